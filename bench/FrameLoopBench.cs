@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Bench;
+
+/// <summary>
+/// The engine's frame loop with many components whose per-frame hook is empty, against a bare loop that
+/// makes the same virtual calls on the same objects, in the same run.
+/// </summary>
+public static class FrameLoopBench
+{
+    private sealed class Empty : Behaviour
+    {
+        public override void Update() { }
+    }
+
+    public static int Run()
+    {
+        var worst = 0.0;
+        foreach (var count in new[] { 1_000, 10_000 })
+        {
+            var (ours, bare, bytes) = Measure(count);
+            var ratio = ours / bare;
+            worst = Math.Max(worst, ratio);
+            Console.WriteLine($"{count,6} components: engine {ours:F2} ns/component/frame, bare loop {bare:F2} ns, ratio {ratio:F2}, {bytes:F1} bytes/frame");
+        }
+        Console.WriteLine($"frameloop: ratio {worst:F2} (goal 1.5)");
+        return 0;
+    }
+
+    private static (double Ours, double Bare, double BytesPerFrame) Measure(int count)
+    {
+        using var engine = new Engine(new EngineOptions());
+        var all = new Behaviour[count];
+        engine.SceneRegistry.Add("bench", () =>
+        {
+            for (var i = 0; i < count; i++) all[i] = new GameObject("c" + i).AddComponent<Empty>();
+        });
+        engine.LoadNow(0);
+        const double dt = 1.0 / 60.0;
+        var frames = Math.Max(200, 2_000_000 / count);
+        for (var i = 0; i < 300; i++) engine.Frame(dt);
+
+        double best = double.MaxValue, bestBare = double.MaxValue;
+        long bytes = 0;
+        for (var round = 0; round < 7; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (var f = 0; f < frames; f++) engine.Frame(dt);
+            sw.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            best = Math.Min(best, sw.Elapsed.TotalNanoseconds / frames / count);
+
+            sw.Restart();
+            for (var f = 0; f < frames; f++) BareLoop(all);
+            sw.Stop();
+            bestBare = Math.Min(bestBare, sw.Elapsed.TotalNanoseconds / frames / count);
+        }
+        return (best, bestBare, (double)bytes / frames);
+    }
+
+    private static void BareLoop(Behaviour[] all)
+    {
+        for (var i = 0; i < all.Length; i++) all[i].Update();
+    }
+}

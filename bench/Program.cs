@@ -1,0 +1,18 @@
+using Rickshaw.Bench;
+
+var benches = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["frameloop"] = FrameLoopBench.Run,
+};
+
+if (args.Length == 0 || args[0] == "list")
+{
+    foreach (var name in benches.Keys) Console.WriteLine(name);
+    return 0;
+}
+if (!benches.TryGetValue(args[0], out var bench))
+{
+    Console.Error.WriteLine($"unknown benchmark '{args[0]}'; try: {string.Join(", ", benches.Keys)}");
+    return 2;
+}
+return bench();

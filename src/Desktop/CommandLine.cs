@@ -1,0 +1,119 @@
+using System.Globalization;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public double? Seconds { get; init; }
+    public long? Frames { get; init; }
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+    public int? DeviceMemoryMB { get; init; }
+    public int? GraphicsMemoryMB { get; init; }
+    public bool Offline { get; init; }
+    public ulong Seed { get; init; } = 1;
+    public string? ReportPath { get; init; }
+    public string? ScriptPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public (int Width, int Height)? Windowed { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Help { get; init; }
+}
+
+public sealed class UsageException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: rickshaw [options]
+          --headless              run without a window, as fast as possible
+          --seconds S             stop after S seconds of game time
+          --frames N              stop after N frames
+          --scene NAME            start in that scene instead of the first
+          --data-dir PATH         folder of every user file (saves, settings, logs)
+          --device-memory MB      system memory the game sees
+          --graphics-memory MB    graphics memory the game sees
+          --offline               the game sees no internet connection
+          --seed N                seed of the game's random numbers
+          --report PATH           write a JSON report of the run
+          --script FILE           timed actions: 'at S click NAME', 'at S key KEY down|up', 'at S axis NAME VALUE'
+          --screenshot PATH       save the frame at --seconds and exit (window only)
+          --windowed WxH          window size
+          --fullscreen            start full screen
+          --help                  this text
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"option {a} needs a value");
+                return args[++i];
+            }
+            o = a switch
+            {
+                "--headless" => o with { Headless = true },
+                "--seconds" => o with { Seconds = PositiveDouble(a, Value()) },
+                "--frames" => o with { Frames = PositiveLong(a, Value()) },
+                "--scene" => o with { Scene = NonEmpty(a, Value()) },
+                "--data-dir" => o with { DataDir = NonEmpty(a, Value()) },
+                "--device-memory" => o with { DeviceMemoryMB = (int)PositiveLong(a, Value(), int.MaxValue) },
+                "--graphics-memory" => o with { GraphicsMemoryMB = (int)PositiveLong(a, Value(), int.MaxValue) },
+                "--offline" => o with { Offline = true },
+                "--seed" => o with { Seed = Seed(a, Value()) },
+                "--report" => o with { ReportPath = NonEmpty(a, Value()) },
+                "--script" => o with { ScriptPath = NonEmpty(a, Value()) },
+                "--screenshot" => o with { ScreenshotPath = NonEmpty(a, Value()) },
+                "--windowed" => o with { Windowed = Size(a, Value()) },
+                "--fullscreen" => o with { Fullscreen = true },
+                "--help" or "-h" => o with { Help = true },
+                _ => throw new UsageException($"unknown option '{a}' (see --help)"),
+            };
+        }
+        if (o.ScreenshotPath is not null && o.Headless) throw new UsageException("--screenshot needs a window; drop --headless");
+        if (o.ScreenshotPath is not null && o.Seconds is null) throw new UsageException("--screenshot needs --seconds");
+        return o;
+    }
+
+    private static string NonEmpty(string opt, string v) =>
+        string.IsNullOrWhiteSpace(v) ? throw new UsageException($"option {opt} needs a value") : v;
+
+    private static double PositiveDouble(string opt, string v) =>
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)
+            ? d : throw new UsageException($"option {opt} needs a positive number, not '{v}'");
+
+    private static long PositiveLong(string opt, string v, long max = long.MaxValue) =>
+        long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= max
+            ? n : throw new UsageException($"option {opt} needs a positive whole number, not '{v}'");
+
+    private static ulong Seed(string opt, string v) =>
+        ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            ? n : throw new UsageException($"option {opt} needs a whole number, not '{v}'");
+
+    private static (int, int) Size(string opt, string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 320 and <= 16384 && h is >= 200 and <= 16384)
+            return (w, h);
+        throw new UsageException($"option {opt} needs a size such as 1280x720, not '{v}'");
+    }
+
+    /// <summary>The folder of the player's files: $XDG_DATA_HOME/rickshaw, else ~/.local/share/rickshaw.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "rickshaw");
+    }
+}

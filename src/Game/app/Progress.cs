@@ -1,0 +1,87 @@
+using Rickshaw.Platform;
+
+namespace Rickshaw.Game;
+
+/// <summary>The rules on saved progress that several screens share: unlocking levels and ending a rickshaw trial.</summary>
+public static class Progress
+{
+    /// <summary>
+    /// A level of index <paramref name="levelIndex"/> of the list kept under <paramref name="key"/> was won:
+    /// the stored value grows by one only when it is that level and below 9.
+    /// </summary>
+    public static void UnlockAfter(string key, int levelIndex)
+    {
+        var stored = Prefs.GetInt(key);
+        if (stored > 8) return;
+        if (stored == levelIndex) Prefs.SetInt(key, stored + 1);
+    }
+
+    /// <summary>Starts a trial of <paramref name="rickshaw"/>, remembering the rickshaw to return to.</summary>
+    public static void BeginTrial(int rickshaw)
+    {
+        Prefs.SetInt(PrefKeys.LastcurrentPlayer, Prefs.GetInt(PrefKeys.currentPlayer));
+        Prefs.SetInt(PrefKeys.currentPlayer, rickshaw);
+        Store_Controller.tryRikshaw = true;
+    }
+
+    /// <summary>Ends a running trial: the rickshaw driven before it is current again. Does nothing without a trial.</summary>
+    public static void EndTrial()
+    {
+        if (!Store_Controller.tryRikshaw) return;
+        Prefs.SetInt(PrefKeys.currentPlayer, Prefs.GetInt(PrefKeys.LastcurrentPlayer));
+        Store_Controller.tryRikshaw = false;
+    }
+}
+
+/// <summary>Names of the preference keys.</summary>
+public static class PrefKeys
+{
+    public const string cash = "cash";
+    public const string currentPlayer = "currentPlayer";
+    public const string LastcurrentPlayer = "LastcurrentPlayer";
+    public const string levels = "levels";
+    public const string offroadLevels = "offroadLevels";
+    public const string highwaylevels = "highwaylevels";
+    public const string multiPlayerLevels = "multiPlayerLevels";
+    public const string RacingLevels = "RacingLevels";
+    public const string parkourLevel = "parkourLevel";
+    public const string streetXlLevel = "streetXlLevel";
+    public const string timeTrailLevel = "timeTrailLevel";
+    public const string sound = "sound";
+    public const string once = "once";
+    public const string VeryFirstSession = "VeryFirstSession";
+    public const string installedapp = "installedapp";
+    public const string OpenNoti = "OpenNoti";
+    public const string XP = "XP";
+    public const string availablerikshaw = "availablerikshaw";
+    public const string rikshawgift = "rikshawgift";
+    public const string SelectedModeIndex = "SelectedModeIndex";
+    public const string SelectedEnvIndex = "SelectedEnvIndex";
+    public const string traffic = "traffic";
+    public const string RaceType = "RaceType";
+    public const string Opponents = "Opponents";
+    public const string Laps = "Laps";
+
+    /// <summary>"rickshaw" + N: 1 when rickshaw N is owned.</summary>
+    public static string Rickshaw(int n) => "rickshaw" + n;
+    public static string BestTime(string scene) => "BestTime" + scene;
+    public static string BestTimeFloat(string scene) => "BestTimeFloat" + scene;
+}
+
+/// <summary>Names of the scenes.</summary>
+public static class SceneNames
+{
+    public const string Splash = "Splash";
+    public const string mainmenu = "mainmenu";
+    public const string mainmenuOld = "mainmenuOld";
+    public const string city = "city";
+    public const string offroad = "offroad";
+    public const string highway = "highway";
+    public const string multiPlayer = "multiPlayer";
+    public const string CarRace = "CarRace";
+    public const string CarRaceGreen = "CarRaceGreen";
+    public const string StuntFun = "StuntFun";
+    public const string HighwaySunny = "HighwaySunny";
+
+    public static readonly string[] Gameplay = { city, offroad, highway, multiPlayer, CarRace, CarRaceGreen, StuntFun, HighwaySunny };
+}

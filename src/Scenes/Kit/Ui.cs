@@ -1,0 +1,85 @@
+using System.Numerics;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Scenes;
+
+/// <summary>Small builders for interface objects, in reference pixels (1280x720, origin bottom left).</summary>
+public static class Ui
+{
+    public static readonly Color PanelBack = new(0.05f, 0.07f, 0.1f, 0.82f);
+    public static readonly Color ButtonBack = new(0.98f, 0.78f, 0.1f);
+    public static readonly Color ButtonText = new(0.08f, 0.08f, 0.08f);
+
+    public static GameObject Canvas(string name, int sortingOrder = 0, Transform? parent = null)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<Canvas>(c => c.sortingOrder = sortingOrder);
+        go.AddComponent<RectTransform>(r => r.Stretch());
+        return go;
+    }
+
+    public static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+
+    /// <summary>An object with a rectangle anchored at <paramref name="anchor"/> of its parent.</summary>
+    public static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, bool active = true)
+    {
+        var go = new GameObject(name, parent, active);
+        go.AddComponent<RectTransform>(r =>
+        {
+            r.anchorMin = anchor;
+            r.anchorMax = anchor;
+            r.anchoredPosition = position;
+            r.sizeDelta = size;
+        });
+        return go;
+    }
+
+    /// <summary>A full-screen translucent panel.</summary>
+    public static GameObject Panel(string name, Transform parent, bool active = true, Color? color = null)
+    {
+        var go = new GameObject(name, parent, active);
+        go.AddComponent<RectTransform>(r => r.Stretch());
+        go.AddComponent<Image>(i => i.color = color ?? PanelBack);
+        return go;
+    }
+
+    public static Text Label(string name, Transform parent, string text, Vector2 anchor, Vector2 position, Vector2 size,
+        int fontSize = 20, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var go = Node(name, parent, anchor, position, size);
+        return go.AddComponent<Text>(t =>
+        {
+            t.text = text;
+            t.fontSize = fontSize;
+            t.color = color ?? Color.white;
+            t.alignment = align;
+        });
+    }
+
+    /// <summary>A rounded button named after the operation it calls, with a label and optional shortcut.</summary>
+    public static Button Button(string name, Transform parent, string label, Vector2 anchor, Vector2 position, Vector2 size,
+        Action onClick, Key shortcut = Key.None, Key pad = Key.None)
+    {
+        var go = Node(name, parent, anchor, position, size);
+        go.AddComponent<Image>(i =>
+        {
+            i.color = ButtonBack;
+            i.cornerRadius = 12;
+        });
+        var b = go.AddComponent<Button>(b =>
+        {
+            b.shortcut = shortcut;
+            b.padShortcut = pad;
+        });
+        b.onClick.AddListener(onClick);
+        var text = Node("Text", go.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        text.AddComponent<Text>(t =>
+        {
+            t.text = label;
+            t.fontSize = 26;
+            t.color = ButtonText;
+            t.bold = true;
+        });
+        return b;
+    }
+}

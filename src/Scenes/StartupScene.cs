@@ -1,0 +1,51 @@
+using System.Numerics;
+using Rickshaw.Game;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Scenes;
+
+/// <summary>The first scene: the start-up component with its privacy and loading panels, and the long-lived services.</summary>
+public static class StartupScene
+{
+    public static void Build(GameSettings settings)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>(c =>
+        {
+            c.clearFlags = CameraClearFlags.SolidColor;
+            c.backgroundColor = new Color(0.06f, 0.09f, 0.14f);
+        });
+
+        var root = new GameObject("splash");
+        var canvas = Ui.Canvas("SplashCanvas", 100, root.transform);
+
+        var privacy = Ui.Panel("privacyPanel", canvas.transform, active: true);
+        Ui.Label("Title", privacy.transform, "Privacy", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(800, 80), 48);
+        Ui.Label("Body", privacy.transform, "We keep your progress on this computer. Read our privacy policy for details.",
+            new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(900, 60));
+
+        var loading = Ui.Panel("loadingPanel", canvas.transform, active: false, color: new Color(0.06f, 0.09f, 0.14f, 1f));
+        Ui.Label("Title", loading.transform, "RICKSHAW", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 90), 56,
+            new Color(0.98f, 0.78f, 0.1f));
+        var percent = Ui.Label("lodingText", loading.transform, "0%", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(300, 60), 40);
+        percent.gameObject.AddComponent<lodingText>(l => l.txt = percent);
+
+        root.AddComponent<splash>(s =>
+        {
+            s.privacyPanel = privacy;
+            s.loadingPanel = loading;
+            s.showNewMenu = settings.ShowNewMenu;
+            s.privacyPolicyUrl = settings.PrivacyPolicyUrl;
+        });
+        var sp = root.GetComponent<splash>()!;
+        Ui.Button("accept", privacy.transform, "Accept", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(260, 70), sp.accept, Key.Enter, Key.PadA);
+        Ui.Button("policy", privacy.transform, "Privacy policy", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(260, 60), sp.policy);
+
+        var ads = new GameObject("AdsHandler");
+        ads.AddComponent<AdsHandler>();
+        var analytics = new GameObject("AnalyticsManager");
+        analytics.AddComponent<AnalyticsManager>(a => a.firstBooleanDefault = settings.NewMenuDefault);
+        var review = new GameObject("IARManager");
+        review.AddComponent<IARManager>();
+    }
+}
