@@ -44,7 +44,12 @@ public static class StartupScene
         var ads = new GameObject("AdsHandler");
         ads.AddComponent<AdsHandler>();
         var analytics = new GameObject("AnalyticsManager");
-        analytics.AddComponent<AnalyticsManager>(a => a.firstBooleanDefault = settings.NewMenuDefault);
+        analytics.AddComponent<AnalyticsManager>(a => a._BoleanValues = new[]
+        {
+            new BoleanValues { Name = "NewMenu", defaultValue = settings.NewMenuDefault },
+            new BoleanValues { Name = "MenuInterstitial", defaultValue = true },
+            new BoleanValues { Name = "PlayInterstitial", defaultValue = true },
+        });
         var review = new GameObject("IARManager");
         review.AddComponent<IARManager>();
     }
