@@ -53,16 +53,18 @@ internal struct ClipPlayer
             return !clip.loop;
         }
         var ended = false;
+        // Events fire on the step that reaches their time: (from, to], and a time of 0 on the first step.
+        var includeFrom = from <= 0f;
         while (true)
         {
             var end = Math.Min(to, clip.length);
             foreach (var e in clip.Events)
-                if (e.Time >= from && (e.Time < end || (e.Time <= end && end >= clip.length)) && !(e.Time == from && from > 0f))
-                    fire(e.Method);
+                if ((e.Time > from || (includeFrom && e.Time >= from)) && e.Time <= end) fire(e.Method);
             if (to < clip.length) { Time = to; break; }
             if (!clip.loop) { Time = clip.length; Playing = false; ended = true; break; }
             to -= clip.length;
             from = 0f;
+            includeFrom = true;
             if (to <= 0f) { Time = 0f; break; }
         }
         return ended;

@@ -412,7 +412,7 @@ public sealed partial class Engine : IDisposable
     internal void ScheduleDestroy(EngineObject target, float delay)
     {
         _scheduled.Add(new ScheduledCall(null, "Destroy", () => { if (target.IsAlive) RequestDestroy(target); },
-            Time.timePrecise + delay, -1, _scheduleSeq++));
+            Time.timePrecise + MathX.Exact(delay), -1, _scheduleSeq++));
     }
 
     private void ProcessDestroys()

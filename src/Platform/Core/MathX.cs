@@ -8,6 +8,12 @@ public static class MathX
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>
+    /// The decimal value a float was written as (0.1f gives 0.1, not 0.100000001): durations are kept in
+    /// doubles, and a wait of 0.1 s must end on the frame at 0.1 s.
+    /// </summary>
+    public static double Exact(float f) => float.IsFinite(f) ? (double)(decimal)f : f;
+
     public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
     public static int Clamp(int v, int min, int max) => v < min ? min : v > max ? max : v;
     public static float Clamp01(float v) => Clamp(v, 0f, 1f);

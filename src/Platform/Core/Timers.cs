@@ -46,14 +46,16 @@ public sealed class Routine
 public sealed class WaitForSeconds
 {
     public float Seconds { get; }
-    public WaitForSeconds(float seconds) { Seconds = seconds; }
+    internal readonly double Precise;
+    public WaitForSeconds(float seconds) { Seconds = seconds; Precise = MathX.Exact(seconds); }
 }
 
 /// <summary>Wait for a number of seconds of real time (runs while paused). Reusable.</summary>
 public sealed class WaitForSecondsRealtime
 {
     public float Seconds { get; }
-    public WaitForSecondsRealtime(float seconds) { Seconds = seconds; }
+    internal readonly double Precise;
+    public WaitForSecondsRealtime(float seconds) { Seconds = seconds; Precise = MathX.Exact(seconds); }
 }
 
 /// <summary>Wait for the next physics step.</summary>
@@ -87,7 +89,7 @@ public sealed partial class Engine
     internal void Schedule(Behaviour owner, string name, Action action, float delay, float period)
     {
         if (owner.DestroyRequested) return;
-        _scheduled.Add(new ScheduledCall(owner, name, action, Time.timePrecise + Math.Max(0f, delay), period, _scheduleSeq++));
+        _scheduled.Add(new ScheduledCall(owner, name, action, Time.timePrecise + Math.Max(0.0, MathX.Exact(delay)), period < 0 ? -1 : MathX.Exact(period), _scheduleSeq++));
     }
 
     internal void CancelInvokes(Behaviour owner, string? name)
@@ -180,8 +182,8 @@ public sealed partial class Engine
         r.WaitingFor = null;
         switch (w)
         {
-            case WaitForSeconds s: r.WaitUntilTime = Time.timePrecise + s.Seconds; break;
-            case WaitForSecondsRealtime s: r.WaitUntilTime = Time.realtimeSinceStartupPrecise + s.Seconds; break;
+            case WaitForSeconds s: r.WaitUntilTime = Time.timePrecise + s.Precise; break;
+            case WaitForSecondsRealtime s: r.WaitUntilTime = Time.realtimeSinceStartupPrecise + s.Precise; break;
             case Routine other: r.WaitingFor = other; break;
             case IEnumerator nested:
                 var child = StartRoutine(r.Owner, nested, r.MethodName);

@@ -1,0 +1,156 @@
+using Rickshaw.Platform;
+using Xunit;
+
+namespace Rickshaw.Tests.Platform;
+
+public class LifecycleTests
+{
+    public LifecycleTests() => Recorder.Calls.Clear();
+
+    [Fact]
+    public void Scene_objects_wake_before_any_enable_and_start_before_the_first_update()
+    {
+        using var e = TestKit.EngineWith(() =>
+        {
+            new GameObject("a").AddComponent<Recorder>(r => r.Label = "a");
+            new GameObject("b").AddComponent<Recorder>(r => r.Label = "b");
+        });
+        Assert.Equal(new[] { "a.Awake", "b.Awake", "a.OnEnable", "b.OnEnable" }, Recorder.Calls);
+        Recorder.Calls.Clear();
+        e.Frame(0.02); // exactly one physics step
+        Assert.Equal(new[] { "a.Start", "b.Start", "a.FixedUpdate", "b.FixedUpdate", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" },
+            Recorder.Calls);
+    }
+
+    [Fact]
+    public void Fields_set_by_the_builder_are_there_in_Awake()
+    {
+        string? seen = null;
+        using var e = TestKit.EngineWith(() =>
+            new GameObject("x").AddComponent<Probe>(p => { p.Value = "authored"; p.OnAwake = () => seen = p.Value; }));
+        Assert.Equal("authored", seen);
+    }
+
+    private sealed class Probe : Behaviour
+    {
+        public string Value = "";
+        public Action? OnAwake;
+        public override void Awake() => OnAwake?.Invoke();
+    }
+
+    [Fact]
+    public void Activation_runs_awake_and_enable_inside_the_call_and_start_next_frame()
+    {
+        GameObject parent = null!, child = null!;
+        using var e = TestKit.EngineWith(() =>
+        {
+            parent = new GameObject("p", null, active: false);
+            child = new GameObject("c", parent.transform);
+            child.AddComponent<Recorder>(r => r.Label = "c");
+        });
+        e.Frame(0.01);
+        Assert.Empty(Recorder.Calls);
+        Assert.False(child.activeInHierarchy);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable" }, Recorder.Calls);
+        Recorder.Calls.Clear();
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.OnDisable", "c.OnEnable" }, Recorder.Calls); // Awake only once
+        Recorder.Calls.Clear();
+        e.Frame(0.01);
+        Assert.Equal(new[] { "c.Start", "c.Update", "c.LateUpdate" }, Recorder.Calls.Where(c => !c.EndsWith("FixedUpdate")));
+    }
+
+    [Fact]
+    public void Disabled_components_get_no_frame_hooks_and_start_waits_for_enabling()
+    {
+        Recorder r = null!;
+        using var e = TestKit.EngineWith(() => r = new GameObject("x").AddComponent<Recorder>(c => { c.Label = "x"; c.enabled = false; }));
+        Assert.Equal(new[] { "x.Awake" }, Recorder.Calls);
+        e.Frame(0.01);
+        Assert.Equal(new[] { "x.Awake" }, Recorder.Calls);
+        r.enabled = true;
+        e.Frame(0.01);
+        Assert.Equal(new[] { "x.Awake", "x.OnEnable", "x.Start", "x.Update", "x.LateUpdate" }, Recorder.Calls.Where(c => !c.EndsWith("FixedUpdate")));
+    }
+
+    [Fact]
+    public void Destroy_is_seen_at_once_and_carried_out_at_the_end_of_the_frame()
+    {
+        GameObject go = null!;
+        using var e = TestKit.EngineWith(() =>
+        {
+            go = new GameObject("victim") { tag = "Enemy" };
+            go.AddComponent<Recorder>(r => r.Label = "v");
+            new GameObject("child", go.transform).AddComponent<Recorder>(r => r.Label = "c");
+        });
+        e.Frame(0.01);
+        Recorder.Calls.Clear();
+
+        var child = go.transform.GetChild(0).gameObject;
+        var comp = go.GetComponent<Recorder>();
+        EngineObject.Destroy(go);
+        Assert.True(go == null);
+        Assert.True(child == null);
+        Assert.True(comp == null);
+        Assert.False(go);
+        Assert.Null(GameObject.Find("victim"));
+        Assert.Null(GameObject.FindWithTag("Enemy"));
+        Assert.Empty(Recorder.Calls); // teardown not yet
+
+        e.Frame(0.01);
+        Assert.Equal(new[] { "c.OnDisable", "c.OnDestroy", "v.OnDisable", "v.OnDestroy" }, Recorder.Calls);
+        Assert.DoesNotContain(go, e.Objects);
+    }
+
+    [Fact]
+    public void Destroying_a_component_keeps_its_object()
+    {
+        GameObject go = null!;
+        using var e = TestKit.EngineWith(() => go = new GameObject("x"));
+        var r = go.AddComponent<Recorder>(c => c.Label = "x");
+        EngineObject.Destroy(r);
+        e.Frame(0.01);
+        Assert.True(go != null);
+        Assert.Null(go.GetComponent<Recorder>());
+        Assert.Equal(new[] { "x.Awake", "x.OnEnable", "x.OnDisable", "x.OnDestroy" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void An_exception_in_a_hook_is_logged_with_names_and_the_others_still_run()
+    {
+        using var e = TestKit.EngineWith(() =>
+        {
+            new GameObject("bad").AddComponent<Thrower>();
+            new GameObject("good").AddComponent<Recorder>(r => r.Label = "good");
+        });
+        e.Frame(0.01);
+        e.Frame(0.01);
+        Assert.Equal(2, e.ExceptionCount);
+        Assert.Contains(e.Log.Lines, l => l.Level == LogLevel.Exception && l.Text.Contains("Thrower on 'bad' in Update"));
+        Assert.Equal(2, Recorder.Calls.Count(c => c == "good.Update"));
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        public override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void Lookups_see_only_active_objects()
+    {
+        using var e = TestKit.EngineWith(() =>
+        {
+            new GameObject("shown") { tag = "T" };
+            var hidden = new GameObject("hidden", null, active: false) { tag = "T" };
+            new GameObject("under", hidden.transform) { tag = "T" };
+        });
+        Assert.NotNull(GameObject.Find("shown"));
+        Assert.Null(GameObject.Find("hidden"));
+        Assert.Null(GameObject.Find("under"));
+        Assert.Single(GameObject.FindGameObjectsWithTag("T"));
+        Assert.NotNull(e.FindIncludingInactive("under"));
+    }
+}
