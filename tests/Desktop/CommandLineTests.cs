@@ -1,0 +1,130 @@
+using System.Text.Json.Nodes;
+using Rickshaw.Desktop;
+using Xunit;
+
+namespace Rickshaw.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seconds")]
+    [InlineData("--seconds", "ten")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--frames", "1.5")]
+    [InlineData("--seed", "-4")]
+    [InlineData("--device-memory", "0")]
+    [InlineData("--windowed", "big")]
+    [InlineData("--windowed", "10x10")]
+    [InlineData("--screenshot", "a.png")]
+    [InlineData("--headless", "--screenshot", "a.png", "--seconds", "2")]
+    public void Bad_arguments_are_refused_with_one_clear_line(params string[] args)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.NotEmpty(e.Message);
+    }
+
+    [Fact]
+    public void Good_arguments_are_read()
+    {
+        var o = CommandLine.Parse(new[] { "--headless", "--seconds", "2.5", "--scene", "city", "--device-memory", "2048", "--offline", "--seed", "9", "--windowed", "1600x900" });
+        Assert.True(o.Headless);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal("city", o.Scene);
+        Assert.Equal(2048, o.DeviceMemoryMB);
+        Assert.True(o.Offline);
+        Assert.Equal(9UL, o.Seed);
+        Assert.Equal((1600, 900), o.Windowed);
+    }
+
+    [Theory]
+    [InlineData("at 1 click")]
+    [InlineData("at x click accept")]
+    [InlineData("at -1 click accept")]
+    [InlineData("at 1 key Q sideways")]
+    [InlineData("at 1 key NoSuchKey down")]
+    [InlineData("at 1 axis Vertical 3")]
+    [InlineData("when 1 click accept")]
+    public void Bad_script_lines_name_their_line(string line)
+    {
+        var e = Assert.Throws<UsageException>(() => Script.Parse("# a comment\n\n" + line, "run.txt"));
+        Assert.StartsWith("run.txt:3:", e.Message);
+    }
+
+    [Fact]
+    public void A_script_is_sorted_by_time()
+    {
+        var s = Script.Parse("at 2 key Space down\nat 0.5 axis Vertical 1\nat 1 click accept\n");
+        Assert.Equal(new[] { ScriptVerb.Axis, ScriptVerb.Click, ScriptVerb.Key }, s.Select(a => a.Verb));
+        Assert.Equal(Rickshaw.Platform.Key.Space, s[2].Key);
+    }
+
+    private static (int Code, string Err, JsonObject? Report) RunHeadless(params string[] extra)
+    {
+        var dir = TestKit.TempDir();
+        var report = Path.Combine(dir, "r.json");
+        var args = new List<string> { "--headless", "--data-dir", dir, "--report", report };
+        args.AddRange(extra.Select(a => a.Replace("$DIR", dir)));
+        var err = new StringWriter();
+        int code;
+        try { code = HeadlessRunner.Run(CommandLine.Parse(args), err); }
+        catch (UsageException e) { err.WriteLine(e.Message); code = 2; }
+        return (code, err.ToString(), File.Exists(report) ? JsonNode.Parse(File.ReadAllText(report))!.AsObject() : null);
+    }
+
+    [Fact]
+    public void A_headless_run_reaches_the_menu_and_reports_it()
+    {
+        var (code, _, r) = RunHeadless("--seconds", "10");
+        Assert.Equal(0, code);
+        Assert.Equal("mainmenu", (string?)r!["scene"]);
+        Assert.Equal(600, (long)r["frames"]!);
+        Assert.Equal(10.0, (double)r["simulatedSeconds"]!, 3);
+        Assert.Equal(2, (int)r["prefs"]!["once"]!);
+        Assert.Equal(0, (int)r["exceptions"]!);
+        Assert.NotNull(r["realSeconds"]);
+        Assert.IsType<JsonArray>(r["logLines"]);
+    }
+
+    [Fact]
+    public void Script_actions_are_reported_taken_or_not_and_why()
+    {
+        var dir = TestKit.TempDir();
+        var script = Path.Combine(dir, "s.txt");
+        File.WriteAllText(script, "at 0.5 click accept\nat 0.5 click nothing_here\nat 1 key Space down\nat 30 click accept\n");
+        var (code, _, r) = RunHeadless("--frames", "120", "--offline", "--script", script);
+        Assert.Equal(0, code);
+        var acts = r!["actions"]!.AsArray().Select(a => ((string)a!["action"]!, (bool)a["taken"]!, (string)a["outcome"]!)).ToList();
+        Assert.Equal(("at 0.5 click accept", false, "inactive"), acts[0]); // the splash hid its privacy panel
+        Assert.Equal(("at 0.5 click nothing_here", false, "absent"), acts[1]);
+        Assert.Equal(("at 1 key Space down", true, "pressed"), acts[2]);
+        Assert.Equal(("at 30 click accept", false, "after the end of the run"), acts[3]);
+    }
+
+    [Fact]
+    public void An_unknown_scene_or_unreadable_script_is_refused()
+    {
+        var (code, err, _) = RunHeadless("--scene", "nowhere");
+        Assert.Equal(2, code);
+        Assert.Contains("unknown scene 'nowhere'", err);
+        (code, err, _) = RunHeadless("--script", "$DIR/missing.txt");
+        Assert.Equal(2, code);
+        Assert.Contains("cannot read script", err);
+    }
+
+    [Fact]
+    public void Progress_is_kept_between_runs_and_a_damaged_save_is_set_aside()
+    {
+        var dir = TestKit.TempDir();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"ints\": {\"cash\": 1234}}");
+        var err = new StringWriter();
+        Assert.Equal(0, HeadlessRunner.Run(CommandLine.Parse(new[] { "--headless", "--frames", "5", "--data-dir", dir }), err));
+        Assert.Contains("\"cash\": 1234", File.ReadAllText(Path.Combine(dir, "prefs.json")));
+
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ broken");
+        Assert.Equal(0, HeadlessRunner.Run(CommandLine.Parse(new[] { "--headless", "--frames", "5", "--data-dir", dir }), err));
+        Assert.Equal("{ broken", File.ReadAllText(Path.Combine(dir, "prefs.json.damaged")));
+        Assert.Contains("could not be read", File.ReadAllText(Path.Combine(dir, "rickshaw.log")));
+    }
+}
