@@ -154,3 +154,54 @@ public class LifecycleTests
         Assert.NotNull(e.FindIncludingInactive("under"));
     }
 }
+
+public class InstantiateTests
+{
+    private sealed class Holder : Behaviour
+    {
+        public GameObject? Inner;
+        public GameObject? Outside;
+        public List<Transform> Points = new();
+        public int Woke;
+        public override void Awake() => Woke++;
+    }
+
+    [Fact]
+    public void A_copy_points_inside_itself_keeps_outside_references_and_wakes_on_its_own()
+    {
+        Holder h = null!;
+        GameObject outside = null!;
+        using var e = TestKit.EngineWith(() =>
+        {
+            outside = new GameObject("outside");
+            var template = new GameObject("checkPoint");
+            var inner = new GameObject("beacon", template.transform);
+            h = template.AddComponent<Holder>(x => { x.Inner = inner; x.Outside = outside; x.Points.Add(inner.transform); });
+            new GameObject("button", template.transform).AddComponent<Button>();
+        });
+        var clicks = 0;
+        var original = h.gameObject;
+        original.transform.Find("button")!.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
+
+        var copy = GameObject.Instantiate(original, new System.Numerics.Vector3(5, 0, 0));
+        var ch = copy.GetComponent<Holder>()!;
+        Assert.NotSame(h, ch);
+        Assert.Equal(h.Woke + 1, ch.Woke); // field values are copied, then the copy wakes
+        Assert.True(ch.Inner == copy.transform.Find("beacon")!.gameObject);
+        Assert.True(ch.Outside == outside);
+        Assert.NotSame(h.Points, ch.Points);
+        Assert.True(ch.Points[0] == ch.Inner!.transform);
+        Assert.Equal(5f, copy.transform.position.X);
+
+        var copiedButton = copy.transform.Find("button")!.GetComponent<Button>()!;
+        copiedButton.onClick.AddListener(() => clicks += 10);
+        original.transform.Find("button")!.GetComponent<Button>()!.Click();
+        Assert.Equal(1, clicks); // the copy's listener list is its own
+        copiedButton.Click();
+        Assert.Equal(12, clicks);
+
+        EngineObject.Destroy(copy);
+        e.Frame(0.01);
+        Assert.True(h != null);
+    }
+}

@@ -53,6 +53,13 @@ public abstract class Behaviour : Component
 
     internal override bool EnabledFlag => EnabledField;
 
+    // A copy made by Instantiate starts unwoken, as a new component does.
+    internal void ResetForCopy()
+    {
+        Running = Started = AwakeDone = WasRunningAtDestroy = false;
+        UpdateSlot = FixedSlot = LateSlot = -1;
+    }
+
     /// <summary>Enabled and its object active in the hierarchy.</summary>
     public bool isActiveAndEnabled => Running && !DestroyRequested;
 

@@ -14,7 +14,9 @@ public abstract class EngineObject
 {
     private static long s_nextId;
 
-    internal readonly long Id = Interlocked.Increment(ref s_nextId);
+    internal long Id = NewId();
+    internal static long NewId() => Interlocked.Increment(ref s_nextId);
+    internal EngineObject ShallowCopy() => (EngineObject)MemberwiseClone();
     internal bool DestroyRequested;
 
     /// <summary>The object's name (for a component, its object's name).</summary>

@@ -1,7 +1,7 @@
 namespace Rickshaw.Platform;
 
 /// <summary>An object in a scene: a name, tag, layer, active flag, transform and an ordered list of components.</summary>
-public sealed class GameObject : EngineObject
+public sealed partial class GameObject : EngineObject
 {
     internal readonly List<Component> Components = new(4);
     internal bool ActiveSelf = true;

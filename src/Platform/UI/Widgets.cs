@@ -92,6 +92,13 @@ public sealed class GameEvent
     public void RemoveListener(Action a) => _listeners.Remove(a);
     public void RemoveAllListeners() => _listeners.Clear();
     public int ListenerCount => _listeners.Count;
+    /// <summary>A separate event with the same listeners (for copied widgets).</summary>
+    public GameEvent Copy()
+    {
+        var c = new GameEvent();
+        c._listeners.AddRange(_listeners);
+        return c;
+    }
     public void Invoke()
     {
         foreach (var l in _listeners.ToArray()) l();
@@ -104,6 +111,12 @@ public sealed class GameEvent<T>
     public void AddListener(Action<T> a) => _listeners.Add(a);
     public void RemoveListener(Action<T> a) => _listeners.Remove(a);
     public void RemoveAllListeners() => _listeners.Clear();
+    public GameEvent<T> Copy()
+    {
+        var c = new GameEvent<T>();
+        c._listeners.AddRange(_listeners);
+        return c;
+    }
     public void Invoke(T value)
     {
         foreach (var l in _listeners.ToArray()) l(value);
