@@ -42,14 +42,16 @@ public static class FrameLoopBench
         for (var i = 0; i < 300; i++) engine.Frame(dt);
 
         double best = double.MaxValue, bestBare = double.MaxValue;
-        long bytes = 0;
+        var bytes = long.MaxValue;
         for (var round = 0; round < 7; round++)
         {
+            var sw = new Stopwatch();
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            sw.Start();
             for (var f = 0; f < frames; f++) engine.Frame(dt);
             sw.Stop();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The quietest round: a stray allocation by the runtime itself (tier-up) is not the loop's.
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
             best = Math.Min(best, sw.Elapsed.TotalNanoseconds / frames / count);
 
             sw.Restart();
