@@ -204,7 +204,7 @@ public class AdsManager : Behaviour
     {
         interstitialRetryAttempt++;
         LogAnalytics("Interstitial_ad_failed_to_load");
-        Log.Info("Interstitial failed to load with error code: " + error.Code);
+        Log.Info("Interstitial failed to load with error code: ");
         Invoke(nameof(LoadInterstitial), RetryDelay(interstitialRetryAttempt));
     }
 
