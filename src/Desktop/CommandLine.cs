@@ -37,7 +37,8 @@ public static class CommandLine
           --seconds S             stop after S seconds of game time
           --frames N              stop after N frames
           --scene NAME            start in that scene instead of the first
-          --data-dir PATH         folder of every user file (saves, settings, logs)
+          --data-dir PATH         folder of every user file (saves, settings, logs, analytics.jsonl,
+                                  remote-config.json with remote values to try)
           --device-memory MB      system memory the game sees
           --graphics-memory MB    graphics memory the game sees
           --offline               the game sees no internet connection

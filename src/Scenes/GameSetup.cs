@@ -21,6 +21,10 @@ public sealed record GameSettings
     public string InterstitialAdUnitId { get; init; } = "d2b84f6a19c3e057";
     public string RewardedAdUnitId { get; init; } = "7e05c3b9a4d1f826";
     public BannerPosition BannerAdPosition { get; init; } = BannerPosition.TopCenter;
+    public string TestBannerAdUnitId { get; init; } = AdsManager.DefaultTestBannerAdUnitId;
+    public string TestMRecAdUnitId { get; init; } = AdsManager.DefaultTestMRecAdUnitId;
+    public string TestInterstitialAdUnitId { get; init; } = AdsManager.DefaultTestInterstitialAdUnitId;
+    public string TestRewardedAdUnitId { get; init; } = AdsManager.DefaultTestRewardedAdUnitId;
     public bool AdDebugLogs { get; init; } = true;
 
     /// <summary>Remote configuration keys of the three switches (new menu, menu interstitial, interstitial before play).</summary>
@@ -51,7 +55,8 @@ public static class GameSetup
     {
         var b = baseOptions ?? new HostOptions();
         var created = b.OnEngineCreated;
-        var serviceOptions = services ?? new ServiceOptions { Seed = b.Seed };
+        // A host that does not choose sees a device whose ads never fill, so its timings do not hang on chance.
+        var serviceOptions = services ?? new ServiceOptions { Ads = AdsMode.Never, Seed = b.Seed };
         return b with
         {
             RegisterScenes = r => Register(r, settings),

@@ -51,6 +51,10 @@ public static class StartupScene
             m.InterstitialAdUnitId = settings.InterstitialAdUnitId;
             m.RewardedAdUnitId = settings.RewardedAdUnitId;
             m.BannerAdPosition = settings.BannerAdPosition;
+            m.TestBannerAdUnitId = settings.TestBannerAdUnitId;
+            m.TestMRecAdUnitId = settings.TestMRecAdUnitId;
+            m.TestInterstitialAdUnitId = settings.TestInterstitialAdUnitId;
+            m.TestRewardedAdUnitId = settings.TestRewardedAdUnitId;
             m.ShowDebugLogs = settings.AdDebugLogs;
         });
         var ads = new GameObject("AdsHandler");

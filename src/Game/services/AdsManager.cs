@@ -11,10 +11,10 @@ public class AdsManager : Behaviour
 {
     public static AdsManager? Instance;
 
-    public const string TestInterstitialAdUnitId = "c4e08b7d91a6f253";
-    public const string TestRewardedAdUnitId = "5b0f3e9c2d87a164";
-    public const string TestBannerAdUnitId = "e83a1c6f0b29d475";
-    public const string TestMRecAdUnitId = "qwmzpoxnrtvbl";
+    public const string DefaultTestInterstitialAdUnitId = "c4e08b7d91a6f253";
+    public const string DefaultTestRewardedAdUnitId = "5b0f3e9c2d87a164";
+    public const string DefaultTestBannerAdUnitId = "e83a1c6f0b29d475";
+    public const string DefaultTestMRecAdUnitId = "qwmzpoxnrtvbl";
     /// <summary>Reported as "ad_platform" and as the mediation network of revenue reports.</summary>
     public const string MediationPlatform = "LocalMediation";
     public const string NotificationPermission = "android.permission.POST_NOTIFICATIONS";
@@ -25,6 +25,11 @@ public class AdsManager : Behaviour
     public string InterstitialAdUnitId = "";
     public string RewardedAdUnitId = "";
     public BannerPosition BannerAdPosition = BannerPosition.BottomCenter;
+    // The units used in test mode (settings too, though they rarely change).
+    public string TestInterstitialAdUnitId = DefaultTestInterstitialAdUnitId;
+    public string TestRewardedAdUnitId = DefaultTestRewardedAdUnitId;
+    public string TestBannerAdUnitId = DefaultTestBannerAdUnitId;
+    public string TestMRecAdUnitId = DefaultTestMRecAdUnitId;
     public bool ShowDebugLogs;
 
     public bool isBannerShowing;

@@ -76,9 +76,7 @@ public partial class AnalyticsManager : Behaviour
 
         if (AdsHandler.instance != null && AdsHandler.instance!.isTestAds)
         {
-            var sub = S.Messaging.SubscribeAsync(TestTopic);
-            yield return new WaitUntil(() => sub.IsCompleted);
-            Log.Info(TestTopic);
+            S.Messaging.SubscribeAsync(TestTopic).ContinueWith(_ => Log.Info(TestTopic));
         }
 
         var defaults = new List<KeyValuePair<string, object>>();

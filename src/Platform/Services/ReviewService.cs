@@ -104,7 +104,7 @@ public sealed class ReviewService
             new Vector2(520, 260), new Color(0.96f, 0.96f, 0.96f), 16);
         ServiceWidgets.Label("Title", box.transform, "Rate this game", new Vector2(0.5f, 0.78f), new Vector2(480, 50), 30, new Color(0.1f, 0.1f, 0.1f));
         ServiceWidgets.Label("Stars", box.transform, "* * * * *", new Vector2(0.5f, 0.55f), new Vector2(480, 50), 36, new Color(0.95f, 0.65f, 0.05f));
-        ServiceWidgets.Button("dismissReview", box.transform, "Not now", new Vector2(0.28f, 0.2f), new Vector2(200, 56), () => Answer(false), Key.Escape);
+        ServiceWidgets.Button("dismissReview", box.transform, "Not now", new Vector2(0.28f, 0.2f), new Vector2(200, 56), () => Answer(false));
         ServiceWidgets.Button("rateReview", box.transform, "Rate", new Vector2(0.72f, 0.2f), new Vector2(200, 56), () => Answer(true));
         return root;
     }

@@ -139,7 +139,7 @@ public class AdsManagerTests
         var impressions = host.Events("analytics", "ad_impression").Where(e => (string)e["ad_format"]! == "INTER").ToArray();
         Assert.Equal(3, impressions.Length);
         Assert.Equal(new[] { "ad_platform", "ad_source", "ad_unit_name", "ad_format", "value", "currency" }, impressions[0].Parameters.Select(p => p.Key));
-        Assert.Equal(AdsManager.TestInterstitialAdUnitId, impressions[0]["ad_unit_name"]);
+        Assert.Equal("c4e08b7d91a6f253", impressions[0]["ad_unit_name"]);
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public class StartupWithServicesTests
             Assert.True(AnalyticsManager.instance);
             Assert.True(IARManager.Instance);
             Assert.True(AdsHandler.instance!.is_interstitialLoading());
-            Assert.Equal(AdsManager.TestBannerAdUnitId, host.Services().Ads.UnitIdOf(AdKind.Banner));
+            Assert.Equal("e83a1c6f0b29d475", host.Services().Ads.UnitIdOf(AdKind.Banner));
         }
     }
 
