@@ -163,15 +163,13 @@ public sealed class AdMediationService
         if (u.State == AdState.Showing) return;
         if (error is null)
         {
-            u.State = AdState.Ready;
             u.HasCreative = true;
+            var inline = u.Kind is AdKind.Banner or AdKind.MRec;
+            // Banners have no ready state: a filled one shows its new ad wherever it is shown.
+            u.State = inline ? AdState.NotLoaded : AdState.Ready;
+            if (inline) RefreshWidget(u);
             u.Events.Loaded(u.Id, u.Info());
-            if (u.Kind is AdKind.Banner or AdKind.MRec)
-            {
-                u.State = AdState.NotLoaded;
-                RefreshWidget(u);
-                u.Events.RevenuePaid(u.Id, u.Info(u.Kind == AdKind.Banner ? 0.0003 : 0.0005));
-            }
+            if (inline && u.Shown) u.Events.RevenuePaid(u.Id, u.Info(u.Kind == AdKind.Banner ? 0.0003 : 0.0005));
         }
         else
         {
@@ -345,7 +343,7 @@ public sealed class AdMediationService
     /// <summary>Closes the full-window ad (its close button). A rewarded video closed before its end earns nothing.</summary>
     public void CloseFullScreenAd()
     {
-        var u = _units.FirstOrDefault(x => x.State == AdState.Showing);
+        var u = Showing();
         if (_overlay != null) EngineObject.Destroy(_overlay);
         _overlay = null;
         _countdown = null;
@@ -356,9 +354,17 @@ public sealed class AdMediationService
         _hub.After(0, () => u.Events.Hidden(u.Id, info));
     }
 
+    private Unit? Showing()
+    {
+        foreach (var x in _units)
+            if (x.State == AdState.Showing) return x;
+        return null;
+    }
+
     internal void Tick()
     {
-        var u = _units.FirstOrDefault(x => x.State == AdState.Showing);
+        // Runs every frame: nothing to do (and nothing allocated) unless a full-window ad is up.
+        var u = Showing();
         if (u is null) return;
         if (_overlay == null)
         {

@@ -91,7 +91,10 @@ public class AdsManagerTests
         Assert.True(ads.BannerOnScreen);
         Assert.Equal(new Color(0, 0, 0, 1), ads.BannerBackground);
         Assert.Single(host.Events("attribution", "af_ad_banner_shown"));
-        Assert.NotNull(host.Find("clickBanner"));
+        Assert.Equal(ClickOutcome.Clicked, host.Click("clickBanner"));
+        host.Step();
+        Assert.True(host.Logged("Banner ad clicked"));
+        Assert.True(host.Logged("MRec ad loaded"));
 
         AdsHandler.instance.HideBannerAd();
         Assert.False(ads.BannerOnScreen);
