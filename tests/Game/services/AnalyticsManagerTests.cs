@@ -4,11 +4,15 @@ using Xunit;
 
 namespace Rickshaw.Tests.Services;
 
-public class AnalyticsManagerTests
+public sealed class AnalyticsManagerTests : IDisposable
 {
-    private static GameHost WithValues(string? file, bool available = true, bool testAds = true, bool offline = false)
+    private readonly ServiceKit.TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private GameHost WithValues(string? file, bool available = true, bool testAds = true, bool offline = false)
     {
-        var dir = new ServiceKit.TempDir();
+        var dir = _dir;
         if (file is not null) File.WriteAllText(Path.Combine(dir.Path, "remote-config.json"), file);
         var host = ServiceKit.Host(ServiceKit.Fast with { ServicesAvailable = available, DataDir = dir.Path }, testAds: testAds, offline: offline);
         host.Run(2);
