@@ -76,7 +76,7 @@ public sealed class OutsideServices : IEngineModule
             foreach (var p in due)
             {
                 try { p.Action(); }
-                catch (Exception e) { Log.Exception(e, "outside service callback"); }
+                catch (Exception e) { Engine.ReportServiceException(e, "outside service callback"); }
             }
         }
         Ads.Tick();

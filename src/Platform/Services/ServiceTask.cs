@@ -34,7 +34,7 @@ public class ServiceTask
     private void Run(Action<ServiceTask> c)
     {
         try { c(this); }
-        catch (Exception e) { Engine.Current?.Log.Exception(e, "service continuation"); }
+        catch (Exception e) { Engine.Current?.ReportServiceException(e, "service continuation"); }
     }
 
     /// <summary>An already completed task.</summary>

@@ -181,6 +181,21 @@ public sealed class OutsideServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_handler_is_counted_and_the_other_answers_still_arrive()
+    {
+        var ads = StartedAds(new ServiceOptions { Ads = AdsMode.Ready });
+        var loaded = 0;
+        ads.Interstitial.OnAdLoadedEvent += (_, _) => throw new InvalidOperationException("handler fault");
+        ads.Rewarded.OnAdLoadedEvent += (_, _) => loaded++;
+        ads.LoadInterstitial("i");
+        ads.LoadRewardedAd("r");
+        Run(0.1);
+        Assert.Equal(1, loaded);
+        Assert.Equal(1, _engine.ExceptionCount);
+        Assert.True(ads.IsInterstitialReady("i"));
+    }
+
+    [Fact]
     public void Continuations_run_on_completion_and_their_faults_are_logged()
     {
         Start(new ServiceOptions());
@@ -192,6 +207,7 @@ public sealed class OutsideServicesTests : IDisposable
         t.ContinueWith(_ => ran++);
         Assert.Equal(2, ran);
         Assert.True(_engine.Log.Contains("boom"));
+        Assert.Equal(1, _engine.ExceptionCount);
     }
 
     [Fact]
