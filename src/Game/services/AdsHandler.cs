@@ -63,6 +63,7 @@ public partial class AdsHandler : Behaviour
 
     public void LogAttributionEvent(string Title, string Event)
     {
+        Log.Info($"Attribution event {Title}: {Event}");
         if (Mediation != null) Mediation!.LogAttributionEvent(Title, Event);
     }
 

@@ -205,6 +205,16 @@ public class AdsManagerTests
         }
     }
 
+    [Fact]
+    public void Attribution_events_carry_one_parameter_named_after_the_event()
+    {
+        using var host = ServiceKit.Host();
+        host.Step();
+        AdsHandler.instance!.LogAttributionEvent("af_CareerMode_Hillwood_Lev_start", "CareerMode_Hillwood_Lev_start_levelnum_3");
+        var e = host.Events("attribution", "af_CareerMode_Hillwood_Lev_start").Single();
+        Assert.Equal(new[] { new KeyValuePair<string, object>("af_CareerMode_Hillwood_Lev_start", "CareerMode_Hillwood_Lev_start_levelnum_3") }, e.Parameters);
+    }
+
     [Theory]
     [InlineData(32, false)]
     [InlineData(33, true)]
