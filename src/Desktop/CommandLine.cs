@@ -14,6 +14,10 @@ public sealed record LaunchOptions
     public int? DeviceMemoryMB { get; init; }
     public int? GraphicsMemoryMB { get; init; }
     public bool Offline { get; init; }
+    /// <summary>How the local ad service answers loads (null: normal fill after a short delay).</summary>
+    public AdsMode? Ads { get; init; }
+    /// <summary>The services' start-up check fails (no analytics, messaging or remote values).</summary>
+    public bool ServicesUnavailable { get; init; }
     public ulong Seed { get; init; } = 1;
     public string? ReportPath { get; init; }
     public string? ScriptPath { get; init; }
@@ -33,10 +37,13 @@ public static class CommandLine
           --seconds S             stop after S seconds of game time
           --frames N              stop after N frames
           --scene NAME            start in that scene instead of the first
-          --data-dir PATH         folder of every user file (saves, settings, logs)
+          --data-dir PATH         folder of every user file (saves, settings, logs, analytics.jsonl,
+                                  remote-config.json with remote values to try)
           --device-memory MB      system memory the game sees
           --graphics-memory MB    graphics memory the game sees
           --offline               the game sees no internet connection
+          --ads ready|never|fail  ad loads succeed at once, never complete, or always fail
+          --services unavailable  the analytics, messaging and remote values services are unavailable
           --seed N                seed of the game's random numbers
           --report PATH           write a JSON report of the run
           --script FILE           timed actions: 'at S click NAME', 'at S key KEY down|up', 'at S axis NAME VALUE'
@@ -68,6 +75,9 @@ public static class CommandLine
                 "--device-memory" => o with { DeviceMemoryMB = (int)PositiveLong(a, Value(), int.MaxValue) },
                 "--graphics-memory" => o with { GraphicsMemoryMB = (int)PositiveLong(a, Value(), int.MaxValue) },
                 "--offline" => o with { Offline = true },
+                "--ads" => o with { Ads = AdsChoice(a, Value()) },
+                "--services" => Value() == "unavailable" ? o with { ServicesUnavailable = true }
+                    : throw new UsageException($"option {a} takes only 'unavailable', not '{args[i]}'"),
                 "--seed" => o with { Seed = Seed(a, Value()) },
                 "--report" => o with { ReportPath = NonEmpty(a, Value()) },
                 "--script" => o with { ScriptPath = NonEmpty(a, Value()) },
@@ -85,6 +95,14 @@ public static class CommandLine
 
     private static string NonEmpty(string opt, string v) =>
         string.IsNullOrWhiteSpace(v) ? throw new UsageException($"option {opt} needs a value") : v;
+
+    private static AdsMode AdsChoice(string opt, string v) => v switch
+    {
+        "ready" => AdsMode.Ready,
+        "never" => AdsMode.Never,
+        "fail" => AdsMode.Fail,
+        _ => throw new UsageException($"option {opt} takes ready, never or fail, not '{v}'"),
+    };
 
     private static double PositiveDouble(string opt, string v) =>
         double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)

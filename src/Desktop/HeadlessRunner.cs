@@ -136,6 +136,13 @@ public static class Launch
         var device = DeviceProfile.Default;
         if (o.DeviceMemoryMB is { } mem) device = device with { systemMemorySize = mem };
         if (o.GraphicsMemoryMB is { } gmem) device = device with { graphicsMemorySize = gmem };
+        var services = new ServiceOptions
+        {
+            Ads = o.Ads ?? AdsMode.Normal,
+            ServicesAvailable = !o.ServicesUnavailable,
+            DataDir = Path.GetFullPath(o.DataDir ?? CommandLine.DefaultDataDir()),
+            Seed = o.Seed,
+        };
         return GameSetup.CreateHost(new HostOptions
         {
             Prefs = prefs,
@@ -144,6 +151,6 @@ public static class Launch
             Offline = o.Offline,
             Log = log,
             UrlOpener = opener,
-        });
+        }, services: services);
     }
 }

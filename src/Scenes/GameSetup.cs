@@ -12,6 +12,29 @@ public sealed record GameSettings
     public bool ShowNewMenu { get; init; }
     /// <summary>Default of the first boolean remote value (true: "mainmenu").</summary>
     public bool NewMenuDefault { get; init; } = true;
+
+    /// <summary>Test mode of the ad facade: test ad units and the test messaging topic.</summary>
+    public bool TestAds { get; init; } = true;
+    public string AdSdkKey { get; init; } = "rickshaw-local-sdk-key";
+    public string BannerAdUnitId { get; init; } = "3f9a2c71d0b84e65";
+    public string MRecAdUnitId { get; init; } = "a71c0e94b3d25f68";
+    public string InterstitialAdUnitId { get; init; } = "d2b84f6a19c3e057";
+    public string RewardedAdUnitId { get; init; } = "7e05c3b9a4d1f826";
+    public BannerPosition BannerAdPosition { get; init; } = BannerPosition.TopCenter;
+    public string TestBannerAdUnitId { get; init; } = AdsManager.DefaultTestBannerAdUnitId;
+    public string TestMRecAdUnitId { get; init; } = AdsManager.DefaultTestMRecAdUnitId;
+    public string TestInterstitialAdUnitId { get; init; } = AdsManager.DefaultTestInterstitialAdUnitId;
+    public string TestRewardedAdUnitId { get; init; } = AdsManager.DefaultTestRewardedAdUnitId;
+    public bool AdDebugLogs { get; init; } = true;
+
+    /// <summary>Remote configuration keys of the three switches (new menu, menu interstitial, interstitial before play).</summary>
+    public string NewMenuKey { get; init; } = "NewMenu";
+    public string MenuInterstitialKey { get; init; } = "MenuInterstitial";
+    public bool MenuInterstitialDefault { get; init; } = true;
+    public string PlayInterstitialKey { get; init; } = "PlayInterstitial";
+    public bool PlayInterstitialDefault { get; init; } = true;
+    public IReadOnlyList<KeyValuePair<string, float>> RemoteFloats { get; init; } = new KeyValuePair<string, float>[] { new("ConfigVersion", 1f) };
+    public IReadOnlyList<KeyValuePair<string, string>> RemoteStrings { get; init; } = new KeyValuePair<string, string>[] { new("ConfigName", "local") };
 }
 
 /// <summary>Everything a host needs to run the game: its scenes and its static state.</summary>
@@ -27,14 +50,26 @@ public static class GameSetup
         scenes.Add(SceneNames.mainmenuOld, () => MenuScenes.Build("RICKSHAW"));
     }
 
-    /// <summary>Host options for the game with these choices filled in.</summary>
-    public static HostOptions Options(HostOptions? baseOptions = null, GameSettings? settings = null) =>
-        (baseOptions ?? new HostOptions()) with
+    /// <summary>Host options for the game with these choices filled in (and the local outside services).</summary>
+    public static HostOptions Options(HostOptions? baseOptions = null, GameSettings? settings = null, ServiceOptions? services = null)
+    {
+        var b = baseOptions ?? new HostOptions();
+        var created = b.OnEngineCreated;
+        // A host that does not choose sees a device whose ads never fill, so its timings do not hang on chance.
+        var serviceOptions = services ?? new ServiceOptions { Ads = AdsMode.Never, Seed = b.Seed };
+        return b with
         {
             RegisterScenes = r => Register(r, settings),
             StaticAssemblies = StaticAssemblies,
+            OnEngineCreated = e =>
+            {
+                OutsideServices.Install(e, serviceOptions);
+                created?.Invoke(e);
+            },
         };
+    }
 
     /// <summary>A headless host of the game, not yet started.</summary>
-    public static GameHost CreateHost(HostOptions? baseOptions = null, GameSettings? settings = null) => new(Options(baseOptions, settings));
+    public static GameHost CreateHost(HostOptions? baseOptions = null, GameSettings? settings = null, ServiceOptions? services = null) =>
+        new(Options(baseOptions, settings, services));
 }

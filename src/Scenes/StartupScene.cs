@@ -41,16 +41,43 @@ public static class StartupScene
         Ui.Button("accept", privacy.transform, "Accept", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(260, 70), sp.accept, Key.Enter, Key.PadA);
         Ui.Button("policy", privacy.transform, "Privacy policy", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(260, 60), sp.policy);
 
-        var ads = new GameObject("AdsHandler");
-        ads.AddComponent<AdsHandler>();
-        var analytics = new GameObject("AnalyticsManager");
-        analytics.AddComponent<AnalyticsManager>(a => a._BoleanValues = new[]
+        // The mediation manager's object wakes when the facade starts.
+        var mediation = new GameObject("AdsManager", null, active: false);
+        mediation.AddComponent<AdsManager>(m =>
         {
-            new BoleanValues { Name = "NewMenu", defaultValue = settings.NewMenuDefault },
-            new BoleanValues { Name = "MenuInterstitial", defaultValue = true },
-            new BoleanValues { Name = "PlayInterstitial", defaultValue = true },
+            m.SdkKey = settings.AdSdkKey;
+            m.BannerAdUnitId = settings.BannerAdUnitId;
+            m.MRecAdUnitId = settings.MRecAdUnitId;
+            m.InterstitialAdUnitId = settings.InterstitialAdUnitId;
+            m.RewardedAdUnitId = settings.RewardedAdUnitId;
+            m.BannerAdPosition = settings.BannerAdPosition;
+            m.TestBannerAdUnitId = settings.TestBannerAdUnitId;
+            m.TestMRecAdUnitId = settings.TestMRecAdUnitId;
+            m.TestInterstitialAdUnitId = settings.TestInterstitialAdUnitId;
+            m.TestRewardedAdUnitId = settings.TestRewardedAdUnitId;
+            m.ShowDebugLogs = settings.AdDebugLogs;
+        });
+        var ads = new GameObject("AdsHandler");
+        ads.AddComponent<AdsHandler>(a =>
+        {
+            a.isTestAds = settings.TestAds;
+            a.adsMangerObj = mediation;
+        });
+        var analytics = new GameObject("AnalyticsManager");
+        analytics.AddComponent<AnalyticsManager>(a =>
+        {
+            a._BoleanValues = new[]
+            {
+                Switch(settings.NewMenuKey, settings.NewMenuDefault),
+                Switch(settings.MenuInterstitialKey, settings.MenuInterstitialDefault),
+                Switch(settings.PlayInterstitialKey, settings.PlayInterstitialDefault),
+            };
+            a._FloatValues = settings.RemoteFloats.Select(f => new FloatValues { Name = f.Key, defaultValue = f.Value, value = f.Value }).ToArray();
+            a._StringValues = settings.RemoteStrings.Select(t => new StringValues { Name = t.Key, defaultValue = t.Value, value = t.Value }).ToArray();
         });
         var review = new GameObject("IARManager");
         review.AddComponent<IARManager>();
     }
+
+    private static BoleanValues Switch(string key, bool value) => new() { Name = key, defaultValue = value, value = value };
 }
