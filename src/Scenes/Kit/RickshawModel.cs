@@ -24,7 +24,7 @@ public sealed record RickshawLook(GameObject Root, Material Body, RickshawStyle 
 
 /// <summary>
 /// Builds the game's rickshaws from primitives, about 2.6 m long, 1.3 m wide and 1.8 m high, facing +Z with
-/// the wheels on y = 0. Primitives fill the unit cube centred on their object (cylinders stand along Y).
+/// the wheels on y = 0. Part sizes are full extents in metres (cylinders stand along Y).
 /// </summary>
 public static class RickshawModel
 {
@@ -147,7 +147,7 @@ public static class RickshawModel
     private static void Wheel(string name, Transform parent, Vector3 at)
     {
         var w = Part(name, parent, PrimitiveType.Cylinder, at, new Vector3(0.48f, 0.16f, 0.48f), Tyre, new Vector3(0, 0, 90));
-        Part("Hub", w.transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.45f, 1.1f, 0.45f), Metal);
+        Part("Hub", w.transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.45f, 2.4f, 0.45f), Metal);
     }
 
     private static GameObject Part(string name, Transform parent, PrimitiveType shape, Vector3 position, Vector3 scale, Material material,
@@ -155,7 +155,8 @@ public static class RickshawModel
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = position;
-        go.transform.localScale = scale;
+        // Sizes here are full extents; cylinders and capsules are drawn 2 m tall at scale 1.
+        go.transform.localScale = shape is PrimitiveType.Cylinder or PrimitiveType.Capsule ? scale with { Y = scale.Y / 2f } : scale;
         if (euler is { } e) go.transform.localRotation = MathX.Euler(e);
         go.AddComponent<MeshRenderer>(r =>
         {

@@ -124,7 +124,8 @@ public static class GarageStage
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = position;
-        go.transform.localScale = scale;
+        // Sizes here are full extents; cylinders and capsules are drawn 2 m tall at scale 1.
+        go.transform.localScale = shape is PrimitiveType.Cylinder or PrimitiveType.Capsule ? scale with { Y = scale.Y / 2f } : scale;
         go.AddComponent<MeshRenderer>(r =>
         {
             r.primitive = shape;
