@@ -11,7 +11,7 @@ public sealed record RickshawStyle(
     Color Trim,
     Color Seat,
     float BodyLength = 1.25f,
-    float NoseSize = 0.95f,
+    float NoseSize = 0.8f,
     float CanopyHeight = 1.9f,
     bool RoofRack = false,
     bool Spoiler = false,
@@ -37,7 +37,7 @@ public static class RickshawModel
     {
         new("Classic", 0, new[] { C("#F5C518"), C("#2E9E4F"), C("#E8E2D0"), C("#1F6FB2") }, C("#2E9E4F"), C("#7A1F1F")),
         new("Monsoon", 5000, new[] { C("#2E9E4F"), C("#F5C518"), C("#3DB7C4"), C("#8C8C8C") }, C("#F5C518"), C("#3B3B3B"),
-            NoseSize: 1.05f, Mudguards: true),
+            NoseSize: 0.95f, Mudguards: true),
         new("City Cruiser", 10000, new[] { C("#1F6FB2"), C("#D9D9D9"), C("#C0392B"), C("#F5C518") }, C("#D9D9D9"), C("#1C2833"),
             BodyLength: 1.45f, TwinLights: true),
         new("Desert Runner", 15000, new[] { C("#E67E22"), C("#C9A66B"), C("#6E4B2A"), C("#F5C518") }, C("#6E4B2A"), C("#5C3A1E"),
@@ -47,7 +47,7 @@ public static class RickshawModel
         new("Neon Night", 35000, new[] { C("#1C1C1C"), C("#0B3D91"), C("#4A235A"), C("#0E6251") }, C("#00E5FF"), C("#00B8D4"),
             Spoiler: true),
         new("Thunder", 50000, new[] { C("#C0392B"), C("#F4F6F7"), C("#17202A"), C("#F39C12") }, C("#17202A"), C("#17202A"),
-            BodyLength: 1.35f, NoseSize: 0.85f, Spoiler: true, SideStripe: true),
+            BodyLength: 1.35f, NoseSize: 0.7f, Spoiler: true, SideStripe: true),
         new("Golden Chariot", 75000, new[] { C("#D4AC0D"), C("#F4F6F7"), C("#E59866"), C("#A04000") }, C("#7D6608"), C("#922B21"),
             CanopyHeight: 1.98f, RoofRack: true, TwinLights: true, Mudguards: true),
     };
@@ -74,11 +74,11 @@ public static class RickshawModel
         var len = style.BodyLength;
 
         // Chassis and the rounded body: a rear cabin, a rounded back and a rounded nose.
-        Part("Chassis", t, PrimitiveType.Box, new Vector3(0, 0.42f, 0.05f), new Vector3(1.1f, 0.12f, 2.3f), Metal);
+        Part("Chassis", t, PrimitiveType.Box, new Vector3(0, 0.42f, -0.2f), new Vector3(1.1f, 0.12f, 1.9f), Tyre);
         Part("Cabin", t, PrimitiveType.Box, new Vector3(0, 0.73f, -0.45f), new Vector3(1.3f, 0.55f, len), body);
         Part("Back", t, PrimitiveType.Capsule, new Vector3(0, 0.73f, -0.45f - len / 2f), new Vector3(0.55f, 1.3f, 0.5f), body,
             new Vector3(0, 0, 90));
-        Part("Nose", t, PrimitiveType.Sphere, new Vector3(0, 0.85f, 0.75f), new Vector3(style.NoseSize, 0.95f, 0.85f), body);
+        Part("Nose", t, PrimitiveType.Sphere, new Vector3(0, 0.8f, 0.72f), new Vector3(style.NoseSize, 0.9f, 0.8f), body);
         Part("Footboard", t, PrimitiveType.Box, new Vector3(0, 0.55f, 0.3f), new Vector3(1.0f, 0.08f, 0.7f), trim);
         if (style.SideStripe)
         {
@@ -123,10 +123,10 @@ public static class RickshawModel
         // Headlights on the nose.
         if (style.TwinLights)
         {
-            Part("HeadlightL", t, PrimitiveType.Sphere, new Vector3(-0.25f, 0.98f, 1.17f), new Vector3(0.16f, 0.16f, 0.08f), light);
-            Part("HeadlightR", t, PrimitiveType.Sphere, new Vector3(0.25f, 0.98f, 1.17f), new Vector3(0.16f, 0.16f, 0.08f), light);
+            Part("HeadlightL", t, PrimitiveType.Sphere, new Vector3(-0.22f, 0.95f, 1.02f), new Vector3(0.16f, 0.16f, 0.08f), light);
+            Part("HeadlightR", t, PrimitiveType.Sphere, new Vector3(0.22f, 0.95f, 1.02f), new Vector3(0.16f, 0.16f, 0.08f), light);
         }
-        else Part("Headlight", t, PrimitiveType.Sphere, new Vector3(0, 1.0f, 1.18f), new Vector3(0.2f, 0.2f, 0.1f), light);
+        else Part("Headlight", t, PrimitiveType.Sphere, new Vector3(0, 0.98f, 1.1f), new Vector3(0.2f, 0.2f, 0.1f), light);
 
         if (withDriver) Driver(t);
         return new RickshawLook(root, body, style);

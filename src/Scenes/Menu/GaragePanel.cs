@@ -23,8 +23,8 @@ public static class GaragePanel
         Image("TopBar", pt, Top, new Vector2(0, -60), new Vector2(1280, 120), new Color(0.04f, 0.06f, 0.09f, 0.7f));
         Ui.Label("Title", pt, "GARAGE", Top, new Vector2(0, -42), new Vector2(600, 60), 48, Gold).bold = true;
         var nameTxt = Ui.Label("nameTxt", pt, "", Top, new Vector2(0, -92), new Vector2(600, 40), 26);
-        Ui.Label("CashLabel", pt, "CASH", TopRight, new Vector2(-230, -40), new Vector2(120, 40), 20, Muted, TextAnchor.MiddleRight);
-        var cashTxt = Ui.Label("cashTxt", pt, "0", TopRight, new Vector2(-110, -40), new Vector2(200, 56), 40, Gold, TextAnchor.MiddleLeft);
+        Ui.Label("CashLabel", pt, "CASH", TopRight, new Vector2(-300, -40), new Vector2(120, 40), 20, Muted, TextAnchor.MiddleRight);
+        var cashTxt = Ui.Label("cashTxt", pt, "0", TopRight, new Vector2(-120, -40), new Vector2(220, 56), 40, Gold, TextAnchor.MiddleLeft);
         cashTxt.bold = true;
 
         Ui.Button("OnPrevious", pt, "<", new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(80, 110), () => { }, Key.Q, Key.PadLeftShoulder);

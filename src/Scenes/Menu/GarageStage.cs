@@ -28,7 +28,7 @@ public static class GarageStage
             c.backgroundColor = new Color(0.53f, 0.75f, 0.95f);
         });
         mainCam.transform.localPosition = new Vector3(4.5f, 2.2f, 6.5f);
-        mainCam.transform.LookAt(new Vector3(0, 1.0f, 0));
+        mainCam.transform.LookAt(new Vector3(-2.2f, 1.3f, 0));
 
         // The turntable.
         var stage = new GameObject("GarageStage");
@@ -66,13 +66,13 @@ public static class GarageStage
         });
         var pivot = new GameObject("StagePivot", stage.transform);
         pivot.transform.localPosition = new Vector3(0, 0.9f, 0);
-        var start = MathX.Euler(12, 150, 0);
+        var start = MathX.Euler(14, 140, 0);
         storeCam.transform.rotation = start;
-        storeCam.transform.position = pivot.transform.position + Vector3.Transform(new Vector3(0, 0, -5f), start);
+        storeCam.transform.position = pivot.transform.position + Vector3.Transform(new Vector3(0, 0, -4.4f), start);
         storeCam.AddComponent<CameraMove>(m =>
         {
             m.target = pivot.transform;
-            m.distance = 5f;
+            m.distance = 4.4f;
             m.minDistance = 3.5f;
             m.maxDistance = 6.5f;
             m.yMinLimit = 5;

@@ -47,17 +47,17 @@ public static class MenuScene
         // Main panel.
         var main = Ui.Panel("mainPanel", ct, active: true, color: new Color(0.04f, 0.06f, 0.09f, 0.35f));
         c.mainPanel = main;
-        Ui.Label("Title", main.transform, "RICKSHAW", Top, new Vector2(0, -110), new Vector2(1000, 90), 56, Gold).bold = true;
-        Note(main.transform, "Tagline", "Drive the city, carry passengers, race and earn your garage.", Top, new Vector2(0, -170));
-        Ui.Button("PlayButtonClicked", main.transform, "Play", Centre, new Vector2(0, 60), new Vector2(320, 84), c.PlayButtonClicked);
-        var sideY = -50f;
-        Ui.Button("OpenPopUp_mainMenuPopUp", main.transform, "Settings", Centre, new Vector2(-170, sideY), new Vector2(300, 64),
+        var left = new Vector2(0f, 0.5f);
+        Ui.Label("Title", main.transform, "RICKSHAW", left, new Vector2(260, 230), new Vector2(460, 90), 56, Gold).bold = true;
+        Ui.Label("Tagline", main.transform, "Carry passengers, race and fill your garage.", left, new Vector2(260, 175), new Vector2(460, 40), 20, Muted);
+        Ui.Button("PlayButtonClicked", main.transform, "Play", left, new Vector2(260, 90), new Vector2(340, 84), c.PlayButtonClicked);
+        Ui.Button("OpenPopUp_mainMenuPopUp", main.transform, "Settings", left, new Vector2(260, 0), new Vector2(340, 62),
             () => OpenPopUp(c, c.mainMenuPopUp));
-        Ui.Button("ShowPanel_addCashPanel", main.transform, "Free Cash", Centre, new Vector2(170, sideY), new Vector2(300, 64),
+        Ui.Button("ShowPanel_addCashPanel", main.transform, "Free Cash", left, new Vector2(260, -72), new Vector2(340, 62),
             () => c.ShowPanel(c.addCashPanel));
-        Ui.Button("moreGames", main.transform, "More Games", Centre, new Vector2(-170, sideY - 80), new Vector2(300, 64), c.moreGames);
-        Ui.Button("rateUs", main.transform, "Rate Us", Centre, new Vector2(170, sideY - 80), new Vector2(300, 64), c.rateUs);
-        Ui.Button("ExitButton", main.transform, "Exit", Bottom, new Vector2(0, 60), new Vector2(220, 60), c.ExitButton, Key.Escape, Key.PadB);
+        Ui.Button("moreGames", main.transform, "More Games", left, new Vector2(172, -144), new Vector2(168, 56), c.moreGames);
+        Ui.Button("rateUs", main.transform, "Rate Us", left, new Vector2(348, -144), new Vector2(168, 56), c.rateUs);
+        Ui.Button("ExitButton", main.transform, "Exit", left, new Vector2(260, -230), new Vector2(220, 60), c.ExitButton, Key.Escape, Key.PadB);
 
         // Modes.
         var modes = Panel("modePanel", ct);
