@@ -129,3 +129,23 @@ public class Level_Settings : Behaviour
         if (Directional_Light) Directional_Light!.SetActive(IsLight);
     }
 }
+
+/// <summary>Pages a level strip left and right so every level can be seen and reached.</summary>
+public class StripPager : Behaviour
+{
+    public RectTransform? contents;
+    public float step = 500f;
+    public float min = -1550f;
+    public float max;
+
+    public void PageLeft() => Move(step);
+    public void PageRight() => Move(-step);
+
+    private void Move(float by)
+    {
+        if (!contents) return;
+        var p = contents!.anchoredPosition;
+        contents.anchoredPosition = p with { X = MathX.Clamp(p.X + by, min, max) };
+        contents.transform.localPosition = new Vector3(contents.anchoredPosition.X, 0f, 0f);
+    }
+}

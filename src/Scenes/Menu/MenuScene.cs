@@ -50,7 +50,11 @@ public static class MenuScene
         var left = new Vector2(0f, 0.5f);
         Ui.Label("Title", main.transform, "RICKSHAW", left, new Vector2(260, 230), new Vector2(460, 90), 56, Gold).bold = true;
         Ui.Label("Tagline", main.transform, "Carry passengers, race and fill your garage.", left, new Vector2(260, 175), new Vector2(460, 40), 20, Muted);
-        Ui.Button("PlayButtonClicked", main.transform, "Play", left, new Vector2(260, 90), new Vector2(340, 84), c.PlayButtonClicked);
+        Ui.Button("PlayButtonClicked", main.transform, "Play", left, new Vector2(260, 90), new Vector2(340, 84), () =>
+        {
+            c.PlayButtonClicked();
+            main.SetActive(false);
+        });
         Ui.Button("OpenPopUp_mainMenuPopUp", main.transform, "Settings", left, new Vector2(260, 0), new Vector2(340, 62),
             () => OpenPopUp(c, c.mainMenuPopUp));
         Ui.Button("ShowPanel_addCashPanel", main.transform, "Free Cash", left, new Vector2(260, -72), new Vector2(340, 62),
@@ -259,6 +263,10 @@ public static class MenuScene
         Note(panel.transform, "Hint", "Win a level to unlock the next one.", Top, new Vector2(0, -110));
         strip = LevelStrip(panel.transform, operation, onLevel, withHighlighters);
         AddLevelList<T>(panel, strip);
+        var rect = strip.Contents.gameObject.GetComponent<RectTransform>();
+        var pager = panel.AddComponent<StripPager>(p => p.contents = rect);
+        Ui.Button("PageLeft", panel.transform, "<", Bottom, new Vector2(-540, 110), new Vector2(130, 64), pager.PageLeft, Key.PageUp, Key.PadLeftShoulder);
+        Ui.Button("PageRight", panel.transform, ">", Bottom, new Vector2(540, 110), new Vector2(130, 64), pager.PageRight, Key.PageDown, Key.PadRightShoulder);
         return panel;
     }
 
