@@ -87,7 +87,11 @@ public static class MenuScene
             Show(c.multiPlayerLevelsPanel);
         });
         if (twoStep) Confirm("SelectMode", modes.transform, c.SelectMode);
-        Back("ShowPanel_mainPanel", modes.transform, () => c.ShowPanel(c.mainPanel));
+        Back("ShowPanel_mainPanel", modes.transform, () =>
+        {
+            c.ShowPanel(c.mainPanel);
+            c.showInterstitial();
+        });
 
         // Career environments.
         var env = Panel("envPanel", ct);

@@ -40,8 +40,8 @@ public static class PlaceholderScenes
             c.clearFlags = CameraClearFlags.SolidColor;
             c.backgroundColor = new Color(0.12f, 0.16f, 0.22f);
         });
-        cam.transform.localPosition = new Vector3(3.2f, 2.0f, 4.2f);
-        cam.transform.LookAt(new Vector3(0, 0.9f, 0));
+        cam.transform.localPosition = new Vector3(3.4f, 2.6f, 4.6f);
+        cam.transform.LookAt(new Vector3(0, 1.9f, 0));
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>();
         sun.transform.localRotation = MathX.Euler(50, -30, 0);
@@ -50,7 +50,7 @@ public static class PlaceholderScenes
         var root = new GameObject("PlaceholderLevel");
         var level = root.AddComponent<PlaceholderLevel>();
         var canvas = Ui.Canvas("Canvas");
-        var panel = Ui.Node("comingSoonPanel", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(820, 380));
+        var panel = Ui.Node("comingSoonPanel", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(820, 340));
         panel.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 18; });
         Ui.Label("Mode", panel.transform, ModeTitle(scene), new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(780, 70), 44, Ui.ButtonBack);
         Ui.Label("ComingSoon", panel.transform, "Coming soon", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(780, 60), 40);
