@@ -21,8 +21,8 @@ public static class GiftPanel
         Image("fillBack", gt, Centre, new Vector2(0, -60), new Vector2(560, 34), new Color(0.2f, 0.22f, 0.26f), 10);
         var fade = Bar(gt, "fillbarFade", new Color(0.98f, 0.78f, 0.1f, 0.35f));
         var fill = Bar(gt, "fillBar", Gold);
-        var current = Ui.Label("currentXPText", gt, "0", Centre, new Vector2(-20, -110), new Vector2(80, 50), 40, Color.white, TextAnchor.MiddleRight);
-        var total = Ui.Label("totalPriceText", gt, "/3", Centre, new Vector2(40, -110), new Vector2(80, 50), 40, Muted, TextAnchor.MiddleLeft);
+        var current = Ui.Label("currentXPText", gt, "0", Centre, new Vector2(-30, -110), new Vector2(80, 50), 40, Color.white, TextAnchor.MiddleRight);
+        var total = Ui.Label("totalPriceText", gt, "/3", Centre, new Vector2(52, -110), new Vector2(80, 50), 40, Muted, TextAnchor.MiddleLeft);
         Ui.Label("LevelLabel", gt, "Levels played", Centre, new Vector2(-240, -110), new Vector2(200, 40), 20, Muted, TextAnchor.MiddleLeft);
         var levelNumber = Ui.Label("levelNmber", gt, "0", Centre, new Vector2(-120, -110), new Vector2(60, 40), 26, Color.white);
         var remain = Ui.Label("levelRemain", gt, "", Centre, new Vector2(0, -160), new Vector2(700, 44), 26, Color.white);
@@ -63,11 +63,27 @@ public static class GiftPanel
         for (var i = 0; i < 3; i++)
         {
             var style = RickshawModel.Styles[i + 1];
-            var p = Image(name + i, parent, Centre, at, new Vector2(300, 130), style.Paints[0], 20, active: false, sprite: "rickshaw");
+            var p = Image(name + i, parent, Centre, at, new Vector2(300, 130), new Color(1f, 1f, 1f, 0.06f), 20, active: false);
+            Icon(p.transform, style.Paints[0], style.Trim);
             Ui.Label("Name", p.transform, style.Name, Bottom, new Vector2(0, -24), new Vector2(300, 40), 26, Color.white).bold = true;
             list[i] = p;
         }
         return list;
+    }
+
+    /// <summary>A side view of a rickshaw drawn with flat shapes: canopy, body, nose and three wheels.</summary>
+    private static void Icon(Transform parent, Color body, Color trim)
+    {
+        var black = new Color(0.08f, 0.08f, 0.08f);
+        Image("Canopy", parent, Centre, new Vector2(-15, 40), new Vector2(170, 16), black, 6);
+        Image("PostBack", parent, Centre, new Vector2(-95, 12), new Vector2(8, 50), black);
+        Image("PostFront", parent, Centre, new Vector2(62, 12), new Vector2(8, 50), black);
+        Image("Body", parent, Centre, new Vector2(-25, -18), new Vector2(150, 44), body, 18);
+        Image("Nose", parent, Centre, new Vector2(62, -10), new Vector2(64, 64), body, 32, sprite: "circle");
+        Image("Stripe", parent, Centre, new Vector2(-25, -18), new Vector2(140, 6), trim);
+        Image("Light", parent, Centre, new Vector2(88, -2), new Vector2(14, 14), new Color(1f, 0.95f, 0.7f), 7, sprite: "circle");
+        foreach (var x in new[] { -80f, -40f, 70f })
+            Image("Wheel", parent, Centre, new Vector2(x, -44), new Vector2(30, 30), black, 15, sprite: "circle");
     }
 
     private static Image Bar(Transform parent, string name, Color color)
