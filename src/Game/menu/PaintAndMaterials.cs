@@ -63,3 +63,22 @@ public class changeTexture : Behaviour
         if (player && entry < m_material.Length && m_material[entry] is not null) player!.material = m_material[entry]!;
     }
 }
+
+/// <summary>Shows the rickshaw the player drives, in the colour picked, wherever the scene parks one (the menu's street).</summary>
+public class CurrentRickshawShow : Behaviour
+{
+    public GameObject?[] players = System.Array.Empty<GameObject?>();
+    public Material?[] bodies = System.Array.Empty<Material?>();
+    public RikshawTextures[] paints = System.Array.Empty<RikshawTextures>();
+
+    public override void Update()
+    {
+        var current = Prefs.GetInt(PrefKeys.currentPlayer);
+        for (var i = 0; i < players.Length; i++)
+            if (players[i] && players[i]!.activeSelf != (i == current)) players[i]!.SetActive(i == current);
+        if (current < 0 || current >= bodies.Length || current >= paints.Length || bodies[current] is null) return;
+        var colours = paints[current].rikshaw_texture;
+        var k = changePlayerTexture.colorIndex;
+        if (k >= 0 && k < colours.Length) bodies[current]!.color = colours[k];
+    }
+}

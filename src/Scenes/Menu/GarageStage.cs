@@ -115,9 +115,21 @@ public static class GarageStage
             Prop("Trunk", t, PrimitiveType.Cylinder, new Vector3(x, 1f, -4.6f), new Vector3(0.3f, 2f, 0.3f), new Color(0.45f, 0.3f, 0.18f));
             Prop("Leaves", t, PrimitiveType.Sphere, new Vector3(x, 2.6f, -4.6f), new Vector3(2.2f, 2f, 2.2f), new Color(0.2f, 0.5f, 0.22f));
         }
-        var parked = RickshawModel.Build(Prefs.GetInt(PrefKeys.currentPlayer), t, changePlayerTexture.colorIndex, "ParkedRickshaw");
-        parked.Root.transform.localPosition = new Vector3(0, 0, 1.5f);
-        parked.Root.transform.localRotation = MathX.Euler(0, 70, 0);
+        var current = Prefs.GetInt(PrefKeys.currentPlayer);
+        var looks = Enumerable.Range(0, RickshawModel.Count).Select(i =>
+        {
+            var look = RickshawModel.Build(i, t, changePlayerTexture.colorIndex, "ParkedRickshaw" + i);
+            look.Root.transform.localPosition = new Vector3(0, 0, 1.5f);
+            look.Root.transform.localRotation = MathX.Euler(0, 70, 0);
+            look.Root.SetActive(i == current);
+            return look;
+        }).ToArray();
+        street.AddComponent<CurrentRickshawShow>(s =>
+        {
+            s.players = looks.Select(l => (GameObject?)l.Root).ToArray();
+            s.bodies = looks.Select(l => (Material?)l.Body).ToArray();
+            s.paints = looks.Select(l => new RikshawTextures { rikshaw_texture = l.Style.Paints }).ToArray();
+        });
     }
 
     private static GameObject Prop(string name, Transform parent, PrimitiveType shape, Vector3 position, Vector3 scale, Color color)

@@ -68,6 +68,9 @@ public class GarageTests
         Assert.Equal(2, host.Prefs.GetInt(PrefKeys.currentPlayer));
         Assert.False(host.Shown("storeCam"));
         Assert.True(host.Shown("mainCam"));
+        // The street behind the menu shows the rickshaw now driven.
+        Assert.True(host.Shown("ParkedRickshaw2"));
+        Assert.False(host.Shown("ParkedRickshaw0"));
     }
 
     [Fact]
