@@ -49,6 +49,21 @@ public class LevelListTests
         Assert.Equal(offset, LevelListBase.StripOffset(stored));
 
     [Fact]
+    public void The_pager_moves_the_strip_a_page_at_a_time_within_its_ends()
+    {
+        using var host = Menu(false);
+        host.Walk("PlayButtonClicked", "SelectCareerMode_0", "SelectCityMode_0");
+        var rect = host.Component<levelSelection>("cityLevelsPanel").contents!.gameObject.GetComponent<RectTransform>()!;
+        var seen = new List<float>();
+        foreach (var b in new[] { "PageLeft", "PageRight", "PageRight", "PageRight", "PageRight", "PageLeft" })
+        {
+            host.Walk(b);
+            seen.Add(rect.anchoredPosition.X);
+        }
+        Assert.Equal(new[] { 0f, -500f, -1000f, -1500f, -1550f, -1050f }, seen);
+    }
+
+    [Fact]
     public void A_damaged_stored_value_keeps_the_list_working()
     {
         using var host = Menu(false, p => p.SetInt(PrefKeys.RacingLevels, 57));
