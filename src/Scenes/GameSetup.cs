@@ -8,6 +8,12 @@ namespace Rickshaw.Scenes;
 public sealed record GameSettings
 {
     public string PrivacyPolicyUrl { get; init; } = "https://example.com/rickshaw/privacy";
+    /// <summary>The publisher's page of games (the menu's "More Games").</summary>
+    public string DeveloperPageUrl { get; init; } = "https://example.com/rickshaw/developer";
+    /// <summary>The game's own store page (the menu's "Rate Us").</summary>
+    public string StorePageUrl { get; init; } = "https://example.com/rickshaw/store";
+    /// <summary>The store page of the publisher's other game.</summary>
+    public string OtherGameUrl { get; init; } = "https://example.com/rickshaw/other-game";
     /// <summary>The first scene's own switch: always use the current menu layout.</summary>
     public bool ShowNewMenu { get; init; }
     /// <summary>Default of the first boolean remote value (true: "mainmenu").</summary>
@@ -46,8 +52,10 @@ public static class GameSetup
     {
         var s = settings ?? new GameSettings();
         scenes.Add(SceneNames.Splash, () => StartupScene.Build(s));
-        scenes.Add(SceneNames.mainmenu, () => MenuScenes.Build("RICKSHAW"));
-        scenes.Add(SceneNames.mainmenuOld, () => MenuScenes.Build("RICKSHAW"));
+        scenes.Add(SceneNames.mainmenu, () => MenuScene.Build(s, twoStep: true));
+        scenes.Add(SceneNames.mainmenuOld, () => MenuScene.Build(s, twoStep: false));
+        // Gameplay scenes not built yet load a stand-in with a way back to the menu; keep this last.
+        PlaceholderScenes.RegisterMissing(scenes);
     }
 
     /// <summary>Host options for the game with these choices filled in (and the local outside services).</summary>
