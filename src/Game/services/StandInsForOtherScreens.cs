@@ -1,29 +1,10 @@
 using Rickshaw.Platform;
 
-// Stand-ins for members of screens that are built elsewhere (menu, garage, career level, fuel station,
-// stunt mode). They carry only what the reward dispatch uses and will be replaced by the real screens:
+// Stand-ins for members of screens that are built elsewhere (career level, fuel station, stunt mode). They carry only what the reward dispatch uses and will be replaced by the real screens:
 // delete this file when they land.
 
 namespace Rickshaw.Game
 {
-    public partial class UI_Controller
-    {
-        public GameObject? storePanel;
-        public GameObject? loadingPanel;
-
-        public void hidePanels()
-        {
-            if (storePanel) storePanel!.SetActive(false);
-        }
-
-        public void startGamePlay() => Log.Info("startGamePlay");
-    }
-
-    public partial class Store_Controller
-    {
-        public void TryRikshawReward() => Log.Info("TryRikshawReward");
-    }
-
     public partial class gameplay
     {
         public GameObject? failPanel;

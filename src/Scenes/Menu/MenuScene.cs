@@ -28,7 +28,7 @@ public static class MenuScene
         c.clickSound = new AudioClip("click", 0.08f);
         c.clickSource = controllerGo.AddComponent<AudioSource>();
         c.soundObj = controllerGo;
-        // The mode click logger of the analytics services attaches here (c.analyticsEventsManager).
+        c.analyticsEventsManager = controllerGo.AddComponent<AnalyticsEventsManager>();
 
         new GameObject("ClicksHandler").AddComponent<ClicksHandler>();
 

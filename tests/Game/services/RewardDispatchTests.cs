@@ -48,7 +48,7 @@ public class RewardDispatchTests
             u.storePanel = store;
             u.loadingPanel = loading;
         });
-        new GameObject("Store_Controller").AddComponent<Store_Controller>(s => Store_Controller.instance = s);
+        new GameObject("Store_Controller").AddComponent<Store_Controller>(s => { Store_Controller.instance = s; s.index = 4; });
     }
 
     /// <summary>Builds the scene named by the situation; the scene's name is the part before the colon.</summary>
@@ -103,7 +103,7 @@ public class RewardDispatchTests
         Assert.Equal(1000 + cashAdded, host.Prefs.GetInt(PrefKeys.cash));
         Assert.Equal(cashAdded > 0, Toast.History.Contains("You Earned 500"));
         if (line is not null) Assert.True(host.Logged(line), $"expected '{line}' in the log");
-        Assert.False(host.Logged("startGamePlay"));
+        if (UI_Controller.Instance != null) Assert.False(UI_Controller.Instance!.IsInvoking("loadLevel"));
     }
 
     [Fact]
@@ -115,8 +115,9 @@ public class RewardDispatchTests
 
         Assert.Equal(1000, host.Prefs.GetInt(PrefKeys.cash));
         Assert.Empty(Toast.History);
-        var lines = host.LogLines.Select(l => l.Text).ToList();
-        Assert.True(lines.IndexOf("TryRikshawReward") >= 0 && lines.IndexOf("TryRikshawReward") < lines.IndexOf("startGamePlay"));
+        Assert.True(Store_Controller.tryRikshaw);
+        Assert.Equal(4, host.Prefs.GetInt(PrefKeys.currentPlayer));
+        Assert.True(menu.IsInvoking("loadLevel"));
         Assert.False(menu.storePanel!.activeSelf);
         Assert.True(menu.loadingPanel!.activeSelf);
     }
