@@ -143,6 +143,11 @@ public static class Launch
             DataDir = Path.GetFullPath(o.DataDir ?? CommandLine.DefaultDataDir()),
             Seed = o.Seed,
         };
+        // The publisher's settings (ad units, page addresses, remote defaults) ship beside the program;
+        // one in the data folder takes precedence, for testers.
+        var dataSettings = Path.Combine(services.DataDir, GameSettingsFile.FileName);
+        var settingsPath = File.Exists(dataSettings) ? dataSettings : Path.Combine(AppContext.BaseDirectory, GameSettingsFile.FileName);
+        var settings = GameSettingsFile.Load(settingsPath, log);
         return GameSetup.CreateHost(new HostOptions
         {
             Prefs = prefs,
@@ -151,6 +156,6 @@ public static class Launch
             Offline = o.Offline,
             Log = log,
             UrlOpener = opener,
-        }, services: services);
+        }, settings, services);
     }
 }

@@ -43,6 +43,33 @@ public sealed record GameSettings
     public IReadOnlyList<KeyValuePair<string, string>> RemoteStrings { get; init; } = new KeyValuePair<string, string>[] { new("ConfigName", "local") };
 }
 
+/// <summary>Reads the publisher's settings file; a missing file gives the defaults, a bad one too, with a log line.</summary>
+public static class GameSettingsFile
+{
+    public const string FileName = "publisher.json";
+
+    public static GameSettings Load(string path, DiagnosticLog log)
+    {
+        if (!File.Exists(path)) return new GameSettings();
+        try
+        {
+            var options = new System.Text.Json.JsonSerializerOptions
+            {
+                PropertyNameCaseInsensitive = true,
+                ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+                Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
+            };
+            return System.Text.Json.JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), options) ?? new GameSettings();
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Error($"Publisher settings '{path}' could not be read ({e.Message}); using the built-in defaults");
+            return new GameSettings();
+        }
+    }
+}
+
 /// <summary>Everything a host needs to run the game: its scenes and its static state.</summary>
 public static class GameSetup
 {

@@ -128,3 +128,25 @@ public class CommandLineTests
         Assert.Contains("could not be read", File.ReadAllText(Path.Combine(dir, "rickshaw.log")));
     }
 }
+
+public class PublisherSettingsTests
+{
+    [Fact]
+    public void A_publisher_file_overrides_defaults_and_a_bad_one_falls_back_with_a_log_line()
+    {
+        var dir = TestKit.TempDir();
+        var path = Path.Combine(dir, Rickshaw.Scenes.GameSettingsFile.FileName);
+        var log = new Rickshaw.Platform.DiagnosticLog();
+        Assert.Equal(new Rickshaw.Scenes.GameSettings().PrivacyPolicyUrl, Rickshaw.Scenes.GameSettingsFile.Load(path, log).PrivacyPolicyUrl);
+
+        File.WriteAllText(path, "{ \"privacyPolicyUrl\": \"https://publisher.example/privacy\", \"showNewMenu\": true, // a comment\n }");
+        var s = Rickshaw.Scenes.GameSettingsFile.Load(path, log);
+        Assert.Equal("https://publisher.example/privacy", s.PrivacyPolicyUrl);
+        Assert.True(s.ShowNewMenu);
+        Assert.Equal(new Rickshaw.Scenes.GameSettings().AdSdkKey, s.AdSdkKey);
+
+        File.WriteAllText(path, "{ \"showNewMenu\": \"perhaps\" }");
+        Assert.False(Rickshaw.Scenes.GameSettingsFile.Load(path, log).ShowNewMenu);
+        Assert.Contains(log.Lines, l => l.Text.Contains("could not be read"));
+    }
+}
