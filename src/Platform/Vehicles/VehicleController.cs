@@ -149,6 +149,8 @@ public sealed class VehicleController : Behaviour, IWheelProbe
     public float speed => _rigid != null ? _rigid!.velocity.Length() * 3.6f : 0f;
     /// <summary>Signed speed along the vehicle's heading, in km/h (negative when reversing).</summary>
     public float forwardSpeed => _rigid != null ? Vector3.Dot(_rigid!.velocity, transform.forward) * 3.6f : 0f;
+    /// <summary>The steering lock available at the current speed, in degrees.</summary>
+    public float steerAngleLimit => MathX.LerpUnclamped(Dyn.MaxSteerAngle, Dyn.HighSpeedSteerAngle, MathX.Clamp01(speed / MathF.Max(1f, maxspeed)));
     /// <summary>Current front-wheel angle in degrees.</summary>
     public float steerAngle => Dyn.SteerAngle;
     public bool isGrounded => Dyn.GroundedCount > 0;
