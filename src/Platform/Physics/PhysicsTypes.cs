@@ -84,16 +84,19 @@ public sealed class CapsuleCollider : Collider
     public int direction { get => _direction; set { if (_direction == value) return; _direction = value; Changed(); } }
 }
 
-/// <summary>What a solid contact reports.</summary>
+/// <summary>
+/// What a solid contact reports. The physics module reuses these objects: read what you need during the
+/// callback rather than keeping the object.
+/// </summary>
 public sealed class Collision
 {
-    public Collider collider { get; init; } = null!;
+    public Collider collider { get; internal set; } = null!;
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
     public Rigidbody? rigidbody => collider.attachedRigidbody;
-    public Vector3 relativeVelocity { get; init; }
-    public Vector3 point { get; init; }
-    public Vector3 normal { get; init; }
+    public Vector3 relativeVelocity { get; internal set; }
+    public Vector3 point { get; internal set; }
+    public Vector3 normal { get; internal set; }
 }
 
 /// <summary>What a ray cast hit.</summary>

@@ -48,11 +48,13 @@ public sealed class PhysicsWorld : IEngineModule
         public int Missed;
         public long SeenStep;
         public Vector3 Point, Normal;
+        // What each side is told, reused for the pair's enter and exit.
+        public readonly Collision ForA = new(), ForB = new();
     }
 
     private enum EventKind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionExit }
 
-    private readonly record struct PendingEvent(Collider A, Collider B, EventKind Kind, Vector3 Point, Vector3 Normal);
+    private readonly record struct PendingEvent(Collider A, Collider B, EventKind Kind, Vector3 Point, Vector3 Normal, ContactState? State = null);
 
     /// <summary>Steps a solid contact may go unseen before it counts as ended (contacts flicker while sliding).</summary>
     private const int ContactGraceSteps = 3;
@@ -70,6 +72,8 @@ public sealed class PhysicsWorld : IEngineModule
     private readonly List<Pair> _endedContacts = new(64);
     private readonly Stack<ContactState> _contactPool = new();
     private readonly List<PendingEvent> _events = new(128);
+    private readonly List<ContactState> _exitedStates = new(32);
+    internal readonly List<VehicleController> Vehicles = new();
     private readonly uint[] _ignoreMask = new uint[32];
     private int _ignoredPairs;
     private INarrowPhaseFilter? _defaultFilter;
@@ -102,6 +106,8 @@ public sealed class PhysicsWorld : IEngineModule
         World.NarrowPhaseFilter = new NarrowFilter(this);
         World.BroadPhaseFilter = new BroadFilter(this);
         _rayPre = RayPre;
+        // Contact records are pooled; start with enough for a busy street.
+        for (var i = 0; i < 64; i++) _contactPool.Push(new ContactState());
     }
 
     void IEngineModule.Shutdown()
@@ -391,6 +397,12 @@ public sealed class PhysicsWorld : IEngineModule
     {
         Sync();
         PushMovedTransforms();
+        for (var i = 0; i < Vehicles.Count; i++)
+        {
+            var v = Vehicles[i];
+            try { v.PhysicsPreStep(dt); }
+            catch (Exception e) { _engine.ReportException(v, "vehicle step", e); }
+        }
         PrepareMovingBodies(dt);
         _triggerNow.Clear();
         _contactNow.Clear();
@@ -579,7 +591,7 @@ public sealed class PhysicsWorld : IEngineModule
             else
             {
                 _contacts[key] = st;
-                _events.Add(new PendingEvent(key.A, key.B, EventKind.CollisionEnter, st.Point, st.Normal));
+                _events.Add(new PendingEvent(key.A, key.B, EventKind.CollisionEnter, st.Point, st.Normal, st));
             }
         }
         _contactNow.Clear();
@@ -594,8 +606,8 @@ public sealed class PhysicsWorld : IEngineModule
         {
             var st = _contacts[key];
             _contacts.Remove(key);
-            _events.Add(new PendingEvent(key.A, key.B, EventKind.CollisionExit, st.Point, st.Normal));
-            _contactPool.Push(st);
+            _events.Add(new PendingEvent(key.A, key.B, EventKind.CollisionExit, st.Point, st.Normal, st));
+            _exitedStates.Add(st);
         }
     }
 
@@ -618,12 +630,15 @@ public sealed class PhysicsWorld : IEngineModule
                     SendTrigger(b, a, ev.Kind);
                     break;
                 default:
-                    SendCollision(a, b, ev);
-                    SendCollision(b, a, ev with { Normal = -ev.Normal });
+                    SendCollision(a, b, ev, ev.State!.ForA);
+                    SendCollision(b, a, ev with { Normal = -ev.Normal }, ev.State!.ForB);
                     break;
             }
         }
         _events.Clear();
+        // Ended contacts' records go back to the pool once told.
+        foreach (var st in _exitedStates) _contactPool.Push(st);
+        _exitedStates.Clear();
     }
 
     private void SendTrigger(Collider self, Collider other, EventKind kind)
@@ -656,13 +671,16 @@ public sealed class PhysicsWorld : IEngineModule
         }
     }
 
-    private void SendCollision(Collider self, Collider other, PendingEvent ev)
+    private void SendCollision(Collider self, Collider other, PendingEvent ev, Collision info)
     {
         var go = self.gameObject;
         var owner = self.Entry?.Owner;
         var selfV = owner?.GetPointVelocity(ev.Point) ?? Vector3.Zero;
         var otherV = other.Entry?.Owner?.GetPointVelocity(ev.Point) ?? Vector3.Zero;
-        var info = new Collision { collider = other, point = ev.Point, normal = ev.Normal, relativeVelocity = otherV - selfV };
+        info.collider = other;
+        info.point = ev.Point;
+        info.normal = ev.Normal;
+        info.relativeVelocity = otherV - selfV;
         SendCollisionTo(go, info, ev.Kind);
         if (owner is not null && !ReferenceEquals(owner.gameObject, go)) SendCollisionTo(owner.gameObject, info, ev.Kind);
     }

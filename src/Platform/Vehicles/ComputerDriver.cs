@@ -7,7 +7,7 @@ namespace Rickshaw.Platform;
 /// turns ahead. <see cref="Stop"/> switches the engine off and pulls the handbrake; <see cref="Resume"/>
 /// drives on. A path that does not loop ends with a stop at its last point.
 /// </summary>
-public sealed class ComputerDriver : Behaviour
+public sealed class ComputerDriver : Behaviour, IPathPoints
 {
     public Vector3[] path = Array.Empty<Vector3>();
     /// <summary>Points given as scene objects instead (used when <see cref="path"/> is empty).</summary>
@@ -82,110 +82,26 @@ public sealed class ComputerDriver : Behaviour
         }
     }
 
-    private float CornerSpeed(float cruise, float turnDegrees) =>
-        cruise * MathX.LerpUnclamped(1f, cornerSpeedFactor, MathX.Clamp01(turnDegrees / 90f));
+    private readonly PathFollower _follower = new();
 
     public override void FixedUpdate()
     {
         var v = _vehicle;
-        var n = PointCount;
-        if (v == null || stopped || n == 0) return;
-        var pos = transform.position;
-        var flat = new Vector3(1, 0, 1);
-
-        // Progress along the current stretch, from the previous point to the current one.
-        Vector3 a, b;
-        float t;
-        for (var guard = 0; ; guard++)
+        if (v == null || stopped || PointCount == 0) return;
+        _follower.CurrentIndex = currentIndex;
+        var r = _follower.Step(this, loop, targetSpeed, v!.maxspeed, reachRadius, cornerSpeedFactor, lookAheadDistance, braking,
+            transform.position, transform.forward, v.speed, v.steerAngleLimit);
+        currentIndex = _follower.CurrentIndex;
+        if (r.Finished)
         {
-            a = SegmentStart();
-            b = Point(currentIndex);
-            var ab = (b - a) * flat;
-            var len2 = ab.LengthSquared();
-            t = len2 < 1e-6f ? 1f : Vector3.Dot((pos - a) * flat, ab) / len2;
-            var close = Vector3.Distance(pos * flat, b * flat) < reachRadius;
-            if ((t < 1f && !close) || guard >= n) break;
-            if (currentIndex == n - 1 && !loop)
-            {
-                if (close || t >= 1f)
-                {
-                    finished = true;
-                    Stop();
-                    return;
-                }
-                break;
-            }
-            currentIndex = (currentIndex + 1) % n;
-            _hasStart = false;
+            finished = true;
+            Stop();
+            return;
         }
-
-        // Steer for a point some way further along the path (pure pursuit).
-        var speedMs = v.speed / 3.6f;
-        var look = MathX.Clamp(speedMs * 0.9f, 5f, 25f);
-        var on = a + (b - a) * MathX.Clamp01(t);
-        var target = Along(on, look);
-        var fwd = transform.forward * flat;
-        var angle = MathX.SignedAngle(fwd, (target - pos) * flat, Vector3.UnitY);
-        v!.steerInput = MathX.Clamp(angle / MathF.Max(5f, v.steerAngleLimit), -1f, 1f);
-
-        // Plan the speed: every turn ahead allows a corner speed, and a speed now from which braking
-        // at a steady rate reaches it in time.
-        var cruise = MathF.Min(targetSpeed, v.maxspeed) / 3.6f;
-        var want = CornerSpeed(cruise, MathF.Abs(angle) * 0.5f);
-        var travelled = Vector3.Distance(on * flat, b * flat);
-        var heading = (b - a) * flat;
-        var prev = b;
-        for (var k = 1; k <= n && travelled < lookAheadDistance; k++)
-        {
-            var idx = currentIndex + k;
-            if (idx >= n) { if (!loop) break; idx %= n; }
-            var p = Point(idx);
-            var seg = (p - prev) * flat;
-            if (seg.LengthSquared() < 1e-4f) continue;
-            var corner = CornerSpeed(cruise, MathX.Angle(heading, seg));
-            want = MathF.Min(want, MathF.Sqrt(corner * corner + 2f * braking * travelled));
-            heading = seg;
-            travelled += seg.Length();
-            prev = p;
-        }
-        if (!loop && currentIndex == n - 1)
-            want = MathF.Min(want, MathF.Sqrt(2f * braking * MathF.Max(0f, Vector3.Distance(pos * flat, b * flat) - reachRadius * 0.5f)) + 0.5f);
-        want *= 3.6f;
-        var err = want - v.speed;
         v.engineRunning = true;
         v.handbrakeInput = 0f;
-        v.throttleInput = MathX.Clamp01(err * 0.15f + 0.1f);
-        v.brakeInput = err < -2f ? MathX.Clamp01(-err * 0.15f) : 0f;
-        if (v.brakeInput > 0f) v.throttleInput = 0f;
-    }
-
-    private Vector3 _start;
-    private bool _hasStart;
-
-    private Vector3 SegmentStart()
-    {
-        if (currentIndex > 0) return Point(currentIndex - 1);
-        if (loop && PointCount > 1) return Point(PointCount - 1);
-        if (!_hasStart) { _start = transform.position; _hasStart = true; }
-        return _start;
-    }
-
-    // The point <paramref name="distance"/> further along the path from a point on the current stretch.
-    private Vector3 Along(Vector3 from, float distance)
-    {
-        var n = PointCount;
-        var idx = currentIndex;
-        var at = from;
-        for (var k = 0; k <= n; k++)
-        {
-            var p = Point(idx);
-            var d = Vector3.Distance(at, p);
-            if (d >= distance) return at + (p - at) / d * distance;
-            distance -= d;
-            at = p;
-            idx++;
-            if (idx >= n) { if (!loop) return at; idx %= n; }
-        }
-        return at;
+        v.throttleInput = r.Throttle;
+        v.brakeInput = r.Brake;
+        v.steerInput = r.Steer;
     }
 }

@@ -63,6 +63,7 @@ public sealed class SkidMarkTrail
 /// Inputs: the player's vehicle (<see cref="canControl"/> set, <see cref="externalController"/> clear) reads
 /// the "Vertical" axis (gas up, brake and reverse down), the "Horizontal" axis, <see cref="Key.Space"/> for
 /// the handbrake, the on-screen pedals and steering buttons, each physics step, into the input fields below.
+/// The vehicle applies its forces after every FixedUpdate of the step, so inputs written there act at once.
 /// Code drives a vehicle by setting <see cref="externalController"/> and writing the inputs itself.
 /// While the engine is off the player's input does not clear a handbrake that code set.
 /// </para>
@@ -176,14 +177,16 @@ public sealed class VehicleController : Behaviour, IWheelProbe
         _engineAudio = gameObject.AddComponent<AudioSource>(a => { a.loop = true; a.clip = engineClip; a.spatialBlend = 1f; a.volume = 0f; });
     }
 
-    public override void FixedUpdate()
+    public override void OnEnable() => PhysicsWorld.Require().Vehicles.Add(this);
+    public override void OnDisable() => PhysicsWorld.Require().Vehicles.Remove(this);
+
+    /// <summary>Once per physics step, after every FixedUpdate (so inputs written there count at once), before the world step.</summary>
+    internal void PhysicsPreStep(float dt)
     {
         var rb = _rigid;
         if (rb == null || !rb!.isActiveAndEnabled || rb.isKinematic) return;
         if (canControl && !externalController) ReadPlayerInput();
         if (permanentGas) throttleInput = 1f;
-        var world = PhysicsWorld.Require();
-        world.Sync();
         var body = rb.Body;
         if (body is null) return;
         Dyn.Mass = rb.mass;
@@ -198,7 +201,7 @@ public sealed class VehicleController : Behaviour, IWheelProbe
             MaxReverseKmh = maxReverseSpeed,
         };
         _probeBody = rb;
-        Dyn.Step(body, Time.fixedDeltaTime, demand, this);
+        Dyn.Step(body, dt, demand, this);
         if (skidMarks)
             foreach (var w in Dyn.Wheels)
                 if (w.grounded && w.sideSlip > 2f) skidTrail.Add(w.contactPoint);
