@@ -28,6 +28,8 @@ public sealed class PhysicsWorld : IEngineModule
         public readonly List<Collider> Colliders = new(2);
         public uint Stamp;
         public bool ShapesDirty;
+        /// <summary>The step in which the game last moved it (teleport).</summary>
+        public long MovedStep = -1;
         public Transform Pose => Owner is not null ? Owner.transform : StaticCollider!.transform;
     }
 
@@ -382,6 +384,7 @@ public sealed class PhysicsWorld : IEngineModule
         b.Position = J(t.position);
         b.Orientation = J(t.rotation);
         e.Stamp = ChainVersion(t);
+        e.MovedStep = StepCount;
         if (b.MotionType == MotionType.Dynamic) b.SetActivationState(true);
         foreach (var c in e.Colliders)
         {
@@ -406,6 +409,7 @@ public sealed class PhysicsWorld : IEngineModule
         PrepareMovingBodies(dt);
         _triggerNow.Clear();
         _contactNow.Clear();
+        FindKinematicTriggerPairs();
         World.Step(dt, false);
         StepCount++;
         FinishMovingBodies();
@@ -550,11 +554,59 @@ public sealed class PhysicsWorld : IEngineModule
         }
     }
 
-    private static bool Resting(Pair p)
+    // The solver never tests a kinematic body against static or kinematic ones; for trigger volumes we do
+    // (a car moved along its path by code passing a stop line, a pedestrian walking into a car's zone).
+    private void FindKinematicTriggerPairs()
     {
-        var a = p.A.Entry?.Body;
-        var b = p.B.Entry?.Body;
-        return a is not null && b is not null && !a.IsActive && !b.IsActive;
+        var moving = _moving;
+        for (var i = 0; i < moving.Count; i++)
+        {
+            var e = moving[i];
+            if (e.Body.MotionType != MotionType.Kinematic) continue;
+            var list = e.Colliders;
+            for (var k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                if (c.Shape is not { } shape) continue;
+                _queryHits.Clear();
+                World.DynamicTree.Query(_queryHits, shape.WorldBoundingBox);
+                for (var h = 0; h < _queryHits.Count; h++)
+                {
+                    if (_queryHits[h] is not RigidBodyShape other || ReferenceEquals(other, shape)) continue;
+                    var oc = ColliderOf(other);
+                    if (oc is null || oc.Entry is not { } oe || ReferenceEquals(oe, e)) continue;
+                    if (!c.isTrigger && !oc.isTrigger) continue;
+                    var kind = oe.Body.MotionType;
+                    if (kind == MotionType.Dynamic) continue; // the solver's narrow phase sees those
+                    if (kind == MotionType.Kinematic && oe.Owner!.Id < e.Owner!.Id) continue; // each kinematic pair once
+                    if (!LayersCollide(c, oc)) continue;
+                    if (Overlaps(shape, e.Body, other, oe.Body)) _triggerNow.Add(Pair.Of(c, oc));
+                }
+            }
+        }
+        _queryHits.Clear();
+    }
+
+    private static bool Overlaps(RigidBodyShape a, RigidBody ba, RigidBodyShape b, RigidBody bb)
+    {
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    // Nothing moved, so the solver tested nothing: a pair of sleeping (or static) bodies still touches.
+    private bool Resting(Pair p)
+    {
+        var ea = p.A.Entry;
+        var eb = p.B.Entry;
+        if (ea is null || eb is null) return false;
+        var a = ea.Body;
+        var b = eb.Body;
+        if (a.IsActive || b.IsActive || ea.MovedStep >= StepCount - 1 || eb.MovedStep >= StepCount - 1) return false;
+        // Pairs without a dynamic body are tested every step by us, so their answer stands.
+        return a.MotionType == MotionType.Dynamic || b.MotionType == MotionType.Dynamic;
     }
 
     private void CollectEvents()
