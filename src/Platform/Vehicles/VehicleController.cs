@@ -171,6 +171,8 @@ public sealed class VehicleController : Behaviour, IWheelProbe
     {
         _rigid = Rigid;
         _rigid.continuousCollision = true;
+        // The player's vehicle stays awake: its inputs change from one step to the next.
+        if (!externalController && canControl) _rigid.neverSleep = true;
         Dyn.Mass = _rigid.mass;
         if (physicsStep > 0f) Time.fixedDeltaTime = physicsStep;
         if (runEngineAtAwake) engineRunning = true;
@@ -190,6 +192,7 @@ public sealed class VehicleController : Behaviour, IWheelProbe
         var body = rb.Body;
         if (body is null) return;
         Dyn.Mass = rb.mass;
+        Dyn.AllowSleep = !rb.neverSleep;
         var demand = new VehicleDemand
         {
             Throttle = MathX.Clamp01(throttleInput),

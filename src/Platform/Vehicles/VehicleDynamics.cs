@@ -67,6 +67,8 @@ internal sealed class VehicleDynamics
     public float HighSpeedSteerAngle = 10f;
     public float SteerSpeed = 160f;
     public float RollingResistance = 0.015f;
+    /// <summary>Whether a parked vehicle may be put to sleep.</summary>
+    public bool AllowSleep = true;
 
     public float SteerAngle;
     public float SpeedKmh;
@@ -74,12 +76,16 @@ internal sealed class VehicleDynamics
     public int GroundedCount;
 
     private Vector3[] _impulse = Array.Empty<Vector3>();
+    private float _stillTime;
     private Vector3[] _at = Array.Empty<Vector3>();
 
     public void Step(RigidBody body, float dt, in VehicleDemand d, IWheelProbe probe)
     {
         var n = Wheels.Length;
         if (_impulse.Length != n) { _impulse = new Vector3[n]; _at = new Vector3[n]; }
+        // A parked vehicle with nobody at the controls may fall asleep like any resting body.
+        var parked = d.Throttle <= 0.01f && d.Brake <= 0.01f && MathF.Abs(d.Steer - (SteerAngle / MathF.Max(1f, MaxSteerAngle))) < 0.02f;
+        if (!body.IsActive && parked) return;
         var pos = V(body.Position);
         var rot = Q(body.Orientation);
         var vel = V(body.Velocity);
@@ -194,12 +200,23 @@ internal sealed class VehicleDynamics
             }
         }
 
+        // The wheels push every step, which the solver would never let sleep: a vehicle parked still for a
+        // second is put to sleep here, and anything that touches it or a driver's input wakes it.
+        var still = parked && SpeedKmh < 0.2f && ang.LengthSquared() < 0.0025f && GroundedCount == n;
+        _stillTime = still ? _stillTime + dt : 0f;
+        if (_stillTime > 1f && AllowSleep && body.Island is { } island && body.World is { } world)
+        {
+            _stillTime = 0f;
+            world.ForceSleepIsland(island);
+            return;
+        }
+        var wake = !parked || SpeedKmh > 1f || vel.Y * vel.Y > 0.01f;
         for (var i = 0; i < n; i++)
         {
             if (_impulse[i] == Vector3.Zero) continue;
             var imp = J(_impulse[i]);
             var at = J(_at[i]);
-            body.ApplyImpulse(imp, at);
+            body.ApplyImpulse(imp, at, wake);
         }
     }
 

@@ -295,4 +295,27 @@ public class PhysicsTests
         w.Run(0.5);
         Assert.Equal(target.X, kin.transform.position.X, 3);
     }
+
+    [Fact]
+    public void Overlap_sphere_finds_volumes_near_a_point_by_layer_and_gravity_can_change()
+    {
+        Rigidbody ball = null!;
+        using var w = new World(() =>
+        {
+            World.Box("a", new Vector3(3, 0, 0), Vector3.One, body: false);
+            var b = World.Box("b", new Vector3(0, 0, 5), Vector3.One, body: false);
+            b.layer = 4;
+            World.Box("far", new Vector3(30, 0, 0), Vector3.One, body: false);
+            ball = World.Box("ball", new Vector3(0, 50, 50), Vector3.One).GetComponent<Rigidbody>()!;
+        });
+        w.Run(0.05);
+        var names = PhysicsApi.OverlapSphere(Vector3.Zero, 5f).Select(c => c.name).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "a", "b" }, names);
+        Assert.Equal(new[] { "b" }, PhysicsApi.OverlapSphere(Vector3.Zero, 5f, 1 << 4).Select(c => c.name).ToArray());
+        Assert.Empty(PhysicsApi.OverlapSphere(Vector3.Zero, 2f));
+        PhysicsApi.gravity = new Vector3(0, 5, 0);
+        ball.velocity = Vector3.Zero;
+        w.Run(1);
+        Assert.InRange(ball.velocity.Y, 4.5f, 5.5f);
+    }
 }

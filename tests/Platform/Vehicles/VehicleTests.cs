@@ -288,4 +288,23 @@ public class VehicleTests(ITestOutputHelper output)
         w.Run(0.05);
         Assert.True(Vector3.Distance(rig.transform.position, v.transform.position) < 1.5f);
     }
+
+    [Fact]
+    public void A_parked_computer_car_falls_asleep_and_wakes_when_driven_while_the_players_vehicle_stays_awake()
+    {
+        VehicleController car = null!, player = null!;
+        using var w = new World(() =>
+        {
+            World.Ground();
+            car = VehiclePresets.Car("car", new Vector3(0, 0.8f, 0));
+            player = VehiclePresets.Rickshaw("player", new Vector3(10, 0.8f, 0));
+        });
+        w.Run(5);
+        Assert.True(car.Rigid.IsSleeping());
+        Assert.False(player.Rigid.IsSleeping());
+        car.throttleInput = 1f;
+        w.Run(1);
+        Assert.False(car.Rigid.IsSleeping());
+        Assert.True(car.speed > 5f);
+    }
 }
