@@ -39,8 +39,9 @@ public static class VehiclePresets
         v.suspensionDamper = 1100f;
         v.tyreGrip = 1.0f;
         v.handbrakeGrip = 0.35f;
-        v.rollInfluence = 0.7f;
-        v.antiRoll = 5000f;
+        // Leans a good few degrees when flicked from lock to lock, and never tips on flat ground.
+        v.rollInfluence = 0.5f;
+        v.antiRoll = 3200f;
     }
 
     /// <summary>Builds a four-wheel car for a computer driver (inputs written by code).</summary>
