@@ -85,6 +85,7 @@ public sealed class PhysicsWorld : IEngineModule
     private bool _rayTriggers;
     private BodyEntry? _rayIgnore;
     private DynamicTree.RayCastFilterPre _rayPre = null!;
+    private DynamicTree.RayCastFilterPost _rayPost = null!;
     private readonly List<IDynamicTreeProxy> _queryHits = new(64);
 
     public World World { get; private set; } = null!;
@@ -108,6 +109,8 @@ public sealed class PhysicsWorld : IEngineModule
         World.NarrowPhaseFilter = new NarrowFilter(this);
         World.BroadPhaseFilter = new BroadFilter(this);
         _rayPre = RayPre;
+        // A ray does not see a volume it starts inside (a ray cast down from within the vehicle finds the road).
+        _rayPost = static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
         // Contact records are pooled; start with enough for a busy street.
         for (var i = 0; i < 64; i++) _contactPool.Push(new ContactState());
     }
@@ -806,7 +809,7 @@ public sealed class PhysicsWorld : IEngineModule
         _rayTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
         _rayIgnore = ignore;
         var max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        var ok = World.DynamicTree.RayCast(J(origin), J(dir), max, _rayPre, null, out var proxy, out var normal, out var lambda);
+        var ok = World.DynamicTree.RayCast(J(origin), J(dir), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
         _rayIgnore = null;
         if (!ok || proxy is null || ColliderOf(proxy) is not { } c) return false;
         hit = new RaycastHit { point = origin + dir * lambda, normal = V(normal), distance = lambda, collider = c };

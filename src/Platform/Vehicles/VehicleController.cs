@@ -21,11 +21,17 @@ public enum MobileSteering
 public sealed class VehiclePedal : Behaviour
 {
     public bool pressed;
+    private PointerArea? _wired;
 
-    public override void Awake()
+    public override void Awake() => Wire();
+    public override void OnEnable() => Wire();
+
+    // The pointer area may be added after the pedal; whichever comes, it is hooked up once.
+    private void Wire()
     {
         var area = GetComponent<PointerArea>();
-        if (area is null) return;
+        if (area is null || ReferenceEquals(area, _wired)) return;
+        _wired = area;
         area.onPointerDown.AddListener(() => pressed = true);
         area.onPointerUp.AddListener(() => pressed = false);
     }
@@ -73,6 +79,7 @@ public sealed class VehicleController : Behaviour, IWheelProbe
     internal readonly VehicleDynamics Dyn = new();
     private Rigidbody? _rigid;
     private AudioSource? _engineAudio;
+    private AudioSource? _skidAudio;
 
     // ---------------------------------------------------------------- set in the scene
 
@@ -124,6 +131,8 @@ public sealed class VehicleController : Behaviour, IWheelProbe
     public bool useSounds = true;
     public bool skidMarks = true;
     public SkidMarkTrail skidTrail { get; } = new();
+    /// <summary>The camera rig that follows this vehicle, when the scene gives it one.</summary>
+    public VehicleCamera? cameraRig;
     /// <summary>Whether wheel models spin.</summary>
     public bool rotateWheels = true;
 
@@ -163,6 +172,7 @@ public sealed class VehicleController : Behaviour, IWheelProbe
     public Rigidbody rigid => Rigid;
 
     public AudioSource? engineAudio => _engineAudio;
+    public AudioSource? skidAudio => _skidAudio;
 
     public void StartEngine() => engineRunning = true;
     public void KillEngine() => engineRunning = false;
@@ -177,6 +187,7 @@ public sealed class VehicleController : Behaviour, IWheelProbe
         if (physicsStep > 0f) Time.fixedDeltaTime = physicsStep;
         if (runEngineAtAwake) engineRunning = true;
         _engineAudio = gameObject.AddComponent<AudioSource>(a => { a.loop = true; a.clip = engineClip; a.spatialBlend = 1f; a.volume = 0f; });
+        _skidAudio = gameObject.AddComponent<AudioSource>(a => { a.loop = true; a.clip = skidClip; a.spatialBlend = 1f; a.volume = 0f; });
     }
 
     public override void OnEnable() => PhysicsWorld.Require().Vehicles.Add(this);
@@ -223,6 +234,15 @@ public sealed class VehicleController : Behaviour, IWheelProbe
             a.pitch = MathX.LerpUnclamped(minEnginePitch, maxEnginePitch, engineRpm);
             if (on && !a.isPlaying && a.clip != null) a.Play();
             else if (!on && a.isPlaying) a.Stop();
+        }
+        if (_skidAudio != null)
+        {
+            var slip = 0f;
+            foreach (var w in Dyn.Wheels) if (w.grounded) slip = MathF.Max(slip, w.sideSlip);
+            var s = _skidAudio!;
+            s.volume = useSounds ? MathX.Clamp01((slip - 2f) / 6f) : 0f;
+            if (s.volume > 0f && !s.isPlaying && s.clip != null) s.Play();
+            else if (s.volume <= 0f && s.isPlaying) s.Stop();
         }
         foreach (var w in Dyn.Wheels)
         {

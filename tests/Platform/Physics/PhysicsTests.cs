@@ -200,6 +200,9 @@ public class PhysicsTests
         Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, PhysicsApi.AllLayers, QueryTriggerInteraction.Ignore));
         Assert.Equal("near", hit.collider.name);
         Assert.False(PhysicsApi.Raycast(Vector3.Zero, -Vector3.UnitZ, out _, 100f));
+        // Starting inside a volume, the ray passes out of it and finds the next.
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 0, 5), Vector3.UnitZ, out hit, 100f));
+        Assert.Equal("far", hit.collider.name);
     }
 
     [Fact]
