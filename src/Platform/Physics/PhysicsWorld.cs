@@ -534,6 +534,8 @@ public sealed class PhysicsWorld : IEngineModule
             var b = ColliderOf(shapeB);
             if (a is null || b is null)
                 return w._defaultFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+            // Pairs already touching when their layers were set apart part at once.
+            if (!w.LayersCollide(a, b)) return false;
             if (a.isTrigger || b.isTrigger)
             {
                 if (penetration >= 0f) w._triggerNow.Add(Pair.Of(a, b));
@@ -782,8 +784,20 @@ public sealed class PhysicsWorld : IEngineModule
         SetBit(layer2, layer1, ignore);
         _ignoredPairs = 0;
         foreach (var m in _ignoreMask) _ignoredPairs += System.Numerics.BitOperations.PopCount(m);
-        // Contacts already made between those layers end with the next step.
-        foreach (var e in _moving) e.Body.SetActivationState(true);
+        if (!ignore) return;
+        // Contacts already made between those layers end now.
+        var doomed = new List<Arbiter>();
+        foreach (var e in _moving)
+        {
+            foreach (var arbiter in e.Body.Contacts)
+            {
+                if (arbiter.Body1.Tag is not BodyEntry a || arbiter.Body2.Tag is not BodyEntry b) continue;
+                if (a.Colliders.Count == 0 || b.Colliders.Count == 0 || LayersCollide(a.Colliders[0], b.Colliders[0])) continue;
+                doomed.Add(arbiter);
+            }
+            e.Body.SetActivationState(true);
+        }
+        foreach (var arbiter in doomed.Distinct()) World.Remove(arbiter);
     }
 
     private void SetBit(int a, int b, bool on)

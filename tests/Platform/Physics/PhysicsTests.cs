@@ -224,6 +224,10 @@ public class PhysicsTests
         w.Run(1.5);
         Assert.True(a.transform.position.Y < -2f);
         Assert.InRange(b.transform.position.Y, 0.4f, 0.6f);
+        // Set apart while resting on the ground: it drops through.
+        PhysicsApi.IgnoreLayerCollision(6, 3);
+        w.Run(1);
+        Assert.True(b.transform.position.Y < -1f);
         PhysicsApi.IgnoreLayerCollision(5, 3, false);
         a.transform.position = new Vector3(0, 3, 0);
         a.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
