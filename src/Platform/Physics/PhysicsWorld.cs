@@ -42,7 +42,8 @@ public sealed class PhysicsWorld : IEngineModule
     {
         public static readonly PairComparer Instance = new();
         public bool Equals(Pair x, Pair y) => ReferenceEquals(x.A, y.A) && ReferenceEquals(x.B, y.B);
-        public int GetHashCode(Pair p) => HashCode.Combine(p.A.Id, p.B.Id);
+        // Not HashCode.Combine: its seed changes per process, and the order callbacks go out in must not.
+        public int GetHashCode(Pair p) => unchecked((int)(p.A.Id * 0x9E3779B1L) ^ (int)p.B.Id);
     }
 
     private sealed class ContactState
