@@ -307,4 +307,34 @@ public class VehicleTests(ITestOutputHelper output)
         Assert.False(car.Rigid.IsSleeping());
         Assert.True(car.speed > 5f);
     }
+
+    [Fact]
+    public void Placed_at_a_drop_point_with_its_horizontal_position_frozen_it_stays_put_until_released()
+    {
+        VehicleController v = null!;
+        using var w = new World(() =>
+        {
+            World.Ground();
+            var drop = new GameObject("dropPoint") { tag = "drop" };
+            drop.transform.SetPositionAndRotation(new Vector3(40, 0.6f, -30), MathX.Euler(0, 90, 0));
+            v = Rickshaw();
+        });
+        w.Run(1);
+        v.throttleInput = 1f;
+        w.Run(3);
+        var drop = GameObject.FindWithTag("drop")!.transform;
+        v.transform.SetPositionAndRotation(drop.position, drop.rotation);
+        v.Rigid.constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
+        v.engineRunning = false;
+        w.Run(3);
+        var p = v.transform.position;
+        Assert.Equal(40f, p.X, 2);
+        Assert.Equal(-30f, p.Z, 2);
+        Assert.Equal(90f, v.transform.eulerAngles.Y, 0);
+        Assert.True(v.wheels.All(x => x.grounded));
+        v.Rigid.constraints = RigidbodyConstraints.None;
+        v.engineRunning = true;
+        w.Run(2);
+        Assert.True(v.transform.position.X > 45f); // drives off along its new heading (+X)
+    }
 }
