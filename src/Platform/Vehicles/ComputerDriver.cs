@@ -5,7 +5,8 @@ namespace Rickshaw.Platform;
 /// <summary>
 /// Drives the vehicle controller on its object along a path of points at a target speed, slowing for the
 /// turns ahead. <see cref="Stop"/> switches the engine off and pulls the handbrake; <see cref="Resume"/>
-/// drives on. A path that does not loop ends with a stop at its last point.
+/// drives on. A path that does not loop ends with a stop at its last point. The driver never switches the
+/// engine on by itself: while the game keeps it off (before a race starts, after the finish) it only steers.
 /// </summary>
 public sealed class ComputerDriver : Behaviour, IPathPoints
 {
@@ -98,7 +99,14 @@ public sealed class ComputerDriver : Behaviour, IPathPoints
             Stop();
             return;
         }
-        v.engineRunning = true;
+        v.steerInput = r.Steer;
+        // The engine is the game's to switch (a race start, a finish line): with it off the driver only steers.
+        if (!v.engineRunning)
+        {
+            v.throttleInput = 0f;
+            v.brakeInput = 0f;
+            return;
+        }
         v.handbrakeInput = 0f;
         v.throttleInput = r.Throttle;
         v.brakeInput = r.Brake;

@@ -58,6 +58,16 @@ public class ComputerDriverTests(ITestOutputHelper output)
         driver.Resume();
         w.Run(3);
         Assert.True(v.speed > 10f);
+
+        // The game stops it directly on the vehicle (a finish line): the driver leaves it stopped.
+        v.engineRunning = false;
+        v.handbrakeInput = 1f;
+        w.Run(6);
+        Assert.True(v.speed < 0.5f);
+        Assert.False(v.engineRunning);
+        v.engineRunning = true;
+        w.Run(3);
+        Assert.True(v.speed > 10f);
     }
 
     [Fact]

@@ -337,4 +337,21 @@ public class VehicleTests(ITestOutputHelper output)
         w.Run(2);
         Assert.True(v.transform.position.X > 45f); // drives off along its new heading (+X)
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_handbrake_turn_lays_skid_marks_only_when_they_are_on(bool on)
+    {
+        VehicleController v = null!;
+        using var w = new World(() => { World.Ground(); v = Rickshaw(); });
+        v.skidMarks = on;
+        w.Run(1);
+        v.throttleInput = 1f;
+        w.Run(5);
+        v.steerInput = 1f;
+        v.handbrakeInput = 1f;
+        w.Run(1.5);
+        Assert.Equal(on, v.skidTrail.Count > 0);
+    }
 }
