@@ -493,7 +493,19 @@ public sealed class PhysicsWorld : IEngineModule
             }
             else if (!b.IsActive) continue;
             var t = rb.transform;
-            t.SetPositionAndRotation(V(b.Position), Q(b.Orientation));
+            var p = V(b.Position);
+            var q = Q(b.Orientation);
+            if (!float.IsFinite(p.X + p.Y + p.Z + q.X + q.Y + q.Z + q.W))
+            {
+                // Never let a blown-up simulation reach the game: back to the last good pose, at rest.
+                _engine.Log.Warning($"physics: '{rb.name}' left the valid range; put back at rest");
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                b.Position = J(t.position);
+                b.Orientation = J(t.rotation);
+                continue;
+            }
+            t.SetPositionAndRotation(p, q);
             e.Stamp = ChainVersion(t);
         }
     }
@@ -676,9 +688,8 @@ public sealed class PhysicsWorld : IEngineModule
             var ev = _events[i];
             var a = ev.A;
             var b = ev.B;
-            if (ev.Kind is EventKind.TriggerEnter or EventKind.TriggerStay or EventKind.CollisionEnter)
-                if (!a.Registered || !b.Registered || a.DestroyRequested || b.DestroyRequested) continue;
-            if (ev.Kind == EventKind.TriggerExit && (!a.Registered || !b.Registered)) continue;
+            // A collider switched off or destroyed by an earlier callback hears nothing more.
+            if (!a.Registered || !b.Registered || a.DestroyRequested || b.DestroyRequested) continue;
             switch (ev.Kind)
             {
                 case EventKind.TriggerEnter:

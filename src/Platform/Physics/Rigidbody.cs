@@ -82,6 +82,7 @@ public sealed class Rigidbody : Behaviour
         get => Body is { } b ? PhysicsWorld.V(b.Velocity) : _velocity;
         set
         {
+            if (!Finite(value)) return;
             _velocity = value;
             if (Body is { } b && b.MotionType == MotionType.Dynamic) { b.Velocity = PhysicsWorld.J(Filter(value, true)); b.SetActivationState(true); }
         }
@@ -93,6 +94,7 @@ public sealed class Rigidbody : Behaviour
         get => Body is { } b ? PhysicsWorld.V(b.AngularVelocity) : _angularVelocity;
         set
         {
+            if (!Finite(value)) return;
             _angularVelocity = value;
             if (Body is { } b && b.MotionType == MotionType.Dynamic) { b.AngularVelocity = PhysicsWorld.J(Filter(value, false)); b.SetActivationState(true); }
         }
@@ -148,6 +150,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Torque in world axes.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
+        if (!Finite(torque)) return;
         var b = LiveDynamicBody();
         if (b is null) return;
         var impulse = ToImpulse(torque, mode);
@@ -198,8 +201,11 @@ public sealed class Rigidbody : Behaviour
     public void WakeUp() => Body?.SetActivationState(true);
     public void Sleep() => Body?.SetActivationState(false);
 
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X + v.Y + v.Z);
+
     private void ApplyLinear(Vector3 force, ForceMode mode, Vector3? at)
     {
+        if (!Finite(force) || (at is { } q && !Finite(q))) return;
         var b = LiveDynamicBody();
         if (b is null) return;
         var impulse = Filter(ToImpulse(force, mode), true);
