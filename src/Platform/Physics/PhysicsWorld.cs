@@ -128,6 +128,31 @@ public sealed class PhysicsWorld : IEngineModule
         _contacts.Clear();
     }
 
+    /// <summary>
+    /// Steps a throwaway world of falling boxes and ray casts so the solver's code is compiled before the
+    /// first drive (the first steps are otherwise tens of milliseconds). Call it while a loading panel shows.
+    /// </summary>
+    public static void WarmUp(int steps = 150)
+    {
+        using var w = new World { SolveMode = SolveMode.Deterministic };
+        var ground = w.CreateRigidBody();
+        ground.Position = new JVector(0, -0.5f, 0);
+        ground.MotionType = MotionType.Static;
+        ground.AddShape(new BoxShape(50, 1, 50), MassInertiaUpdateMode.Preserve);
+        for (var i = 0; i < 12; i++)
+        {
+            var b = w.CreateRigidBody();
+            b.Position = new JVector(i % 4 * 1.5f, 1f + i / 4 * 1.2f, 0);
+            b.AddShape(i % 3 == 0 ? new SphereShape(0.5f) : i % 3 == 1 ? new BoxShape(1f) : new CapsuleShape(0.3f, 0.6f), MassInertiaUpdateMode.Preserve);
+            b.SetMassInertia(10f);
+        }
+        for (var i = 0; i < steps; i++)
+        {
+            w.Step(0.02f, false);
+            w.DynamicTree.RayCast(new JVector(0, 5, 0), -JVector.UnitY, 10f, null, null, out _, out _, out _);
+        }
+    }
+
     // ---------------------------------------------------------------- registration
 
     internal void ColliderEnabled(Collider c)
