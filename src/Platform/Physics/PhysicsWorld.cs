@@ -345,6 +345,24 @@ public sealed class PhysicsWorld : IEngineModule
         body.Friction = friction;
         body.Restitution = MathX.Clamp01(restitution);
         e.Stamp = ChainVersion(pose);
+        WakeAround(e);
+    }
+
+    // Sleeping bodies are not tested against anything new: wake those a changed volume now reaches
+    // (a trigger switched back on around a parked vehicle must see it).
+    private void WakeAround(BodyEntry e)
+    {
+        foreach (var c in e.Colliders)
+        {
+            if (c.Shape is not { } shape) continue;
+            shape.UpdateWorldBoundingBox();
+            _queryHits.Clear();
+            World.DynamicTree.Query(_queryHits, shape.WorldBoundingBox);
+            foreach (var p in _queryHits)
+                if (p is RigidBodyShape s && s.RigidBody is { } rb && rb.MotionType == MotionType.Dynamic && !rb.IsActive)
+                    rb.SetActivationState(true);
+        }
+        _queryHits.Clear();
     }
 
     private static RigidBodyShape BuildShape(Collider c, Vector3 bodyPos, Quaternion bodyRot)

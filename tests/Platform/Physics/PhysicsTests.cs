@@ -111,19 +111,29 @@ public class PhysicsTests
     public void A_resting_body_asleep_inside_a_trigger_keeps_staying()
     {
         Recorder zoneRec = null!;
+        Rigidbody crate = null!;
         using var w = new World(() =>
         {
             World.Ground();
             var zone = World.Box("zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true, body: false);
             zoneRec = zone.AddComponent<Recorder>();
-            World.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 5);
+            crate = World.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 5).GetComponent<Rigidbody>()!;
         });
         w.Run(6);
+        Assert.True(crate.IsSleeping());
         Assert.Equal(1, zoneRec.Count("Enter:crate"));
         Assert.Equal(0, zoneRec.Count("Exit:crate"));
         var stays = zoneRec.Count("Stay:crate");
         w.Run(1);
         Assert.True(zoneRec.Count("Stay:crate") >= stays + 45);
+        // Switched off and on again around the sleeping crate: a fresh enter.
+        var zone = zoneRec.GetComponent<BoxCollider>()!;
+        zone.enabled = false;
+        w.Run(0.5);
+        zone.enabled = true;
+        w.Run(0.5);
+        Assert.Equal(2, zoneRec.Count("Enter:crate"));
+        Assert.Equal(0, zoneRec.Count("Exit:crate"));
     }
 
     [Fact]
