@@ -90,13 +90,24 @@ public sealed class CapsuleCollider : Collider
 /// </summary>
 public sealed class Collision
 {
-    public Collider collider { get; internal set; } = null!;
+    private Collider _collider = null!;
+    private Vector3 _relativeVelocity, _point, _normal;
+
+    public Collider collider { get => _collider; init => _collider = value; }
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
     public Rigidbody? rigidbody => collider.attachedRigidbody;
-    public Vector3 relativeVelocity { get; internal set; }
-    public Vector3 point { get; internal set; }
-    public Vector3 normal { get; internal set; }
+    public Vector3 relativeVelocity { get => _relativeVelocity; init => _relativeVelocity = value; }
+    public Vector3 point { get => _point; init => _point = value; }
+    public Vector3 normal { get => _normal; init => _normal = value; }
+
+    internal void Set(Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        _collider = other;
+        _point = point;
+        _normal = normal;
+        _relativeVelocity = relativeVelocity;
+    }
 }
 
 /// <summary>What a ray cast hit.</summary>

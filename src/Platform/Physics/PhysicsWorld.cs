@@ -789,10 +789,7 @@ public sealed class PhysicsWorld : IEngineModule
         var owner = self.Entry?.Owner;
         var selfV = owner?.GetPointVelocity(ev.Point) ?? Vector3.Zero;
         var otherV = other.Entry?.Owner?.GetPointVelocity(ev.Point) ?? Vector3.Zero;
-        info.collider = other;
-        info.point = ev.Point;
-        info.normal = ev.Normal;
-        info.relativeVelocity = otherV - selfV;
+        info.Set(other, ev.Point, ev.Normal, otherV - selfV);
         SendCollisionTo(go, info, ev.Kind);
         if (owner is not null && !ReferenceEquals(owner.gameObject, go)) SendCollisionTo(owner.gameObject, info, ev.Kind);
     }
