@@ -51,6 +51,8 @@ public sealed class PhysicsWorld : IEngineModule
         public int Missed;
         public long SeenStep;
         public Vector3 Point, Normal;
+        /// <summary>Velocity of the pair's second body minus its first's at the point, before the solver acted.</summary>
+        public Vector3 RelativeVelocity;
         // What each side is told, reused for the pair's enter and exit.
         public readonly Collision ForA = new(), ForB = new();
     }
@@ -608,6 +610,8 @@ public sealed class PhysicsWorld : IEngineModule
                     // Normal pointing from the pair's first collider toward its second.
                     var n = V(normal);
                     st.Normal = ReferenceEquals(key.A, a) ? n : -n;
+                    var rel = PointVelocity(shapeB.RigidBody, pointA) - PointVelocity(shapeA.RigidBody, pointA);
+                    st.RelativeVelocity = ReferenceEquals(key.A, a) ? rel : -rel;
                     w._contactNow[key] = st;
                 }
             }
@@ -655,6 +659,12 @@ public sealed class PhysicsWorld : IEngineModule
         var pa = ba.Position;
         var pb = bb.Position;
         return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    private static Vector3 PointVelocity(RigidBody? b, JVector at)
+    {
+        if (b is null || b.MotionType == MotionType.Static) return Vector3.Zero;
+        return V(b.Velocity) + Vector3.Cross(V(b.AngularVelocity), V(at) - V(b.Position));
     }
 
     // Nothing moved, so the solver tested nothing: a pair of sleeping (or static) bodies still touches.
@@ -742,8 +752,10 @@ public sealed class PhysicsWorld : IEngineModule
                     SendTrigger(b, a, ev.Kind);
                     break;
                 default:
-                    SendCollision(a, b, ev, ev.State!.ForA);
-                    SendCollision(b, a, ev with { Normal = -ev.Normal }, ev.State!.ForB);
+                    // Each side is told the normal pointing away from the other, toward itself.
+                    var rel = ev.State!.RelativeVelocity;
+                    SendCollision(a, b, ev with { Normal = -ev.Normal }, rel, ev.State!.ForA);
+                    SendCollision(b, a, ev, -rel, ev.State!.ForB);
                     break;
             }
         }
@@ -783,13 +795,11 @@ public sealed class PhysicsWorld : IEngineModule
         }
     }
 
-    private void SendCollision(Collider self, Collider other, PendingEvent ev, Collision info)
+    private void SendCollision(Collider self, Collider other, PendingEvent ev, Vector3 relativeVelocity, Collision info)
     {
         var go = self.gameObject;
         var owner = self.Entry?.Owner;
-        var selfV = owner?.GetPointVelocity(ev.Point) ?? Vector3.Zero;
-        var otherV = other.Entry?.Owner?.GetPointVelocity(ev.Point) ?? Vector3.Zero;
-        info.Set(other, ev.Point, ev.Normal, otherV - selfV);
+        info.Set(other, ev.Point, ev.Normal, relativeVelocity);
         SendCollisionTo(go, info, ev.Kind);
         if (owner is not null && !ReferenceEquals(owner.gameObject, go)) SendCollisionTo(owner.gameObject, info, ev.Kind);
     }

@@ -149,6 +149,11 @@ public class PhysicsTests
             boxRec = box.AddComponent<Recorder>();
         });
         w.Run(1);
+        // The normal points away from what was hit; the relative velocity is the other's minus ours.
+        Assert.True(boxRec.LastHitNormal.Y > 0.9f, boxRec.LastHitNormal.ToString());
+        Assert.True(groundRec.LastHitNormal.Y < -0.9f, groundRec.LastHitNormal.ToString());
+        Assert.True(boxRec.LastHitVelocity.Y > 1f, boxRec.LastHitVelocity.ToString());
+        Assert.Equal("box", groundRec.LastHit!.collider.name);
         box.GetComponent<Rigidbody>()!.velocity = new Vector3(6, 0, 0);
         w.Run(1.5);
         Assert.Equal(1, boxRec.Count("Hit:ground"));

@@ -48,7 +48,15 @@ internal sealed class Recorder : Behaviour
     public override void OnTriggerEnter(Collider other) => Events.Add("Enter:" + other.name);
     public override void OnTriggerStay(Collider other) => Events.Add("Stay:" + other.name);
     public override void OnTriggerExit(Collider other) => Events.Add("Exit:" + other.name);
-    public override void OnCollisionEnter(Collision c) => Events.Add("Hit:" + c.gameObject.name);
+    public Collision? LastHit;
+    public Vector3 LastHitNormal, LastHitVelocity;
+    public override void OnCollisionEnter(Collision c)
+    {
+        Events.Add("Hit:" + c.gameObject.name);
+        LastHit = c;
+        LastHitNormal = c.normal;
+        LastHitVelocity = c.relativeVelocity;
+    }
     public override void OnCollisionExit(Collision c) => Events.Add("Left:" + c.gameObject.name);
     public int Count(string e) => Events.Count(x => x == e);
 }
