@@ -14,6 +14,8 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     internal readonly List<Transform> Children = new();
+    /// <summary>Bumped on every change of this transform's own values or parent; physics compares it to spot moves the game made.</summary>
+    internal uint Version;
 
     internal Transform(GameObject owner) { gameObjectField = owner; }
 
@@ -49,9 +51,9 @@ public sealed class Transform : Component
         return null;
     }
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; hasChanged = true; } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); hasChanged = true; } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; hasChanged = true; } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; hasChanged = true; Version++; } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); hasChanged = true; Version++; } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; hasChanged = true; Version++; } }
 
     public Vector3 localEulerAngles
     {
@@ -170,6 +172,7 @@ public sealed class Transform : Component
     {
         _parent?.Children.Remove(this);
         _parent = newParent;
+        Version++;
         newParent?.Children.Add(this);
     }
 
@@ -177,5 +180,6 @@ public sealed class Transform : Component
     {
         _parent?.Children.Remove(this);
         _parent = null;
+        Version++;
     }
 }
