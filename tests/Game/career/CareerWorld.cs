@@ -23,6 +23,7 @@ public sealed record CareerSetup
     public bool Services { get; init; } = true;
     public bool Night { get; init; }
     public string Scene { get; init; } = SceneNames.city;
+    public ulong Seed { get; init; } = 1;
 }
 
 /// <summary>
@@ -50,6 +51,7 @@ public static class CareerWorld
         var host = new GameHost(new HostOptions
         {
             Prefs = store,
+            Seed = setup.Seed,
             StaticAssemblies = GameSetup.StaticAssemblies,
             RegisterScenes = r =>
             {
@@ -271,7 +273,9 @@ public static class CareerWorld
         var t2 = TypedText("CallText2", bg.transform, "I am waiting.");
         t1.gameObject.SetActive(false);
         t2.gameObject.SetActive(false);
-        var screenPhone = Ui.Panel("ScreenPhone", h, false);
+        // The phone overlays belong to the intro and go with it.
+        var introCanvas = Ui.Canvas("IntroCanvas", 2, intro.transform);
+        var screenPhone = Ui.Panel("ScreenPhone", introCanvas.transform, false);
         Ui.Button("answerCall", screenPhone.transform, "ANSWER", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(200, 70), () => gameplay.instace!.answerCall());
         intro.AddComponent<driverScript>(d =>
         {
@@ -281,7 +285,7 @@ public static class CareerWorld
             d.cellPhone = Obj("CellPhone", intro.transform, intro.transform.position, active: false);
             d.phoneLight = Obj("PhoneLight", intro.transform, intro.transform.position);
             d.screenPhone = screenPhone;
-            d.hand = Obj("Hand", h, Vector3.Zero, active: false);
+            d.hand = Obj("Hand", introCanvas.transform, Vector3.Zero, active: false);
             d.cam = introCam;
             d.cam2 = walkCam;
             d.sittingDriver = sitting;
