@@ -172,7 +172,7 @@ public partial class gameplay
         if (IsCareerScene(scene))
         {
             var v = CareerKit.CurrentVehicle();
-            if (playerSpeedText && v) playerSpeedText!.text = v!.speed.ToString("n0", CultureInfo.InvariantCulture);
+            if (playerSpeedText && v) ShowSpeed(v!.speed);
             if (phoneCam && phoneCam!.gameObject.activeInHierarchy)
             {
                 var spot = GameObject.FindWithTag("camPos");
@@ -182,6 +182,17 @@ public partial class gameplay
         }
         TankStep(Time.deltaTime);
         if (scene == SceneNames.highway && depthCamera && mainCamera) depthCamera!.fieldOfView = mainCamera!.fieldOfView;
+    }
+
+    private double _shownSpeed = double.NaN;
+
+    // The text is rebuilt only when the shown number changes, so steady driving makes no garbage.
+    private void ShowSpeed(float speed)
+    {
+        var rounded = Math.Round((double)speed, MidpointRounding.AwayFromZero);
+        if (rounded == _shownSpeed && playerSpeedText!.text.Length > 0) return;
+        _shownSpeed = rounded;
+        playerSpeedText!.text = speed.ToString("n0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Drain, refill, warning and the empty-tank check for one frame of <paramref name="dt"/> seconds.</summary>
@@ -402,6 +413,36 @@ public partial class gameplay
             default:
                 UI_Controller.isNext = true;
                 LoadMainMenu();
+                break;
+        }
+    }
+
+    /// <summary>The second next handler: nothing in code binds it; a scene may.</summary>
+    public void NextButton()
+    {
+        Leaving();
+        switch (Scene)
+        {
+            case SceneNames.city:
+                if (UI_Controller.levelNum < 2) LoadDelayed(SceneNames.offroad);
+                UI_Controller.levelNum += 1;
+                break;
+            case SceneNames.offroad:
+                if (UI_Controller.offroadLevelNum <= 0) LoadDelayed(SceneNames.highway);
+                else LeaveEnvironment(null);
+                UI_Controller.offroadLevelNum += 1;
+                break;
+            case SceneNames.highway:
+                if (UI_Controller.highwayLevelNum < 1) LoadDelayed(SceneNames.city);
+                UI_Controller.highwayLevelNum += 1;
+                break;
+            default:
+                if (UI_Controller.offroadLevelNum >= 2)
+                {
+                    UI_Controller.isNext = true;
+                    UI_Controller.isModeSelection = true;
+                    LoadMainMenu();
+                }
                 break;
         }
     }

@@ -86,6 +86,10 @@ public class typeWriter : Behaviour
     public float speed = 0.5f;
     public Text? myText;
 
+    // The text being typed now: a routine cut short by hiding the object would otherwise leave only the
+    // letters typed so far in str, and the next showing would type a shortened text.
+    private string? _typing;
+
     public override void Start() => StartCoroutine(Typing(str));
 
     public override void Update()
@@ -93,8 +97,16 @@ public class typeWriter : Behaviour
         if (myText && myText!.text.Length == 0) StartCoroutine(Typing(str));
     }
 
+    public override void OnDisable()
+    {
+        if (_typing is null) return;
+        str = _typing;
+        _typing = null;
+    }
+
     private IEnumerator Typing(string full)
     {
+        _typing = full;
         str = "";
         foreach (var c in full)
         {
@@ -102,5 +114,6 @@ public class typeWriter : Behaviour
             if (myText) myText!.text = str;
             yield return new WaitForSecondsRealtime(speed);
         }
+        if (ReferenceEquals(_typing, full)) _typing = null;
     }
 }

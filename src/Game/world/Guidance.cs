@@ -154,6 +154,8 @@ public class MissionWaypoint : Behaviour
     public Text? meter;
     public Vector3 offset;
 
+    private int _shownMetres = int.MinValue;
+
     /// <summary>Pixels the top bound keeps free beyond the bottom one (the banner).</summary>
     public const float TopMargin = 200f;
 
@@ -180,7 +182,15 @@ public class MissionWaypoint : Behaviour
             rect.anchorMin = rect.anchorMax = Vector2.Zero;
             rect.anchoredPosition = pos * scale;
         }
-        if (meter) meter!.text = MeterText(Vector3.Distance(target.position, transform.position));
+        if (meter)
+        {
+            var metres = (int)Vector3.Distance(target.position, transform.position);
+            if (metres != _shownMetres || meter!.text.Length == 0)
+            {
+                _shownMetres = metres;
+                meter!.text = MeterText(metres);
+            }
+        }
     }
 
     /// <summary>Where the marker goes for a target at <paramref name="targetPos"/>, in screen pixels.</summary>
