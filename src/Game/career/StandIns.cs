@@ -8,47 +8,52 @@ namespace Rickshaw.Game;
 // look-at helper, object templates and the screen projection. The real ones replace these at integration;
 // the career and guidance components only use the members declared here.
 
-public enum SteeringMode { TouchScreen, Tilt, Buttons }
+/// <summary>How the player steers on the driving screen.</summary>
+public enum MobileSteering { TouchScreen = 0, Tilt = 1, SteeringWheel = 2 }
 
 /// <summary>The player's vehicle as the career loop sees it (the real physics controller replaces it).</summary>
 public class VehicleController : Behaviour
 {
-    public static SteeringMode steeringMode = SteeringMode.TouchScreen;
-
     public bool engineRunning = true;
     /// <summary>Throttle input, 0 to 1.</summary>
     public float throttleInput;
     /// <summary>Handbrake input, 0 to 1.</summary>
     public float handbrakeInput;
+    public float maxspeed = 70f;
+    /// <summary>The vehicle's own sounds (engine, tyres).</summary>
+    public bool useSounds = true;
+    public MobileSteering steeringMode = MobileSteering.TouchScreen;
+
+    public Rigidbody rigid => GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+
     /// <summary>Speed in km/h.</summary>
-    public float speed;
-    public float maxspeed = 120f;
-    /// <summary>Whether the vehicle's own engine and horn sources play.</summary>
-    public bool soundsOn = true;
-    public Rigidbody? rigid;
-
-    public override void Awake()
-    {
-        if (rigid == null) rigid = GetComponent<Rigidbody>();
-    }
-
-    public void SetSounds(bool on) => soundsOn = on;
+    public float speed => rigid.velocity.Length() * 3.6f;
 }
 
-/// <summary>The driving camera rig: chase (0) or close (1) view.</summary>
+/// <summary>The driving camera rig: chase (0) or close view.</summary>
 public class VehicleCamera : Behaviour
 {
     public int cameraMode;
-    public float TPSDistance = 6f;
-    public float TPSHeight = 2f;
+    public float chaseDistance = 6f;
+    public float chaseHeight = 2f;
 }
 
-/// <summary>A path over the navigation surface: its corners, start first.</summary>
+/// <summary>A path over the navigation surface: its corners, start first. Reuse one object for repeated queries.</summary>
 public sealed class NavMeshPath
 {
     private readonly List<Vector3> _corners = new(32);
-    public IReadOnlyList<Vector3> corners => _corners;
+    public Vector3[] corners => _corners.ToArray();
+    public int cornerCount => _corners.Count;
+
+    public int GetCornersNonAlloc(Vector3[] results)
+    {
+        var n = Math.Min(results.Length, _corners.Count);
+        for (var i = 0; i < n; i++) results[i] = _corners[i];
+        return n;
+    }
+
     public void ClearCorners() => _corners.Clear();
+    /// <summary>For the stand-in query only.</summary>
     public void AddCorner(Vector3 p) => _corners.Add(p);
 }
 
@@ -57,26 +62,19 @@ public static class NavMesh
 {
     public const int AllAreas = -1;
 
-    /// <summary>The scene's path query (fills the path; none when there is no way). Set by the scene or a test.</summary>
+    /// <summary>The stand-in's path query (fills the path; none when there is no way). Set by a test.</summary>
     public static Action<Vector3, Vector3, int, NavMeshPath>? Query;
 
-    public static bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path)
+    public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path)
     {
         path.ClearCorners();
-        if (Query is not null) Query(from, to, areaMask, path);
+        if (Query is not null) Query(sourcePosition, targetPosition, areaMask, path);
         else
         {
-            path.AddCorner(from);
-            path.AddCorner(to);
+            path.AddCorner(sourcePosition);
+            path.AddCorner(targetPosition);
         }
-        return path.corners.Count > 0;
-    }
-
-    /// <summary>Nearest point of the surface within <paramref name="maxDistance"/>; without a surface, the point itself.</summary>
-    public static bool SamplePosition(Vector3 source, out Vector3 hit, float maxDistance, int areaMask)
-    {
-        hit = source;
-        return true;
+        return path.cornerCount > 0;
     }
 }
 
@@ -85,7 +83,7 @@ public class NavMeshAgent : Behaviour
 {
     private Vector3 _destination;
     private bool _hasDestination;
-    public float speed = 1.4f;
+    public float speed = 3.5f;
     public bool isStopped;
     public bool pathPending => false;
     public bool hasPath => _hasDestination;
@@ -101,6 +99,9 @@ public class NavMeshAgent : Behaviour
         destination = target;
         return true;
     }
+
+    public void Stop() => isStopped = true;
+    public void Resume() => isStopped = false;
 
     /// <summary>Flat distance left to the destination (0 without one).</summary>
     public float remainingDistance

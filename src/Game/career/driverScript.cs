@@ -229,7 +229,7 @@ public class driverSitting : Behaviour
             var v = rickshaw.GetComponent<VehicleController>();
             if (v)
             {
-                v!.SetSounds(false);
+                v!.useSounds = false;
                 v.engineRunning = false;
             }
         }

@@ -160,7 +160,7 @@ public partial class gameplay
     {
         fadeOut();
         CareerKit.Ads(a => a.RequestInterstitialMediation());
-        VehicleController.steeringMode = SteeringMode.TouchScreen;
+        if (myPlayer) myPlayer!.steeringMode = MobileSteering.TouchScreen;
         if (nextButton) nextButton!.onClick.AddListener(onNext);
     }
 
@@ -298,7 +298,7 @@ public partial class gameplay
             CareerKit.SetActive(musicObj, true);
             App.volume = 1f;
             var v = CareerKit.CurrentVehicle();
-            if (v) v!.SetSounds(true);
+            if (v) v!.useSounds = true;
         }
     }
 

@@ -196,7 +196,7 @@ public class completeScript : Behaviour
         complete = true;
         var box = GetComponent<BoxCollider>();
         if (box) box!.enabled = false;
-        if (v) v!.SetSounds(false);
+        if (v) v!.useSounds = false;
 
         var g = gameplay.instace;
         if (g != null)

@@ -15,6 +15,7 @@ public class GpsHandler : Behaviour
     public LineWidget? lineRenderer;
     public List<Vector3> points = new(32);
     public NavMeshPath? path;
+    private Vector3[] _corners = new Vector3[64];
 
     public override void Awake() => instance = this;
 
@@ -34,13 +35,15 @@ public class GpsHandler : Behaviour
         if (target == null || !target.gameObject || From == null || !From.gameObject) return;
         path ??= new NavMeshPath();
         NavMesh.CalculatePath(From.position, target.position, NavMesh.AllAreas, path);
-        var corners = path.corners;
-        if (corners.Count == 0) return;
+        var count = path.cornerCount;
+        if (count == 0) return;
+        if (_corners.Length < count) _corners = new Vector3[Math.Max(count, _corners.Length * 2)];
+        path.GetCornersNonAlloc(_corners);
         points.Clear();
-        for (var c = 0; c < corners.Count; c++) points.Add(corners[c]);
+        for (var c = 0; c < count; c++) points.Add(_corners[c]);
         if (!lineRenderer) return;
-        lineRenderer!.positionCount = corners.Count;
-        for (var c = 0; c < corners.Count; c++) lineRenderer.SetPosition(c, corners[c]);
+        lineRenderer!.positionCount = count;
+        for (var c = 0; c < count; c++) lineRenderer.SetPosition(c, _corners[c]);
     }
 }
 
@@ -55,6 +58,7 @@ public class GpsHandlerMain : Behaviour
     public List<Vector3> points = new();
     public NavMeshPath? path;
     private readonly WaitForSeconds wait = new(0.1f);
+    private readonly Vector3[] _corners = new Vector3[MaxPoints];
 
     public const int MaxPoints = 20;
 
@@ -88,11 +92,10 @@ public class GpsHandlerMain : Behaviour
         if (!targetPoint || PlayerPoint == null) return;
         path ??= new NavMeshPath();
         NavMesh.CalculatePath(PlayerPoint.position, targetPoint!.position, NavMesh.AllAreas, path);
-        var corners = path.corners;
-        if (corners.Count == 0) return;
+        if (path.cornerCount == 0) return;
+        var n = path.GetCornersNonAlloc(_corners);
         points.Clear();
-        var n = Math.Min(corners.Count, MaxPoints);
-        for (var c = 0; c < n; c++) points.Add(corners[c]);
+        for (var c = 0; c < n; c++) points.Add(_corners[c]);
         if (!lineRenderer) return;
         lineRenderer!.positionCount = n;
         for (var c = 0; c < n; c++) lineRenderer.SetPosition(c, points[c] - new Vector3(0, 5, 0));

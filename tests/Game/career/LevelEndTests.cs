@@ -385,7 +385,7 @@ public class LevelEndTests
     {
         using var host = Host(new CareerSetup());
         SkipIntro(host);
-        Vehicle.speed = 1234.6f;
+        Ride.GetComponent<Rigidbody>()!.velocity = new System.Numerics.Vector3(1234.6f / 3.6f, 0, 0);
         host.Step();
         Assert.Equal("1,235", G.playerSpeedText!.text);
     }
