@@ -96,3 +96,24 @@ public class LevelPartsTests
         Assert.Equal("Can you pick me up?", label.text);
     }
 }
+
+public class CareerLevelTableTests
+{
+    [Fact]
+    public void The_town_levels_follow_the_career_rules()
+    {
+        var levels = Rickshaw.Scenes.CareerLevels.City;
+        Assert.Equal(Enumerable.Range(0, 10), levels.Select(l => l.Index));
+        foreach (var l in levels)
+        {
+            Assert.Equal(l.Index >= 5, l.Parking is not null);
+            Assert.Equal(Rickshaw.Scenes.CareerLevels.EndsWithParking(l.Index), l.Parking is not null);
+            Assert.Equal(l.PumpFirst, l.FuelStation is not null);
+            Assert.Equal(l.Index > 3 ? 4 : 2, l.Passengers); // what the fare slip counts
+            if (l.PumpFirst) Assert.InRange(l.Fuel, 0.01f, 0.75f); // low enough for the station to serve
+            Assert.All(l.Groups, g => Assert.NotEqual(g.Pickup, g.DropOff));
+        }
+        Assert.True(Rickshaw.Scenes.CareerLevels.EndsWithParking(0, freeRoam: true));
+        Assert.NotNull(Rickshaw.Scenes.CareerLevels.FreeRoam.Parking);
+    }
+}
