@@ -148,6 +148,10 @@ public class driverScript : Behaviour
         }
         CareerKit.SetActive(cam, false);
         CareerKit.SetActive(fuelPoint, true);
+        // A skip while the phone rings must not leave the ringing phone on the screen.
+        if (ringSource) ringSource!.Stop();
+        CareerKit.SetActive(screenPhone, false);
+        CareerKit.SetActive(hand, false);
         start = true;
         var g = gameplay.instace;
         if (g != null)

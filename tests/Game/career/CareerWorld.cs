@@ -273,9 +273,7 @@ public static class CareerWorld
         var t2 = TypedText("CallText2", bg.transform, "I am waiting.");
         t1.gameObject.SetActive(false);
         t2.gameObject.SetActive(false);
-        // The phone overlays belong to the intro and go with it.
-        var introCanvas = Ui.Canvas("IntroCanvas", 2, intro.transform);
-        var screenPhone = Ui.Panel("ScreenPhone", introCanvas.transform, false);
+        var screenPhone = Ui.Panel("ScreenPhone", h, false);
         Ui.Button("answerCall", screenPhone.transform, "ANSWER", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(200, 70), () => gameplay.instace!.answerCall());
         intro.AddComponent<driverScript>(d =>
         {
@@ -285,7 +283,7 @@ public static class CareerWorld
             d.cellPhone = Obj("CellPhone", intro.transform, intro.transform.position, active: false);
             d.phoneLight = Obj("PhoneLight", intro.transform, intro.transform.position);
             d.screenPhone = screenPhone;
-            d.hand = Obj("Hand", introCanvas.transform, Vector3.Zero, active: false);
+            d.hand = Obj("Hand", h, Vector3.Zero, active: false);
             d.cam = introCam;
             d.cam2 = walkCam;
             d.sittingDriver = sitting;

@@ -100,13 +100,17 @@ public class IntroTests
     [Fact]
     public void Skip_jumps_to_the_drive_with_the_driver_seated()
     {
-        using var host = Host(new CareerSetup { Level = 0 });
+        using var host = Host(new CareerSetup { Level = 0, Seed = 1 });
         host.Run(1);
         Assert.False(G.skipBtn!.activeSelf);
         host.Run(2.1);
         Assert.True(G.skipBtn.activeSelf);
         var intro = driverScript.instance!;
+        Assert.True(intro.screenPhone!.activeSelf, "the phone rings as the player skips");
         Assert.Equal(ClickOutcome.Clicked, host.Click("skip"));
+        Assert.False(intro.screenPhone.activeSelf);
+        Assert.False(intro.hand!.activeSelf);
+        Assert.False(intro.ringSource!.isPlaying);
         Assert.True(intro.isSkipped);
         Assert.True(G.startEngine);
         Assert.True(Ride.activeSelf);
@@ -118,7 +122,7 @@ public class IntroTests
         Assert.True(driverScript.instance == null);
         Assert.True(host.FindAny("SittingDriver") == null);
         host.Run(10); // nothing of the intro comes back
-        Assert.True(host.Find("ScreenPhone") == null);
+        Assert.False(host.FindAny("ScreenPhone")!.activeSelf);
         Assert.True(G.startEngine);
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
