@@ -171,7 +171,7 @@ public class passengerBehaviour : Behaviour
         if (!destination || trigger == null || !agent) return;
         if (trigger!.isReached)
         {
-            if (myAnim) myAnim!.Play("walk");
+            PlayOnce(myAnim, "walk");
             agent!.destination = destination!.position;
             agent.isStopped = false;
         }
@@ -186,11 +186,61 @@ public class passengerBehaviour : Behaviour
         }
     }
 
+    /// <summary>Starts a clip unless it already plays, so a walk repeated every step keeps moving.</summary>
+    internal static void PlayOnce(LegacyAnimation? anim, string clip)
+    {
+        if (anim && anim!.GetClip(clip) != null && !anim.IsPlaying(clip)) anim.Play(clip);
+    }
+
     public void hideObj()
     {
         var cp = Prefs.GetInt(PrefKeys.currentPlayer);
         if ((cp == 5 || cp == 7) && readyToSit.instance != null) readyToSit.instance!.activeSittingPassengers();
         gameObject.SetActive(false);
+    }
+}
+
+/// <summary>A passenger boarding a computer-driven rickshaw in the passenger race.</summary>
+public class AI_Passenger : Behaviour
+{
+    public Transform? destination;
+    public LegacyAnimation? myAnim;
+    /// <summary>The model's sitting clip.</summary>
+    public string sitClip = "sitting";
+    public NavMeshAgent? agent;
+    public bool once2, isOnce;
+
+    public override void Start()
+    {
+        agent = GetComponent<NavMeshAgent>();
+        if (agent)
+        {
+            if (destination) agent!.destination = destination!.position;
+            agent!.isStopped = true;
+        }
+        Invoke(Fazool, 5f);
+    }
+
+    public void Fazool() => once2 = true;
+
+    public override void FixedUpdate()
+    {
+        var seat = sit_in_AI.instance;
+        if (seat == null || !agent) return;
+        if (seat!.isReached)
+        {
+            passengerBehaviour.PlayOnce(myAnim, "walk");
+            if (destination) agent!.destination = destination!.position;
+            agent!.isStopped = false;
+        }
+        if (!agent!.pathPending && agent.remainingDistance <= 1.2f && once2 && !isOnce)
+        {
+            if (myAnim && myAnim!.GetClip(sitClip) != null) myAnim.Play(sitClip);
+            isOnce = true;
+            agent.isStopped = true;
+            seat.isReached = false;
+            if (sit_in_AI2.instance != null) sit_in_AI2.instance!.isReached = false;
+        }
     }
 }
 

@@ -380,6 +380,24 @@ public class LevelEndTests
         Assert.Equal(audience, G.audienceObject!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(4096, 45, "Desktop", 250f)]
+    [InlineData(2048, 45, "Desktop", 150f)]
+    [InlineData(4096, 40, "Desktop", 150f)]
+    [InlineData(4096, 50, "samsung SM-G610F", 150f)]
+    public void Weak_devices_see_less_far_in_the_cloud_city(int memory, int shader, string model, float far)
+    {
+        using var host = new GameHost(new HostOptions
+        {
+            Prefs = new MemoryPreferenceStore(),
+            Device = new DeviceProfile { systemMemorySize = memory, graphicsShaderLevel = shader, deviceModel = model },
+            StaticAssemblies = Rickshaw.Scenes.GameSetup.StaticAssemblies,
+            RegisterScenes = r => r.Add(SceneNames.offroad, () => Build(new CareerSetup { Scene = SceneNames.offroad })),
+        });
+        host.Load(SceneNames.offroad);
+        Assert.Equal(far, G.mainCamera!.farClipPlane);
+    }
+
     [Fact]
     public void The_speedometer_shows_whole_kilometres_with_separators()
     {

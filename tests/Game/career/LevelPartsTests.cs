@@ -117,3 +117,33 @@ public class CareerLevelTableTests
         Assert.NotNull(Rickshaw.Scenes.CareerLevels.FreeRoam.Parking);
     }
 }
+
+public class RacePassengerTests
+{
+    [Fact]
+    public void A_race_passenger_walks_while_the_rickshaw_waits_and_boards_after_five_seconds()
+    {
+        using var host = Host(new CareerSetup());
+        var seat = new GameObject("Seat");
+        seat.transform.position = new System.Numerics.Vector3(10, 0, 0);
+        var trigger = seat.AddComponent<sit_in_AI>();
+        var walker = new GameObject("RacePassenger");
+        walker.AddComponent<NavMeshAgent>(a => a.speed = 4f);
+        var anim = walker.AddComponent<LegacyAnimation>(a => a.AddClip(new AnimationClip("walk", 1f, true)).AddClip(new AnimationClip("sitting", 1f)));
+        var p = walker.AddComponent<AI_Passenger>(a =>
+        {
+            a.destination = seat.transform;
+            a.myAnim = anim;
+        });
+        host.Run(2);
+        Assert.Equal(System.Numerics.Vector3.Zero, walker.transform.position);
+        trigger.isReached = true;
+        host.Run(2.5); // there by now, but not allowed in before 5 s
+        Assert.False(p.isOnce);
+        Assert.True(anim.IsPlaying("walk"));
+        host.Run(0.6);
+        Assert.True(p.isOnce);
+        Assert.False(trigger.isReached);
+        Assert.True(anim.IsPlaying("sitting"));
+    }
+}
