@@ -159,6 +159,9 @@ public class fuelFilling : Behaviour
     }
 
     public void ActiveCollider() => SetCollider(true);
+
+    // Stations go only with their scene: a level left during a fill must not keep filling the next one's tank.
+    public override void OnDestroy() => startFilling = false;
 }
 
 /// <summary>The attendant who raises a hand when a rickshaw with a low tank comes near.</summary>

@@ -132,6 +132,22 @@ public class FuelTests
     }
 
     [Fact]
+    public void Restarting_during_a_fill_does_not_fill_the_next_tank()
+    {
+        using var host = Driving(level: 3, fuel: 0.4f, cash: 1000);
+        Enter(ActiveTrigger<fuelFilling>(host));
+        host.Click("startFuelFilling");
+        host.Run(1);
+        G.onPause();
+        host.Click("restart");
+        host.Run(1.1);
+        host.Step();
+        Assert.False(fuelFilling.startFilling);
+        host.Run(3);
+        Assert.Equal(0.4f, G.fuel);
+    }
+
+    [Fact]
     public void Without_enough_cash_nothing_is_paid_or_filled()
     {
         using var host = Driving(fuel: 0.2f, cash: 599);
