@@ -225,6 +225,45 @@ public class LevelEndTests
         Assert.DoesNotContain(host.LogLines, l => l.Text.Contains("_fail_"));
     }
 
+    [Theory]
+    [InlineData(SceneNames.city)]
+    [InlineData(SceneNames.highway)]
+    public void Free_roam_logs_neither_fail_nor_complete_events(string scene)
+    {
+        using var host = Host(new CareerSetup { Scene = scene, FreeRoam = true });
+        SkipIntro(host);
+        Vehicle.engineRunning = true;
+        G.fuel = 0.000001f;
+        host.Run(3.2);
+        Assert.True(G.continuePanel!.activeSelf);
+        G.continueWithHalfTank();
+        G.showVictory();
+        host.Run(8);
+        Assert.True(G.completePanel!.activeSelf);
+        Assert.DoesNotContain(host.LogLines, l => l.Text.Contains("CareerMode_"));
+        Assert.Contains(host.LogLines, l => l.Text == "Logging an Event: gameplay_" + scene + "_freemode");
+    }
+
+    [Fact]
+    public void Pausing_stretches_the_wait_before_the_continue_offer()
+    {
+        using var host = Host(new CareerSetup { Level = 0 });
+        SkipIntro(host);
+        Vehicle.engineRunning = true;
+        G.fuel = 0.000001f;
+        host.Run(2);
+        G.onPause();
+        host.Run(10);
+        Assert.True(G.pausePanel!.activeSelf);
+        Assert.False(G.continuePanel!.activeSelf);
+        G.onResume();
+        host.Run(0.9);
+        Assert.False(G.continuePanel.activeSelf);
+        host.Run(0.2);
+        Assert.True(G.continuePanel.activeSelf);
+        Assert.False(G.gamePlayPanel!.activeSelf);
+    }
+
     [Fact]
     public void A_failure_in_free_roam_opens_its_own_panel_at_once()
     {
