@@ -8,6 +8,14 @@ namespace Rickshaw.Tests.Game.career;
 
 public class GuidanceTests
 {
+    /// <summary>Makes every path query answer these corners (the one place that knows the stand-in query).</summary>
+    private static void RouteAnswers(Func<Vector3[]> corners) =>
+        NavMesh.Query = (from, to, mask, path) =>
+        {
+            Assert.Equal(NavMesh.AllAreas, mask);
+            foreach (var c in corners()) path.AddCorner(c);
+        };
+
     private static MissionWaypoint Marker => gameplay.instace!.GetComponent<MissionWaypoint>()!;
     private static Camera Cam => gameplay.instace!.mainCamera!;
 
@@ -54,12 +62,7 @@ public class GuidanceTests
         SkipIntro(host);
         var corners = Enumerable.Range(0, 35).Select(k => new Vector3(0, 1, k)).ToArray();
         var noPath = false;
-        NavMesh.Query = (from, to, mask, path) =>
-        {
-            Assert.Equal(NavMesh.AllAreas, mask);
-            if (noPath) return;
-            foreach (var c in corners) path.AddCorner(c);
-        };
+        RouteAnswers(() => noPath ? Array.Empty<Vector3>() : corners);
         var gps = host.All<GpsHandler>().First(g => g.isActiveAndEnabled);
         var line = gps.gameObject.AddComponent<LineWidget>();
         gps.lineRenderer = line;
