@@ -111,6 +111,9 @@ public sealed class RenderSettings
 {
     public Color ambientSkyColor { get; set; } = new(0.62f, 0.7f, 0.8f);
     public Color ambientGroundColor { get; set; } = new(0.35f, 0.32f, 0.28f);
+    public Color ambientEquatorColor { get; set; } = new(0.5f, 0.5f, 0.5f);
+    /// <summary>The sky's material, or null for the plain sky colour.</summary>
+    public Material? skybox { get; set; }
     public bool fog { get; set; }
     public Color fogColor { get; set; } = new(0.7f, 0.8f, 0.9f);
     public float fogStartDistance { get; set; } = 150f;

@@ -1,0 +1,517 @@
+using System.Numerics;
+using Rickshaw.Game;
+using Rickshaw.Platform;
+using Rickshaw.Scenes;
+
+namespace Rickshaw.Tests.Game.career;
+
+/// <summary>How the small career test scene is laid out.</summary>
+public sealed record CareerSetup
+{
+    public int Level { get; init; }
+    public bool FreeRoam { get; init; }
+    public bool Restart { get; init; }
+    public int Rickshaw { get; init; }
+    public int Cash { get; init; }
+    public int Sound { get; init; }
+    public int Unlocked { get; init; }
+    /// <summary>Passenger groups in each level (the last drop-off is marked last).</summary>
+    public int Groups { get; init; } = 1;
+    /// <summary>Fill of the tank as authored in the scene (kept by levels from index 2 on).</summary>
+    public float AuthoredFuel { get; init; } = 0.4f;
+    /// <summary>Add the ad facade and analytics stand-ins.</summary>
+    public bool Services { get; init; } = true;
+    public bool Night { get; init; }
+    public string Scene { get; init; } = SceneNames.city;
+    public ulong Seed { get; init; } = 1;
+}
+
+/// <summary>
+/// A small career scene wired the way the town will be: panels and buttons of the controller, eight
+/// rickshaws, the intro, and per level a pickup point, drop-offs, a parking slot and a fuel station on a line.
+/// </summary>
+public static class CareerWorld
+{
+    public static readonly Vector3 Home = Vector3.Zero;
+    public static readonly Vector3 FuelAt = new(0, 0, 25);
+    public static readonly Vector3 PickupAt = new(0, 0, 50);
+    public static readonly Vector3 DropAt = new(0, 0, 100);
+    public static readonly Vector3 ParkAt = new(0, 0, 150);
+
+    /// <summary>A host whose "city" (and other career scenes) are the test scene, with the menu scenes empty.</summary>
+    public static GameHost Host(CareerSetup setup, IPreferenceStore? prefs = null)
+    {
+        var store = prefs ?? new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.currentPlayer, setup.Rickshaw);
+        store.SetInt(PrefKeys.cash, setup.Cash);
+        store.SetInt(PrefKeys.sound, setup.Sound);
+        store.SetInt(PrefKeys.levels, setup.Unlocked);
+        store.SetInt(PrefKeys.highwaylevels, setup.Unlocked);
+        store.SetInt(PrefKeys.offroadLevels, setup.Unlocked);
+        var host = new GameHost(new HostOptions
+        {
+            Prefs = store,
+            Seed = setup.Seed,
+            StaticAssemblies = GameSetup.StaticAssemblies,
+            RegisterScenes = r =>
+            {
+                r.Add(SceneNames.city, () => Build(setup));
+                r.Add(SceneNames.offroad, () => Build(setup));
+                r.Add(SceneNames.highway, () => Build(setup));
+                r.Add(SceneNames.mainmenu, () => { });
+                r.Add(SceneNames.mainmenuOld, () => { });
+            },
+        });
+        switch (setup.Scene)
+        {
+            case SceneNames.highway:
+                UI_Controller.highwayLevelNum = setup.Level;
+                UI_Controller.highwayFreeMode = setup.FreeRoam;
+                break;
+            case SceneNames.offroad:
+                UI_Controller.offroadLevelNum = setup.Level;
+                break;
+            default:
+                UI_Controller.levelNum = setup.Level;
+                UI_Controller.freeMode = setup.FreeRoam;
+                break;
+        }
+        gameplay.isRestart = setup.Restart;
+        host.Load(setup.Scene);
+        return host;
+    }
+
+    private static GameObject Obj(string name, Transform? parent, Vector3 at, bool active = true, string? tag = null)
+    {
+        var go = new GameObject(name, parent, active);
+        go.transform.position = at;
+        if (tag is not null) go.tag = tag;
+        return go;
+    }
+
+    private static GameObject Model(string name, Transform? parent, Vector3 at, string? tag = null, bool visible = true)
+    {
+        var go = Obj(name, parent, at, true, tag);
+        go.AddComponent<MeshRenderer>(r => r.enabled = visible);
+        return go;
+    }
+
+    private static BoxCollider Trigger(GameObject go) => go.AddComponent<BoxCollider>(b =>
+    {
+        b.isTrigger = true;
+        b.size = new Vector3(6, 3, 6);
+    });
+
+    private static Text TypedText(string name, Transform parent, string text)
+    {
+        var label = Ui.Label(name, parent, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 40));
+        label.gameObject.AddComponent<typeWriter>(t =>
+        {
+            t.str = text;
+            t.myText = label;
+        });
+        return label;
+    }
+
+    public static void Build(CareerSetup setup)
+    {
+        if (setup.Services)
+        {
+            var services = new GameObject("Services");
+            services.AddComponent<AdsHandler>(a => a.ishighEndDevice = true);
+            services.AddComponent<AnalyticsManager>();
+            services.AddComponent<IARManager>();
+        }
+        if (setup.Night) new GameObject("Sky").AddComponent<SkyWeather>(s => s.isNight = true);
+        new GameObject("Cruise").AddComponent<CruiseController>();
+
+        // Guidance first: the controller sets the arrow up when it wakes.
+        var arrowHolder = new GameObject("Guidance");
+        Model(WayPointArrowMy.ArrowName, arrowHolder.transform, new Vector3(0, 3, 0));
+        arrowHolder.AddComponent<WayPointArrowMy>();
+
+        var mainCam = Obj("Main Camera", null, new Vector3(0, 3, -6), tag: "MainCamera");
+        var camera = mainCam.AddComponent<Camera>();
+        var rig = mainCam.AddComponent<VehicleCamera>();
+        Obj("camPos", null, new Vector3(0, 2, 2), tag: "camPos");
+        Obj("pickCam", null, new Vector3(5, 4, 150), tag: "pickCam");
+        var phoneCam = Obj("PhoneCam", null, new Vector3(0, 5, 0), tag: "phoneCam");
+        phoneCam.AddComponent<Camera>(c => c.enabled = false);
+        Model("DashPhone", null, new Vector3(0, 1, 0), "phone", visible: false);
+        Model("SeatedDriver", null, new Vector3(0, 1, 0), "driver", visible: false);
+        Model("SeatedDriverOnPhone", null, new Vector3(0, 1, 0), "driver2", visible: false);
+        Model("DriverPhone", null, new Vector3(0, 1, 0), "drvPhone", visible: false);
+        Model("SeatedPassenger0", null, new Vector3(0, 1, 0), "passenger", visible: false);
+        Model("SeatedPassenger1", null, new Vector3(0, 1, 0), "passenger1", visible: false);
+        var pivot = new GameObject("CameraPivot");
+        pivot.AddComponent<LookAtTarget>(l => l.enabled = false);
+
+        // The eight rickshaws and their parked look-alikes.
+        var players = new GameObject[8];
+        var extra = new GameObject[8];
+        for (var n = 0; n < 8; n++)
+        {
+            var r = Obj("Rickshaw" + n, null, Home, active: false, tag: "myPlayer");
+            r.AddComponent<Rigidbody>();
+            r.AddComponent<VehicleController>();
+            r.AddComponent<NavMeshObstacle>();
+            r.AddComponent<distanceCalculator>();
+            var body = Obj("Body", r.transform, Home, tag: "Player");
+            body.AddComponent<BoxCollider>();
+            players[n] = r;
+            extra[n] = Model("Parked" + n, null, n == 0 ? Home : new Vector3(3 * n, 0, -10));
+        }
+
+        // Interface.
+        var hud = Ui.Canvas("HUD");
+        var miniMap = Ui.Canvas("MiniMap", 1);
+        var h = hud.transform;
+        var gamePlayPanel = Ui.Panel("GamePlayPanel", h);
+        var speed = Ui.Label("Speed", gamePlayPanel.transform, "0", new Vector2(1, 0), new Vector2(-100, 60), new Vector2(160, 40));
+        var fuelGauge = Ui.Node("FuelGauge", gamePlayPanel.transform, new Vector2(1, 0), new Vector2(-100, 120), new Vector2(160, 20));
+        var fuelImg = fuelGauge.AddComponent<Image>(i =>
+        {
+            i.type = ImageType.Filled;
+            i.fillAmount = setup.AuthoredFuel;
+        });
+        var fuelWarning = Ui.Panel("FuelWarning", gamePlayPanel.transform, active: false);
+        var hudPanel = Ui.Panel("HUDPanel", h);
+        var dashboard = Ui.Panel("DashboardPanel", h);
+        Ui.Button("onPause", gamePlayPanel.transform, "II", new Vector2(1, 1), new Vector2(-60, -60), new Vector2(80, 80), () => gameplay.instace!.onPause());
+        var skipBtn = Ui.Button("skip", h, "SKIP", new Vector2(1, 0), new Vector2(-100, 40), new Vector2(140, 60), () => gameplay.instace!.skip()).gameObject;
+        skipBtn.SetActive(false);
+
+        var pause = Ui.Panel("PausePanel", h, false);
+        Ui.Button("onResume", pause.transform, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(240, 70), () => gameplay.instace!.onResume());
+        Ui.Button("restart", pause.transform, "RESTART", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(240, 70), () => gameplay.instace!.restart());
+        Ui.Button("onMenu", pause.transform, "MENU", new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(240, 70), () => gameplay.instace!.onMenu());
+
+        var fail = Ui.Panel("FailPanel", h, false);
+        var failTxt = Ui.Label("FailLevel", fail.transform, "", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(200, 50));
+        Ui.Button("restart", fail.transform, "RETRY", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.restart());
+        var failEffect = Ui.Panel("FailEffect", h, false);
+        failEffect.AddComponent<Animator>(a => a.AddState("fail", 2f));
+        var freeFail = Ui.Panel("FreeModeFailPanel", h, false);
+
+        var complete = Ui.Panel("CompletePanel", h, false);
+        var nextButton = Ui.Button("onNext", complete.transform, "NEXT", new Vector2(0.5f, 0.2f), new Vector2(150, 0), new Vector2(200, 70), () => { });
+        nextButton.onClick.RemoveAllListeners();
+        Ui.Button("restart", complete.transform, "RESTART", new Vector2(0.5f, 0.2f), new Vector2(-150, 0), new Vector2(200, 70), () => gameplay.instace!.restart());
+        var pan = Ui.Panel("Receipt", complete.transform, false);
+        complete.AddComponent<slipDetails>(s =>
+        {
+            s.pan = pan;
+            s.distanceTxt = TypedText("Distance", pan.transform, "");
+            s.passengerTxt = TypedText("Passengers", pan.transform, "");
+            s.fareTxt = TypedText("Fare", pan.transform, "");
+            s.timeTxt = TypedText("Time", pan.transform, "");
+        });
+        var completeCam = Obj("CompleteCam", null, new Vector3(0, 10, 0), active: false);
+
+        var cont = Ui.Panel("ContinuePanel", h, false);
+        Ui.Button("onWatchVideo", cont.transform, "WATCH", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(240, 70), () => gameplay.instace!.onWatchVideo());
+        Ui.Button("watchVideoBack", cont.transform, "NO", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(240, 70), () => gameplay.instace!.watchVideoBack());
+        var noCash = Ui.Panel("NoCashPanel", h, false);
+        Ui.Button("OnNoCashBackButton", noCash.transform, "BACK", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.OnNoCashBackButton());
+        var fuelPanel = Ui.Panel("FuelPanel", h, false);
+        var priceTxt = Ui.Label("Price", fuelPanel.transform, "", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(200, 50));
+        Ui.Button("startFuelFilling", fuelPanel.transform, "FILL", new Vector2(0.5f, 0.4f), new Vector2(-100, 0), new Vector2(160, 60), () => gameplay.instace!.startFuelFilling());
+        Ui.Button("noFuelBtnClick", fuelPanel.transform, "NO", new Vector2(0.5f, 0.4f), new Vector2(100, 0), new Vector2(160, 60), () => gameplay.instace!.noFuelBtnClick());
+        var loading = Ui.Panel("LoadingPanel", h, false);
+        var victory = Ui.Panel("Victory", h, false);
+        var victoryLevel = Ui.Label("VictoryLevel", victory.transform, "", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(200, 50));
+        var victoryJob = Ui.Label("VictoryJob", victory.transform, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 50));
+        var fade = Ui.Panel("FadeOut", h);
+        var hudAnim = hud.AddComponent<Animator>(a => a.AddState("idle").AddState("showAnim", 0.5f).AddState("hideAnim", 0.5f));
+
+        var bannerObj = Ui.Node("Notification", h, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(600, 100));
+        bannerObj.AddComponent<Animator>(a => a.AddState("notification3").AddState("notification", 0.5f).AddState("notification2", 0.5f));
+        var description = Ui.Label("Description", bannerObj.transform, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 60));
+        var stamp = Ui.Label("Time", bannerObj.transform, "", new Vector2(1, 1), new Vector2(-40, -20), new Vector2(80, 20));
+        var collapsed = Ui.Node("NewMessage", bannerObj.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 40));
+        bannerObj.AddComponent<notificationView>(v =>
+        {
+            v.description = description;
+            v.time = stamp;
+            v.notification = collapsed;
+        });
+
+        var marker = Ui.Node("Marker", h, Vector2.Zero, Vector2.Zero, new Vector2(60, 60));
+        var markerImg = marker.AddComponent<Image>();
+        var meter = Ui.Label("Meter", marker.transform, "", new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(100, 24));
+
+        // Levels.
+        var levels = new GameObject[10];
+        for (var n = 0; n < 10; n++) levels[n] = BuildLevel("Level" + n, n, setup, rig, pivot.transform, fuelPanel, priceTxt, noCash);
+        var freeLayout = BuildLevel("FreeRoam", 0, setup with { Groups = Math.Max(2, setup.Groups) }, rig, pivot.transform, fuelPanel, priceTxt, noCash, free: true);
+
+        // The intro.
+        var sitting = Obj("SittingDriver", null, new Vector3(1, 0, 0), active: false);
+        sitting.AddComponent<NavMeshAgent>(a => a.speed = 1.4f);
+        Model("SittingModel0", sitting.transform, sitting.transform.position);
+        Model("SittingModel1", sitting.transform, sitting.transform.position);
+        var introCam = Obj("IntroCam", null, new Vector3(4, 2, 0));
+        var walkCam = Obj("WalkCam", null, new Vector3(4, 2, 0), active: false);
+        var goal = Obj("SeatSpot", null, new Vector3(1, 0, 0));
+        sitting.AddComponent<driverSitting>(d =>
+        {
+            d.skipBtn = skipBtn;
+            d.goal = goal.transform;
+            d.players = players;
+            d.extraAuto = extra;
+            d.drivers = new[] { walkCam };
+            d.cam = introCam;
+            d.vehicleCameraObject = mainCam;
+            d.myAnim = sitting.AddComponent<Animator>(a => a.AddState("idle"));
+        });
+        var fuelPoint = Obj("FuelPoint", null, FuelAt, active: false);
+        var intro = Obj("IntroDriver", null, new Vector3(-2, 0, 0));
+        intro.AddComponent<NavMeshAgent>(a => a.speed = 1.4f);
+        intro.AddComponent<AudioSource>();
+        var bg = Ui.Panel("CallPanel", h, false);
+        var t1 = TypedText("CallText1", bg.transform, "Hello! Please pick me up.");
+        var t2 = TypedText("CallText2", bg.transform, "I am waiting.");
+        t1.gameObject.SetActive(false);
+        t2.gameObject.SetActive(false);
+        var screenPhone = Ui.Panel("ScreenPhone", h, false);
+        Ui.Button("answerCall", screenPhone.transform, "ANSWER", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(200, 70), () => gameplay.instace!.answerCall());
+        intro.AddComponent<driverScript>(d =>
+        {
+            d.myAnim = intro.AddComponent<Animator>(a => a.AddState("idle"));
+            d.destination = Obj("PhoneSpot", null, intro.transform.position).transform;
+            d.destination2 = Obj("PhoneSpot2", null, intro.transform.position).transform;
+            d.cellPhone = Obj("CellPhone", intro.transform, intro.transform.position, active: false);
+            d.phoneLight = Obj("PhoneLight", intro.transform, intro.transform.position);
+            d.screenPhone = screenPhone;
+            d.hand = Obj("Hand", h, Vector3.Zero, active: false);
+            d.cam = introCam;
+            d.cam2 = walkCam;
+            d.sittingDriver = sitting;
+            d.fuelPoint = fuelPoint;
+            d.bgImg = bg;
+            d.text1 = t1.gameObject;
+            d.text2 = t2.gameObject;
+            d.ringSource = intro.AddComponent<AudioSource>();
+        });
+
+        var dashCallScreen = Ui.Panel("DashCallScreen", h, false);
+        Ui.Button("pickCall", dashCallScreen.transform, "ANSWER", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(200, 70), () => pickUpCall.instance!.pickCall());
+        var dbg = Ui.Panel("DashCallPanel", h, false);
+        var dt1 = TypedText("DashCallText1", dbg.transform, "Can you pick me up?");
+        dt1.gameObject.AddComponent<AudioSource>();
+        var dt2 = TypedText("DashCallText2", dbg.transform, "Thanks!");
+        dt1.gameObject.SetActive(false);
+        dt2.gameObject.SetActive(false);
+        new GameObject("DashPhoneCall").AddComponent<pickUpCall>(p =>
+        {
+            p.screenPhone = dashCallScreen;
+            p.ringSrc = p.gameObject.AddComponent<AudioSource>();
+            p.bgImg = dbg;
+            p.text1 = dt1.gameObject;
+            p.text2 = dt2.gameObject;
+            p.nightAudio = new AudioClip("good evening", 2f);
+            p.vehicleCameraObject = mainCam;
+        });
+
+        var music = new GameObject("Music", null, false);
+        var musicSrc = music.AddComponent<AudioSource>();
+        var clips = new AudioClip[8];
+        for (var n = 0; n < 8; n++) clips[n] = new AudioClip("track" + n, 120f);
+
+        var controller = new GameObject("GamePlay");
+        controller.AddComponent<MissionWaypoint>(m =>
+        {
+            m.img = markerImg;
+            m.meter = meter;
+        });
+        controller.AddComponent<gameplay>(g =>
+        {
+            g.gamePlayPanel = gamePlayPanel;
+            g.pausePanel = pause;
+            g.failPanel = fail;
+            g.completePanel = complete;
+            g.freeModeFailPanel = freeFail;
+            g.continuePanel = cont;
+            g.noCashPanel = noCash;
+            g.loadingPanel = loading;
+            g.victory = victory;
+            g.failEffect = failEffect;
+            g.HUDPanel = hudPanel;
+            g.dashboardpannel = dashboard;
+            g.nextButton = nextButton;
+            g.players = players;
+            g.levels = levels;
+            g.freeModeLevel = freeLayout;
+            g.musicObj = music;
+            g.musicSrc = musicSrc;
+            g.musicClips = clips;
+            g.horn = controller.AddComponent<AudioSource>();
+            g.fuelImg = fuelImg;
+            g.fuelWarning = fuelWarning;
+            g.skipBtn = skipBtn;
+            g.fadeOutImg = fade;
+            g.completeCam = completeCam;
+            g.playerSpeedText = speed;
+            g.victoryLevelTxt = victoryLevel;
+            g.victoryJobTxt = victoryJob;
+            g.failLevelTxt = failTxt;
+            g.mainCamera = camera;
+            g.vehicleCamera = rig;
+            g.myCanvas = hud.GetComponent<Canvas>();
+            g.miniMapCanvas = miniMap.GetComponent<Canvas>();
+            g.audienceObject = new GameObject("Audience");
+            g.gamePlayAnimator = hudAnim;
+            g.storePageUrl = "https://example.com/rickshaw/store";
+        });
+    }
+
+    private static GameObject BuildLevel(string name, int index, CareerSetup setup, VehicleCamera rig, Transform pivot,
+        GameObject fuelPanel, Text priceTxt, GameObject noCash, bool free = false)
+    {
+        var root = new GameObject(name, null, false);
+        var r = root.transform;
+        var lowTank = !free && index >= 2;
+
+        // Parking slot, for the levels that end with it.
+        var parking = Obj("Parking", r, ParkAt, active: false);
+        Obj("ParkSpot", parking.transform, ParkAt, tag: "pickUp");
+        var parkTrigger = Obj("Trigger", parking.transform, ParkAt);
+        Trigger(parkTrigger);
+        parkTrigger.AddComponent<completeScript>(c =>
+        {
+            c.vehicleCamera = rig;
+            c.cameraPivot = pivot;
+            c.walkingDriver = Obj("WalkingDriver", parking.transform, ParkAt, active: false);
+            c.otherDrivers = new[] { Obj("OtherDriver", parking.transform, ParkAt, active: false) };
+            c.pointer = Obj("Pointer", parking.transform, ParkAt);
+        });
+        Obj("Gps", parking.transform, ParkAt).AddComponent<GpsHandler>();
+
+        // Groups from last to first so each drop-off knows what comes after it.
+        GameObject next = parking;
+        GameObject? firstPickup = null;
+        for (var g = setup.Groups - 1; g >= 0; g--)
+        {
+            var offset = new Vector3(10 * g, 0, 0);
+            var drop = Obj("Drop" + g, r, DropAt + offset, active: false, tag: "target");
+            Obj("DropSpot", drop.transform, DropAt + offset, tag: "drop");
+            var walkers = new[] { Obj("Leaving0", drop.transform, DropAt + offset, active: false), Obj("Leaving1", drop.transform, DropAt + offset, active: false) };
+            var dropTrigger = Obj("Trigger", drop.transform, DropAt + offset);
+            Trigger(dropTrigger);
+            var isLast = g == setup.Groups - 1;
+            var afterThis = next;
+            dropTrigger.AddComponent<readyToGo>(d =>
+            {
+                d.walkingPassengers = walkers;
+                d.vehicleCamera = rig;
+                d.cameraPivot = pivot;
+                d.isLast = isLast;
+                d.parkingObj = Obj("ParkingMarker", drop.transform, DropAt + offset);
+                d.completePoint = isLast && !EndsWithParking(index, free) ? null : afterThis;
+            });
+            Obj("Gps", drop.transform, DropAt + offset).AddComponent<GpsHandler>();
+
+            var pick = Obj("PickUp" + g, r, PickupAt + offset, active: false, tag: "target");
+            Obj("PickSpot", pick.transform, PickupAt + offset, tag: "pickUp");
+            var boarding = Obj("Boarding", pick.transform, PickupAt + offset + new Vector3(1.5f, 0, 0), tag: "destination");
+            var passengers = new GameObject[2];
+            for (var p = 0; p < 2; p++)
+            {
+                var walker = Obj("Passenger" + p, pick.transform, boarding.transform.position + new Vector3(3 + p, 0, 0));
+                walker.AddComponent<NavMeshAgent>(a => a.speed = 1.4f);
+                walker.AddComponent<LegacyAnimation>(a => a.AddClip(new AnimationClip("walk", 1f, true)).AddClip(new AnimationClip("entering", 1f)));
+                walker.AddComponent<passengerBehaviour>();
+                passengers[p] = walker;
+            }
+            var pickTrigger = Obj("Trigger", pick.transform, PickupAt + offset);
+            Trigger(pickTrigger);
+            var dropNow = drop;
+            pickTrigger.AddComponent<readyToSit>(s =>
+            {
+                s.walkingPassengers = passengers;
+                s.vehicleCamera = rig;
+                s.cameraPivot = pivot;
+                s.dropPoint = dropNow;
+                s.parkingObj = Obj("PickMarker", pick.transform, PickupAt + offset);
+            });
+            Obj("Gps", pick.transform, PickupAt + offset).AddComponent<GpsHandler>();
+            next = pick;
+            firstPickup = pick;
+        }
+
+        // The fuel station: markers at children 0 and 1, the trigger, the parking spot at child 3.
+        var station = Obj("FuelStation", r, FuelAt);
+        Model("Marker0", station.transform, FuelAt + new Vector3(0, 3, 0), visible: false);
+        Model("Marker1", station.transform, FuelAt + new Vector3(0, 3, 1), visible: false);
+        var fuelTrigger = Obj("Trigger", station.transform, FuelAt);
+        Trigger(fuelTrigger);
+        Obj("ParkSpot", station.transform, FuelAt + new Vector3(2, 0, 0));
+        fuelTrigger.AddComponent<fuelFilling>(f =>
+        {
+            f.vehicleCamera = rig;
+            f.cameraPivot = pivot;
+            f.camPos = Obj("FuelCam", station.transform, FuelAt + new Vector3(4, 3, 0)).transform;
+            f.priceTxt = priceTxt;
+            f.fuelPanel = fuelPanel;
+            f.notEnoughCash = noCash;
+            f.idleMan = Obj("IdleMan", station.transform, FuelAt);
+            f.wavingMan = Obj("WavingMan", station.transform, FuelAt, active: false);
+            f.fillerMan = Obj("FillerMan", station.transform, FuelAt, active: false);
+        });
+        var attendantZone = Obj("AttendantZone", station.transform, FuelAt);
+        Trigger(attendantZone);
+        var waving = Obj("HandRaisingMan", station.transform, FuelAt, active: false);
+        waving.AddComponent<LookAtTarget>();
+        attendantZone.AddComponent<fillerManChange>(f =>
+        {
+            f.handRiasingMan = waving;
+            f.idleMan = station.transform.Find("IdleMan")!.gameObject;
+        });
+
+        // Route line to the pump on the levels that start low, and the pickup that appears after refuelling.
+        var route = Obj("RouteLine", r, Home);
+        var line = route.AddComponent<LineWidget>();
+        if (lowTank)
+        {
+            Obj("FuelRoute", r, Home, tag: "path");
+            root.AddComponent<activePickUpPoint>(a => a.pickPoint = firstPickup);
+        }
+        else firstPickup!.SetActive(true);
+        var fail = Obj("FailZone", r, new Vector3(0, 0, -50));
+        Trigger(fail);
+        fail.AddComponent<levelFail>();
+        root.AddComponent<levels_Things>(t => t.checkPointsPath = line);
+        return root;
+    }
+
+    /// <summary>Whether level <paramref name="index"/> of the scene being built ends with parking.</summary>
+    public static bool EndsWithParking(int index, bool free) => Rickshaw.Platform.Scenes.ActiveSceneName == SceneNames.offroad ? index >= 4 : free || index >= 5;
+
+    // ---------------------------------------------------------------- driving helpers
+
+    public static gameplay G => gameplay.instace!;
+    public static GameObject Ride => gameplay.instace!.players[Prefs.GetInt(PrefKeys.currentPlayer)];
+    public static VehicleController Vehicle => Ride.GetComponent<VehicleController>()!;
+    public static Collider PlayerCollider => Ride.transform.GetChild(0).GetComponent<BoxCollider>()!;
+
+    /// <summary>The trigger of this type in the level being played (active objects only).</summary>
+    public static T ActiveTrigger<T>(GameHost host) where T : Behaviour =>
+        host.All<T>().First(t => t.gameObject.activeInHierarchy);
+
+    /// <summary>Skips the intro and lets a frame pass so the drive has begun.</summary>
+    public static void SkipIntro(GameHost host)
+    {
+        host.Step();
+        driverScript.instance!.skip();
+        host.Step();
+    }
+
+    /// <summary>Drives to a trigger: the rickshaw is moved there and enters it.</summary>
+    public static void Enter(Behaviour trigger)
+    {
+        Ride.transform.position = trigger.transform.position;
+        trigger.OnTriggerEnter(PlayerCollider);
+    }
+
+    public static void Leave(Behaviour trigger) => trigger.OnTriggerExit(PlayerCollider);
+}
