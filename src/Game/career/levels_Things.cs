@@ -42,6 +42,8 @@ public class Level_Settings : Behaviour
             var rs = engine!.RenderSettings;
             rs.ambientSkyColor = Sky_color;
             rs.ambientEquatorColor = Equator_Color;
+            // The renderer mixes a sky and a ground ambient; the horizon colour takes the lower half.
+            rs.ambientGroundColor = Equator_Color;
             rs.skybox = Sky;
         }
         CareerKit.SetActive(Directional_Light, IsLight);

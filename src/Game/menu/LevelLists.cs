@@ -81,55 +81,6 @@ public class highwayLevelSelection : LevelListBase { public override string Key 
 public class racingLevelSelection : LevelListBase { public override string Key => PrefKeys.RacingLevels; }
 public class multiPlayerLevelSelection : LevelListBase { public override string Key => PrefKeys.multiPlayerLevels; }
 
-/// <summary>On a level's root: switches the level's objects when it starts and carries what the level consists of.</summary>
-public class levels_Things : Behaviour
-{
-    public static levels_Things? instance;
-
-    public GameObject? startObj;
-    public GameObject?[] activate = System.Array.Empty<GameObject?>();
-    public GameObject?[] de_activate = System.Array.Empty<GameObject?>();
-    public Behaviour? checkPointsPath;
-    public GameObject? checkpointSpawner;
-    public bool is_Two_Opponent;
-
-    public override void Awake() => instance = this;
-
-    public override void Start()
-    {
-        if (startObj) startObj!.SetActive(true);
-        foreach (var a in activate)
-            if (a) a!.SetActive(true);
-        foreach (var d in de_activate)
-            if (d) d!.SetActive(false);
-    }
-}
-
-/// <summary>A level's ambient light, sky and sun.</summary>
-public class Level_Settings : Behaviour
-{
-    public Color Sky_color = new(0.62f, 0.7f, 0.8f);
-    public Color Equator_Color = new(0.35f, 0.32f, 0.28f);
-    /// <summary>The sky's material (its colour is the sky colour).</summary>
-    public Material? Sky;
-    public GameObject? Directional_Light;
-    public bool IsLight = true;
-
-    public override void Awake()
-    {
-        var engine = Engine.Current;
-        if (engine is not null)
-        {
-            var rs = engine.RenderSettings;
-            rs.ambientSkyColor = Sky_color;
-            // The renderer mixes a sky and a ground ambient; the horizon colour takes the lower half.
-            rs.ambientGroundColor = Equator_Color;
-            if (Sky is not null) rs.skyColor = Sky.color;
-        }
-        if (Directional_Light) Directional_Light!.SetActive(IsLight);
-    }
-}
-
 /// <summary>Pages a level strip left and right so every level can be seen and reached.</summary>
 public class StripPager : Behaviour
 {

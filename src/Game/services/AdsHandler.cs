@@ -99,13 +99,7 @@ public partial class AdsHandler : Behaviour
             if (IsOpen(career.continuePanel))
             {
                 // Out of fuel: carry on with half a tank.
-                career.hidePanels();
-                if (career.gamePlayPanel) career.gamePlayPanel!.SetActive(true);
-                Time.timeScale = 1f;
-                career.isOnce = false;
-                if (career.fuelImg) career.fuelImg!.fillAmount = 0.5f;
-                if (career.myPlayer) career.myPlayer!.engineRunning = true;
-                if (Prefs.GetInt(PrefKeys.sound) == 0) App.volume = 1f;
+                career.continueWithHalfTank();
                 return;
             }
             if (fuelFilling.instance != null) fuelFilling.instance!.videoReward();

@@ -152,8 +152,9 @@ public static class CareerWorld
         for (var n = 0; n < 8; n++)
         {
             var r = Obj("Rickshaw" + n, null, Home, active: false, tag: "myPlayer");
-            r.AddComponent<Rigidbody>();
-            r.AddComponent<VehicleController>();
+            // No ground in this world: the rickshaw floats, and tests drive its inputs themselves.
+            r.AddComponent<Rigidbody>(b => b.useGravity = false);
+            r.AddComponent<VehicleController>(v => v.externalController = true);
             r.AddComponent<NavMeshObstacle>();
             r.AddComponent<distanceCalculator>();
             var body = Obj("Body", r.transform, Home, tag: "Player");

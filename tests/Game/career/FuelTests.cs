@@ -164,6 +164,7 @@ public class FuelTests
         Assert.False(G.noCashPanel.activeSelf);
         Assert.False(station.isReached);
         Assert.False(G.hasFailed);
+        Ride.transform.position = new System.Numerics.Vector3(0, 0, -300); // the player drives off
         host.Run(9.9);
         Assert.False(station.GetComponent<BoxCollider>()!.enabled);
         host.Run(0.2);

@@ -8,13 +8,30 @@ namespace Rickshaw.Tests.Game.career;
 
 public class GuidanceTests
 {
-    /// <summary>Makes every path query answer these corners (the one place that knows the stand-in query).</summary>
-    private static void RouteAnswers(Func<Vector3[]> corners) =>
-        NavMesh.Query = (from, to, mask, path) =>
+    /// <summary>
+    /// A winding corridor (rows 2 m wide joined at alternate ends) from the origin northward, so a route
+    /// through it has many corners.
+    /// </summary>
+    private static NavSurface Serpentine(int rows, float length = 30f)
+    {
+        var s = new NavSurface();
+        for (var r = 0; r < rows; r++)
         {
-            Assert.Equal(NavMesh.AllAreas, mask);
-            foreach (var c in corners()) path.AddCorner(c);
-        };
+            s.AddRect(new Vector3(length / 2 - 1, 0, 4 * r), length, 2);
+            if (r == rows - 1) break;
+            var x = r % 2 == 0 ? length - 2 : 0;
+            s.AddRect(new Vector3(x, 0, 4 * r + 2), 2, 2);
+        }
+        s.Build();
+        return s;
+    }
+
+    private static Vector3[] RouteCorners(Vector3 from, Vector3 to)
+    {
+        var path = new NavMeshPath();
+        NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);
+        return path.corners;
+    }
 
     private static MissionWaypoint Marker => gameplay.instace!.GetComponent<MissionWaypoint>()!;
     private static Camera Cam => gameplay.instace!.mainCamera!;
@@ -60,30 +77,35 @@ public class GuidanceTests
     {
         using var host = Host(new CareerSetup { Level = 0 });
         SkipIntro(host);
-        var corners = Enumerable.Range(0, 35).Select(k => new Vector3(0, 1, k)).ToArray();
-        var noPath = false;
-        RouteAnswers(() => noPath ? Array.Empty<Vector3>() : corners);
+        NavMesh.surface = Serpentine(12);
         var gps = host.All<GpsHandler>().First(g => g.isActiveAndEnabled);
         var line = gps.gameObject.AddComponent<LineWidget>();
         gps.lineRenderer = line;
+        var player = gameplay.instace!.myPlayer!.transform;
+        player.position = new Vector3(0, 0.5f, 0);
+        GpsHandler.target!.position = new Vector3(0, 0.5f, 44);
         host.Step(3);
-        Assert.Equal(35, line.positionCount);
-        Assert.Equal(corners[34], line.GetPosition(34));
+        var corners = RouteCorners(player.position, GpsHandler.target.position);
+        Assert.True(corners.Length > GpsHandlerMain.MaxPoints, $"only {corners.Length} corners");
+        Assert.Equal(corners.Length, line.positionCount);
+        Assert.Equal(corners[^1], line.GetPosition(line.positionCount - 1));
 
         var main = new GameObject("Follower").AddComponent<GpsHandlerMain>();
         var target = new GameObject("Goal");
+        target.transform.position = GpsHandler.target.position;
         var lineHolder = new GameObject("Line", target.transform);
         var mainLine = lineHolder.AddComponent<LineWidget>();
         host.Step();
         main.SetTargetPoint(target.transform);
         host.Run(0.25);
-        Assert.Equal(20, mainLine.positionCount);
-        Assert.Equal(new Vector3(0, -4, 19), mainLine.GetPosition(19));
+        Assert.Equal(GpsHandlerMain.MaxPoints, mainLine.positionCount);
 
-        noPath = true;
+        // off the surface there is no route: both lines keep what they showed
+        GpsHandler.target.position = new Vector3(500, 0, 500);
+        target.transform.position = new Vector3(500, 0, 500);
         host.Run(0.5);
-        Assert.Equal(35, line.positionCount);
-        Assert.Equal(20, mainLine.positionCount);
+        Assert.Equal(corners.Length, line.positionCount);
+        Assert.Equal(GpsHandlerMain.MaxPoints, mainLine.positionCount);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public class RewardDispatchTests
         public gameplay Controller = null!;
         public GameObject Fail = null!, Pause = null!, Continue = null!, Play = null!;
         public Image Fuel = null!;
-        public VehicleStandIn Vehicle = null!;
+        public VehicleController Vehicle = null!;
     }
 
     private static Career BuildCareer(string open)
@@ -24,7 +24,7 @@ public class RewardDispatchTests
         c.Continue = Panel("continuePanel");
         c.Play = new GameObject("gamePlayPanel", root.transform, active: open != "continuePanel");
         c.Fuel = new GameObject("fuel", c.Play.transform).AddComponent<Image>(i => i.fillAmount = 0f);
-        c.Vehicle = new GameObject("myPlayer").AddComponent<VehicleStandIn>();
+        c.Vehicle = new GameObject("myPlayer").AddComponent<VehicleController>(v => v.engineRunning = false);
         c.Controller = root.AddComponent<gameplay>(g =>
         {
             g.failPanel = c.Fail;
@@ -32,7 +32,7 @@ public class RewardDispatchTests
             g.continuePanel = c.Continue;
             g.gamePlayPanel = c.Play;
             g.fuelImg = c.Fuel;
-            g.myPlayer = c.Vehicle;
+            g.players = new[] { c.Vehicle.gameObject };
             g.isOnce = true;
         });
         return c;
@@ -64,7 +64,8 @@ public class RewardDispatchTests
             case "failPanel" or "pausePanel" or "continuePanel" or "none": BuildCareer(what); break;
             case "fuelStation":
                 BuildCareer("none");
-                new GameObject("fuelFilling").AddComponent<fuelFilling>();
+                // the player has driven onto the station: it is the live one
+                new GameObject("fuelFilling").AddComponent<fuelFilling>(f => fuelFilling.instance = f);
                 break;
         }
     }
@@ -89,7 +90,6 @@ public class RewardDispatchTests
     [InlineData("mainmenu:garageClosed", 500, null)]
     [InlineData("city:failPanel", 500, null)]
     [InlineData("highway:pausePanel", 500, null)]
-    [InlineData("offroad:fuelStation", 0, "fuelFilling.videoReward")]
     [InlineData("city:none", 0, null)]
     [InlineData("HighwaySunny:", 500, null)]
     [InlineData("HighwaySunny:none", 0, null)]
@@ -104,6 +104,16 @@ public class RewardDispatchTests
         Assert.Equal(cashAdded > 0, Toast.History.Contains("You Earned 500"));
         if (line is not null) Assert.True(host.Logged(line), $"expected '{line}' in the log");
         if (UI_Controller.Instance != null) Assert.False(UI_Controller.Instance!.IsInvoking("loadLevel"));
+    }
+
+    [Fact]
+    public void At_a_fuel_station_the_tank_fills_without_payment()
+    {
+        using var host = HostIn("offroad:fuelStation");
+        AdsHandler.instance!.OnRewardedVideoComplete();
+        Assert.True(fuelFilling.startFilling);
+        Assert.Equal(1000, host.Prefs.GetInt(PrefKeys.cash));
+        Assert.Empty(Toast.History);
     }
 
     [Fact]
