@@ -131,7 +131,13 @@ public sealed class SkyWeather : Behaviour
 }
 
 /// <summary>One set of baked lighting: the ambient colours a scene is lit with.</summary>
-public sealed record LightingScenario(string name, Color ambientSkyColor, Color ambientGroundColor);
+public sealed record LightingScenario(string name, Color ambientSkyColor, Color ambientGroundColor)
+{
+    /// <summary>A dark blue night.</summary>
+    public static readonly LightingScenario Night = new("night", new Color(0.1f, 0.13f, 0.28f), new Color(0.05f, 0.05f, 0.1f));
+    /// <summary>A warm sky over a brown ground.</summary>
+    public static readonly LightingScenario Day = new("day", new Color(0.62f, 0.7f, 0.8f), new Color(0.35f, 0.32f, 0.28f));
+}
 
 /// <summary>
 /// Switches a scene between its sets of baked lighting. An index outside the list is logged and changes nothing.
