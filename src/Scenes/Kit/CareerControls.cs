@@ -94,7 +94,7 @@ public static class CareerControls
         PanelButton(cruisePan, "IsCruiseForwardTrue", "ON", new Vector2(0.28f, 0.25f), new Vector2(130, 46), cruise.IsCruiseForwardTrue);
         PanelButton(cruisePan, "isCruiseReverseTrue", "OFF", new Vector2(0.72f, 0.25f), new Vector2(130, 46), cruise.isCruiseReverseTrue);
 
-        // The boost: held on the screen, toggled by its key.
+        // The boost: one press starts it, the next ends it (a held pointer would fight the click on release).
         var overlay = Ui.Panel("NOSEffect", panel, color: new Color(0.3f, 0.6f, 1f, 0.25f));
         var effect = overlay.AddComponent<CanvasGroup>(c => { c.alpha = 0f; c.blocksRaycasts = false; c.interactable = false; });
         var overlayImage = overlay.GetComponent<Image>();
@@ -103,9 +103,6 @@ public static class CareerControls
         var nitro = cruiseObj.AddComponent<NOSManager>(n => { n.NOSEffect = effect; n.NOSSound = sound; n.vehicleCamera = camera; });
         var nosButton = Ui.Button("NOS", panel, "NOS", new Vector2(1f, 0f), new Vector2(-330, 190), new Vector2(110, 70),
             () => { if (nitro.isFillReducing) nitro.NOSEND(); else nitro.NOS(); }, Keys["NOS"]);
-        var hold = nosButton.gameObject.AddComponent<PointerArea>();
-        hold.onPointerDown.AddListener(nitro.NOS);
-        hold.onPointerUp.AddListener(nitro.NOSEND);
         cruise.nitroButton = nosButton.gameObject;
 
         return new CareerControlRow(row, cruise, nitro, nosButton.gameObject, mirrors, radio, cruisePan);

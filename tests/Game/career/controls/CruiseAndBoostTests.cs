@@ -132,7 +132,7 @@ public class CruiseAndBoostTests
     }
 
     [Fact]
-    public void The_boost_button_toggles_from_its_key_and_holds_from_the_screen()
+    public void The_boost_button_starts_the_boost_and_its_next_press_ends_it()
     {
         using var f = new ControlsFixture();
         var nos = f.Row.Nitro;
@@ -140,10 +140,6 @@ public class CruiseAndBoostTests
         Assert.True(nos.isFillReducing);
         Assert.True(f.Click("NOS"));
         Assert.False(nos.isFillReducing);
-        var hold = f.Row.NitroButton.GetComponent<PointerArea>()!;
-        hold.PointerDown(default);
-        Assert.True(nos.isFillReducing);
-        hold.PointerUp();
-        Assert.False(nos.isFillReducing);
+        Assert.Equal(45f, f.Vehicle.maxspeed);
     }
 }
