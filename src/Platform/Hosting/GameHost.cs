@@ -17,6 +17,8 @@ public sealed record HostOptions
     public Action<Engine>? OnEngineCreated { get; init; }
     /// <summary>Assemblies whose static fields return to their first values when a host starts.</summary>
     public IReadOnlyList<System.Reflection.Assembly> StaticAssemblies { get; init; } = Array.Empty<System.Reflection.Assembly>();
+    /// <summary>Day or night for the whole run, whatever each scene's sky says (None: the sky's own clock).</summary>
+    public ForcedTimeOfDay TimeOfDay { get; init; }
 }
 
 public enum ClickOutcome { Clicked, Absent, Inactive, NotInteractable }
@@ -47,6 +49,7 @@ public sealed class GameHost : IDisposable
             UrlOpener = options.UrlOpener,
             Offline = options.Offline,
         });
+        if (options.TimeOfDay != ForcedTimeOfDay.None) Engine.GetModule<SkyClock>().Force = options.TimeOfDay;
         options.OnEngineCreated?.Invoke(Engine);
     }
 
