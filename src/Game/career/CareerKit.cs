@@ -82,10 +82,10 @@ internal static class CareerKit
     public static void HoldCruise()
     {
         var c = CruiseController.instance;
-        if (c != null && c!.cruiseState == 1)
+        if (c != null && c!.cruiseState == CruiseState.CruiseOn)
         {
             c.isCruiseForward = false;
-            c.gasPressed = false;
+            if (c.Gas) c.Gas!.pressed = false;
         }
     }
 

@@ -3,10 +3,9 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Game;
 
-// Stand-ins for pieces the career components use but that are built elsewhere: the vehicle controller and
-// its camera rig, navigation queries and agents, the cruise control, the nitro manager, the sky system, a
-// look-at helper, object templates and the screen projection. The real ones replace these at integration;
-// the career and guidance components only use the members declared here.
+// Pieces the career components use that belong to other parts of the game: the race rickshaws' boarding
+// flags (until the passenger race is built), a look-at helper, object templates and the screen
+// projection.
 
 /// <summary>Turns its object toward a target every frame while enabled (camera pivots, waving attendants).</summary>
 public class LookAtTarget : Behaviour
@@ -17,39 +16,6 @@ public class LookAtTarget : Behaviour
     {
         if (target) transform.LookAt(target!.position);
     }
-}
-
-/// <summary>The cruise control of the rickshaw.</summary>
-public class CruiseController : Behaviour
-{
-    public static CruiseController? instance;
-    /// <summary>1: cruise on.</summary>
-    public int cruiseState;
-    public bool isCruiseForward;
-    /// <summary>The gas pedal's pressed flag.</summary>
-    public bool gasPressed;
-
-    public override void Awake() => instance = this;
-}
-
-/// <summary>The nitro boost manager.</summary>
-public class NOSManager : Behaviour
-{
-    public static NOSManager? Instance;
-    public int EndCount;
-
-    public override void Awake() => Instance = this;
-
-    public void NOSEND() => EndCount++;
-}
-
-/// <summary>The sky and weather system: only whether it is night.</summary>
-public class SkyWeather : Behaviour
-{
-    public static SkyWeather? instance;
-    public bool isNight;
-
-    public override void Awake() => instance = this;
 }
 
 /// <summary>The race rickshaws' boarding triggers.</summary>

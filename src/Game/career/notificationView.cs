@@ -74,7 +74,7 @@ public class notificationView : Behaviour
     public void delayCruise()
     {
         var c = CruiseController.instance;
-        if (c != null && c!.cruiseState == 1) c.isCruiseForward = true;
+        if (c != null && c!.cruiseState == CruiseState.CruiseOn) c.isCruiseForward = true;
     }
 }
 

@@ -71,7 +71,7 @@ public class pickUpCall : Behaviour
             var label = text1!.GetComponent<Text>();
             if (label) label!.text = "";
             text1.SetActive(true);
-            if (SkyWeather.instance != null && SkyWeather.instance!.isNight)
+            if (SkyWeather.IsNight)
             {
                 var voice = text1.GetComponent<AudioSource>();
                 if (voice)
@@ -118,6 +118,6 @@ public class pickUpCall : Behaviour
         CareerKit.SetActive(text2, false);
         if (g != null) CareerKit.SetActive(g!.dashboardpannel, true);
         var c = CruiseController.instance;
-        if (c != null && c!.cruiseState == 1) c.isCruiseForward = true;
+        if (c != null && c!.cruiseState == CruiseState.CruiseOn) c.isCruiseForward = true;
     }
 }

@@ -135,7 +135,7 @@ public class readyToGo : Behaviour
                 {
                     banner!.viewNotification();
                     var c = CruiseController.instance;
-                    if (c != null && c!.cruiseState == 1) banner.OnCruise();
+                    if (c != null && c!.cruiseState == CruiseState.CruiseOn) banner.OnCruise();
                     if (banner.description) banner.description!.text = ParkText;
                 }
                 DestroyPoint();

@@ -122,7 +122,7 @@ public static class CareerWorld
             services.AddComponent<AnalyticsManager>();
             services.AddComponent<IARManager>();
         }
-        if (setup.Night) new GameObject("Sky").AddComponent<SkyWeather>(s => s.isNight = true);
+        if (setup.Night) Engine.Current!.GetModule<SkyClock>().Force = ForcedTimeOfDay.Night;
         new GameObject("Cruise").AddComponent<CruiseController>();
 
         // Guidance first: the controller sets the arrow up when it wakes.

@@ -249,12 +249,15 @@ public class RideTests
     {
         using var host = Driving(new CareerSetup { Level = 0 });
         var cruise = CruiseController.instance!;
-        cruise.cruiseState = 1;
+        var gas = new GameObject("Gas").AddComponent<VehiclePedal>();
+        cruise.Gas = gas;
+        host.Step();
+        cruise.cruiseState = CruiseState.CruiseOn;
         cruise.isCruiseForward = true;
-        cruise.gasPressed = true;
+        gas.pressed = true;
         Board(host);
         Assert.False(cruise.isCruiseForward);
-        Assert.False(cruise.gasPressed);
+        Assert.False(gas.pressed);
         host.Run(2.4);
         Assert.False(cruise.isCruiseForward);
         host.Run(0.1);

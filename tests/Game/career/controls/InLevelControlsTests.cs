@@ -163,6 +163,8 @@ public class InLevelControlsTests
             "RadioFunc" => f.Row.RadioPanel,
             _ => f.HeadLights[ControlsFixture.Current],
         };
+        // The toggles judge by the hierarchy: the drive has begun, so the rickshaw is out.
+        if (target.transform.parent != null) target.transform.parent!.gameObject.SetActive(true);
         Assert.False(target.activeSelf);
         Assert.True(f.Click(button));
         Assert.True(target.activeSelf);
