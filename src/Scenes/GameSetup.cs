@@ -25,6 +25,7 @@ public static class GameSetup
         scenes.Add(SceneNames.Splash, () => StartupScene.Build(s));
         scenes.Add(SceneNames.mainmenu, () => MenuScenes.Build("RICKSHAW"));
         scenes.Add(SceneNames.mainmenuOld, () => MenuScenes.Build("RICKSHAW"));
+        scenes.Add(Town.TownPreview.SceneName, () => Town.TownPreview.Build());
     }
 
     /// <summary>Host options for the game with these choices filled in.</summary>
