@@ -1,0 +1,131 @@
+using System.Numerics;
+using Rickshaw.Platform;
+using Rickshaw.Scenes.Town;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Rickshaw.Tests.Scenes.Town;
+
+public class TownBuilderTests
+{
+    private readonly ITestOutputHelper _out;
+    public TownBuilderTests(ITestOutputHelper output) => _out = output;
+
+    [Fact]
+    public void The_built_town_stays_within_the_renderer_and_physics_budget()
+    {
+        BuiltTown? town = null;
+        using var e = TestKit.EngineWith(() => town = TownBuilder.Build(Hillwood.Plan()));
+        var plan = town!.plan;
+        _out.WriteLine($"renderers {town.rendererCount} colliders {town.colliderCount}");
+        foreach (Transform group in town.root.transform.children)
+            _out.WriteLine($"  {group.gameObject.name}: {group.gameObject.GetComponentsInChildren<MeshRenderer>(true).Length}");
+        Assert.InRange(town.rendererCount, 500, 2600);
+        Assert.InRange(town.colliderCount, plan.buildings.Count, 1100);
+        // Every building is a solid box with a darker roof.
+        var buildings = town.root.transform.Find("Buildings")!;
+        Assert.Equal(plan.buildings.Count, buildings.childCount);
+        foreach (Transform b in buildings.children)
+        {
+            var wall = b.gameObject.GetComponent<MeshRenderer>()!.material;
+            Assert.NotNull(b.gameObject.GetComponent<BoxCollider>());
+            Assert.StartsWith("windows", wall.texture);
+            Assert.True(wall.textureScale.X >= 1 && wall.textureScale.Y >= 1);
+            var roof = b.GetChild(0).gameObject.GetComponent<MeshRenderer>()!.material.color;
+            Assert.True(roof.r + roof.g + roof.b < wall.color.r + wall.color.g + wall.color.b);
+            Assert.True(b.GetChild(0).position.Y > b.localScale.Y, "the roof sits on top");
+        }
+    }
+
+    [Fact]
+    public void The_scene_gets_a_sun_fog_and_sky_and_the_places_levels_need()
+    {
+        BuiltTown? town = null;
+        using var e = TestKit.EngineWith(() => town = TownBuilder.Build(Hillwood.Plan()));
+        var sun = town!.sun.GetComponent<Light>()!;
+        Assert.Equal(LightType.Directional, sun.type);
+        Assert.True(town.sun.transform.forward.Y < -0.5f, "the sun shines down");
+        Assert.True(e.RenderSettings.fog);
+        Assert.Equal(e.RenderSettings.skyColor, e.RenderSettings.fogColor);
+        Assert.True(e.RenderSettings.fogEndDistance > e.RenderSettings.fogStartDistance);
+
+        Assert.Equal(town.plan.sites.Count, town.sites.Count);
+        var home = town.Site("home");
+        Assert.Equal(Geo.At(town.plan.Site("home").position), home.transform.position);
+        Assert.Throws<ArgumentException>(() => town.Site("nowhere"));
+        Assert.Equal(town.plan.parkingBays.Count, town.parkingBays.Count);
+        // No level objects until a level makes them.
+        Assert.Null(GameObject.FindWithTag("drop"));
+        Assert.Null(GameObject.FindWithTag("pickUp"));
+    }
+
+    [Fact]
+    public void Fuel_stations_keep_their_markers_trigger_and_parking_spot_first()
+    {
+        BuiltTown? town = null;
+        using var e = TestKit.EngineWith(() => town = TownBuilder.Build(Hillwood.Plan()));
+        Assert.Equal(town!.plan.fuelStations.Count, town.fuelStations.Count);
+        foreach (var site in town.plan.fuelStations)
+        {
+            var st = town.fuelStations[site.name].transform;
+            Assert.NotNull(st.GetChild(0).gameObject.GetComponent<MeshRenderer>());
+            Assert.NotNull(st.GetChild(1).gameObject.GetComponent<MeshRenderer>());
+            var trigger = st.GetChild(2).gameObject.GetComponent<BoxCollider>()!;
+            Assert.True(trigger.isTrigger);
+            Assert.True(site.trigger.Contains(Geo.Flat(st.GetChild(2).position)));
+            Assert.Equal(site.parkSpot.X, st.GetChild(3).position.X, 3);
+            Assert.Equal(site.parkSpot.Y, st.GetChild(3).position.Z, 3);
+            Assert.Equal(site.yaw, MathX.WrapSigned(st.eulerAngles.Y), 1);
+            var attendant = st.Find("attendant")!;
+            Assert.True(attendant.Find("idleMan")!.gameObject.activeSelf);
+            Assert.False(attendant.Find("wavingMan")!.gameObject.activeSelf);
+            Assert.False(attendant.Find("fillerMan")!.gameObject.activeSelf);
+            Assert.True(st.Find("attendantTrigger")!.gameObject.GetComponent<BoxCollider>()!.isTrigger);
+            // Nothing solid stands in the lane where the rickshaw parks.
+            foreach (var c in st.gameObject.GetComponentsInChildren<BoxCollider>(true).Where(c => !c.isTrigger))
+            {
+                var t = c.transform;
+                var box = new GroundRect(Geo.Flat(t.position), new Vector2(t.lossyScale.X, t.lossyScale.Z), t.eulerAngles.Y);
+                Assert.False(Geo.Overlap(box, site.trigger), $"{c.gameObject.name} of {site.name} blocks the pump lane");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(TownPoints.Kind.Pickup, "market", "pickUp")]
+    [InlineData(TownPoints.Kind.DropOff, "hospital", "drop")]
+    [InlineData(TownPoints.Kind.Parking, "parking_home_2", "pickUp")]
+    public void Level_points_stand_at_their_place_with_the_tag_the_career_looks_for(TownPoints.Kind kind, string place, string tag)
+    {
+        BuiltTown? town = null;
+        TownPoints.Point? point = null;
+        using var e = TestKit.EngineWith(() =>
+        {
+            town = TownBuilder.Build(Hillwood.Plan());
+            point = TownPoints.Make(town, place, kind);
+        });
+        var spot = GameObject.FindWithTag(tag);
+        Assert.True(spot == point!.spot);
+        Assert.True(point.trigger.GetComponent<BoxCollider>()!.isTrigger);
+        var expected = town!.sites.TryGetValue(place, out var s) ? s.transform.position : town.parkingBays[place].transform.position;
+        Assert.Equal(expected.X, spot!.transform.position.X, 3);
+        Assert.Equal(expected.Z, spot.transform.position.Z, 3);
+        Assert.True(point.beacon.GetComponent<MeshRenderer>()!.material.color.a < 1, "beacons are see-through");
+        Assert.Throws<ArgumentException>(() => TownPoints.Make(town, "nowhere", kind));
+    }
+
+    [Fact]
+    public void The_preview_scene_runs_headless_with_a_moving_camera()
+    {
+        using var host = TestKit.Game();
+        host.Load(TownPreview.SceneName);
+        var cam = host.Find("Main Camera")!;
+        host.Step();
+        var before = cam.transform.position;
+        host.Run(2);
+        Assert.NotEqual(before, cam.transform.position);
+        Assert.True(cam.transform.position.Y > 30);
+        Assert.Equal(0, host.Engine.ExceptionCount);
+        Assert.NotNull(host.Find("Hillwood"));
+    }
+}
