@@ -263,16 +263,29 @@ public static class Hillwood
                             ? new Vector2((a == 0 ? -1 : 1) * (lw - size.X) / 2 * 0.7f, (b == 0 ? -1 : 1) * (lz - size.Y) / 2 * 0.7f)
                             : Vector2.Zero;
                         var footprint = new GroundRect(lot.centre + shift, size);
-                        foreach (var scale in new[] { 1f, 0.78f, 0.58f })
+                        if (TryPlace(plan, footprint, height, district, shade, reserved)) continue;
+                        // A lot cut by a diagonal or a curve: try its four quarters with lower buildings.
+                        if (district == District.Edge) continue;
+                        for (var q = 0; q < 4; q++)
                         {
-                            var f = footprint with { size = footprint.size * scale };
-                            if (f.size.X < 6 || f.size.Y < 6) break;
-                            if (!IsFree(plan, f, reserved)) continue;
-                            plan.buildings.Add(new Building(f, height * (scale < 1 ? 0.8f : 1f), district, shade));
-                            break;
+                            var quarter = new GroundRect(lot.centre + new Vector2((q % 2 - 0.5f) * lw / 2, (q / 2 - 0.5f) * lz / 2), lot.size / 2 - new Vector2(2f));
+                            TryPlace(plan, quarter, height * 0.6f, district, (shade + q) % 6, reserved);
                         }
                     }
             }
+    }
+
+    private static bool TryPlace(TownPlan plan, GroundRect footprint, float height, District district, int shade, List<GroundRect> reserved)
+    {
+        foreach (var scale in new[] { 1f, 0.78f, 0.58f })
+        {
+            var f = footprint with { size = footprint.size * scale };
+            if (f.size.X < 6 || f.size.Y < 6) return false;
+            if (!IsFree(plan, f, reserved)) continue;
+            plan.buildings.Add(new Building(f, MathF.Max(4f, height * (scale < 1 ? 0.8f : 1f)), district, shade));
+            return true;
+        }
+        return false;
     }
 
     /// <summary>How far building lots keep from the centreline of the street on this line.</summary>

@@ -84,6 +84,7 @@ public static class TownBuilder
         ground.GetComponent<MeshRenderer>()!.castShadows = false;
 
         var roads = new GameObject("Roads", root.transform).transform;
+        BuildSurfaces(plan, roads, m);
         foreach (var r in plan.roads) BuildRoad(plan, r, roads, m);
         for (var n = 0; n < plan.nodes.Count; n++) BuildJunction(plan, n, roads, m);
         foreach (var c in plan.crossings) BuildCrossing(plan, c, roads, m);
@@ -155,12 +156,6 @@ public static class TownBuilder
     {
         var name = $"{plan.nodes[r.from].id}-{plan.nodes[r.to].id}";
         var w = 2 * r.halfWidth;
-        for (var i = 0; i + 1 < r.points.Length; i++)
-        {
-            // Arc pieces overlap a little so their outer corners meet.
-            var extra = r.isArc ? 2 * r.halfWidth * 0.2f : 0f;
-            Strip($"road {name}", parent, r.points[i], r.points[i + 1], w, extra, 0, RoadTop, m.road, false);
-        }
         var s0 = plan.Trim(r.index, true);
         var s1 = r.length - plan.Trim(r.index, false);
         if (s1 - s0 < 1) return;
@@ -177,6 +172,48 @@ public static class TownBuilder
             }
         }
         else Along(r, s0, s1, 0, 1.2f, DashTop, m.dashes, $"dashes {name}", parent, true);
+    }
+
+    /// <summary>
+    /// The asphalt: one box for each run of straight roads on one line (a grid street end to end), one per
+    /// piece of each curve.
+    /// </summary>
+    private static void BuildSurfaces(TownPlan plan, Transform parent, Materials m)
+    {
+        var runs = new Dictionary<(int, int, int, int), List<(float t0, float t1, Vector2 a, Vector2 b)>>();
+        foreach (var r in plan.roads)
+        {
+            if (r.isArc)
+            {
+                for (var i = 0; i + 1 < r.points.Length; i++)
+                    // Arc pieces overlap a little so their outer corners meet.
+                    Strip($"road {plan.nodes[r.from].id}-{plan.nodes[r.to].id}", parent, r.points[i], r.points[i + 1], 2 * r.halfWidth, 2 * r.halfWidth * 0.2f, 0, RoadTop, m.road, false);
+                continue;
+            }
+            var a = r.points[0];
+            var b = r.points[^1];
+            var d = Vector2.Normalize(b - a);
+            if (d.X < -1e-4f || (MathF.Abs(d.X) <= 1e-4f && d.Y < 0)) { d = -d; (a, b) = (b, a); }
+            var key = ((int)MathF.Round(d.X * 1000), (int)MathF.Round(d.Y * 1000), (int)MathF.Round(Geo.Cross(d, a) * 10), r.lanes);
+            if (!runs.TryGetValue(key, out var list)) runs[key] = list = new();
+            list.Add((Vector2.Dot(a, d), Vector2.Dot(b, d), a, b));
+        }
+        foreach (var (key, list) in runs)
+        {
+            list.Sort((x, y) => x.t0.CompareTo(y.t0));
+            var width = key.Item4 * TownPlan.LaneWidth;
+            var cur = list[0];
+            for (var i = 1; i <= list.Count; i++)
+            {
+                if (i < list.Count && list[i].t0 <= cur.t1 + 0.01f)
+                {
+                    if (list[i].t1 > cur.t1) cur = (cur.t0, list[i].t1, cur.a, list[i].b);
+                    continue;
+                }
+                Strip("road", parent, cur.a, cur.b, width, 0, 0, RoadTop, m.road, false);
+                if (i < list.Count) cur = list[i];
+            }
+        }
     }
 
     /// <summary>A marking from s0 to s1 along a road at a lateral offset: one box per straight piece.</summary>
