@@ -91,6 +91,7 @@ public static class TownBuilder
 
         var pavements = new GameObject("Pavements", root.transform).transform;
         foreach (var p in plan.pavements) BuildPavement(plan, p, pavements, m);
+        foreach (var d in plan.driveways) BuildDriveway(plan, d, pavements, m);
 
         var blocks = new GameObject("Buildings", root.transform).transform;
         for (var i = 0; i < plan.buildings.Count; i++) BuildBuilding(plan.buildings[i], i, blocks, m, look);
@@ -99,6 +100,8 @@ public static class TownBuilder
         foreach (var p in plan.parks) BuildPark(p, green, m);
         foreach (var p in plan.plazas) BuildPlaza(p, green, m);
         for (var i = 0; i < plan.trees.Count; i++) BuildTree(plan.trees[i], i, green, m);
+
+        Hills(plan, green, m);
 
         var lights = new GameObject("StreetLights", root.transform).transform;
         for (var i = 0; i < plan.streetLights.Count; i++) BuildStreetLight(plan.streetLights[i], i, lights, m);
@@ -289,6 +292,15 @@ public static class TownBuilder
         }
     }
 
+    /// <summary>Paving level with the road where vehicles cross the pavement line.</summary>
+    private static void BuildDriveway(TownPlan plan, Driveway d, Transform parent, Materials m)
+    {
+        var r = plan.roads[d.road];
+        var mid = (d.s0 + d.s1) / 2;
+        var side = Geo.Right(r.DirectionAt(mid)) * d.side * (r.halfWidth + TownPlan.PavementWidth / 2);
+        Strip("driveway", parent, r.PointAt(d.s0) + side, r.PointAt(d.s1) + side, TownPlan.PavementWidth, 0, 0, 0.04f, m.forecourt, false);
+    }
+
     // ------------------------------------------------------------------ buildings and green
 
     private static void BuildBuilding(Building b, int i, Transform parent, Materials m, TownLook look)
@@ -317,6 +329,23 @@ public static class TownBuilder
             path.localPosition = Vector3.Zero;
             path.localRotation = Quaternion.Identity;
             path.localScale = scale;
+        }
+    }
+
+    /// <summary>Low wooded hills round the town, so the edge of the world reads as countryside.</summary>
+    private static void Hills(TownPlan plan, Transform parent, Materials m)
+    {
+        const int count = 18;
+        for (var i = 0; i < count; i++)
+        {
+            var ang = i * MathF.PI * 2 / count + 0.17f * (i % 3);
+            var dist = plan.halfSize + 110 + 40 * (i % 2);
+            var size = 120f + 35f * ((i * 7) % 4);
+            var hill = new GameObject($"hill {i}", parent);
+            hill.transform.position = new Vector3(MathF.Cos(ang) * dist, -6f, MathF.Sin(ang) * dist);
+            hill.transform.localScale = new Vector3(size, 30f + 12f * ((i * 5) % 3), size * 0.8f);
+            hill.transform.rotation = MathX.Euler(0, i * 37f, 0);
+            hill.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Sphere; r.material = i % 2 == 0 ? m.leavesDark : m.hill; r.castShadows = false; });
         }
     }
 
@@ -497,6 +526,7 @@ public static class TownBuilder
         public readonly Material trunk = new(new Color(0.42f, 0.28f, 0.16f), "trunk");
         public readonly Material leaves = new(new Color(0.24f, 0.5f, 0.2f), "leaves");
         public readonly Material leavesDark = new(new Color(0.17f, 0.4f, 0.17f), "leavesDark");
+        public readonly Material hill = new(new Color(0.3f, 0.5f, 0.24f), "hill");
         public readonly Material stone = new(new Color(0.72f, 0.7f, 0.66f), "stone");
         public readonly Material water = new(new Color(0.3f, 0.55f, 0.8f), "water");
         public readonly Material metal = new(new Color(0.35f, 0.37f, 0.4f), "metal");

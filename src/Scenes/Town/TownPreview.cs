@@ -39,7 +39,7 @@ public sealed class FlyOver : Behaviour
     private void Place(float t)
     {
         var ang = t / secondsPerTurn * MathF.PI * 2 + 0.6f;
-        var height = 60f + 90f * (0.5f + 0.5f * MathF.Cos(t / secondsPerTurn * MathF.PI * 4));
+        var height = 95f + 70f * (0.5f + 0.5f * MathF.Cos(t / secondsPerTurn * MathF.PI * 4));
         var r = radius * (0.75f + 0.25f * MathF.Cos(t / secondsPerTurn * MathF.PI * 2));
         transform.position = focus + new Vector3(MathF.Cos(ang) * r, height, MathF.Sin(ang) * r);
         transform.LookAt(focus + new Vector3(0, 5, 0));
