@@ -174,6 +174,178 @@ public sealed class TownNavigation
         }
     }
 
+    // ------------------------------------------------------------------ navigation surface
+
+    public const int RoadArea = 0;
+    public const int PavementArea = 1;
+
+    /// <summary>
+    /// Lays the town's navigation surface through <paramref name="addPolygon"/> (corners, area): convex
+    /// polygons whose shared edges coincide exactly, so a surface that joins collinear edges links them.
+    /// Roads, junctions and lots are area <see cref="RoadArea"/>, pavements <see cref="PavementArea"/>.
+    /// Returns the number of polygons laid.
+    /// </summary>
+    public int LayOnto(Action<Vector3[], int> addPolygon)
+    {
+        var polys = SurfacePolygons();
+        foreach (var (corners, area) in polys) addPolygon(corners, area);
+        return polys.Count;
+    }
+
+    public List<(Vector3[] corners, int area)> SurfacePolygons()
+    {
+        var list = new List<(Vector3[], int)>();
+        var trims = JunctionTrims();
+        foreach (var r in plan.roads)
+        {
+            var t0 = trims[r.index, 0];
+            var t1 = r.length - trims[r.index, 1];
+            AddBand(list, r, t0, t1, -r.halfWidth, r.halfWidth, 0f, RoadArea);
+        }
+        for (var n = 0; n < plan.nodes.Count; n++) AddJunction(list, n, trims);
+        foreach (var p in plan.pavements)
+        {
+            var r = plan.roads[p.road];
+            var (a, b) = p.side > 0 ? (r.halfWidth, r.halfWidth + TownPlan.PavementWidth) : (-r.halfWidth - TownPlan.PavementWidth, -r.halfWidth);
+            AddBand(list, r, p.s0, p.s1, a, b, TownPlan.KerbHeight, PavementArea);
+        }
+        foreach (var d in plan.driveways)
+        {
+            var r = plan.roads[d.road];
+            var parking = plan.parkingBays.Any(b => r.DistanceTo(b.rect.centre, out var bs) < r.halfWidth + 8 && bs >= d.s0 - 0.1f && bs <= d.s1 + 0.1f);
+            // Parking bays reach 6 m from the kerb line; a station's driveway ends where its lot begins.
+            var depth = parking ? 6f : TownPlan.PavementWidth;
+            var (a, b) = d.side > 0 ? (r.halfWidth, r.halfWidth + depth) : (-r.halfWidth - depth, -r.halfWidth);
+            AddBand(list, r, d.s0, d.s1, a, b, 0f, RoadArea);
+        }
+        foreach (var st in plan.fuelStations)
+            list.Add((st.lot.Corners().Select(p => Geo.At(p)).ToArray(), RoadArea));
+        return list;
+    }
+
+    /// <summary>
+    /// A point beside a road: the centreline at distance s moved across by <paramref name="offset"/>, with bends
+    /// mitred so that neighbouring pieces share their edges exactly.
+    /// </summary>
+    private static Vector2 Offset(Road r, float s, float offset)
+    {
+        var i = 0;
+        while (i < r.points.Length - 2 && s > r.along[i + 1]) i++;
+        var segLen = r.along[i + 1] - r.along[i];
+        var t = segLen <= 0 ? 0 : Math.Clamp((s - r.along[i]) / segLen, 0f, 1f);
+        var a = r.points[i] + Mitre(r, i) * offset;
+        var b = r.points[i + 1] + Mitre(r, i + 1) * offset;
+        return Vector2.Lerp(a, b, t);
+    }
+
+    private static Vector2 Mitre(Road r, int i)
+    {
+        var p = r.points;
+        if (i == 0) return Geo.Right(Vector2.Normalize(p[1] - p[0]));
+        if (i == p.Length - 1) return Geo.Right(Vector2.Normalize(p[^1] - p[^2]));
+        var d0 = Vector2.Normalize(p[i] - p[i - 1]);
+        var d1 = Vector2.Normalize(p[i + 1] - p[i]);
+        var n = Geo.Right(Vector2.Normalize(d0 + d1));
+        return n / MathF.Max(0.5f, Vector2.Dot(n, Geo.Right(d0)));
+    }
+
+    /// <summary>Quads between offsets a and b from s0 to s1, cut at every bend.</summary>
+    private static void AddBand(List<(Vector3[], int)> list, Road r, float s0, float s1, float a, float b, float y, int area)
+    {
+        if (s1 - s0 < 0.2f) return;
+        var cuts = new List<float> { s0 };
+        foreach (var s in r.along)
+            if (s > s0 + 0.05f && s < s1 - 0.05f) cuts.Add(s);
+        cuts.Add(s1);
+        for (var i = 0; i + 1 < cuts.Count; i++)
+            list.Add((new[]
+            {
+                Geo.At(Offset(r, cuts[i], a), y), Geo.At(Offset(r, cuts[i + 1], a), y),
+                Geo.At(Offset(r, cuts[i + 1], b), y), Geo.At(Offset(r, cuts[i], b), y),
+            }, area));
+    }
+
+    /// <summary>How far each road's drivable piece stops short of its ends, leaving room for the junction polygon.</summary>
+    private float[,] JunctionTrims()
+    {
+        var trims = new float[plan.roads.Count, 2];
+        foreach (var r in plan.roads)
+            foreach (var atStart in new[] { true, false })
+            {
+                var node = atStart ? r.from : r.to;
+                var u = atStart ? Vector2.Normalize(r.points[1] - r.points[0]) : Vector2.Normalize(r.points[^2] - r.points[^1]);
+                var t = 0f;
+                foreach (var fi in plan.RoadsAt(node))
+                {
+                    if (fi == r.index) continue;
+                    var f = plan.roads[fi];
+                    var v = f.from == node ? Vector2.Normalize(f.points[1] - f.points[0]) : Vector2.Normalize(f.points[^2] - f.points[^1]);
+                    var cos = Math.Clamp(Vector2.Dot(u, v), -1f, 1f);
+                    if (cos < -0.985f) continue;
+                    var sin = MathF.Max(MathF.Sqrt(1 - cos * cos), 0.2f);
+                    t = MathF.Max(t, f.halfWidth / sin + r.halfWidth * MathF.Max(cos, 0) / sin + 0.5f);
+                }
+                trims[r.index, atStart ? 0 : 1] = MathF.Min(t, r.length / 2 - 0.1f);
+            }
+        return trims;
+    }
+
+    /// <summary>
+    /// A junction as a fan round its node: a triangle on each road's end, and one filling each corner
+    /// between neighbouring roads. Neighbours share their edges, so the surface joins them.
+    /// </summary>
+    private void AddJunction(List<(Vector3[], int)> list, int n, float[,] trims)
+    {
+        var centre = plan.nodes[n].position;
+        var ends = new List<(float angle, Vector2 dir, Vector2 left, Vector2 right)>();
+        foreach (var ri in plan.RoadsAt(n))
+        {
+            var r = plan.roads[ri];
+            var atStart = r.from == n;
+            var s = atStart ? trims[ri, 0] : r.length - trims[ri, 1];
+            var a = Offset(r, s, -r.halfWidth);
+            var b = Offset(r, s, r.halfWidth);
+            var dir = atStart ? Vector2.Normalize(r.points[1] - r.points[0]) : Vector2.Normalize(r.points[^2] - r.points[^1]);
+            // Looking out of the junction along the road, "left" is counter-clockwise.
+            var (left, right) = Geo.Cross(dir, a - centre) > 0 ? (a, b) : (b, a);
+            ends.Add((MathF.Atan2(dir.Y, dir.X), dir, left, right));
+        }
+        if (ends.Count < 2) return;
+        ends.Sort((x, y) => x.angle.CompareTo(y.angle));
+        void Tri(Vector2 p, Vector2 q, Vector2 r)
+        {
+            if (MathF.Abs(Geo.Cross(q - p, r - p)) < 0.05f) return;
+            list.Add((new[] { Geo.At(p), Geo.At(q), Geo.At(r) }, RoadArea));
+        }
+        for (var i = 0; i < ends.Count; i++)
+        {
+            var e = ends[i];
+            var f = ends[(i + 1) % ends.Count];
+            Tri(centre, e.right, e.left);
+            // The corner up to the next road counter-clockwise, unless it opens wider than a straight line.
+            if (Geo.Cross(e.dir, f.dir) < -1e-3f && ends.Count > 2) continue;
+            // Where the two roads' facing edges meet: the corner stops there rather than cutting across.
+            var cross = Geo.Cross(e.dir, f.dir);
+            if (MathF.Abs(cross) > 0.05f)
+            {
+                var a = Geo.Cross(f.right - e.left, f.dir) / cross;
+                var b = Geo.Cross(f.right - e.left, e.dir) / cross;
+                var x = e.left + e.dir * a;
+                var ea = Vector2.Dot(e.left - centre, e.dir);
+                var fb = Vector2.Dot(f.right - centre, f.dir);
+                var xa = Vector2.Dot(x - centre, e.dir);
+                var xb = Vector2.Dot(x - centre, f.dir);
+                if (a <= 0.01f && b <= 0.01f && xa >= -0.01f && xb >= -0.01f && xa <= ea + 0.01f && xb <= fb + 0.01f)
+                {
+                    Tri(centre, e.left, x);
+                    Tri(centre, x, f.right);
+                    continue;
+                }
+            }
+            Tri(centre, e.left, f.right);
+        }
+    }
+
     private void BuildPavements()
     {
         var w = TownPlan.PavementWidth;

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Rickshaw.Scenes.Town;
+using Xunit;
+
+namespace Rickshaw.Tests.Scenes.Town;
+
+/// <summary>The navigation polygons: convex, on the paved ground, and joined edge to edge into one network.</summary>
+public class TownNavSurfaceTests
+{
+    private static readonly TownPlan Plan = Hillwood.Plan();
+    private static readonly List<(Vector3[] corners, int area)> Polys = new TownNavigation(Plan).SurfacePolygons();
+
+    [Fact]
+    public void Every_polygon_is_convex_and_lies_on_a_road_its_pavement_or_a_lot()
+    {
+        var lots = Plan.fuelStations.Select(s => s.lot.Inflate(0.1f)).ToList();
+        foreach (var (c, area) in Polys)
+        {
+            Assert.True(c.Length >= 3);
+            var sign = 0;
+            for (var i = 0; i < c.Length; i++)
+            {
+                var a = Geo.Flat(c[i]);
+                var b = Geo.Flat(c[(i + 1) % c.Length]);
+                var d = Geo.Flat(c[(i + 2) % c.Length]);
+                var turn = MathF.Sign(Geo.Cross(b - a, d - b));
+                if (turn == 0) continue;
+                Assert.True(sign == 0 || turn == sign, "a polygon bends both ways");
+                sign = turn;
+            }
+            var centre = Geo.Flat(c.Aggregate(Vector3.Zero, (s, v) => s + v) / c.Length);
+            var off = Plan.DistanceOffRoad(centre, out _);
+            var allowed = area == TownNavigation.PavementArea ? TownPlan.PavementWidth : 6.1f;
+            Assert.True(off <= allowed || lots.Any(l => l.Contains(centre)), $"polygon at {centre} is {off:0.0} m off the roads");
+        }
+    }
+
+    [Fact]
+    public void The_road_polygons_join_edge_to_edge_into_one_network()
+    {
+        var roads = Polys.Where(p => p.area == TownNavigation.RoadArea).Select(p => p.corners).ToList();
+        var parent = Enumerable.Range(0, roads.Count).ToArray();
+        int Find(int i) => parent[i] == i ? i : parent[i] = Find(parent[i]);
+        // Bucket the edges by where they are, then join polygons whose edges lie on one line and share a stretch.
+        var buckets = new Dictionary<(int, int), List<(int poly, Vector2 a, Vector2 b)>>();
+        for (var p = 0; p < roads.Count; p++)
+            for (var i = 0; i < roads[p].Length; i++)
+            {
+                var a = Geo.Flat(roads[p][i]);
+                var b = Geo.Flat(roads[p][(i + 1) % roads[p].Length]);
+                var key = ((int)MathF.Floor((a.X + b.X) / 2 / 20), (int)MathF.Floor((a.Y + b.Y) / 2 / 20));
+                if (!buckets.TryGetValue(key, out var l)) buckets[key] = l = new();
+                l.Add((p, a, b));
+            }
+        foreach (var (key, list) in buckets)
+        {
+            var near = new List<(int poly, Vector2 a, Vector2 b)>();
+            for (var dx = -1; dx <= 1; dx++)
+                for (var dz = -1; dz <= 1; dz++)
+                    if (buckets.TryGetValue((key.Item1 + dx, key.Item2 + dz), out var n)) near.AddRange(n);
+            foreach (var e in list)
+                foreach (var f in near)
+                    if (e.poly != f.poly && Shares(e.a, e.b, f.a, f.b)) parent[Find(e.poly)] = Find(f.poly);
+        }
+        var groups = Enumerable.Range(0, roads.Count).Select(Find).Distinct().Count();
+        Assert.Equal(1, groups);
+    }
+
+    private static bool Shares(Vector2 a0, Vector2 a1, Vector2 b0, Vector2 b1)
+    {
+        var d = a1 - a0;
+        var len = d.Length();
+        if (len < 1e-4f) return false;
+        d /= len;
+        var n = new Vector2(-d.Y, d.X);
+        if (MathF.Abs(Vector2.Dot(b0 - a0, n)) > 0.05f || MathF.Abs(Vector2.Dot(b1 - a0, n)) > 0.05f) return false;
+        var t0 = Vector2.Dot(b0 - a0, d);
+        var t1 = Vector2.Dot(b1 - a0, d);
+        return MathF.Min(len, MathF.Max(t0, t1)) - MathF.Max(0, MathF.Min(t0, t1)) >= 0.1f;
+    }
+}
