@@ -82,6 +82,15 @@ public static class TownBuilder
         Environment(town, look);
         var ground = Box("ground", root.transform, Vector2.Zero, 0, new Vector3(2 * plan.halfSize + 400, 1, 2 * plan.halfSize + 400), -1f, m.grass, true);
         ground.GetComponent<MeshRenderer>()!.castShadows = false;
+        // Unseen walls just outside the town keep vehicles in it.
+        for (var i = 0; i < 4; i++)
+        {
+            var wall = new GameObject("boundary", root.transform);
+            var along = i < 2;
+            var sign = i % 2 == 0 ? 1 : -1;
+            wall.transform.position = along ? new Vector3(0, 5, sign * (plan.halfSize + 1)) : new Vector3(sign * (plan.halfSize + 1), 5, 0);
+            wall.AddComponent<BoxCollider>(c => c.size = along ? new Vector3(2 * plan.halfSize + 4, 10, 2) : new Vector3(2, 10, 2 * plan.halfSize + 4));
+        }
 
         var roads = new GameObject("Roads", root.transform).transform;
         BuildSurfaces(plan, roads, m);
@@ -140,7 +149,7 @@ public static class TownBuilder
         {
             l.type = LightType.Directional;
             l.color = look.night ? new Color(0.45f, 0.52f, 0.75f) : new Color(1f, 0.93f, 0.8f);
-            l.intensity = look.night ? 0.25f : 1.05f;
+            l.intensity = look.night ? 0.35f : 1.05f;
         });
         town.sun = sun;
         var rs = Engine.Current!.RenderSettings;
@@ -149,7 +158,7 @@ public static class TownBuilder
         rs.fogColor = look.sky;
         rs.fogStartDistance = look.night ? 90f : 180f;
         rs.fogEndDistance = look.night ? 420f : 650f;
-        rs.ambientSkyColor = look.night ? new Color(0.12f, 0.15f, 0.3f) : new Color(0.6f, 0.68f, 0.8f);
+        rs.ambientSkyColor = look.night ? new Color(0.2f, 0.24f, 0.42f) : new Color(0.6f, 0.68f, 0.8f);
         rs.ambientGroundColor = look.night ? new Color(0.06f, 0.06f, 0.1f) : new Color(0.36f, 0.33f, 0.28f);
     }
 
@@ -565,6 +574,8 @@ public static class TownBuilder
             if (_walls.TryGetValue((house, shade), out var mat)) return mat;
             var c = (house ? TownLook.HouseWalls : TownLook.Walls)[shade % 6];
             mat = new Material(c, house ? "houseWall" : "wall") { texture = _look.night ? "windowsLit" : "windows" };
+            // At night the lit windows glow through the dark.
+            if (_look.night) mat.emission = new Color(0.12f, 0.11f, 0.08f);
             return _walls[(house, shade)] = mat;
         }
 

@@ -79,3 +79,34 @@ public class TownNavSurfaceTests
         return MathF.Min(len, MathF.Max(t0, t1)) - MathF.Max(0, MathF.Min(t0, t1)) >= 0.1f;
     }
 }
+
+public class TownRouteFixtureTests
+{
+    /// <summary>Two streets that never meet, and a bent one: small enough to reason about by hand.</summary>
+    private static TownPlan Fixture() => new("fixture", 1, 200,
+        new[]
+        {
+            new RoadNode("a", new Vector2(0, 0)), new RoadNode("b", new Vector2(100, 0)), new RoadNode("c", new Vector2(100, 100)),
+            new RoadNode("x", new Vector2(0, 150)), new RoadNode("y", new Vector2(100, 150)),
+        },
+        new[] { new RoadEdge("a", "b", 2), new RoadEdge("b", "c", 2), new RoadEdge("x", "y", 2) });
+
+    [Fact]
+    public void Routes_turn_at_junctions_and_are_empty_between_roads_that_never_meet()
+    {
+        var nav = new TownNavigation(Fixture());
+        var path = nav.FindPath(new Vector3(10, 0, 1), new Vector3(99, 0, 90));
+        Assert.Equal(new[] { new Vector3(10, 0, 1), new Vector3(10, 0, 0), new Vector3(100, 0, 0), new Vector3(100, 0, 90), new Vector3(99, 0, 90) }, path);
+        Assert.Empty(nav.FindPath(new Vector3(10, 0, 0), new Vector3(50, 0, 150)));
+    }
+
+    [Theory]
+    [InlineData("a", "a")]
+    [InlineData("a", "nowhere")]
+    public void A_bad_road_in_a_town_description_is_refused_with_its_name(string from, string to)
+    {
+        var e = Assert.Throws<ArgumentException>(() => new TownPlan("bad", 1, 100,
+            new[] { new RoadNode("a", Vector2.Zero), new RoadNode("b", Vector2.One) }, new[] { new RoadEdge(from, to, 2) }));
+        Assert.Contains("bad", e.Message);
+    }
+}
