@@ -67,6 +67,19 @@ public static class Hillwood
     /// <summary>Grid streets left out to make room (the park).</summary>
     private static readonly (string, string)[] Removed = { ("B6", "B7") };
 
+    /// <summary>Closed circuits for traffic and walkers, as node ids: round the ring road, round the roundabout, and round the centre's blocks.</summary>
+    public static readonly IReadOnlyDictionary<string, string[]> Loops = new Dictionary<string, string[]>
+    {
+        ["ring"] = new[]
+        {
+            "S.A", "S.B", "S.C", "S.D", "S.E", "S.F", "S.G", "SE.a", "SE.b", "E.1", "E.2", "E.3", "E.4", "E.5", "E.6", "E.7",
+            "NE.b", "NE.m", "NE.a", "N.G", "N.F", "N.E", "N.D", "N.C", "N.B", "N.A", "NW.a", "NW.b",
+            "W.7", "W.6", "W.5", "W.4", "W.3", "W.2", "W.1", "SW.b", "SW.m", "SW.a", "S.A",
+        },
+        ["roundabout"] = new[] { "R.n", "R.w", "R.sw", "R.s", "R.e", "R.ne", "R.n" },
+        ["centre"] = new[] { "B2", "C2", "D2", "E2", "F2", "F3", "F4", "F5", "F6", "E6", "D6", "C6", "B6", "B5", "B4", "B3", "B2" },
+    };
+
     public static TownPlan Plan(ulong seed = DefaultSeed)
     {
         var nodes = Nodes();
@@ -339,7 +352,7 @@ public static class Hillwood
             var toCentre = -Vector2.Normalize(b.footprint.centre);
             var p = b.footprint.centre + toCentre * (MathF.Max(b.footprint.size.X, b.footprint.size.Y) / 2 + 4f);
             if (!Clear(p) || plan.trees.Any(t => Vector2.Distance(t.position, p) < 5)) continue;
-            plan.trees.Add(new Tree(p, rng.Range(4.5f, 7.5f)));
+            plan.trees.Add(new Tree(p, rng.Range(4.5f, 7.5f), garden: true));
             gardens++;
         }
     }

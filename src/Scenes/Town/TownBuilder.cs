@@ -7,6 +7,8 @@ namespace Rickshaw.Scenes.Town;
 public sealed record TownLook
 {
     public bool night { get; init; }
+    /// <summary>Street lights, crossings, garden trees and the hills; off for weak machines.</summary>
+    public bool details { get; init; } = true;
     public Color grass { get; init; } = new(0.36f, 0.55f, 0.27f);
     public Color parkGrass { get; init; } = new(0.42f, 0.63f, 0.3f);
     public Color road { get; init; } = new(0.22f, 0.22f, 0.24f);
@@ -96,7 +98,8 @@ public static class TownBuilder
         BuildSurfaces(plan, roads, m);
         foreach (var r in plan.roads) BuildRoad(plan, r, roads, m);
         for (var n = 0; n < plan.nodes.Count; n++) BuildJunction(plan, n, roads, m);
-        foreach (var c in plan.crossings) BuildCrossing(plan, c, roads, m);
+        if (look.details)
+            foreach (var c in plan.crossings) BuildCrossing(plan, c, roads, m);
 
         var pavements = new GameObject("Pavements", root.transform).transform;
         foreach (var p in plan.pavements) BuildPavement(plan, p, pavements, m);
@@ -108,12 +111,14 @@ public static class TownBuilder
         var green = new GameObject("Green", root.transform).transform;
         foreach (var p in plan.parks) BuildPark(p, green, m);
         foreach (var p in plan.plazas) BuildPlaza(p, green, m);
-        for (var i = 0; i < plan.trees.Count; i++) BuildTree(plan.trees[i], i, green, m);
+        for (var i = 0; i < plan.trees.Count; i++)
+            if (look.details || !plan.trees[i].garden) BuildTree(plan.trees[i], i, green, m);
 
-        Hills(plan, green, m);
+        if (look.details) Hills(plan, green, m);
 
         var lights = new GameObject("StreetLights", root.transform).transform;
-        for (var i = 0; i < plan.streetLights.Count; i++) BuildStreetLight(plan.streetLights[i], i, lights, m);
+        if (look.details)
+            for (var i = 0; i < plan.streetLights.Count; i++) BuildStreetLight(plan.streetLights[i], i, lights, m);
 
         var stations = new GameObject("FuelStations", root.transform).transform;
         foreach (var s in plan.fuelStations) town.fuelStations[s.name] = BuildStation(s, stations, m);

@@ -65,6 +65,31 @@ public sealed class TownNavigation
     }
 
     /// <summary>
+    /// A polyline along the roads through the listed nodes in order (each next to the last), held at
+    /// <paramref name="offset"/> to the right of the way of travel: the kerb lane is halfWidth - 1.75, the
+    /// middle of the pavement halfWidth + 1.5. A route whose last node is its first is a closed loop.
+    /// </summary>
+    public List<Vector3> Follow(IReadOnlyList<string> nodeIds, Func<Road, float> offset, float y = 0f)
+    {
+        var pts = new List<Vector3>();
+        for (var i = 0; i + 1 < nodeIds.Count; i++)
+        {
+            var r = plan.RoadBetween(nodeIds[i], nodeIds[i + 1], out var forward);
+            var off = offset(r) * (forward ? 1 : -1);
+            var trimA = plan.Trim(r.index, forward);
+            var trimB = plan.Trim(r.index, !forward);
+            var s0 = forward ? trimA : r.length - trimA;
+            var s1 = forward ? r.length - trimB : trimB;
+            var cuts = new List<float> { s0 };
+            if (forward) { for (var k = 1; k + 1 < r.points.Length; k++) if (r.along[k] > s0 && r.along[k] < s1) cuts.Add(r.along[k]); }
+            else { for (var k = r.points.Length - 2; k >= 1; k--) if (r.along[k] < s0 && r.along[k] > s1) cuts.Add(r.along[k]); }
+            cuts.Add(s1);
+            foreach (var s in cuts) pts.Add(Geo.At(Offset(r, s, off), y));
+        }
+        return pts;
+    }
+
+    /// <summary>
     /// The shortest way along the roads between two points, as corners: the start, the point on the road
     /// nearest to it, every bend and junction on the way, the road point nearest the end, and the end.
     /// Empty when the roads do not connect them.

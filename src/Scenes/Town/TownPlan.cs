@@ -17,7 +17,7 @@ public sealed record ParkArea(string name, GroundRect area);
 /// <summary>A round open space (the roundabout's plaza).</summary>
 public sealed record Plaza(string name, Vector2 centre, float radius);
 
-public sealed record Tree(Vector2 position, float height);
+public sealed record Tree(Vector2 position, float height, bool garden = false);
 
 public sealed record StreetLight(Vector2 position, float yaw);
 

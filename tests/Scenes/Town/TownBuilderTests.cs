@@ -38,6 +38,18 @@ public class TownBuilderTests
     }
 
     [Fact]
+    public void Fewer_details_make_fewer_objects_but_keep_every_building_and_kerb()
+    {
+        int full = 0, lean = 0, fullColliders = 0, leanColliders = 0;
+        using (var e = TestKit.EngineWith(() => { var t = TownBuilder.Build(Hillwood.Plan()); full = t.rendererCount; fullColliders = t.colliderCount; })) { }
+        using (var e = TestKit.EngineWith(() => { var t = TownBuilder.Build(Hillwood.Plan(), TownLook.Day with { details = false }); lean = t.rendererCount; leanColliders = t.colliderCount; })) { }
+        _out.WriteLine($"full {full} lean {lean}");
+        Assert.True(lean < full * 0.85f);
+        var gardenTrees = Hillwood.Plan().trees.Count(t => t.garden);
+        Assert.Equal(fullColliders - gardenTrees, leanColliders);
+    }
+
+    [Fact]
     public void The_scene_gets_a_sun_fog_and_sky_and_the_places_levels_need()
     {
         BuiltTown? town = null;

@@ -110,3 +110,26 @@ public class TownRouteFixtureTests
         Assert.Contains("bad", e.Message);
     }
 }
+
+public class TownLoopTests
+{
+    [Theory]
+    [InlineData("ring")]
+    [InlineData("roundabout")]
+    [InlineData("centre")]
+    public void Loops_keep_to_the_kerb_lane_of_their_roads_and_close(string loop)
+    {
+        var plan = Hillwood.Plan();
+        var nav = new TownNavigation(plan);
+        var ids = Hillwood.Loops[loop];
+        Assert.Equal(ids[0], ids[^1]);
+        var pts = nav.Follow(ids, r => r.halfWidth - TownPlan.LaneWidth / 2);
+        Assert.True(pts.Count >= ids.Length);
+        // Every point sits in some road's kerb lane, and the gap across each junction is short.
+        foreach (var p in pts)
+            Assert.Contains(plan.roads, r => MathF.Abs(r.DistanceTo(Geo.Flat(p), out _) - (r.halfWidth - TownPlan.LaneWidth / 2)) < 0.3f);
+        for (var i = 0; i + 1 < pts.Count; i++) Assert.True(Vector3.Distance(pts[i], pts[i + 1]) < 80);
+        Assert.True(Vector3.Distance(pts[0], pts[^1]) < 40, "the loop closes");
+        Assert.Throws<ArgumentException>(() => nav.Follow(new[] { "A1", "G7" }, r => 0));
+    }
+}
