@@ -70,7 +70,7 @@ public sealed class BuiltTown
 public static class TownBuilder
 {
     // Heights of the flat layers, kept a couple of centimetres apart so they never fight in the depth buffer.
-    private const float RoadTop = 0.03f, MarkTop = 0.05f, DashTop = 0.07f, CrossingTop = 0.06f, Layer = 0.02f;
+    private const float RoadTop = 0.03f, MarkTop = 0.05f, DashTop = 0.07f, CrossingTop = 0.06f;
     /// <summary>Length of one dash and its gap.</summary>
     public const float DashRepeat = 6f;
 
@@ -126,7 +126,11 @@ public static class TownBuilder
         var parking = new GameObject("Parking", root.transform).transform;
         foreach (var b in plan.parkingBays)
         {
-            var bay = Box(b.name, parking, b.rect.centre, b.rect.yaw, new Vector3(b.rect.size.X, Layer, b.rect.size.Y), RoadTop - Layer, m.bay, false);
+            var bay = new GameObject(b.name, parking);
+            bay.transform.position = Geo.At(b.rect.centre, MarkTop);
+            bay.transform.rotation = MathX.Euler(0, b.rect.yaw, 0);
+            bay.transform.localScale = new Vector3(b.rect.size.X / 10f, 1f, b.rect.size.Y / 10f);
+            bay.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Plane; r.material = m.bayLines; r.castShadows = false; });
             town.parkingBays[b.name] = bay;
         }
 
@@ -177,7 +181,7 @@ public static class TownBuilder
         var s1 = r.length - plan.Trim(r.index, false);
         if (s1 - s0 < 1) return;
         // Yellow edge lines: one strip across the full width with the "edge" texture.
-        Along(r, s0, s1, 0, w, MarkTop, m.edgeLines, $"edges {name}", parent, false);
+        Along(r, s0, s1, 0, w - 0.3f, MarkTop, m.EdgeLinesFor(w - 0.3f), $"edges {name}", parent, false);
         if (r.lanes >= 4)
         {
             Along(r, s0, s1, 0, 0.25f, DashTop, m.centreLine, $"centre {name}", parent, false);
@@ -248,12 +252,12 @@ public static class TownBuilder
             var b = r.PointAt(cuts[i + 1]) + side;
             var len = Vector2.Distance(a, b);
             var mat2 = mat;
-            if (dashed || mat.texture == "edge")
+            if (dashed)
             {
                 mat2 = mat.Clone();
-                mat2.textureScale = new Vector2(1, dashed ? MathF.Max(1, MathF.Round(len / DashRepeat)) : 1);
+                mat2.textureScale = new Vector2(1, MathF.Max(1, MathF.Round(len / DashRepeat)));
             }
-            Strip(name, parent, a, b, width, r.isArc ? 0.6f : 0f, top - Layer, Layer, mat2, false);
+            Decal(name, parent, a, b, width, r.isArc ? 0.6f : 0f, top, mat2);
         }
     }
 
@@ -284,7 +288,7 @@ public static class TownBuilder
         var mat = m.crossing.Clone();
         // Bars 0.6 m wide with 0.6 m gaps, parallel to the traffic.
         mat.textureScale = new Vector2(MathF.Round(2 * r.halfWidth / 1.2f), 1);
-        Strip($"crossing {plan.nodes[r.from].id}-{plan.nodes[r.to].id}", parent, a, b, 2 * r.halfWidth, 0, CrossingTop - Layer, Layer, mat, false);
+        Decal($"crossing {plan.nodes[r.from].id}-{plan.nodes[r.to].id}", parent, a, b, 2 * r.halfWidth, 0, CrossingTop, mat);
     }
 
     private static void BuildPavement(TownPlan plan, PavementStrip p, Transform parent, Materials m)
@@ -526,6 +530,34 @@ public static class TownBuilder
         return go;
     }
 
+    /// <summary>A marking lying flat at height <paramref name="y"/> from a to b: a plane, so no edges catch the light.</summary>
+    private static void Decal(string name, Transform parent, Vector2 a, Vector2 b, float width, float extraLength, float y, Material mat)
+    {
+        var r = GroundRect.AlongSegment(a, b, width, extraLength);
+        var go = new GameObject(name, parent);
+        go.transform.position = Geo.At(r.centre, y);
+        go.transform.rotation = MathX.Euler(0, r.yaw, 0);
+        // The plane primitive is 10 m square.
+        go.transform.localScale = new Vector3(r.size.X / 10f, 1f, r.size.Y / 10f);
+        go.AddComponent<MeshRenderer>(mr => { mr.primitive = PrimitiveType.Plane; mr.material = mat; mr.castShadows = false; });
+    }
+
+    /// <summary>
+    /// A material showing only the outer <paramref name="line"/> metres on each side of a strip of this
+    /// width in the "edge" texture's yellow: the texture is sampled round its wrap, where its two yellow
+    /// borders meet, so the bands come out thin whatever the strip's width.
+    /// </summary>
+    internal static Material EdgeLines(Material baseMat, float width, float line)
+    {
+        const float border = 6f / 64f; // the texture's yellow band, as a share of its width
+        var f = MathX.Clamp(line / width, 0.005f, 0.2f);
+        var k = (1 - 2 * border) / (1 - 2 * f);
+        var m = baseMat.Clone();
+        m.textureScale = new Vector2(k, 1);
+        m.textureOffset = new Vector2(0.5f - k / 2, 0);
+        return m;
+    }
+
     /// <summary>A flat box from a to b, of this width and height, its bottom at <paramref name="bottom"/>.</summary>
     private static void Strip(string name, Transform parent, Vector2 a, Vector2 b, float width, float extraLength, float bottom, float height, Material mat, bool solid)
     {
@@ -536,7 +568,7 @@ public static class TownBuilder
 
     private sealed class Materials
     {
-        public readonly Material grass, parkGrass, road, pavement, footpath, forecourt, edgeLines, centreLine, dashes, crossing, bay;
+        public readonly Material grass, parkGrass, road, pavement, footpath, forecourt, edgeLines, centreLine, dashes, crossing, bayLines;
         public readonly Material trunk = new(new Color(0.42f, 0.28f, 0.16f), "trunk");
         public readonly Material leaves = new(new Color(0.24f, 0.5f, 0.2f), "leaves");
         public readonly Material leavesDark = new(new Color(0.17f, 0.4f, 0.17f), "leavesDark");
@@ -556,6 +588,10 @@ public static class TownBuilder
         private readonly Dictionary<(bool, int), Material> _walls = new();
         private readonly Dictionary<(bool, int), Material> _roofs = new();
         private readonly TownLook _look;
+        private readonly Dictionary<float, Material> _edges = new();
+
+        public Material EdgeLinesFor(float width) =>
+            _edges.TryGetValue(width, out var mat) ? mat : _edges[width] = EdgeLines(edgeLines, width, 0.2f);
 
         public Materials(TownLook look)
         {
@@ -570,7 +606,7 @@ public static class TownBuilder
             centreLine = new Material(new Color(0.95f, 0.82f, 0.2f), "centreLine");
             dashes = new Material(look.road, "dashes") { texture = "dashes" };
             crossing = new Material(look.road, "crossing") { texture = "stripes" };
-            bay = new Material(look.road, "bay") { texture = "edge" };
+            bayLines = EdgeLines(new Material(look.road, "bay") { texture = "edge" }, 3.2f, 0.12f);
             lamp = new Material(new Color(1f, 0.95f, 0.8f), "lamp") { emission = look.night ? new Color(0.9f, 0.8f, 0.5f) : new Color(0.15f, 0.14f, 0.1f) };
         }
 
