@@ -37,6 +37,25 @@ public class TownBuilderTests
         }
     }
 
+    [Theory]
+    [InlineData(6.7f, 0.2f)]
+    [InlineData(13.7f, 0.2f)]
+    [InlineData(3.2f, 0.12f)]
+    public void Edge_lines_show_yellow_only_in_the_outer_band_of_a_strip(float width, float line)
+    {
+        var m = TownBuilder.EdgeLines(new Material { texture = "edge" }, width, line);
+        // The texture's yellow covers the first and last 6 of its 64 texels.
+        static bool Yellow(float u) { var f = u - MathF.Floor(u); return f < 6f / 64 || f > 58f / 64; }
+        for (var i = 0; i <= 200; i++)
+        {
+            var across = i / 200f * width;
+            var u = m.textureOffset.X + m.textureScale.X * (across / width);
+            var fromEdge = MathF.Min(across, width - across);
+            if (fromEdge < line - 0.02f) Assert.True(Yellow(u), $"no yellow {fromEdge:0.00} m from the edge");
+            if (fromEdge > line + 0.02f) Assert.False(Yellow(u), $"yellow {fromEdge:0.00} m from the edge");
+        }
+    }
+
     [Fact]
     public void Fewer_details_make_fewer_objects_but_keep_every_building_and_kerb()
     {
