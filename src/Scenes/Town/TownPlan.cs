@@ -234,6 +234,26 @@ public sealed class TownPlan
         return hw + PavementWidth;
     }
 
+    /// <summary>
+    /// The kerb-lane spot nearest to a point, on the side of the road the point is on, facing the traffic
+    /// there and kept clear of junctions: for placing level points given only roughly.
+    /// </summary>
+    public NamedSite SpotNear(Vector2 p, string spotName = "spot")
+    {
+        DistanceOffRoad(p, out var road);
+        road.DistanceTo(p, out var s);
+        // Traffic keeps right: on the road's left-hand side it runs the other way.
+        var reverse = Vector2.Dot(p - road.PointAt(s), Geo.Right(road.DirectionAt(s))) < 0;
+        var lo = MathF.Min(Trim(road.index, true) + 4f, road.length / 2);
+        var hi = MathF.Max(road.length - Trim(road.index, false) - 4f, road.length / 2);
+        s = Math.Clamp(s, lo, hi);
+        var at = road.PointAt(s);
+        var dir = road.DirectionAt(s) * (reverse ? -1 : 1);
+        var right = Geo.Right(dir);
+        return new NamedSite(spotName, at + right * (road.halfWidth - LaneWidth / 2), Geo.Yaw(dir),
+            at + right * (road.halfWidth + PavementWidth / 2), road.index);
+    }
+
     public NamedSite Site(string siteName) =>
         sites.FirstOrDefault(s => s.name == siteName) ?? throw new ArgumentException($"town {name}: no site '{siteName}'");
 

@@ -145,6 +145,25 @@ public class TownLayoutTests
         Assert.Throws<ArgumentException>(() => Plan.Site("nowhere"));
     }
 
+    [Theory]
+    [InlineData(10f, 37f)]      // beside the x = 0 avenue, east side
+    [InlineData(-12f, 100f)]    // west side of the same avenue
+    [InlineData(-72f, -69f)]    // right at a busy junction
+    [InlineData(360f, 120f)]    // outside the town: onto the ring road
+    [InlineData(3f, 2f)]        // the plaza in the roundabout
+    public void A_rough_position_snaps_to_a_kerb_lane_on_its_own_side_clear_of_junctions(float x, float z)
+    {
+        var p = new Vector2(x, z);
+        var spot = Plan.SpotNear(p);
+        var road = Plan.roads[spot.road];
+        Assert.Equal(road.halfWidth - TownPlan.LaneWidth / 2, road.DistanceTo(spot.position, out var s), 2);
+        Assert.InRange(s, Plan.Trim(road.index, true) + 3.9f, road.length - Plan.Trim(road.index, false) - 3.9f);
+        var facing = new Vector2(MathF.Sin(spot.yaw * MathF.PI / 180), MathF.Cos(spot.yaw * MathF.PI / 180));
+        Assert.True(Vector2.Dot(Geo.Right(facing), spot.kerb - spot.position) > 0, "the kerb is on the right");
+        if (road.DistanceTo(p, out _) > road.halfWidth)
+            Assert.True(Vector2.Distance(spot.kerb, p) < Vector2.Distance(2 * road.PointAt(s) - spot.kerb, p), "snapped to the far side");
+    }
+
     [Fact]
     public void A_route_between_far_sites_exists_and_follows_the_roads()
     {
