@@ -33,7 +33,15 @@ public static class TownPoints
             rot = bay.transform.rotation;
         }
         else throw new ArgumentException($"town {town.plan.name}: no site or parking bay '{place}'");
+        return Make(at, rot, place, kind, parent, active);
+    }
 
+    /// <summary>A point at a spot that is not a named site, such as one from <see cref="TownPlan.SpotNear"/>.</summary>
+    public static Point Make(NamedSite spot, Kind kind, Transform? parent = null, bool active = true) =>
+        Make(Geo.At(spot.position), MathX.Euler(0, spot.yaw, 0), spot.name, kind, parent, active);
+
+    private static Point Make(Vector3 at, Quaternion rot, string place, Kind kind, Transform? parent, bool active)
+    {
         var name = kind switch { Kind.Pickup => "pickPoint", Kind.DropOff => "dropPoint", _ => "parkingPoint" };
         var root = new GameObject($"{name}_{place}", parent, active);
         root.transform.position = at;

@@ -146,6 +146,17 @@ public class TownBuilderTests
     }
 
     [Fact]
+    public void A_point_at_a_snapped_spot_faces_the_traffic()
+    {
+        using var e = TestKit.EngineWith(() => { });
+        var spot = Hillwood.Plan().SpotNear(new Vector2(10, 37), "rough");
+        var point = TownPoints.Make(spot, TownPoints.Kind.DropOff);
+        Assert.Equal("dropPoint_rough", point.root.name);
+        Assert.Equal(Geo.At(spot.position), point.root.transform.position);
+        Assert.Equal(spot.yaw, MathX.WrapSigned(point.root.transform.eulerAngles.Y), 1);
+    }
+
+    [Fact]
     public void The_preview_scene_runs_headless_with_a_moving_camera()
     {
         using var host = TestKit.Game();
