@@ -97,8 +97,8 @@ public static class Hillwood
         plan.LayPavements();
         foreach (var s in Sites) AddSite(plan, s.name, s.from, s.to, s.t);
 
-        AddBuildings(plan, rng, reserved);
-        AddTrees(plan, rng, park);
+        var open = AddBuildings(plan, rng, reserved);
+        AddTrees(plan, rng, park, open, reserved);
         AddCrossings(plan);
         AddStreetLights(plan);
         return plan;
@@ -239,8 +239,9 @@ public static class Hillwood
 
     // ------------------------------------------------------------------ buildings
 
-    private static void AddBuildings(TownPlan plan, RandomSource rng, List<GroundRect> reserved)
+    private static List<Vector2> AddBuildings(TownPlan plan, RandomSource rng, List<GroundRect> reserved)
     {
+        var openSpots = new List<Vector2>();
         float[] cuts = { -Ring, -210, -140, -70, 0, 70, 140, 210, Ring };
         for (var i = 0; i + 1 < cuts.Length; i++)
             for (var j = 0; j + 1 < cuts.Length; j++)
@@ -282,10 +283,13 @@ public static class Hillwood
                         for (var q = 0; q < 4; q++)
                         {
                             var quarter = new GroundRect(lot.centre + new Vector2((q % 2 - 0.5f) * lw / 2, (q / 2 - 0.5f) * lz / 2), lot.size / 2 - new Vector2(2f));
-                            TryPlace(plan, quarter, height * 0.6f, district, (shade + q) % 6, reserved);
+                            if (TryPlace(plan, quarter, height * 0.6f, district, (shade + q) % 6, reserved)) continue;
+                            // Too cramped to build on: maybe a tree, once every building stands.
+                            openSpots.Add(quarter.centre);
                         }
                     }
             }
+        return openSpots;
     }
 
     private static bool TryPlace(TownPlan plan, GroundRect footprint, float height, District district, int shade, List<GroundRect> reserved)
@@ -325,10 +329,11 @@ public static class Hillwood
 
     // ------------------------------------------------------------------ green, crossings, lights
 
-    private static void AddTrees(TownPlan plan, RandomSource rng, GroundRect park)
+    private static void AddTrees(TownPlan plan, RandomSource rng, GroundRect park, List<Vector2> open, List<GroundRect> reserved)
     {
-        var empty = new List<GroundRect>();
-        bool Clear(Vector2 p) => IsFree(plan, new GroundRect(p, new Vector2(2.5f, 2.5f)), empty, 0.5f);
+        // Lots stay clear, but the park itself is where trees belong.
+        var lots = reserved.Where(r => r != park).ToList();
+        bool Clear(Vector2 p) => IsFree(plan, new GroundRect(p, new Vector2(2.5f, 2.5f)), lots, 0.5f);
         // The park: trees scattered around a cross of footpaths.
         for (var tries = 0; tries < 120 && plan.trees.Count < 36; tries++)
         {
@@ -344,6 +349,10 @@ public static class Hillwood
                 var ang = k * MathF.PI * 2 / 10;
                 plan.trees.Add(new Tree(pl.centre + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * pl.radius * 0.7f, rng.Range(5f, 7f)));
             }
+        // Corners of cut lots too small to build on.
+        foreach (var p in open)
+            if (Clear(p) && !plan.trees.Any(t => Vector2.Distance(t.position, p) < 5))
+                plan.trees.Add(new Tree(p, rng.Range(5f, 8f), garden: true));
         // Gardens behind the houses.
         var gardens = 0;
         foreach (var b in plan.buildings.Where(b => b.district == District.Edge).ToList())

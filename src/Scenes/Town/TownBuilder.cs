@@ -480,6 +480,9 @@ public static class TownBuilder
         Local(lt, "kiosk", new Vector3(half - 4f, 1.8f, 6f), new Vector3(6f, 3.6f, 12f), m.kiosk, true);
         Local(lt, "signPole", new Vector3(-half + 1.5f, 3f, -s.lot.size.Y / 2 + 1.5f), new Vector3(0.3f, 6f, 0.3f), m.metal, true);
         Local(lt, "sign", new Vector3(-half + 1.5f, 6.4f, -s.lot.size.Y / 2 + 1.5f), new Vector3(0.4f, 1.8f, 3.2f), m.sign, false);
+        var label = new GameObject("signText", lt);
+        label.transform.localPosition = new Vector3(-half + 1.5f, 8f, -s.lot.size.Y / 2 + 1.5f);
+        label.AddComponent<TextMesh3D>(t => { t.text = "FUEL"; t.characterSize = 1f; t.color = new Color(1f, 0.9f, 0.2f); });
         return st;
     }
 

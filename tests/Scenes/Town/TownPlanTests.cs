@@ -106,6 +106,17 @@ public class TownLayoutTests
     }
 
     [Fact]
+    public void Trees_grow_off_the_roads_and_outside_buildings()
+    {
+        foreach (var t in Plan.trees)
+        {
+            Assert.True(OutsidePaved(t.position) > 0.5f, $"tree at {t.position} on a road or pavement");
+            Assert.DoesNotContain(Plan.buildings, b => b.footprint.Inflate(0.5f).Contains(t.position));
+            Assert.DoesNotContain(Plan.fuelStations, s => s.lot.Contains(t.position));
+        }
+    }
+
+    [Fact]
     public void Stations_parking_and_the_park_stay_clear_of_buildings_and_other_roads()
     {
         var lots = Plan.fuelStations.Select(s => s.lot).Concat(Plan.parks.Select(p => p.area)).Concat(Plan.parkingBays.Select(b => b.rect)).ToList();
