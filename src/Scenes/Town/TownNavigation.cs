@@ -80,11 +80,14 @@ public sealed class TownNavigation
             var trimB = plan.Trim(r.index, !forward);
             var s0 = forward ? trimA : r.length - trimA;
             var s1 = forward ? r.length - trimB : trimB;
-            var cuts = new List<float> { s0 };
-            if (forward) { for (var k = 1; k + 1 < r.points.Length; k++) if (r.along[k] > s0 && r.along[k] < s1) cuts.Add(r.along[k]); }
-            else { for (var k = r.points.Length - 2; k >= 1; k--) if (r.along[k] < s0 && r.along[k] > s1) cuts.Add(r.along[k]); }
-            cuts.Add(s1);
-            foreach (var s in cuts) pts.Add(Geo.At(Offset(r, s, off), y));
+            pts.Add(Geo.At(Offset(r, s0, off), y));
+            for (var k = 1; k + 1 < r.points.Length; k++)
+            {
+                // The bends in the way of travel.
+                var bend = r.along[forward ? k : r.points.Length - 1 - k];
+                if (bend > MathF.Min(s0, s1) && bend < MathF.Max(s0, s1)) pts.Add(Geo.At(Offset(r, bend, off), y));
+            }
+            pts.Add(Geo.At(Offset(r, s1, off), y));
         }
         return pts;
     }

@@ -132,4 +132,17 @@ public class TownLoopTests
         Assert.True(Vector3.Distance(pts[0], pts[^1]) < 40, "the loop closes");
         Assert.Throws<ArgumentException>(() => nav.Follow(new[] { "A1", "G7" }, r => 0));
     }
+
+    [Fact]
+    public void The_roundabout_loop_runs_round_the_outside_lane_without_doubling_back()
+    {
+        var nav = new TownNavigation(Hillwood.Plan());
+        var pts = nav.Follow(Hillwood.Loops["roundabout"], r => r.halfWidth - TownPlan.LaneWidth / 2);
+        var length = 0f;
+        for (var i = 0; i + 1 < pts.Count; i++) length += Vector3.Distance(pts[i], pts[i + 1]);
+        // Counter-clockwise with the traffic on the right: the lane outside the centreline.
+        var radius = Hillwood.RoundaboutRadius + TownPlan.LaneWidth / 2;
+        Assert.InRange(length, 2 * MathF.PI * radius * 0.9f, 2 * MathF.PI * radius * 1.01f);
+        Assert.All(pts, p => Assert.InRange(new Vector2(p.X, p.Z).Length(), radius - 1.5f, radius + 0.5f));
+    }
 }
