@@ -81,6 +81,7 @@ public static class GameSetup
         scenes.Add(SceneNames.Splash, () => StartupScene.Build(s));
         scenes.Add(SceneNames.mainmenu, () => MenuScene.Build(s, twoStep: true));
         scenes.Add(SceneNames.mainmenuOld, () => MenuScene.Build(s, twoStep: false));
+        scenes.Add(Town.TownPreview.SceneName, () => Town.TownPreview.Build());
         // Gameplay scenes not built yet load a stand-in with a way back to the menu; keep this last.
         PlaceholderScenes.RegisterMissing(scenes);
     }
