@@ -3,6 +3,7 @@ using Rickshaw.Bench;
 var benches = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frameloop"] = FrameLoopBench.Run,
+    ["renderbench"] = RenderBench.Run,
 };
 
 if (args.Length == 0 || args[0] == "list")

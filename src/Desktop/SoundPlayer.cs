@@ -22,13 +22,31 @@ public sealed unsafe class SoundPlayer : IDisposable
 
     public bool Ready => _ready;
 
-    public SoundPlayer(DiagnosticLog log)
+    public SoundPlayer(DiagnosticLog log, Func<string, string?> env)
     {
-        Raylib.InitAudioDevice();
-        _ready = Raylib.IsAudioDeviceReady();
+        // Asking for a device where none can exist fills the terminal with the sound library's complaints.
+        if (MayHaveDevice(env))
+        {
+            Raylib.InitAudioDevice();
+            _ready = Raylib.IsAudioDeviceReady();
+        }
         if (!_ready) log.Info("No sound device; the game runs silent");
         _onOneShot = (_, clip, vol) => { if (_ready) _oneShots.Add((clip, vol)); };
         AudioSource.OneShotPlayed += _onOneShot;
+    }
+
+    /// <summary>Whether a sound device or a sound server may be there (Linux: a PCM device or a Pulse/PipeWire socket).</summary>
+    public static bool MayHaveDevice(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+        if (!string.IsNullOrEmpty(env("PULSE_SERVER"))) return true;
+        var run = env("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(run) && (File.Exists(Path.Combine(run, "pulse", "native")) || File.Exists(Path.Combine(run, "pipewire-0")));
     }
 
     /// <summary>Samples of the generated clip for a name (mono, 16 bit, <see cref="Rate"/> Hz). Pure, for tests.</summary>

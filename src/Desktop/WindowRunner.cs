@@ -74,7 +74,7 @@ public static class WindowRunner
         var fonts = new Fonts();
         log.Info($"Window {w}x{h}, font {fonts.Source}, lit shader {(world.ShaderValid ? "ready" : "missing")}");
         var uiRenderer = new UiRenderer(fonts, world);
-        var sound = new SoundPlayer(log) { MasterSound = settings.MasterSound };
+        var sound = new SoundPlayer(log, env) { MasterSound = settings.MasterSound };
         var loop = new Loop(host, world, uiRenderer, settings, shotPath, o.Seconds);
         try
         {

@@ -26,6 +26,35 @@ public static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Many objects of one mesh and look in one draw. Each instance's colour rides in the matrix's unused
+    /// projective row (an affine transform has 0, 0, 0 there), which the shader reads and clears. The matrix
+    /// gets an explicit attribute location so it never takes the vertex colour's slot.
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragColor = vec4(m[0][3], m[1][3], m[2][3], 1.0);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = mat3(m) * vertexNormal;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragWorld;
@@ -50,7 +79,7 @@ public static class Shaders
         {
             vec4 tex = texture(texture0, fragTexCoord * texScale + texOffset);
             // Generated textures are decals over the material's colour (lane dashes on a dark road, windows on a wall).
-            vec4 base = vec4(mix(colDiffuse.rgb, tex.rgb, tex.a), colDiffuse.a) * fragColor;
+            vec4 base = vec4(mix(colDiffuse.rgb * fragColor.rgb, tex.rgb, tex.a), colDiffuse.a * fragColor.a);
             vec3 c = base.rgb;
             if (unlit < 0.5)
             {

@@ -78,4 +78,33 @@ public static class ViewMath
     /// <summary>Model matrix of a transform with a primitive's offset and base shape.</summary>
     public static Matrix4x4 Model(Matrix4x4 localToWorld, Vector3 center, Matrix4x4 primitiveBase) =>
         primitiveBase * Matrix4x4.CreateTranslation(center) * localToWorld;
+
+    /// <summary>The six planes of a view-projection (normals inward), to skip objects outside the picture.</summary>
+    public readonly struct Frustum
+    {
+        private readonly Vector4 _l, _r, _b, _t, _n, _f;
+
+        public Frustum(Matrix4x4 viewProjection)
+        {
+            var m = viewProjection;
+            var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            _l = N(c4 + c1); _r = N(c4 - c1); _b = N(c4 + c2); _t = N(c4 - c2); _n = N(c4 + c3); _f = N(c4 - c3);
+        }
+
+        private static Vector4 N(Vector4 p)
+        {
+            var len = new Vector3(p.X, p.Y, p.Z).Length();
+            return len > 1e-12f ? p / len : p;
+        }
+
+        private static float D(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+
+        /// <summary>Whether a sphere may show (false only when it lies wholly outside one plane).</summary>
+        public bool Intersects(Vector3 center, float radius) =>
+            D(_l, center) >= -radius && D(_r, center) >= -radius && D(_b, center) >= -radius &&
+            D(_t, center) >= -radius && D(_n, center) >= -radius && D(_f, center) >= -radius;
+    }
 }

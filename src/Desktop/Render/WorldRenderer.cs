@@ -22,8 +22,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
     [DllImport("libGL.so.1", EntryPoint = "glClear")] private static extern void GlClear(uint mask);
 
-    private Shader _shader;
-    private RMaterial _material;
+    private LitProgram _lit = null!;
+    private LitProgram _inst = null!;
     private readonly Mesh[] _meshes = new Mesh[5];
     private readonly Matrix4x4[] _bases = new Matrix4x4[6];
     private Texture2D _none;
@@ -32,8 +32,19 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<string, RenderTexture2D> _targets = new(StringComparer.Ordinal);
     private readonly DiagnosticLog _log;
 
-    private int _locLightDir, _locLightColor, _locAmbSky, _locAmbGround, _locEmission, _locUnlit, _locTexOffset, _locTexScale,
-        _locViewPos, _locFogColor, _locFogRange;
+    private readonly record struct GroupKey(int Mesh, string? Texture, Vector2 Offset, Vector2 Scale, Vector3 Emission, bool Unlit);
+
+    /// <summary>Instances of one mesh and look gathered for one draw.</summary>
+    private sealed class Group
+    {
+        public Material Sample = null!;
+        public int Mesh;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+    }
+
+    private readonly Dictionary<GroupKey, Group> _groups = new();
+    private readonly List<Group> _activeGroups = new(32);
 
     // Collected once per frame.
     private readonly List<Camera> _cameras = new(8);
@@ -41,7 +52,13 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly List<LineWidget> _lines = new(16);
     private readonly List<TextMesh3D> _texts = new(32);
     private readonly List<ParticleBurst> _bursts = new(16);
-    private readonly List<(MeshRenderer R, float Dist)> _transparent = new(64);
+    // Parallel arrays sorted by distance (Array.Sort on float keys sorts without allocating).
+    private float[] _opaqueDist = new float[1024];
+    private MeshRenderer[] _opaqueItems = new MeshRenderer[1024];
+    private int _opaqueCount;
+    private float[] _transDist = new float[64];
+    private MeshRenderer[] _transItems = new MeshRenderer[64];
+    private int _transCount;
     private readonly List<Canvas> _worldCanvases = new(4);
     private Light? _sun;
 
@@ -56,35 +73,18 @@ public sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(DiagnosticLog log)
     {
         _log = log;
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        ShaderValid = Raylib.IsShaderValid(_shader);
-        if (!ShaderValid)
-        {
-            _log.Error("The lit shader did not compile; drawing with the default shader");
-            _shader = Raylib.LoadShaderFromMemory((string?)null!, (string?)null!);
-        }
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbSky = Raylib.GetShaderLocation(_shader, "ambientSky");
-        _locAmbGround = Raylib.GetShaderLocation(_shader, "ambientGround");
-        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locTexOffset = Raylib.GetShaderLocation(_shader, "texOffset");
-        _locTexScale = Raylib.GetShaderLocation(_shader, "texScale");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
         var img = Raylib.GenImageColor(1, 1, new RColor(255, 255, 255, 0));
         _none = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _none;
+        _lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment, _none, instanced: false);
+        _inst = new LitProgram(Shaders.InstancedVertex, Shaders.LitFragment, _none, instanced: true);
+        ShaderValid = _lit.Valid;
+        if (!_lit.Valid) _log.Error("The lit shader did not compile; the world is drawn flat");
+        if (!_inst.Valid) _log.Warning("The instanced shader did not compile; drawing one object at a time");
 
         _meshes[0] = Raylib.GenMeshCube(1, 1, 1);
-        _meshes[1] = Raylib.GenMeshSphere(0.5f, 12, 16);
-        _meshes[2] = Raylib.GenMeshCylinder(0.5f, 2f, 16);
+        _meshes[1] = Raylib.GenMeshSphere(0.5f, 8, 12);
+        _meshes[2] = Raylib.GenMeshCylinder(0.5f, 2f, 12);
         _meshes[3] = Raylib.GenMeshPlane(10, 10, 1, 1);
         _meshes[4] = Raylib.GenMeshPlane(1, 1, 1, 1);
         _bases[(int)PrimitiveType.Box] = Matrix4x4.Identity;
@@ -101,9 +101,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        _lit.Dispose();
+        _inst.Dispose();
         Raylib.UnloadTexture(_none);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
-        Raylib.UnloadShader(_shader);
         _textures.Clear();
         _targets.Clear();
     }
@@ -236,7 +236,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             // The view mirrors handedness (see ViewMath): what faces the camera is wound clockwise.
             Rlgl.SetCullFace(0);
             SetFrameUniforms(cam, settings, fogOn);
-            DrawMeshes(cam);
+            DrawMeshes(cam, view * proj);
             Rlgl.DisableBackfaceCulling();
             DrawLines(time);
             DrawBursts(engine);
@@ -290,96 +290,139 @@ public sealed unsafe class WorldRenderer : IDisposable
             dir = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
             col = new Vector3(0.9f, 0.88f, 0.82f);
         }
-        SetVec3(_locLightDir, dir);
-        SetVec3(_locLightColor, col);
-        SetVec3(_locAmbSky, V(s.ambientSkyColor));
-        SetVec3(_locAmbGround, V(s.ambientGroundColor));
-        SetVec3(_locViewPos, cam.transform.position);
-        SetVec3(_locFogColor, V(s.fogColor));
-        SetVec3(_locFogRange, new Vector3(s.fogStartDistance, s.fogEndDistance, fog ? 1 : 0));
-        _lastEmission = new Vector3(float.NaN);
-        _lastUnlit = -1;
-        _lastOffset = new Vector2(float.NaN);
-        _lastScale = new Vector2(float.NaN);
+        var pos = cam.transform.position;
+        _lit.SetFrame(dir, col, s, pos, fog);
+        if (_inst.Valid) _inst.SetFrame(dir, col, s, pos, fog);
     }
 
-    private Vector3 _lastEmission;
-    private float _lastUnlit;
-    private Vector2 _lastOffset, _lastScale;
-
-    private void DrawMeshes(Camera cam)
+    private static void Push(ref float[] keys, ref MeshRenderer[] items, ref int count, MeshRenderer r, float key)
     {
-        _transparent.Clear();
+        if (count == keys.Length)
+        {
+            Array.Resize(ref keys, count * 2);
+            Array.Resize(ref items, count * 2);
+        }
+        keys[count] = key;
+        items[count++] = r;
+    }
+
+    private void DrawMeshes(Camera cam, Matrix4x4 viewProj)
+    {
+        _opaqueCount = 0;
+        _transCount = 0;
+        var frustum = new ViewMath.Frustum(viewProj);
         var camPos = cam.transform.position;
-        var far = cam.farClipPlane;
         var mask = cam.cullingMask;
         foreach (var mr in _meshesToDraw)
         {
             var go = mr.gameObject;
             if ((mask & (1 << (go.layer & 31))) == 0) continue;
             var t = mr.transform;
-            var pos = t.position;
             var s = t.lossyScale;
-            var radius = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))) * (mr.primitive == PrimitiveType.Plane ? 7.1f : 1.2f);
+            var pos = t.TransformPoint(mr.center);
+            // A bounding sphere generous enough for every primitive (a plane is 10 m across).
+            var radius = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))) * (mr.primitive == PrimitiveType.Plane ? 7.1f : 1.8f);
+            if (!frustum.Intersects(pos, radius)) continue;
             var dist = Vector3.Distance(pos, camPos);
-            if (dist - radius > far) continue;
-            if (mr.material.color.a < 0.999f) { _transparent.Add((mr, dist)); continue; }
-            DrawOne(mr);
+            if (mr.material.color.a < 0.999f) { Push(ref _transDist, ref _transItems, ref _transCount, mr, -dist); continue; }
+            // Planes span far beyond their centre: draw them last so what stands on them hides their pixels.
+            Push(ref _opaqueDist, ref _opaqueItems, ref _opaqueCount, mr, mr.primitive == PrimitiveType.Plane ? float.MaxValue : dist);
         }
-        if (_transparent.Count == 0) return;
-        _transparent.Sort(static (a, b) => b.Dist.CompareTo(a.Dist));
+        // Near first: the software rasteriser skips shading hidden pixels, and overdraw is much of a frame.
+        Array.Sort(_opaqueDist, _opaqueItems, 0, _opaqueCount);
+        if (_inst.Valid && _lit.Valid) DrawInstanced();
+        else for (var i = 0; i < _opaqueCount; i++) DrawOne(_opaqueItems[i]);
+        if (_transCount == 0) return;
+        // Far first for blending (keys are negated distances).
+        Array.Sort(_transDist, _transItems, 0, _transCount);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var (mr, _) in _transparent) DrawOne(mr);
+        for (var i = 0; i < _transCount; i++) DrawOne(_transItems[i]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    private static Matrix4x4 CapsuleBody => Matrix4x4.CreateScale(1, 0.5f, 1) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
+    private static readonly Matrix4x4 CapsuleTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
+    private static readonly Matrix4x4 CapsuleBottom = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+
+    private static int MeshIndex(PrimitiveType p) => p switch
+    {
+        PrimitiveType.Box => 0,
+        PrimitiveType.Sphere => 1,
+        PrimitiveType.Cylinder => 2,
+        PrimitiveType.Plane => 3,
+        _ => 4,
+    };
+
+    // Opaque objects in groups of one mesh and look, near first inside each group; one draw per group.
+    private void DrawInstanced()
+    {
+        foreach (var g in _activeGroups) g.Count = 0;
+        _activeGroups.Clear();
+        for (var i = 0; i < _opaqueCount; i++)
+        {
+            var mr = _opaqueItems[i];
+            var m = mr.material;
+            var world = mr.transform.localToWorldMatrix;
+            var c = m.color;
+            if (mr.primitive == PrimitiveType.Capsule)
+            {
+                // A capsule: a 1 m cylinder between two half-buried spheres.
+                Add(2, m, ViewMath.Model(world, mr.center, CapsuleBody), c);
+                Add(1, m, ViewMath.Model(world, mr.center, CapsuleTop), c);
+                Add(1, m, ViewMath.Model(world, mr.center, CapsuleBottom), c);
+                continue;
+            }
+            Add(MeshIndex(mr.primitive), m, ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]), c);
+        }
+        foreach (var g in _activeGroups)
+        {
+            _inst.SetMaterial(g.Sample, Texture(g.Sample.texture), colour: false);
+            Raylib.DrawMeshInstanced(_meshes[g.Mesh], _inst.Material, g.Transforms, g.Count);
+            MeshDraws++;
+        }
+    }
+
+    private void Add(int mesh, Material m, Matrix4x4 model, PColor c)
+    {
+        var key = new GroupKey(mesh, m.texture, m.textureOffset, m.textureScale, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit);
+        if (!_groups.TryGetValue(key, out var g))
+        {
+            g = new Group { Mesh = mesh };
+            _groups[key] = g;
+        }
+        if (g.Count == 0)
+        {
+            g.Sample = m;
+            _activeGroups.Add(g);
+        }
+        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
+        model.M14 = c.r;
+        model.M24 = c.g;
+        model.M34 = c.b;
+        g.Transforms[g.Count++] = Matrix4x4.Transpose(model);
     }
 
     private void DrawOne(MeshRenderer mr)
     {
         var m = mr.material;
-        SetMaterial(m);
-        var prim = (int)mr.primitive;
+        _lit.SetMaterial(m, Texture(m.texture), colour: true);
         var world = mr.transform.localToWorldMatrix;
         if (mr.primitive == PrimitiveType.Capsule)
         {
-            // A capsule: a 1 m cylinder between two half-buried spheres.
-            var baseM = Matrix4x4.CreateScale(1, 0.5f, 1) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
-            Draw(_meshes[2], ViewMath.Model(world, mr.center, baseM));
-            Draw(_meshes[1], ViewMath.Model(world, mr.center, Matrix4x4.CreateTranslation(0, 0.5f, 0)));
-            Draw(_meshes[1], ViewMath.Model(world, mr.center, Matrix4x4.CreateTranslation(0, -0.5f, 0)));
+            Draw(_meshes[2], ViewMath.Model(world, mr.center, CapsuleBody));
+            Draw(_meshes[1], ViewMath.Model(world, mr.center, CapsuleTop));
+            Draw(_meshes[1], ViewMath.Model(world, mr.center, CapsuleBottom));
             return;
         }
-        var mesh = mr.primitive switch
-        {
-            PrimitiveType.Box => _meshes[0],
-            PrimitiveType.Sphere => _meshes[1],
-            PrimitiveType.Cylinder => _meshes[2],
-            PrimitiveType.Plane => _meshes[3],
-            _ => _meshes[4],
-        };
-        Draw(mesh, ViewMath.Model(world, mr.center, _bases[prim]));
+        Draw(_meshes[MeshIndex(mr.primitive)], ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]));
     }
 
     private void Draw(Mesh mesh, Matrix4x4 model)
     {
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(model));
         MeshDraws++;
-    }
-
-    private void SetMaterial(Material m)
-    {
-        var c = m.color;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(B(c.r), B(c.g), B(c.b), B(c.a));
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = Texture(m.texture);
-        var e = V(m.emission);
-        if (e != _lastEmission) { SetVec3(_locEmission, e); _lastEmission = e; }
-        var u = m.unlit ? 1f : 0f;
-        if (u != _lastUnlit) { Raylib.SetShaderValue(_shader, _locUnlit, &u, ShaderUniformDataType.Float); _lastUnlit = u; }
-        var off = m.textureOffset;
-        if (off != _lastOffset) { Raylib.SetShaderValue(_shader, _locTexOffset, &off, ShaderUniformDataType.Vec2); _lastOffset = off; }
-        var sc = m.textureScale;
-        if (sc != _lastScale) { Raylib.SetShaderValue(_shader, _locTexScale, &sc, ShaderUniformDataType.Vec2); _lastScale = sc; }
     }
 
     private void DrawLines(float time)
@@ -503,7 +546,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
     private static Vector3 V(PColor c) => new(c.r, c.g, c.b);
-    internal static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    public static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
