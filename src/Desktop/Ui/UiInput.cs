@@ -26,6 +26,7 @@ public sealed class UiInput
     public bool FocusVisible { get; private set; }
     private Slider? _slider;
     private PointerArea? _pointer;
+    private Vector2 _last;
 
     public static bool IsMove(Key k, out int dx, out int dy)
     {
@@ -57,11 +58,12 @@ public sealed class UiInput
             else if (on.Slider != null && on.Slider.interactable && on.Interactable) { _slider = on.Slider; SetSlider(model, pointer.Position); }
             else if (on.Pointer != null && on.Interactable) { _pointer = on.Pointer; _pointer.PointerDown(enginePos); }
         }
-        if (pointer.Held)
+        if (pointer.Held && !pointer.Pressed)
         {
             if (_slider != null) SetSlider(model, pointer.Position);
-            if (_pointer != null) _pointer.Drag(enginePos);
+            if (_pointer != null && pointer.Position != _last) _pointer.Drag(enginePos);
         }
+        _last = pointer.Position;
         if (pointer.Released || !pointer.Held)
         {
             var pressed = Pressed;
