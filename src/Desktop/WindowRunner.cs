@@ -14,12 +14,6 @@ public static class WindowRunner
 
     internal static int Run(LaunchOptions o, TextWriter stderr, Func<string, string?> env)
     {
-        var problem = DisplayProbe.Problem(env);
-        if (problem is not null)
-        {
-            stderr.WriteLine(DisplayProbe.Message(problem));
-            return 2;
-        }
         string? shotPath = null;
         if (o.ScreenshotPath is not null)
         {
@@ -30,6 +24,12 @@ public static class WindowRunner
             if (dir is null || !Directory.Exists(dir)) throw new UsageException($"--screenshot: the folder '{dir}' does not exist");
         }
 
+        var problem = DisplayProbe.Problem(env);
+        if (problem is not null)
+        {
+            stderr.WriteLine(DisplayProbe.Message(problem));
+            return 2;
+        }
         var dataDir = Path.GetFullPath(o.DataDir ?? CommandLine.DefaultDataDir());
         var script = o.ScriptPath is null ? new List<ScriptAction>() : Script.Parse(ReadScript(o.ScriptPath), Path.GetFileName(o.ScriptPath));
         Directory.CreateDirectory(dataDir);
