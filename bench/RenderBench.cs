@@ -28,14 +28,19 @@ public static class RenderBench
         string? shot = null;
         for (var i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--screenshot") shot = Path.GetFullPath(args[i + 1]);
+        var hud = args.Contains("--hud");
         var problem = DisplayProbe.Problem(Environment.GetEnvironmentVariable);
         if (problem is not null) return Rerun(problem, args);
 
         using var engine = new Engine(new EngineOptions());
         var count = 0;
-        engine.SceneRegistry.Add("street", () => count = Environment.GetEnvironmentVariable("RB_EMPTY") is null ? BuildStreet() : BuildEmpty());
+        engine.SceneRegistry.Add("street", () =>
+        {
+            count = Environment.GetEnvironmentVariable("RB_EMPTY") is null ? BuildStreet() : BuildEmpty();
+            if (hud) BuildHud();
+        });
         engine.LoadNow(0);
-        Console.WriteLine($"scene: a synthetic street of {count} primitives (no gameplay scene is built in this branch yet)");
+        Console.WriteLine($"scene: a synthetic street of {count} primitives (no gameplay scene is built in this branch yet){(hud ? ", with a driving interface and a minimap camera" : "")}");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(int.Parse(Environment.GetEnvironmentVariable("RB_W") ?? "1280"), int.Parse(Environment.GetEnvironmentVariable("RB_H") ?? "720"), "Rickshaw render bench");
@@ -214,6 +219,38 @@ public static class RenderBench
         mat.Maps[0].Texture = default;
         Raylib.UnloadShader(shader);
         return times;
+    }
+
+    /// <summary>A driving screen over the street: gauges, pedals, buttons, a minimap from a second camera, a toast.</summary>
+    private static void BuildHud()
+    {
+        var mini = new GameObject("MiniMapCamera");
+        mini.transform.position = new Vector3(0, 80, 30);
+        mini.transform.rotation = MathX.Euler(90, 0, 0);
+        mini.AddComponent<Camera>(c => { c.orthographic = true; c.orthographicSize = 40; c.targetTexture = "minimap"; c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = new PColor(0.1f, 0.1f, 0.12f); });
+        var canvas = Rickshaw.Scenes.Ui.Canvas("HUD");
+        var map = Rickshaw.Scenes.Ui.Node("miniMap", canvas.transform, new Vector2(0, 1), new Vector2(120, -120), new Vector2(200, 200));
+        map.AddComponent<Rickshaw.Platform.Image>(i => i.sprite = "minimap");
+        var speedBack = Rickshaw.Scenes.Ui.Node("speedBack", canvas.transform, new Vector2(1, 0), new Vector2(-130, 130), new Vector2(200, 200));
+        speedBack.AddComponent<Rickshaw.Platform.Image>(i => { i.sprite = "ring"; i.color = new PColor(0, 0, 0, 0.5f); });
+        var speed = Rickshaw.Scenes.Ui.Node("speedFill", canvas.transform, new Vector2(1, 0), new Vector2(-130, 130), new Vector2(200, 200));
+        speed.AddComponent<Rickshaw.Platform.Image>(i => { i.sprite = "ring"; i.type = ImageType.Filled; i.fillMethod = FillMethod.Radial360; i.fillAmount = 0.62f; i.fillOrigin = 3; i.color = new PColor(0.98f, 0.78f, 0.1f); });
+        Rickshaw.Scenes.Ui.Label("speedText", canvas.transform, "46", new Vector2(1, 0), new Vector2(-130, 140), new Vector2(160, 70), 56);
+        Rickshaw.Scenes.Ui.Label("unit", canvas.transform, "km/h", new Vector2(1, 0), new Vector2(-130, 95), new Vector2(160, 30), 20);
+        var fuelBack = Rickshaw.Scenes.Ui.Node("fuelBack", canvas.transform, new Vector2(1, 0), new Vector2(-330, 60), new Vector2(160, 22));
+        fuelBack.AddComponent<Rickshaw.Platform.Image>(i => { i.color = new PColor(0, 0, 0, 0.5f); i.cornerRadius = 11; });
+        var fuel = Rickshaw.Scenes.Ui.Node("fuelFill", canvas.transform, new Vector2(1, 0), new Vector2(-330, 60), new Vector2(160, 22));
+        fuel.AddComponent<Rickshaw.Platform.Image>(i => { i.color = new PColor(0.3f, 0.85f, 0.35f); i.cornerRadius = 11; i.type = ImageType.Filled; i.fillAmount = 0.7f; });
+        var gas = Rickshaw.Scenes.Ui.Node("gasPedal", canvas.transform, new Vector2(0, 0), new Vector2(300, 110), new Vector2(110, 160));
+        gas.AddComponent<Rickshaw.Platform.Image>(i => { i.color = new PColor(0.15f, 0.15f, 0.18f, 0.8f); i.cornerRadius = 16; });
+        gas.AddComponent<PointerArea>();
+        Rickshaw.Scenes.Ui.Label("gasLabel", gas.transform, "GAS", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 40), 26);
+        Rickshaw.Scenes.Ui.Button("onPause", canvas.transform, "II", new Vector2(1, 1), new Vector2(-60, -50), new Vector2(80, 70), () => { }, Key.P, Key.PadStart);
+        Rickshaw.Scenes.Ui.Button("changeCamera", canvas.transform, "CAM", new Vector2(1, 1), new Vector2(-160, -50), new Vector2(100, 70), () => { }, Key.C);
+        Rickshaw.Scenes.Ui.Label("cash", canvas.transform, "₹ 12,450", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(300, 50), 40, PColor.white);
+        var slider = Rickshaw.Scenes.Ui.Node("volume", canvas.transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(300, 30));
+        slider.AddComponent<Slider>(sl => { sl.value = 0.4f; sl.fillColor = new PColor(0.3f, 0.7f, 1f); });
+        Toast.Show("Passenger picked up");
     }
 
     private static int BuildEmpty()
