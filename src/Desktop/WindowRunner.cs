@@ -152,6 +152,7 @@ public static class WindowRunner
         private readonly bool[] _prev = new bool[Enum.GetValues<Key>().Length + 1];
         private readonly Key[] _pressed = new Key[64];
         private readonly Touch[] _touch = new Touch[1];
+        private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
         private Vector2 _lastMouse;
         private bool _touching;
         private string _scene = "";
@@ -197,13 +198,15 @@ public static class WindowRunner
                     triggers ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) / 2f : 0f,
                     triggers ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) / 2f : 0f);
             }
-            var pressedCount = 0;
             for (var i = 1; i < _held.Length; i++)
             {
                 if (_held[i] != _prev[i]) input.SetKey((Key)i, _held[i]);
-                if (_held[i] && !_prev[i] && pressedCount < _pressed.Length) _pressed[pressedCount++] = (Key)i;
                 _prev[i] = _held[i];
             }
+            // Keys that went down this frame, from the keyboard, the pad or a script, reach the interface.
+            var pressedCount = 0;
+            foreach (var k in AllKeys)
+                if (input.GetKeyDown(k) && pressedCount < _pressed.Length) _pressed[pressedCount++] = k;
             DriveInput.Apply(input, _settings.Bindings, pad);
 
             var mouse = Raylib.GetMousePosition();

@@ -69,6 +69,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     public int MeshDraws { get; private set; }
 
     public bool ShaderValid { get; }
+    private long _frame;
 
     public WorldRenderer(DiagnosticLog log)
     {
@@ -190,6 +191,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     public void Draw(Engine engine, UiModel ui, int width, int height)
     {
         MeshDraws = 0;
+        _frame++;
         ProjectedTexts.Clear();
         ui.ClearWorldPlacements();
         var settings = engine.RenderSettings;
@@ -209,6 +211,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             var toTexture = cam.targetTexture is not null;
             if (toTexture)
             {
+                // Minimaps change slowly: every other frame is enough and saves a third of a frame.
+                if ((_frame & 1) == 1 && _targets.ContainsKey(cam.targetTexture!)) continue;
                 var rt = Target(cam.targetTexture!);
                 Raylib.BeginTextureMode(rt);
                 fbw = rt.Texture.Width; fbh = rt.Texture.Height;
