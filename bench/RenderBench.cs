@@ -250,6 +250,16 @@ public static class RenderBench
         Rickshaw.Scenes.Ui.Label("cash", canvas.transform, "₹ 12,450", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(300, 50), 40, PColor.white);
         var slider = Rickshaw.Scenes.Ui.Node("volume", canvas.transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(300, 30));
         slider.AddComponent<Slider>(sl => { sl.value = 0.4f; sl.fillColor = new PColor(0.3f, 0.7f, 1f); });
+        var dust = new GameObject("dust");
+        dust.transform.position = new Vector3(1.75f, 0.3f, 4);
+        dust.AddComponent<ParticleBurst>(b => { b.loop = true; b.count = 40; b.lifetime = 1.5f; b.speed = 2.5f; b.color = new PColor(0.8f, 0.7f, 0.5f, 0.9f); }).Play();
+        var label = new GameObject("fareLabel");
+        label.transform.position = new Vector3(-4, 4, 12);
+        label.AddComponent<Canvas>(c => { c.renderMode = RenderMode.WorldSpace; c.worldScale = 0.01f; });
+        label.AddComponent<RectTransform>(r => r.sizeDelta = new Vector2(300, 90));
+        var plate = Rickshaw.Scenes.Ui.Panel("plate", label.transform);
+        plate.GetComponent<Rickshaw.Platform.Image>()!.cornerRadius = 20;
+        Rickshaw.Scenes.Ui.Label("fare", plate.transform, "Fare ₹ 85", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 90), 40, PColor.yellow);
         Toast.Show("Passenger picked up");
     }
 

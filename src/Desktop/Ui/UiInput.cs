@@ -111,7 +111,8 @@ public sealed class UiInput
             }
         }
         // Pad B goes back like Escape when no button names it.
-        var b = model.ShortcutButton(key) ?? (key == Platform.Key.PadB ? model.ShortcutButton(Platform.Key.Escape) : null);
+        var b = model.ShortcutButton(key);
+        if (b == null && key == Platform.Key.PadB) b = model.ShortcutButton(Platform.Key.Escape);
         if (b != null) b.Click();
     }
 

@@ -101,7 +101,7 @@ public sealed class UiModel
                     if (ReferenceEquals(w.Canvas, c)) { scale = w.Scale; origin = w.Origin; found = true; }
                 if (!found || scale <= 0) continue;
                 var rt = c.gameObject.GetComponent<RectTransform>();
-                var size = rt is null ? c.referenceResolution : rt.sizeDelta;
+                var size = rt == null ? c.referenceResolution : rt.sizeDelta;
                 rootRef = new Vector4(-size.X / 2, -size.Y / 2, size.X, size.Y);
             }
             else
@@ -127,8 +127,8 @@ public sealed class UiModel
 
     private static bool HasCanvasAbove(Transform t)
     {
-        for (var p = t.parent; p is not null; p = p.parent)
-            if (p.gameObject.GetComponent<Canvas>() is not null) return true;
+        for (var p = t.parent; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<Canvas>() != null) return true;
         return false;
     }
 
@@ -140,17 +140,17 @@ public sealed class UiModel
         if (!isRoot)
         {
             var nested = go.GetComponent<Canvas>();
-            if (nested is not null && !nested.enabled) return;
+            if (nested != null && !nested.enabled) return;
         }
         var group = go.GetComponent<CanvasGroup>();
-        if (group is not null && group.enabled)
+        if (group != null && group.enabled)
         {
             alpha *= MathX.Clamp01(group.alpha);
             hittable &= group.blocksRaycasts;
             interactable &= group.interactable;
         }
         var rt = go.GetComponent<RectTransform>();
-        var r = isRoot ? rootRef : rt is null ? parentRef : rt.Resolve(parentRef);
+        var r = isRoot ? rootRef : rt == null ? parentRef : rt.Resolve(parentRef);
         var node = new UiNode
         {
             Go = go,
@@ -167,16 +167,16 @@ public sealed class UiModel
             Slider = Enabled(go.GetComponent<Slider>()),
             Pointer = Enabled(go.GetComponent<PointerArea>()),
         };
-        if (alpha > 0f || node.Button is not null) Nodes.Add(node);
+        if (alpha > 0f || node.Button != null) Nodes.Add(node);
         for (var i = 0; i < t.childCount; i++)
             Walk(t.GetChild(i), r, rootRef, scale, origin, alpha, hittable, interactable, canvas, false);
     }
 
-    private static T? Enabled<T>(T? b) where T : Behaviour => b is not null && b.enabled ? b : null;
+    private static T? Enabled<T>(T? b) where T : Behaviour => b != null && b.enabled ? b : null;
 
     /// <summary>Whether this node takes pointer hits (an image marked as a target, a button, a slider or a drag area).</summary>
     public static bool IsTarget(in UiNode n) =>
-        n.Hittable && ((n.Image is not null && n.Image.raycastTarget) || n.Button is not null || n.Slider is not null || n.Pointer is not null);
+        n.Hittable && ((n.Image != null && n.Image.raycastTarget) || n.Button != null || n.Slider != null || n.Pointer != null);
 
     public static bool Contains(Vector4 px, Vector2 p) => p.X >= px.X && p.Y >= px.Y && p.X < px.X + px.Z && p.Y < px.Y + px.W;
 
@@ -200,12 +200,12 @@ public sealed class UiModel
         if (index < 0) return -1;
         var canvas = Nodes[index].Canvas;
         var t = Nodes[index].Go.transform;
-        for (; t is not null; t = t.parent)
+        for (; t != null; t = t.parent)
         {
             var i = IndexOf(t.gameObject, canvas, index);
             if (i < 0) return -1;
             var n = Nodes[i];
-            if (n.Button is not null || n.Slider is not null || n.Pointer is not null) return i;
+            if (n.Button != null || n.Slider != null || n.Pointer != null) return i;
         }
         return -1;
     }
@@ -221,7 +221,7 @@ public sealed class UiModel
     }
 
     /// <summary>A node can be clicked now: a button that is clickable and not faded out or blocked.</summary>
-    public static bool IsClickable(in UiNode n) => n.Button is not null && n.Hittable && n.Interactable && n.Alpha > 0.01f && n.Button.IsClickable;
+    public static bool IsClickable(in UiNode n) => n.Button != null && n.Hittable && n.Interactable && n.Alpha > 0.01f && n.Button.IsClickable;
 
     /// <summary>The topmost canvas holding a clickable button, or -1.</summary>
     public int TopInteractiveCanvas()
@@ -243,7 +243,7 @@ public sealed class UiModel
         for (var i = c.First; i < c.First + c.Count; i++)
         {
             var n = Nodes[i];
-            if (n.Image is null || !n.Image.raycastTarget || n.Alpha < 0.3f || n.Image.color.a < 0.3f) continue;
+            if (n.Image == null || !n.Image.raycastTarget || n.Alpha < 0.3f || n.Image.color.a < 0.3f) continue;
             var w = MathF.Min(n.Px.X + n.Px.Z, Width) - MathF.Max(n.Px.X, 0);
             var h = MathF.Min(n.Px.Y + n.Px.W, Height) - MathF.Max(n.Px.Y, 0);
             if (w > 0 && h > 0 && w * h >= 0.8f * area) return true;
