@@ -91,7 +91,8 @@ public static class RenderBench
             double P(double[] a, double q) => a[Math.Min(a.Length - 1, (int)(a.Length * q))];
             var ratio = P(ours, 0.5) / P(bare, 0.5);
             Console.WriteLine($"renderer : p50 {P(ours, 0.5):F2} ms  p95 {P(ours, 0.95):F2} ms  {1000 / P(ours, 0.5):F0} fps  ({draws} mesh draws, scene and interface)");
-            Console.WriteLine($"bare loop: p50 {P(bare, 0.5):F2} ms  p95 {P(bare, 0.95):F2} ms  {1000 / P(bare, 0.5):F0} fps  (same primitives, same shader)");
+            Console.WriteLine($"bare loop: p50 {P(bare, 0.5):F2} ms  p95 {P(bare, 0.95):F2} ms  {1000 / P(bare, 0.5):F0} fps  (same primitives, same shader, one DrawMesh each)");
+            Console.WriteLine("(the renderer draws in instanced groups, culls what is out of view and uses coarse meshes for far spheres and cylinders; the bare loop draws everything at full detail)");
             Console.WriteLine($"of which presenting the frame (EndDrawing): {swapMs / Frames:F2} ms on average");
             Console.WriteLine($"bytes allocated per frame in steady state: {perFrame:F0} (goal 0)");
             Console.WriteLine($"frames per second: {1000 / P(ours, 0.5):F0} (goal 60)");
@@ -134,7 +135,7 @@ public static class RenderBench
         var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         var mat = Raylib.LoadMaterialDefault();
         mat.Shader = shader;
-        var meshes = new[] { Raylib.GenMeshCube(1, 1, 1), Raylib.GenMeshSphere(0.5f, 8, 12), Raylib.GenMeshCylinder(0.5f, 2f, 12), Raylib.GenMeshPlane(10, 10, 1, 1) };
+        var meshes = new[] { Raylib.GenMeshCube(1, 1, 1), Raylib.GenMeshSphere(0.5f, 10, 14), Raylib.GenMeshCylinder(0.5f, 2f, 14), Raylib.GenMeshPlane(10, 10, 1, 1) };
         var blank = Raylib.GenImageColor(1, 1, new RColor(255, 255, 255, 0));
         var none = Raylib.LoadTextureFromImage(blank);
         Raylib.UnloadImage(blank);

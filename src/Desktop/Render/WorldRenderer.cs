@@ -24,7 +24,15 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private LitProgram _lit = null!;
     private LitProgram _inst = null!;
-    private readonly Mesh[] _meshes = new Mesh[5];
+    // 0 box, 1 sphere, 2 cylinder, 3 plane, 4 quad, then the coarse sphere and cylinder for far objects.
+    private readonly Mesh[] _meshes = new Mesh[7];
+    private const int SphereFar = 5, CylinderFar = 6;
+
+    /// <summary>
+    /// Objects smaller than this share of their distance use the coarse meshes: the software renderer shades
+    /// vertices on one thread, so far trees and people cost as much as near ones otherwise.
+    /// </summary>
+    private const float FarSize = 0.06f;
     private readonly Matrix4x4[] _bases = new Matrix4x4[6];
     private Texture2D _none;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.OrdinalIgnoreCase);
@@ -55,6 +63,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     // Parallel arrays sorted by distance (Array.Sort on float keys sorts without allocating).
     private float[] _opaqueDist = new float[1024];
     private MeshRenderer[] _opaqueItems = new MeshRenderer[1024];
+    private float[] _opaqueSize = new float[1024];
     private int _opaqueCount;
     private float[] _transDist = new float[64];
     private MeshRenderer[] _transItems = new MeshRenderer[64];
@@ -84,8 +93,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (!_inst.Valid) _log.Warning("The instanced shader did not compile; drawing one object at a time");
 
         _meshes[0] = Raylib.GenMeshCube(1, 1, 1);
-        _meshes[1] = Raylib.GenMeshSphere(0.5f, 8, 12);
-        _meshes[2] = Raylib.GenMeshCylinder(0.5f, 2f, 12);
+        _meshes[1] = Raylib.GenMeshSphere(0.5f, 10, 14);
+        _meshes[2] = Raylib.GenMeshCylinder(0.5f, 2f, 14);
+        _meshes[SphereFar] = Raylib.GenMeshSphere(0.5f, 6, 8);
+        _meshes[CylinderFar] = Raylib.GenMeshCylinder(0.5f, 2f, 7);
         _meshes[3] = Raylib.GenMeshPlane(10, 10, 1, 1);
         _meshes[4] = Raylib.GenMeshPlane(1, 1, 1, 1);
         _bases[(int)PrimitiveType.Box] = Matrix4x4.Identity;
@@ -334,6 +345,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         // Near first: the software rasteriser skips shading hidden pixels, and overdraw is much of a frame.
         Array.Sort(_opaqueDist, _opaqueItems, 0, _opaqueCount);
+        if (_opaqueSize.Length < _opaqueCount) Array.Resize(ref _opaqueSize, _opaqueItems.Length);
+        for (var i = 0; i < _opaqueCount; i++)
+        {
+            var sc = _opaqueItems[i].transform.lossyScale;
+            _opaqueSize[i] = MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
+        }
         if (_inst.Valid && _lit.Valid) DrawInstanced();
         else for (var i = 0; i < _opaqueCount; i++) DrawOne(_opaqueItems[i]);
         if (_transCount == 0) return;
@@ -370,15 +387,19 @@ public sealed unsafe class WorldRenderer : IDisposable
             var m = mr.material;
             var world = mr.transform.localToWorldMatrix;
             var c = m.color;
+            var far = _opaqueSize[i] < FarSize * _opaqueDist[i];
+            var sphere = far ? SphereFar : 1;
+            var cylinder = far ? CylinderFar : 2;
             if (mr.primitive == PrimitiveType.Capsule)
             {
                 // A capsule: a 1 m cylinder between two half-buried spheres.
-                Add(2, m, ViewMath.Model(world, mr.center, CapsuleBody), c);
-                Add(1, m, ViewMath.Model(world, mr.center, CapsuleTop), c);
-                Add(1, m, ViewMath.Model(world, mr.center, CapsuleBottom), c);
+                Add(cylinder, m, ViewMath.Model(world, mr.center, CapsuleBody), c);
+                Add(sphere, m, ViewMath.Model(world, mr.center, CapsuleTop), c);
+                Add(sphere, m, ViewMath.Model(world, mr.center, CapsuleBottom), c);
                 continue;
             }
-            Add(MeshIndex(mr.primitive), m, ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]), c);
+            var mesh = mr.primitive switch { PrimitiveType.Sphere => sphere, PrimitiveType.Cylinder => cylinder, _ => MeshIndex(mr.primitive) };
+            Add(mesh, m, ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]), c);
         }
         foreach (var g in _activeGroups)
         {
