@@ -136,7 +136,7 @@ public sealed unsafe class SoundPlayer : IDisposable
                 _playing[src] = (sound, src.PlayCount);
             }
             Raylib.SetSoundVolume(sound, src.mute ? 0f : MathX.Clamp01(src.volume) * master);
-            Raylib.SetSoundPitch(sound, Math.Clamp(src.pitch, 0.1f, 4f));
+            Raylib.SetSoundPitch(sound, Math.Clamp(Pitch(src), 0.1f, 4f));
         }
         foreach (var kv in _playing)
             if (kv.Key == null) _gone.Add(kv.Key!);
@@ -150,6 +150,21 @@ public sealed unsafe class SoundPlayer : IDisposable
             Raylib.PlaySound(s);
         }
         _oneShots.Clear();
+    }
+
+    /// <summary>
+    /// The source's pitch; an engine note the game leaves at pitch 1 follows the speed of the body it sits on
+    /// (idle at 0.8, twice that at 30 m/s and more).
+    /// </summary>
+    public static float Pitch(AudioSource src)
+    {
+        if (src.pitch != 1f || src.clip is null || !src.clip.name.Contains("engine", StringComparison.OrdinalIgnoreCase)) return src.pitch;
+        for (var t = src.transform; t != null; t = t.parent)
+        {
+            var body = t.gameObject.GetComponent<Rigidbody>();
+            if (body != null) return 0.8f + MathF.Min(body.velocity.Length(), 30f) / 30f * 0.8f;
+        }
+        return src.pitch;
     }
 
     public void Dispose()

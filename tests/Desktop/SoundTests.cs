@@ -1,4 +1,6 @@
+using System.Numerics;
 using Rickshaw.Desktop;
+using Rickshaw.Platform;
 using Xunit;
 
 namespace Rickshaw.Tests.Desktop;
@@ -25,5 +27,23 @@ public class SoundTests
         var s = SoundPlayer.Samples("engine", 1f);
         // Whole periods: the last sample leads back into the first.
         Assert.True(Math.Abs(s[^1] - s[0]) < 2500, $"{s[^1]} then {s[0]}");
+    }
+
+    [Fact]
+    public void An_engine_note_left_at_pitch_one_follows_the_speed_of_its_vehicle()
+    {
+        using var engine = new Engine(new EngineOptions());
+        var car = new GameObject("car");
+        var body = car.AddComponent<Rigidbody>();
+        var engineNote = new GameObject("engineSound", car.transform).AddComponent<AudioSource>(a => a.clip = new AudioClip("engine"));
+        var horn = new GameObject("horn", car.transform).AddComponent<AudioSource>(a => a.clip = new AudioClip("horn"));
+        Assert.Equal(0.8f, SoundPlayer.Pitch(engineNote), 3);
+        body.velocity = new Vector3(0, 0, 15);
+        Assert.Equal(1.2f, SoundPlayer.Pitch(engineNote), 3);
+        body.velocity = new Vector3(0, 0, 90);
+        Assert.Equal(1.6f, SoundPlayer.Pitch(engineNote), 3);
+        Assert.Equal(1f, SoundPlayer.Pitch(horn));
+        engineNote.pitch = 1.3f; // the game's own pitch wins
+        Assert.Equal(1.3f, SoundPlayer.Pitch(engineNote));
     }
 }
