@@ -211,20 +211,23 @@ public sealed class UiTests : IDisposable
         Assert.Equal(1, _clicks.Values.Sum());
     }
 
-    [Fact]
-    public void A_driving_screen_keeps_the_arrow_keys_for_the_vehicle()
+    [Theory]
+    [InlineData(true, false)]  // a driving screen with pedals keeps the arrows for the vehicle
+    [InlineData(false, true)]  // loose buttons without pedals (a garage screen) are a menu too
+    public void Arrow_keys_move_a_focus_unless_pedals_are_on_screen(bool pedals, bool focus)
     {
         Load(() =>
         {
             var c = Ui.Canvas("HUD");
             Btn("pause", c.transform, new Vector2(1, 1), new Vector2(-60, -40), new Vector2(80, 60), Key.P);
             Btn("camera", c.transform, new Vector2(1, 1), new Vector2(-160, -40), new Vector2(80, 60));
+            if (pedals) Ui.Node("gas", c.transform, new Vector2(1, 0), new Vector2(-100, 100), new Vector2(120, 160)).AddComponent<PointerArea>();
         });
         Keys(Key.Down);
         Keys(Key.Left);
-        Assert.False(_input.FocusVisible);
+        Assert.Equal(focus, _input.FocusVisible);
         Keys(Key.Enter);
-        Assert.Equal(0, _clicks.Values.Sum());
+        Assert.Equal(focus ? 1 : 0, Count("camera")); // the leftmost of the top row had the focus
         Keys(Key.P);
         Assert.Equal(1, Count("pause"));
     }

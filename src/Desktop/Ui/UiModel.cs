@@ -232,8 +232,9 @@ public sealed class UiModel
     }
 
     /// <summary>
-    /// Whether the arrow keys and d-pad should move a focus: the topmost interactive canvas shows a panel
-    /// over most of the window (a menu or a pause screen), not a driving screen of scattered controls.
+    /// Whether the arrow keys and d-pad should move a focus: the topmost interactive canvas shows a panel over
+    /// most of the window (a menu, a pause screen), or no pedal or drag area is on screen. A driving screen,
+    /// with its pedals, keeps the arrows for the vehicle.
     /// </summary>
     public bool IsMenu(int canvas)
     {
@@ -248,7 +249,9 @@ public sealed class UiModel
             var h = MathF.Min(n.Px.Y + n.Px.W, Height) - MathF.Max(n.Px.Y, 0);
             if (w > 0 && h > 0 && w * h >= 0.8f * area) return true;
         }
-        return false;
+        for (var i = 0; i < Nodes.Count; i++)
+            if (Nodes[i].Pointer != null && Nodes[i].Hittable && Nodes[i].Alpha > 0.01f) return false;
+        return true;
     }
 
     /// <summary>The first clickable button of a canvas in reading order (top row first, then left to right), or -1.</summary>
