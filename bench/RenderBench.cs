@@ -29,6 +29,7 @@ public static class RenderBench
         for (var i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--screenshot") shot = Path.GetFullPath(args[i + 1]);
         var hud = args.Contains("--hud");
+        var menu = args.Contains("--menu");
         var problem = DisplayProbe.Problem(Environment.GetEnvironmentVariable);
         if (problem is not null) return Rerun(problem, args);
 
@@ -37,7 +38,8 @@ public static class RenderBench
         engine.SceneRegistry.Add("street", () =>
         {
             count = Environment.GetEnvironmentVariable("RB_EMPTY") is null ? BuildStreet() : BuildEmpty();
-            if (hud) BuildHud();
+            if (hud || menu) BuildHud();
+            if (menu) BuildPauseMenu();
         });
         engine.LoadNow(0);
         Console.WriteLine($"scene: a synthetic street of {count} primitives (no gameplay scene is built in this branch yet){(hud ? ", with a driving interface and a minimap camera" : "")}");
@@ -70,6 +72,13 @@ public static class RenderBench
             {
                 if (f == Warmup) bytes = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
+                if (menu)
+                {
+                    // Show the looks: the focus moved once by the keyboard, the pointer resting on another button.
+                    model.Build(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    var hover = model.Nodes.Find(n => n.Go.name == "onHome").Px;
+                    input.Update(model, new PointerFrame { Position = new Vector2(hover.X + 20, hover.Y + 20) }, f == 1 ? new[] { Key.Down } : Array.Empty<Key>());
+                }
                 Raylib.BeginDrawing();
                 engine.Frame(1.0 / 60.0);
                 if (shot is not null && f == Warmup + Frames - 1)
@@ -262,6 +271,20 @@ public static class RenderBench
         plate.GetComponent<Rickshaw.Platform.Image>()!.cornerRadius = 20;
         Rickshaw.Scenes.Ui.Label("fare", plate.transform, "Fare ₹ 85", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 90), 40, PColor.yellow);
         Toast.Show("Passenger picked up");
+    }
+
+    private static void BuildPauseMenu()
+    {
+        var canvas = Rickshaw.Scenes.Ui.Canvas("PauseCanvas", 10);
+        var panel = Rickshaw.Scenes.Ui.Panel("pausePanel", canvas.transform);
+        Rickshaw.Scenes.Ui.Label("Title", panel.transform, "PAUSED", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(600, 80), 56, new PColor(0.98f, 0.78f, 0.1f));
+        Rickshaw.Scenes.Ui.Button("onResume", panel.transform, "Resume", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(300, 70), () => { }, Key.Escape, Key.PadB);
+        Rickshaw.Scenes.Ui.Button("onRestart", panel.transform, "Restart", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(300, 70), () => { }, Key.R);
+        Rickshaw.Scenes.Ui.Button("onHome", panel.transform, "Main menu", new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(300, 70), () => { });
+        var disabled = Rickshaw.Scenes.Ui.Button("onShop", panel.transform, "Shop", new Vector2(0.5f, 0.21f), Vector2.Zero, new Vector2(300, 70), () => { });
+        disabled.interactable = false;
+        var volume = Rickshaw.Scenes.Ui.Node("volumeSlider", panel.transform, new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(300, 30));
+        volume.AddComponent<Slider>(sl => { sl.value = 0.7f; sl.fillColor = new PColor(0.98f, 0.78f, 0.1f); });
     }
 
     private static int BuildEmpty()
