@@ -102,7 +102,8 @@ public static class WindowRunner
                 Raylib.BeginDrawing();
                 host.Engine.Frame(dt);
                 Raylib.EndDrawing();
-                sound.Update(host.Engine);
+                try { sound.Update(host.Engine); }
+                catch (Exception e) { host.Engine.Log.Exception(e, "sound"); }
                 frames++;
                 if (o.Frames is { } fmax && frames >= fmax) break;
                 if (shotPath is null && o.Seconds is { } smax && host.Seconds + 1e-9 >= smax) break;
@@ -241,7 +242,9 @@ public static class WindowRunner
                 Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
                 Released = Raylib.IsMouseButtonReleased(MouseButton.Left),
             };
-            _input.Update(_model, pointer, _pressed.AsSpan(0, pressedCount));
+            // Pedal and slider listeners are the game's code: a fault there is logged, the window goes on.
+            try { _input.Update(_model, pointer, _pressed.AsSpan(0, pressedCount)); }
+            catch (Exception e) { engine.Log.Exception(e, "interface input"); }
             _lastMouse = mouse;
         }
 

@@ -211,7 +211,7 @@ public sealed class UiRenderer
     // Word wrap to the rectangle's width; a word that still does not fit shrinks the whole text (numbers are never cut).
     private Wrapped Wrap(Text t, Font font, float size, float width)
     {
-        if (_wrapCache.TryGetValue(t, out var w) && ReferenceEquals(w.Source, t.text) && w.Width == width && w.Size == size && w.Bold == t.bold) return w;
+        if (_wrapCache.TryGetValue(t, out var w) && string.Equals(w.Source, t.text, StringComparison.Ordinal) && w.Width == width && w.Size == size && w.Bold == t.bold) return w;
         w ??= new Wrapped();
         w.Source = t.text; w.Width = width; w.Size = size; w.Bold = t.bold;
         w.Lines.Clear();
