@@ -14,6 +14,9 @@ public static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+
     /// <summary>Null when a display answers; otherwise why not, in a few words.</summary>
     public static string? Problem(Func<string, string?> env)
     {
@@ -24,8 +27,10 @@ public static partial class DisplayProbe
         {
             var d = XOpenDisplay(display);
             if (d == IntPtr.Zero) return $"cannot open display '{display}'";
+            // Without GLX there is no OpenGL on this display, and raylib would crash as well.
+            var glx = XQueryExtension(d, "GLX", out _, out _, out _) != 0;
             XCloseDisplay(d);
-            return null;
+            return glx ? null : $"display '{display}' has no OpenGL (GLX)";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
