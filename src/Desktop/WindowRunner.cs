@@ -91,7 +91,12 @@ public static class WindowRunner
                 var wantCap = settings.EffectiveFrameCap(host.Engine.Quality.targetFrameRate, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
                 if (wantCap != cap) { Raylib.SetTargetFPS(wantCap); cap = wantCap; }
                 var nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused != focused) { focused = nowFocused; host.Engine.SetFocus(focused); }
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    log.Info(focused ? "Window focused" : "Window lost the focus");
+                    host.Engine.SetFocus(focused);
+                }
 
                 while (next < script.Count && script[next].At <= host.Seconds + 1e-9) results.Add(Script.Apply(host, script[next++]));
                 loop.ReadInput();

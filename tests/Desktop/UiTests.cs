@@ -164,6 +164,29 @@ public sealed class UiTests : IDisposable
         Assert.DoesNotContain(_model.Nodes, n => n.Go.name == "hidden");
     }
 
+    [Fact]
+    public void A_world_canvas_is_laid_out_where_the_renderer_placed_it_and_under_screen_canvases()
+    {
+        Canvas? world = null;
+        Load(() =>
+        {
+            var label = new GameObject("fareLabel");
+            world = label.AddComponent<Canvas>(c => c.renderMode = RenderMode.WorldSpace);
+            label.AddComponent<RectTransform>(r => r.sizeDelta = new Vector2(300, 90));
+            Ui.Panel("plate", label.transform);
+            var screen = Ui.Canvas("HUD");
+            Ui.Panel("hud", screen.transform);
+        });
+        _model.Build(_engine, 1280, 720);
+        Assert.DoesNotContain(_model.Nodes, n => n.Go.name == "plate"); // not placed: off screen or behind the camera
+
+        _model.SetWorldPlacement(world!, new Vector2(640, 360), 0.5f);
+        _model.Build(_engine, 1280, 720);
+        var plate = _model.Nodes.FindIndex(n => n.Go.name == "plate");
+        Assert.Equal(new Vector4(565, 337.5f, 150, 45), _model.Nodes[plate].Px);
+        Assert.True(plate < _model.Nodes.FindIndex(n => n.Go.name == "hud"));
+    }
+
     private void Menu()
     {
         Load(() =>
