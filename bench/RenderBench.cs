@@ -30,6 +30,7 @@ public static class RenderBench
             if (args[i] == "--screenshot") shot = Path.GetFullPath(args[i + 1]);
         var hud = args.Contains("--hud");
         var menu = args.Contains("--menu");
+        var night = args.Contains("--night");
         var problem = DisplayProbe.Problem(Environment.GetEnvironmentVariable);
         if (problem is not null) return Rerun(problem, args);
 
@@ -40,6 +41,7 @@ public static class RenderBench
             count = Environment.GetEnvironmentVariable("RB_EMPTY") is null ? BuildStreet() : BuildEmpty();
             if (hud || menu) BuildHud();
             if (menu) BuildPauseMenu();
+            if (night) Night(engine);
         });
         engine.LoadNow(0);
         Console.WriteLine($"scene: a synthetic street of {count} primitives (no gameplay scene is built in this branch yet){(hud ? ", with a driving interface and a minimap camera" : "")}");
@@ -271,6 +273,36 @@ public static class RenderBench
         plate.GetComponent<Rickshaw.Platform.Image>()!.cornerRadius = 20;
         Rickshaw.Scenes.Ui.Label("fare", plate.transform, "Fare ₹ 85", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 90), 40, PColor.yellow);
         Toast.Show("Passenger picked up");
+    }
+
+    /// <summary>The same street at night: dark blue ambient, a dim moon, street lights, lit windows.</summary>
+    private static void Night(Engine engine)
+    {
+        var rs = engine.RenderSettings;
+        rs.ambientSkyColor = new PColor(0.12f, 0.14f, 0.25f);
+        rs.ambientGroundColor = new PColor(0.05f, 0.05f, 0.08f);
+        rs.skyColor = new PColor(0.03f, 0.04f, 0.1f);
+        rs.fog = true;
+        rs.fogColor = rs.skyColor;
+        rs.fogStartDistance = 40;
+        rs.fogEndDistance = 160;
+        foreach (var l in engine.AllComponents<Light>()) l.intensity = 0.15f;
+        foreach (var mr in engine.AllComponents<MeshRenderer>())
+            if (mr.material.texture == "windows")
+            {
+                var m = mr.material.Clone();
+                m.texture = "windowsLit";
+                m.color = PColor.Lerp(m.color, PColor.black, 0.6f);
+                mr.material = m;
+            }
+        for (var i = 0; i < 12; i++)
+        {
+            var lamp = new GameObject("streetLight" + i);
+            lamp.transform.position = new Vector3(i % 2 == 0 ? -4.5f : 4.5f, 5, i * 6f);
+            lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.range = 12; l.intensity = 1.4f; l.color = new PColor(1f, 0.85f, 0.55f); });
+            lamp.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Sphere; r.material = new Material(new PColor(1f, 0.9f, 0.6f)) { unlit = true }; });
+            lamp.transform.localScale = new Vector3(0.4f, 0.4f, 0.4f);
+        }
     }
 
     private static void BuildPauseMenu()

@@ -14,6 +14,9 @@ public sealed unsafe class LitProgram : IDisposable
     public Shader Shader;
     public RMaterial Material;
     public bool Valid { get; }
+    private readonly int _decalGlow;
+    private float _lastGlow;
+    private readonly int _pointCount, _pointPosRange, _pointColor;
     private readonly int _lightDir, _lightColor, _ambSky, _ambGround, _emission, _unlit, _texOffset, _texScale, _viewPos, _fogColor, _fogRange;
     private Vector3 _lastEmission;
     private float _lastUnlit;
@@ -36,6 +39,10 @@ public sealed unsafe class LitProgram : IDisposable
         _viewPos = Loc("viewPos");
         _fogColor = Loc("fogColor");
         _fogRange = Loc("fogRange");
+        _pointCount = Loc("pointCount");
+        _decalGlow = Loc("decalGlow");
+        _pointPosRange = Loc("pointPosRange");
+        _pointColor = Loc("pointColor");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = none;
@@ -54,8 +61,19 @@ public sealed unsafe class LitProgram : IDisposable
         Vec3(_fogRange, new Vector3(s.fogStartDistance, s.fogEndDistance, fog ? 1 : 0));
         _lastEmission = new Vector3(float.NaN);
         _lastUnlit = -1;
+        _lastGlow = -1;
         _lastOffset = new Vector2(float.NaN);
         _lastScale = new Vector2(float.NaN);
+    }
+
+    /// <summary>The point lights of this frame (at most eight are read).</summary>
+    public void SetPointLights(ReadOnlySpan<Vector4> posRange, ReadOnlySpan<Vector3> colour, int count)
+    {
+        count = Math.Clamp(count, 0, 8);
+        Raylib.SetShaderValue(Shader, _pointCount, &count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        fixed (Vector4* p = posRange) Raylib.SetShaderValueV(Shader, _pointPosRange, p, ShaderUniformDataType.Vec4, count);
+        fixed (Vector3* c = colour) Raylib.SetShaderValueV(Shader, _pointColor, c, ShaderUniformDataType.Vec3, count);
     }
 
     /// <summary>Takes a material's look; <paramref name="colour"/> false leaves the diffuse white (instances carry theirs).</summary>
@@ -68,6 +86,9 @@ public sealed unsafe class LitProgram : IDisposable
         if (e != _lastEmission) { Vec3(_emission, e); _lastEmission = e; }
         var u = m.unlit ? 1f : 0f;
         if (u != _lastUnlit) { Raylib.SetShaderValue(Shader, _unlit, &u, ShaderUniformDataType.Float); _lastUnlit = u; }
+        // Textures named "...Lit" (windowsLit) glow: lit windows at night.
+        var glow = m.texture is not null && m.texture.EndsWith("Lit", StringComparison.Ordinal) ? 1f : 0f;
+        if (glow != _lastGlow) { Raylib.SetShaderValue(Shader, _decalGlow, &glow, ShaderUniformDataType.Float); _lastGlow = glow; }
         var off = m.textureOffset;
         if (off != _lastOffset) { Raylib.SetShaderValue(Shader, _texOffset, &off, ShaderUniformDataType.Vec2); _lastOffset = off; }
         var sc = m.textureScale;

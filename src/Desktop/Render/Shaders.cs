@@ -74,6 +74,11 @@ public static class Shaders
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec3 fogRange;
+        // Up to eight point lights near the camera (street lights, head lights): position and range, colour.
+        uniform float decalGlow;
+        uniform int pointCount;
+        uniform vec4 pointPosRange[8];
+        uniform vec3 pointColor[8];
         out vec4 finalColor;
         void main()
         {
@@ -86,8 +91,18 @@ public static class Shaders
                 vec3 n = normalize(fragNormal);
                 float d = max(dot(n, -lightDir), 0.0);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                c = base.rgb * (ambient + lightColor * d);
+                vec3 light = ambient + lightColor * d;
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 toLight = pointPosRange[i].xyz - fragWorld;
+                    float dist = length(toLight);
+                    float k = clamp(1.0 - dist / pointPosRange[i].w, 0.0, 1.0);
+                    light += pointColor[i] * (k * k) * max(dot(n, toLight / max(dist, 0.001)), 0.0);
+                }
+                c = base.rgb * light;
             }
+            // Lit decals (windows at night) shine whatever the light.
+            c = mix(c, tex.rgb, tex.a * decalGlow);
             c += emission;
             if (fogRange.z > 0.5)
             {

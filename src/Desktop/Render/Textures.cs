@@ -24,7 +24,7 @@ public static class Textures
             {
                 var lit = name.Equals("windowsLit", StringComparison.OrdinalIgnoreCase);
                 var img = Raylib.GenImageColor(S, S, Clear);
-                var glass = lit ? new RColor(255, 236, 160, 255) : new RColor(70, 82, 100, 255);
+                var glass = lit ? new RColor(228, 200, 130, 255) : new RColor(70, 82, 100, 255);
                 for (var y = 0; y < 2; y++)
                     for (var x = 0; x < 2; x++)
                         Raylib.ImageDrawRectangle(ref img, 6 + x * 32, 8 + y * 32, 20, 18, glass);

@@ -70,6 +70,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     private int _transCount;
     private readonly List<Canvas> _worldCanvases = new(4);
     private Light? _sun;
+    private readonly List<Light> _points = new(16);
+    private readonly Vector4[] _pointPosRange = new Vector4[8];
+    private readonly Vector3[] _pointColor = new Vector3[8];
+    private readonly float[] _pointDist = new float[8];
 
     /// <summary>3D texts projected this frame, drawn by the interface pass over their camera's viewport.</summary>
     public readonly List<(Vector2 At, float Size, string Text, PColor Color)> ProjectedTexts = new(32);
@@ -159,6 +163,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         _cameras.Clear(); _meshesToDraw.Clear(); _lines.Clear(); _texts.Clear(); _bursts.Clear(); _worldCanvases.Clear();
         _sun = null;
+        _points.Clear();
         var objects = engine.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -169,7 +174,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             var cam = go.GetComponent<Camera>();
             if (cam != null && cam.enabled) _cameras.Add(cam);
             var light = go.GetComponent<Light>();
-            if (light != null && light.enabled && light.type == LightType.Directional && _sun == null) _sun = light;
+            if (light != null && light.enabled)
+            {
+                if (light.type == LightType.Directional) { if (_sun == null) _sun = light; }
+                else if (light.intensity > 0 && light.range > 0) _points.Add(light);
+            }
             var line = go.GetComponent<LineWidget>();
             if (line != null && line.enabled && line.positionCount >= 2) _lines.Add(line);
             var text = go.GetComponent<TextMesh3D>();
@@ -308,6 +317,26 @@ public sealed unsafe class WorldRenderer : IDisposable
         var pos = cam.transform.position;
         _lit.SetFrame(dir, col, s, pos, fog);
         if (_inst.Valid) _inst.SetFrame(dir, col, s, pos, fog);
+        // The eight point lights nearest the camera (spots are lit as points).
+        var n = 0;
+        foreach (var l in _points)
+        {
+            var lp = l.transform.position;
+            var d = Vector3.Distance(lp, pos) - l.range;
+            var at = n < 8 ? n++ : -1;
+            if (at < 0)
+            {
+                var worst = 0;
+                for (var i = 1; i < 8; i++) if (_pointDist[i] > _pointDist[worst]) worst = i;
+                if (d >= _pointDist[worst]) continue;
+                at = worst;
+            }
+            _pointDist[at] = d;
+            _pointPosRange[at] = new Vector4(lp, l.range);
+            _pointColor[at] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+        }
+        _lit.SetPointLights(_pointPosRange, _pointColor, n);
+        if (_inst.Valid) _inst.SetPointLights(_pointPosRange, _pointColor, n);
     }
 
     private static void Push(ref float[] keys, ref MeshRenderer[] items, ref int count, MeshRenderer r, float key)
