@@ -147,3 +147,21 @@ public class DriveInputTests
         Assert.Equal(0f, k.GetAxis("Horn"));
     }
 }
+
+public class KeyMapTests
+{
+    [Fact]
+    public void Every_key_the_game_names_comes_from_the_keyboard_or_the_pad()
+    {
+        var mapped = KeyMap.Keys.Select(k => k.Key).Concat(KeyMap.PadButtons.Select(p => p.Key)).ToHashSet();
+        var missing = Enum.GetValues<Key>().Where(k => k != Key.None && !mapped.Contains(k)).ToList();
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void No_physical_key_feeds_two_game_keys()
+    {
+        Assert.Equal(KeyMap.Keys.Length, KeyMap.Keys.Select(k => k.Raylib).Distinct().Count());
+        Assert.Equal(KeyMap.PadButtons.Length, KeyMap.PadButtons.Select(k => k.Raylib).Distinct().Count());
+    }
+}

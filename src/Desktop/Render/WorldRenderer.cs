@@ -83,6 +83,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public bool ShaderValid { get; }
     private long _frame;
+    private int _textureLimit;
 
     public WorldRenderer(DiagnosticLog log)
     {
@@ -149,6 +150,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             return _none;
         }
         var image = img.Value;
+        // The quality's texture limit halves generated textures once per step (low-memory machines).
+        if (_textureLimit > 0)
+        {
+            var size = Math.Max(8, image.Width >> Math.Min(_textureLimit, 3));
+            Raylib.ImageResize(ref image, size, size);
+        }
         t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref t);
@@ -161,6 +168,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Gathers what this frame draws from the engine's active objects.</summary>
     public void Collect(Engine engine)
     {
+        if (engine.Quality.masterTextureLimit != _textureLimit)
+        {
+            _textureLimit = engine.Quality.masterTextureLimit;
+            foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+            _textures.Clear();
+        }
         _cameras.Clear(); _meshesToDraw.Clear(); _lines.Clear(); _texts.Clear(); _bursts.Clear(); _worldCanvases.Clear();
         _sun = null;
         _points.Clear();
