@@ -64,8 +64,6 @@ public static class WindowRunner
         if (fullscreen)
         {
             // Borderless at the monitor's size: true full screen draws garbage on some X servers.
-            var m = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             Raylib.ToggleBorderlessWindowed();
         }
 
@@ -98,6 +96,14 @@ public static class WindowRunner
                     host.Engine.SetFocus(focused);
                 }
 
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    // Borderless at the monitor's size; raylib puts the old size back on the way out.
+                    Raylib.ToggleBorderlessWindowed();
+                    fullscreen = !fullscreen;
+                    settings.Fullscreen = fullscreen;
+                    settings.Save(settingsPath, log);
+                }
                 while (next < script.Count && script[next].At <= host.Seconds + 1e-9) results.Add(Script.Apply(host, script[next++]));
                 loop.ReadInput();
 
