@@ -16,7 +16,7 @@ public static class DriveInput
 
     private static readonly string[] AxisNames = Enum.GetNames<DriveAction>();
 
-    public static void Apply(InputState input, IReadOnlyDictionary<DriveAction, Key[]> bindings, PadAxes pad)
+    public static void Apply(InputState input, Dictionary<DriveAction, Key[]> bindings, PadAxes pad)
     {
         Span<float> held = stackalloc float[AxisNames.Length];
         foreach (var kv in bindings)

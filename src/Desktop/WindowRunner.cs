@@ -10,6 +10,9 @@ namespace Rickshaw.Desktop;
 /// <summary>The windowed game: one engine frame per window frame with the real frame time.</summary>
 public static class WindowRunner
 {
+    /// <summary>Frames between the frame rate and allocation lines of the log.</summary>
+    private const int StatsEvery = 600;
+
     public static int Run(LaunchOptions o, TextWriter stderr) => Run(o, stderr, Environment.GetEnvironmentVariable);
 
     internal static int Run(LaunchOptions o, TextWriter stderr, Func<string, string?> env)
@@ -84,6 +87,8 @@ public static class WindowRunner
             long frames = 0;
             var focused = true;
             var cap = -1;
+            var statsAt = 0.0;
+            var statsBytes = 0L;
             while (!Raylib.WindowShouldClose() && !host.Engine.App.QuitRequested && !loop.Done)
             {
                 var wantCap = settings.EffectiveFrameCap(host.Engine.Quality.targetFrameRate, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
@@ -116,6 +121,15 @@ public static class WindowRunner
                 try { sound.Update(host.Engine); }
                 catch (Exception e) { host.Engine.Log.Exception(e, "sound"); }
                 frames++;
+                if (frames % StatsEvery == 0)
+                {
+                    var bytes = GC.GetAllocatedBytesForCurrentThread();
+                    var t = clock.Elapsed.TotalSeconds;
+                    if (frames > StatsEvery)
+                        log.Info($"{StatsEvery} frames at {StatsEvery / (t - statsAt):F1} fps, {(bytes - statsBytes) / (double)StatsEvery:F0} bytes allocated per frame");
+                    statsAt = t;
+                    statsBytes = bytes;
+                }
                 if (o.Frames is { } fmax && frames >= fmax) break;
                 if (shotPath is null && o.Seconds is { } smax && host.Seconds + 1e-9 >= smax) break;
             }
