@@ -267,6 +267,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             Clear(cam, settings, vx, vy, vw, vh);
 
             var (view, proj) = ViewMath.ForCamera(cam, vw / (float)vh);
+            if (!toTexture && cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic)
+                Sky(cam, view * proj, settings, fogOn, savedProj, savedView, width, height, vx, vy, vw, vh);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             Rlgl.EnableDepthTest();
@@ -313,6 +315,33 @@ public sealed unsafe class WorldRenderer : IDisposable
         GlClear(mask);
         Rlgl.DisableScissorTest();
     }
+
+    /// <summary>A sky from a deeper colour overhead to a pale horizon (the fog colour when fog is on), then flat below.</summary>
+    private static void Sky(Camera cam, Matrix4x4 viewProj, RenderSettings s, bool fog, Matrix4x4 proj2D, Matrix4x4 view2D,
+        int width, int height, int vx, int vy, int vw, int vh)
+    {
+        var t = cam.transform;
+        var flat = t.forward with { Y = 0 };
+        if (flat.LengthSquared() < 1e-6f) return;
+        var (ndc, front) = ViewMath.Project(viewProj, t.position + Vector3.Normalize(flat) * MathF.Min(cam.farClipPlane * 0.9f, 5000f));
+        if (!front) return;
+        var top = height - vy - vh;
+        var horizon = Math.Clamp(ViewMath.NdcToScreen(ndc, vx, top, vw, vh).Y, top, top + vh);
+        var sky = s.skyColor;
+        var zenith = PColor.Lerp(sky, PColor.black, 0.12f);
+        var low = fog ? s.fogColor : PColor.Lerp(sky, PColor.white, 0.35f);
+        Rlgl.SetMatrixProjection(proj2D);
+        Rlgl.SetMatrixModelView(view2D);
+        Rlgl.Viewport(0, 0, width, height);
+        Raylib.BeginScissorMode(vx, top, vw, vh);
+        Raylib.DrawRectangleGradientV(vx, top, vw, (int)MathF.Ceiling(horizon - top), C(zenith), C(low));
+        Raylib.DrawRectangle(vx, (int)horizon, vw, top + vh - (int)horizon, C(low));
+        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+    }
+
+    private static Raylib_cs.Color C(PColor c) => new(B(c.r), B(c.g), B(c.b), (byte)255);
 
     private void SetFrameUniforms(Camera cam, RenderSettings s, bool fog)
     {
