@@ -16,7 +16,14 @@ public static class DriveInput
 
     private static readonly string[] AxisNames = Enum.GetNames<DriveAction>();
 
-    public static void Apply(InputState input, Dictionary<DriveAction, Key[]> bindings, PadAxes pad)
+    /// <summary>Slots of <c>last</c>: one per action, then Horizontal and Vertical.</summary>
+    public static int StateSize => AxisNames.Length + 2;
+
+    /// <summary>
+    /// Sets the axes. With <paramref name="last"/> (<see cref="StateSize"/> values kept between frames) an axis is
+    /// written only when the player's value changed, so a value a script set stays until the player moves.
+    /// </summary>
+    public static void Apply(InputState input, Dictionary<DriveAction, Key[]> bindings, PadAxes pad, float[]? last = null)
     {
         Span<float> held = stackalloc float[AxisNames.Length];
         foreach (var kv in bindings)
@@ -31,8 +38,8 @@ public static class DriveInput
         var steer = Dead(pad.Steer);
         var throttle = MathF.Max(held[(int)DriveAction.Throttle], Dead(pad.Throttle));
         var brake = MathF.Max(held[(int)DriveAction.Brake], Dead(pad.Brake));
-        input.SetAxis("Horizontal", held[(int)DriveAction.SteerRight] - held[(int)DriveAction.SteerLeft] + steer);
-        input.SetAxis("Vertical", throttle - brake);
+        Set(input, last, AxisNames.Length, "Horizontal", Math.Clamp(held[(int)DriveAction.SteerRight] - held[(int)DriveAction.SteerLeft] + steer, -1f, 1f));
+        Set(input, last, AxisNames.Length + 1, "Vertical", throttle - brake);
         for (var i = 0; i < AxisNames.Length; i++)
         {
             var v = (DriveAction)i switch
@@ -41,8 +48,18 @@ public static class DriveInput
                 DriveAction.Brake => brake,
                 _ => held[i],
             };
-            input.SetAxis(AxisNames[i], v);
+            Set(input, last, i, AxisNames[i], v);
         }
+    }
+
+    private static void Set(InputState input, float[]? last, int slot, string name, float v)
+    {
+        if (last is not null)
+        {
+            if (last[slot] == v) return;
+            last[slot] = v;
+        }
+        input.SetAxis(name, v);
     }
 
     /// <summary>Stick values inside the dead zone read 0; outside it they are rescaled to start from 0.</summary>

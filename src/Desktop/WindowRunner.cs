@@ -181,6 +181,8 @@ public static class WindowRunner
         private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
         private Vector2 _lastMouse;
         private bool _touching;
+        private Key _stick;
+        private readonly float[] _driveState = new float[DriveInput.StateSize];
         private string _scene = "";
 
         public bool Done { get; private set; }
@@ -233,7 +235,18 @@ public static class WindowRunner
             var pressedCount = 0;
             foreach (var k in AllKeys)
                 if (input.GetKeyDown(k) && pressedCount < _pressed.Length) _pressed[pressedCount++] = k;
-            DriveInput.Apply(input, _settings.Bindings, pad);
+            // A flick of the left stick moves the menu focus like the d-pad.
+            var stick = Key.None;
+            if (Raylib.IsGamepadAvailable(0))
+            {
+                var sx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+                var sy = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+                if (MathF.Max(MathF.Abs(sx), MathF.Abs(sy)) > 0.6f)
+                    stick = MathF.Abs(sx) > MathF.Abs(sy) ? (sx > 0 ? Key.PadRight : Key.PadLeft) : (sy > 0 ? Key.PadDown : Key.PadUp);
+            }
+            if (stick != _stick && stick != Key.None && pressedCount < _pressed.Length) _pressed[pressedCount++] = stick;
+            _stick = stick;
+            DriveInput.Apply(input, _settings.Bindings, pad, _driveState);
 
             var mouse = Raylib.GetMousePosition();
             var left = Raylib.IsMouseButtonDown(MouseButton.Left);

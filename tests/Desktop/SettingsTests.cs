@@ -135,6 +135,24 @@ public class DriveInputTests
     }
 
     [Fact]
+    public void A_value_a_script_set_stays_until_the_player_moves()
+    {
+        var input = new InputState();
+        var state = new float[DriveInput.StateSize];
+        var b = DesktopSettings.DefaultBindings();
+        DriveInput.Apply(input, b, default, state);
+        input.SetAxis("Vertical", 0.5f); // a script's "axis Vertical 0.5"
+        DriveInput.Apply(input, b, default, state);
+        Assert.Equal(0.5f, input.GetAxis("Vertical"));
+        input.SetKey(Key.S, true);
+        DriveInput.Apply(input, b, default, state);
+        Assert.Equal(-1f, input.GetAxis("Vertical"));
+        input.SetKey(Key.S, false);
+        DriveInput.Apply(input, b, default, state);
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+    }
+
+    [Fact]
     public void Each_action_has_an_axis_and_rebound_keys_take_over()
     {
         var i = Run(new[] { Key.Space, Key.H }, default);
