@@ -142,6 +142,17 @@ public static class WindowRunner
                 settings.Save(settingsPath, log);
             }
             host.Prefs.Save();
+            for (; next < script.Count; next++) results.Add(new ScriptResult(script[next], host.Seconds, false, "after the end of the run"));
+            if (o.ReportPath is not null)
+            {
+                var report = Report.Build(host, frames, clock.Elapsed.TotalSeconds, results);
+                try { File.WriteAllText(Path.GetFullPath(o.ReportPath), report.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true })); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"rickshaw: could not write the report to '{o.ReportPath}': {e.Message}");
+                    result = 1;
+                }
+            }
         }
         finally
         {
