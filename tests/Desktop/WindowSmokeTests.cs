@@ -9,8 +9,9 @@ public sealed class VirtualDisplayFactAttribute : FactAttribute
 {
     public VirtualDisplayFactAttribute()
     {
-        if (WindowSmokeTests.XvfbRun() is null)
-            Skip = "xvfb-run is not installed, so no virtual display can start (apt-get install xvfb xauth; .ci/run does it)";
+        var missing = new[] { "xvfb-run", "Xvfb", "xauth" }.Where(p => WindowSmokeTests.OnPath(p) is null).ToList();
+        if (missing.Count > 0)
+            Skip = $"no virtual display can start here: {string.Join(", ", missing)} not installed (apt-get install xvfb xauth; .ci/run does it)";
     }
 }
 
@@ -20,15 +21,17 @@ public sealed class WindowSmokeTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    public static string? XvfbRun()
+    public static string? OnPath(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
         {
-            var p = Path.Combine(dir, "xvfb-run");
+            var p = Path.Combine(dir, program);
             if (File.Exists(p)) return p;
         }
         return null;
     }
+
+    private static string? XvfbRun() => OnPath("xvfb-run");
 
     private static string Program => Path.Combine(AppContext.BaseDirectory, "rickshaw.dll");
 
