@@ -1,0 +1,173 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Desktop;
+
+/// <summary>The driving actions a player can bind to keys and pad buttons.</summary>
+public enum DriveAction { Throttle, Brake, SteerLeft, SteerRight, Handbrake, Nitro, Horn, Camera, Pause }
+
+/// <summary>
+/// The program's own settings (settings.json in the data folder): window, frame cap, sound and key bindings.
+/// Kept apart from the game's preference keys. A damaged file is set aside and defaults are used.
+/// </summary>
+public sealed class DesktopSettings
+{
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public bool Vsync { get; set; } = true;
+    /// <summary>Frames per second the player caps the game at; 0 lets the game's own target frame rate apply.</summary>
+    public int FrameCap { get; set; }
+    /// <summary>Master sound, 0 to 1, on top of the game's own volume.</summary>
+    public float MasterSound { get; set; } = 1f;
+    public Dictionary<DriveAction, Key[]> Bindings { get; } = DefaultBindings();
+
+    public static Dictionary<DriveAction, Key[]> DefaultBindings() => new()
+    {
+        [DriveAction.Throttle] = new[] { Key.W, Key.Up },
+        [DriveAction.Brake] = new[] { Key.S, Key.Down },
+        [DriveAction.SteerLeft] = new[] { Key.A, Key.Left, Key.PadLeft },
+        [DriveAction.SteerRight] = new[] { Key.D, Key.Right, Key.PadRight },
+        [DriveAction.Handbrake] = new[] { Key.Space, Key.PadX },
+        [DriveAction.Nitro] = new[] { Key.LeftShift, Key.N, Key.PadY },
+        [DriveAction.Horn] = new[] { Key.H, Key.PadLeftShoulder },
+        [DriveAction.Camera] = new[] { Key.C, Key.PadRightShoulder },
+        [DriveAction.Pause] = new[] { Key.P, Key.PadStart },
+    };
+
+    /// <summary>Where a damaged file was moved when loading, if one was found.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>Reads the file; missing means defaults, damaged means set aside (logged) and defaults.</summary>
+    public static DesktopSettings Load(string path, DiagnosticLog? log)
+    {
+        var s = new DesktopSettings();
+        if (!File.Exists(path)) return s;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new InvalidDataException("not a JSON object");
+            s.ReadFrom(root);
+            return s;
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            var fresh = new DesktopSettings { SetAsidePath = SetAside(path) };
+            log?.Error($"Settings at '{path}' could not be read ({e.Message}); kept as '{fresh.SetAsidePath}' and using the defaults");
+            return fresh;
+        }
+    }
+
+    private void ReadFrom(JsonObject root)
+    {
+        if (root["window"] is JsonObject w)
+        {
+            WindowWidth = Int(w, "width", 320, 16384) ?? WindowWidth;
+            WindowHeight = Int(w, "height", 200, 16384) ?? WindowHeight;
+            Fullscreen = Bool(w, "fullscreen") ?? Fullscreen;
+            Vsync = Bool(w, "vsync") ?? Vsync;
+        }
+        else if (root["window"] is not null) throw new InvalidDataException("'window' is not an object");
+        FrameCap = Int(root, "frameCap", 0, 1000) ?? FrameCap;
+        if (root["masterSound"] is { } ms)
+        {
+            var v = ms.GetValue<float>();
+            if (!float.IsFinite(v) || v < 0 || v > 1) throw new InvalidDataException("'masterSound' must be from 0 to 1");
+            MasterSound = v;
+        }
+        if (root["bindings"] is JsonObject b)
+        {
+            foreach (var kv in b)
+            {
+                if (!Enum.TryParse<DriveAction>(kv.Key, true, out var action) || int.TryParse(kv.Key, out _))
+                    throw new InvalidDataException($"unknown action '{kv.Key}' in 'bindings' (known: {string.Join(", ", Enum.GetNames<DriveAction>())})");
+                if (kv.Value is not JsonArray arr) throw new InvalidDataException($"binding '{kv.Key}' is not a list of keys");
+                var keys = new List<Key>();
+                foreach (var item in arr)
+                {
+                    var name = item?.GetValue<string>() ?? throw new InvalidDataException($"binding '{kv.Key}' has an empty entry");
+                    if (!Enum.TryParse<Key>(name, true, out var key) || key == Key.None || int.TryParse(name, out _))
+                        throw new InvalidDataException($"unknown key '{name}' in binding '{kv.Key}'");
+                    keys.Add(key);
+                }
+                Bindings[action] = keys.ToArray();
+            }
+        }
+        else if (root["bindings"] is not null) throw new InvalidDataException("'bindings' is not an object");
+    }
+
+    private static int? Int(JsonObject o, string name, int min, int max)
+    {
+        if (o[name] is not { } n) return null;
+        var v = n.GetValue<int>();
+        if (v < min || v > max) throw new InvalidDataException($"'{name}' must be from {min} to {max}, not {v}");
+        return v;
+    }
+
+    private static bool? Bool(JsonObject o, string name) => o[name] is { } n ? n.GetValue<bool>() : null;
+
+    public JsonObject ToJson()
+    {
+        var bindings = new JsonObject();
+        foreach (var kv in Bindings)
+        {
+            var arr = new JsonArray();
+            foreach (var k in kv.Value) arr.Add(k.ToString());
+            bindings[kv.Key.ToString()] = arr;
+        }
+        return new JsonObject
+        {
+            ["window"] = new JsonObject
+            {
+                ["width"] = WindowWidth,
+                ["height"] = WindowHeight,
+                ["fullscreen"] = Fullscreen,
+                ["vsync"] = Vsync,
+            },
+            ["frameCap"] = FrameCap,
+            ["masterSound"] = MasterSound,
+            ["bindings"] = bindings,
+        };
+    }
+
+    /// <summary>Writes the file atomically (temporary file, then rename); false with a log line when it cannot.</summary>
+    public bool Save(string path, DiagnosticLog? log)
+    {
+        var tmp = path + ".tmp";
+        try
+        {
+            File.WriteAllText(tmp, ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"Could not write settings to '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Frames per second to hold: the player's cap, else the game's target, else the display's rate.</summary>
+    public int EffectiveFrameCap(int gameTarget, int displayRate)
+    {
+        if (FrameCap > 0) return FrameCap;
+        if (gameTarget > 0) return gameTarget;
+        return displayRate > 0 ? displayRate : 60;
+    }
+
+    private static string? SetAside(string path)
+    {
+        for (var i = 0; i < 1000; i++)
+        {
+            var candidate = i == 0 ? path + ".damaged" : $"{path}.damaged-{i}";
+            if (File.Exists(candidate)) continue;
+            try
+            {
+                File.Move(path, candidate);
+                return candidate;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,647 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rickshaw.Platform;
+using Rickshaw.Desktop.Ui;
+using Camera = Rickshaw.Platform.Camera;
+using Material = Rickshaw.Platform.Material;
+using PColor = Rickshaw.Platform.Color;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Rickshaw.Desktop.Render;
+
+/// <summary>
+/// Draws the engine's world: every enabled camera in depth order into its viewport (or its render texture),
+/// lit primitives, line widgets with moving chevrons, 3D texts and particle bursts. Primitive sizes: box 1 m
+/// cube, sphere 1 m across, cylinder and capsule 1 m across and 2 m tall (centred), plane 10x10 m facing
+/// +Y, quad 1x1 m facing -Z; all centred on the object plus the renderer's centre offset.
+/// </summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
+    [DllImport("libGL.so.1", EntryPoint = "glClear")] private static extern void GlClear(uint mask);
+
+    private LitProgram _lit = null!;
+    private LitProgram _inst = null!;
+    // 0 box, 1 sphere, 2 cylinder, 3 plane, 4 quad, then the coarse sphere and cylinder for far objects.
+    private readonly Mesh[] _meshes = new Mesh[7];
+    private const int SphereFar = 5, CylinderFar = 6;
+
+    /// <summary>
+    /// Objects smaller than this share of their distance use the coarse meshes: the software renderer shades
+    /// vertices on one thread, so far trees and people cost as much as near ones otherwise.
+    /// </summary>
+    private const float FarSize = 0.06f;
+    private readonly Matrix4x4[] _bases = new Matrix4x4[6];
+    private Texture2D _none;
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _unknownTextures = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, RenderTexture2D> _targets = new(StringComparer.Ordinal);
+    private readonly DiagnosticLog _log;
+
+    private readonly record struct GroupKey(int Mesh, string? Texture, Vector2 Offset, Vector2 Scale, Vector3 Emission, bool Unlit);
+
+    /// <summary>Instances of one mesh and look gathered for one draw.</summary>
+    private sealed class Group
+    {
+        public Material Sample = null!;
+        public int Mesh;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+    }
+
+    private readonly Dictionary<GroupKey, Group> _groups = new();
+    private readonly List<Group> _activeGroups = new(32);
+
+    // Collected once per frame.
+    private readonly List<Camera> _cameras = new(8);
+    private readonly List<MeshRenderer> _meshesToDraw = new(1024);
+    private readonly List<LineWidget> _lines = new(16);
+    private readonly List<TextMesh3D> _texts = new(32);
+    private readonly List<ParticleBurst> _bursts = new(16);
+    // Parallel arrays sorted by distance (Array.Sort on float keys sorts without allocating).
+    private float[] _opaqueDist = new float[1024];
+    private MeshRenderer[] _opaqueItems = new MeshRenderer[1024];
+    private float[] _opaqueSize = new float[1024];
+    private int _opaqueCount;
+    private float[] _transDist = new float[64];
+    private MeshRenderer[] _transItems = new MeshRenderer[64];
+    private int _transCount;
+    private readonly List<Canvas> _worldCanvases = new(4);
+    private Light? _sun;
+    private readonly List<Light> _points = new(16);
+    private readonly Vector4[] _pointPosRange = new Vector4[8];
+    private readonly Vector3[] _pointColor = new Vector3[8];
+    private readonly float[] _pointDist = new float[8];
+
+    /// <summary>3D texts projected this frame, drawn by the interface pass over their camera's viewport.</summary>
+    public readonly List<(Vector2 At, float Size, string Text, PColor Color)> ProjectedTexts = new(32);
+
+    /// <summary>Draw calls of meshes in the last frame (for the benchmark).</summary>
+    public int MeshDraws { get; private set; }
+
+    public bool ShaderValid { get; }
+    private long _frame;
+    private int _textureLimit;
+
+    public WorldRenderer(DiagnosticLog log)
+    {
+        _log = log;
+        var img = Raylib.GenImageColor(1, 1, new RColor(255, 255, 255, 0));
+        _none = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        _lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment, _none, instanced: false);
+        _inst = new LitProgram(Shaders.InstancedVertex, Shaders.LitFragment, _none, instanced: true);
+        ShaderValid = _lit.Valid;
+        if (!_lit.Valid) _log.Error("The lit shader did not compile; the world is drawn flat");
+        if (!_inst.Valid) _log.Warning("The instanced shader did not compile; drawing one object at a time");
+
+        _meshes[0] = Raylib.GenMeshCube(1, 1, 1);
+        _meshes[1] = Raylib.GenMeshSphere(0.5f, 10, 14);
+        _meshes[2] = Raylib.GenMeshCylinder(0.5f, 2f, 14);
+        _meshes[SphereFar] = Raylib.GenMeshSphere(0.5f, 6, 8);
+        _meshes[CylinderFar] = Raylib.GenMeshCylinder(0.5f, 2f, 7);
+        _meshes[3] = Raylib.GenMeshPlane(10, 10, 1, 1);
+        _meshes[4] = Raylib.GenMeshPlane(1, 1, 1, 1);
+        _bases[(int)PrimitiveType.Box] = Matrix4x4.Identity;
+        _bases[(int)PrimitiveType.Sphere] = Matrix4x4.Identity;
+        _bases[(int)PrimitiveType.Cylinder] = Matrix4x4.CreateTranslation(0, -1, 0);
+        _bases[(int)PrimitiveType.Capsule] = Matrix4x4.CreateTranslation(0, -1, 0);
+        _bases[(int)PrimitiveType.Plane] = Matrix4x4.Identity;
+        // The plane mesh faces +Y; a quad faces -Z.
+        _bases[(int)PrimitiveType.Quad] = Matrix4x4.CreateRotationX(-MathF.PI / 2);
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        _lit.Dispose();
+        _inst.Dispose();
+        Raylib.UnloadTexture(_none);
+        _textures.Clear();
+        _targets.Clear();
+    }
+
+    /// <summary>The render texture a camera draws into (the minimap), made on first use.</summary>
+    public bool TryGetTarget(string name, out RenderTexture2D target) => _targets.TryGetValue(name, out target);
+
+    private RenderTexture2D Target(string name)
+    {
+        if (_targets.TryGetValue(name, out var t)) return t;
+        t = Raylib.LoadRenderTexture(512, 512);
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        _targets[name] = t;
+        return t;
+    }
+
+    private Texture2D Texture(string? name)
+    {
+        if (name is null) return _none;
+        if (_textures.TryGetValue(name, out var t)) return t;
+        if (_unknownTextures.Contains(name)) return _none;
+        var img = Textures.Make(name);
+        if (img is null)
+        {
+            _unknownTextures.Add(name);
+            _log.Warning($"Unknown generated texture '{name}'; drawing the flat colour");
+            return _none;
+        }
+        var image = img.Value;
+        // The quality's texture limit halves generated textures once per step (low-memory machines).
+        if (_textureLimit > 0)
+        {
+            var size = Math.Max(8, image.Width >> Math.Min(_textureLimit, 3));
+            Raylib.ImageResize(ref image, size, size);
+        }
+        t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref t);
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+        _textures[name] = t;
+        return t;
+    }
+
+    /// <summary>Gathers what this frame draws from the engine's active objects.</summary>
+    public void Collect(Engine engine)
+    {
+        if (engine.Quality.masterTextureLimit != _textureLimit)
+        {
+            _textureLimit = engine.Quality.masterTextureLimit;
+            foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+            _textures.Clear();
+        }
+        _cameras.Clear(); _meshesToDraw.Clear(); _lines.Clear(); _texts.Clear(); _bursts.Clear(); _worldCanvases.Clear();
+        _sun = null;
+        _points.Clear();
+        var objects = engine.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.activeInHierarchy) continue;
+            var mr = go.GetComponent<MeshRenderer>();
+            if (mr != null && mr.enabled) _meshesToDraw.Add(mr);
+            var cam = go.GetComponent<Camera>();
+            if (cam != null && cam.enabled) _cameras.Add(cam);
+            var light = go.GetComponent<Light>();
+            if (light != null && light.enabled)
+            {
+                if (light.type == LightType.Directional) { if (_sun == null) _sun = light; }
+                else if (light.intensity > 0 && light.range > 0) _points.Add(light);
+            }
+            var line = go.GetComponent<LineWidget>();
+            if (line != null && line.enabled && line.positionCount >= 2) _lines.Add(line);
+            var text = go.GetComponent<TextMesh3D>();
+            if (text != null && text.enabled && text.text.Length > 0) _texts.Add(text);
+            var burst = go.GetComponent<ParticleBurst>();
+            if (burst != null && burst.enabled && burst.isPlaying) _bursts.Add(burst);
+            var canvas = go.GetComponent<Canvas>();
+            if (canvas != null && canvas.enabled && canvas.renderMode == RenderMode.WorldSpace) _worldCanvases.Add(canvas);
+        }
+        // Render-texture cameras first (the interface shows them), then by depth; stable for equal depths.
+        for (var i = 1; i < _cameras.Count; i++)
+        {
+            var x = _cameras[i];
+            var j = i - 1;
+            while (j >= 0 && CameraOrder(_cameras[j], x) > 0) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = x;
+        }
+    }
+
+    private static int CameraOrder(Camera a, Camera b)
+    {
+        var ta = a.targetTexture is null ? 1 : 0;
+        var tb = b.targetTexture is null ? 1 : 0;
+        return ta != tb ? ta.CompareTo(tb) : a.depth.CompareTo(b.depth);
+    }
+
+    public bool HasCameras => _cameras.Count > 0;
+
+    /// <summary>Draws every camera. Leaves the 2D state of the window as raylib set it for the frame.</summary>
+    public void Draw(Engine engine, UiModel ui, int width, int height)
+    {
+        MeshDraws = 0;
+        _frame++;
+        ProjectedTexts.Clear();
+        ui.ClearWorldPlacements();
+        var settings = engine.RenderSettings;
+        var fogOn = settings.fog && engine.Quality.fog;
+        var time = (float)engine.Time.RealtimePrecise;
+        Camera? screenMain = null;
+        if (_cameras.Count == 0)
+        {
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            return;
+        }
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        foreach (var cam in _cameras)
+        {
+            int vx, vy, vw, vh, fbw, fbh;
+            var toTexture = cam.targetTexture is not null;
+            if (toTexture)
+            {
+                // Minimaps change slowly: every other frame is enough and saves a third of a frame.
+                if ((_frame & 1) == 1 && _targets.ContainsKey(cam.targetTexture!)) continue;
+                var rt = Target(cam.targetTexture!);
+                Raylib.BeginTextureMode(rt);
+                fbw = rt.Texture.Width; fbh = rt.Texture.Height;
+                vx = 0; vy = 0; vw = fbw; vh = fbh;
+            }
+            else
+            {
+                fbw = width; fbh = height;
+                var r = cam.rect;
+                vx = (int)MathF.Round(MathX.Clamp01(r.X) * width);
+                vy = (int)MathF.Round(MathX.Clamp01(r.Y) * height);
+                vw = (int)MathF.Round(MathX.Clamp01(r.X + r.Z) * width) - vx;
+                vh = (int)MathF.Round(MathX.Clamp01(r.Y + r.W) * height) - vy;
+                if (vw <= 0 || vh <= 0) continue;
+                if (screenMain == null && vw * vh >= width * height / 2) screenMain = cam;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(vx, vy, vw, vh);
+            Clear(cam, settings, vx, vy, vw, vh);
+
+            var (view, proj) = ViewMath.ForCamera(cam, vw / (float)vh);
+            if (!toTexture && cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic)
+                Sky(cam, view * proj, settings, fogOn, savedProj, savedView, width, height, vx, vy, vw, vh);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Rlgl.EnableDepthTest();
+            // The view mirrors handedness (see ViewMath): what faces the camera is wound clockwise.
+            Rlgl.SetCullFace(0);
+            SetFrameUniforms(cam, settings, fogOn);
+            DrawMeshes(cam, view * proj);
+            Rlgl.DisableBackfaceCulling();
+            DrawLines(time);
+            DrawBursts(engine);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthTest();
+
+            if (toTexture) Raylib.EndTextureMode();
+            else
+            {
+                var viewProj = view * proj;
+                ProjectTexts(cam, viewProj, vx, fbh - vy - vh, vw, vh);
+                if (ReferenceEquals(cam, screenMain)) PlaceWorldCanvases(cam, ui, viewProj, vx, fbh - vy - vh, vw, vh);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    private void Clear(Camera cam, RenderSettings settings, int vx, int vy, int vw, int vh)
+    {
+        uint mask;
+        PColor c;
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox: mask = GlColorBufferBit | GlDepthBufferBit; c = settings.skyColor; break;
+            case CameraClearFlags.SolidColor: mask = GlColorBufferBit | GlDepthBufferBit; c = cam.backgroundColor; break;
+            case CameraClearFlags.Depth: mask = GlDepthBufferBit; c = PColor.black; break;
+            default: return;
+        }
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        Rlgl.ClearColor(B(c.r), B(c.g), B(c.b), 255);
+        GlClear(mask);
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>A sky from a deeper colour overhead to a pale horizon (the fog colour when fog is on), then flat below.</summary>
+    private static void Sky(Camera cam, Matrix4x4 viewProj, RenderSettings s, bool fog, Matrix4x4 proj2D, Matrix4x4 view2D,
+        int width, int height, int vx, int vy, int vw, int vh)
+    {
+        var t = cam.transform;
+        var flat = t.forward with { Y = 0 };
+        if (flat.LengthSquared() < 1e-6f) return;
+        var (ndc, front) = ViewMath.Project(viewProj, t.position + Vector3.Normalize(flat) * MathF.Min(cam.farClipPlane * 0.9f, 5000f));
+        if (!front) return;
+        var top = height - vy - vh;
+        var horizon = Math.Clamp(ViewMath.NdcToScreen(ndc, vx, top, vw, vh).Y, top, top + vh);
+        var sky = s.skyColor;
+        var zenith = PColor.Lerp(sky, PColor.black, 0.12f);
+        var low = fog ? s.fogColor : PColor.Lerp(sky, PColor.white, 0.35f);
+        Rlgl.SetMatrixProjection(proj2D);
+        Rlgl.SetMatrixModelView(view2D);
+        Rlgl.Viewport(0, 0, width, height);
+        Raylib.BeginScissorMode(vx, top, vw, vh);
+        Raylib.DrawRectangleGradientV(vx, top, vw, (int)MathF.Ceiling(horizon - top), C(zenith), C(low));
+        Raylib.DrawRectangle(vx, (int)horizon, vw, top + vh - (int)horizon, C(low));
+        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+    }
+
+    private static Raylib_cs.Color C(PColor c) => new(B(c.r), B(c.g), B(c.b), (byte)255);
+
+    private void SetFrameUniforms(Camera cam, RenderSettings s, bool fog)
+    {
+        Vector3 dir, col;
+        if (_sun != null)
+        {
+            dir = Vector3.Normalize(_sun.transform.forward);
+            col = new Vector3(_sun.color.r, _sun.color.g, _sun.color.b) * _sun.intensity;
+        }
+        else
+        {
+            dir = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
+            col = new Vector3(0.9f, 0.88f, 0.82f);
+        }
+        var pos = cam.transform.position;
+        _lit.SetFrame(dir, col, s, pos, fog);
+        if (_inst.Valid) _inst.SetFrame(dir, col, s, pos, fog);
+        // The eight point lights nearest the camera (spots are lit as points).
+        var n = 0;
+        foreach (var l in _points)
+        {
+            var lp = l.transform.position;
+            var d = Vector3.Distance(lp, pos) - l.range;
+            var at = n < 8 ? n++ : -1;
+            if (at < 0)
+            {
+                var worst = 0;
+                for (var i = 1; i < 8; i++) if (_pointDist[i] > _pointDist[worst]) worst = i;
+                if (d >= _pointDist[worst]) continue;
+                at = worst;
+            }
+            _pointDist[at] = d;
+            _pointPosRange[at] = new Vector4(lp, l.range);
+            _pointColor[at] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+        }
+        _lit.SetPointLights(_pointPosRange, _pointColor, n);
+        if (_inst.Valid) _inst.SetPointLights(_pointPosRange, _pointColor, n);
+    }
+
+    private static void Push(ref float[] keys, ref MeshRenderer[] items, ref int count, MeshRenderer r, float key)
+    {
+        if (count == keys.Length)
+        {
+            Array.Resize(ref keys, count * 2);
+            Array.Resize(ref items, count * 2);
+        }
+        keys[count] = key;
+        items[count++] = r;
+    }
+
+    private void DrawMeshes(Camera cam, Matrix4x4 viewProj)
+    {
+        _opaqueCount = 0;
+        _transCount = 0;
+        var frustum = new ViewMath.Frustum(viewProj);
+        var camPos = cam.transform.position;
+        var mask = cam.cullingMask;
+        foreach (var mr in _meshesToDraw)
+        {
+            var go = mr.gameObject;
+            if ((mask & (1 << (go.layer & 31))) == 0) continue;
+            var t = mr.transform;
+            var s = t.lossyScale;
+            var pos = t.TransformPoint(mr.center);
+            // A bounding sphere generous enough for every primitive (a plane is 10 m across).
+            var radius = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))) * (mr.primitive == PrimitiveType.Plane ? 7.1f : 1.8f);
+            if (!frustum.Intersects(pos, radius)) continue;
+            var dist = Vector3.Distance(pos, camPos);
+            if (mr.material.color.a < 0.999f) { Push(ref _transDist, ref _transItems, ref _transCount, mr, -dist); continue; }
+            // Planes span far beyond their centre: draw them last so what stands on them hides their pixels.
+            Push(ref _opaqueDist, ref _opaqueItems, ref _opaqueCount, mr, mr.primitive == PrimitiveType.Plane ? float.MaxValue : dist);
+        }
+        // Near first: the software rasteriser skips shading hidden pixels, and overdraw is much of a frame.
+        Array.Sort(_opaqueDist, _opaqueItems, 0, _opaqueCount);
+        if (_opaqueSize.Length < _opaqueCount) Array.Resize(ref _opaqueSize, _opaqueItems.Length);
+        for (var i = 0; i < _opaqueCount; i++)
+        {
+            var sc = _opaqueItems[i].transform.lossyScale;
+            _opaqueSize[i] = MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
+        }
+        if (_inst.Valid && _lit.Valid) DrawInstanced();
+        else for (var i = 0; i < _opaqueCount; i++) DrawOne(_opaqueItems[i]);
+        if (_transCount == 0) return;
+        // Far first for blending (keys are negated distances).
+        Array.Sort(_transDist, _transItems, 0, _transCount);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _transCount; i++) DrawOne(_transItems[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Matrix4x4 CapsuleBody => Matrix4x4.CreateScale(1, 0.5f, 1) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
+    private static readonly Matrix4x4 CapsuleTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
+    private static readonly Matrix4x4 CapsuleBottom = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+
+    private static int MeshIndex(PrimitiveType p) => p switch
+    {
+        PrimitiveType.Box => 0,
+        PrimitiveType.Sphere => 1,
+        PrimitiveType.Cylinder => 2,
+        PrimitiveType.Plane => 3,
+        _ => 4,
+    };
+
+    // Opaque objects in groups of one mesh and look, near first inside each group; one draw per group.
+    private void DrawInstanced()
+    {
+        foreach (var g in _activeGroups) g.Count = 0;
+        _activeGroups.Clear();
+        for (var i = 0; i < _opaqueCount; i++)
+        {
+            var mr = _opaqueItems[i];
+            var m = mr.material;
+            var world = mr.transform.localToWorldMatrix;
+            var c = m.color;
+            var far = _opaqueSize[i] < FarSize * _opaqueDist[i];
+            var sphere = far ? SphereFar : 1;
+            var cylinder = far ? CylinderFar : 2;
+            if (mr.primitive == PrimitiveType.Capsule)
+            {
+                // A capsule: a 1 m cylinder between two half-buried spheres.
+                Add(cylinder, m, ViewMath.Model(world, mr.center, CapsuleBody), c);
+                Add(sphere, m, ViewMath.Model(world, mr.center, CapsuleTop), c);
+                Add(sphere, m, ViewMath.Model(world, mr.center, CapsuleBottom), c);
+                continue;
+            }
+            var mesh = mr.primitive switch { PrimitiveType.Sphere => sphere, PrimitiveType.Cylinder => cylinder, _ => MeshIndex(mr.primitive) };
+            Add(mesh, m, ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]), c);
+        }
+        foreach (var g in _activeGroups)
+        {
+            _inst.SetMaterial(g.Sample, Texture(g.Sample.texture), colour: false);
+            Raylib.DrawMeshInstanced(_meshes[g.Mesh], _inst.Material, g.Transforms, g.Count);
+            MeshDraws++;
+        }
+    }
+
+    private void Add(int mesh, Material m, Matrix4x4 model, PColor c)
+    {
+        var key = new GroupKey(mesh, m.texture, m.textureOffset, m.textureScale, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit);
+        if (!_groups.TryGetValue(key, out var g))
+        {
+            g = new Group { Mesh = mesh };
+            _groups[key] = g;
+        }
+        if (g.Count == 0)
+        {
+            g.Sample = m;
+            _activeGroups.Add(g);
+        }
+        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
+        model.M14 = c.r;
+        model.M24 = c.g;
+        model.M34 = c.b;
+        g.Transforms[g.Count++] = Matrix4x4.Transpose(model);
+    }
+
+    private void DrawOne(MeshRenderer mr)
+    {
+        var m = mr.material;
+        _lit.SetMaterial(m, Texture(m.texture), colour: true);
+        var world = mr.transform.localToWorldMatrix;
+        if (mr.primitive == PrimitiveType.Capsule)
+        {
+            Draw(_meshes[2], ViewMath.Model(world, mr.center, CapsuleBody));
+            Draw(_meshes[1], ViewMath.Model(world, mr.center, CapsuleTop));
+            Draw(_meshes[1], ViewMath.Model(world, mr.center, CapsuleBottom));
+            return;
+        }
+        Draw(_meshes[MeshIndex(mr.primitive)], ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]));
+    }
+
+    private void Draw(Mesh mesh, Matrix4x4 model)
+    {
+        Raylib.DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(model));
+        MeshDraws++;
+    }
+
+    private void DrawLines(float time)
+    {
+        foreach (var line in _lines)
+        {
+            var pts = line.Points;
+            var c = line.color;
+            var total = 0f;
+            for (var i = 0; i + 1 < pts.Length; i++) total += Vector3.Distance(pts[i], pts[i + 1]);
+            if (total <= 1e-4f) continue;
+            var up = new Vector3(0, 0.04f, 0);
+            var along = 0f;
+            var dark = PColor.Lerp(c, PColor.white, 0.75f);
+            for (var i = 0; i + 1 < pts.Length; i++)
+            {
+                var a = Point(line, pts[i]) + up;
+                var b = Point(line, pts[i + 1]) + up;
+                var seg = b - a;
+                var len = seg.Length();
+                if (len < 1e-4f) continue;
+                var d = seg / len;
+                var side = Vector3.Normalize(new Vector3(d.Z, 0, -d.X));
+                if (!float.IsFinite(side.X)) side = Vector3.UnitX;
+                var wa = MathX.LerpUnclamped(line.startWidth, line.endWidth, along / total) * 0.5f;
+                var wb = MathX.LerpUnclamped(line.startWidth, line.endWidth, (along + len) / total) * 0.5f;
+                Quad(a - side * wa, a + side * wa, b + side * wb, b - side * wb, c);
+                if (line.chevrons)
+                {
+                    // Chevrons every 3 m, moving along the line at 2 m/s so its direction reads without colour.
+                    const float spacing = 3f;
+                    var phase = (time * 2f) % spacing;
+                    var first = MathF.Ceiling((along - phase) / spacing) * spacing + phase;
+                    for (var s = first; s < along + len; s += spacing)
+                    {
+                        var p = a + d * (s - along) + new Vector3(0, 0.01f, 0);
+                        var w = MathX.LerpUnclamped(line.startWidth, line.endWidth, s / total) * 0.35f;
+                        Chevron(p, d, side, w, dark);
+                    }
+                }
+                along += len;
+            }
+        }
+    }
+
+    private static Vector3 Point(LineWidget line, Vector3 p) => line.useWorldSpace ? p : line.transform.TransformPoint(p);
+
+    private static void Chevron(Vector3 tip, Vector3 d, Vector3 side, float w, PColor c)
+    {
+        var back = tip - d * w;
+        var t = w * 0.35f;
+        Quad(back - side * w, back - side * w - d * t, tip - d * t, tip, c);
+        Quad(tip, tip - d * t, back + side * w - d * t, back + side * w, c);
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, PColor col)
+    {
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(B(col.r), B(col.g), B(col.b), B(col.a));
+        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b.X, b.Y, b.Z); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(c.X, c.Y, c.Z); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+    }
+
+    private void DrawBursts(Engine engine)
+    {
+        var now = engine.Time.time;
+        foreach (var b in _bursts)
+        {
+            var life = MathF.Max(0.05f, b.lifetime);
+            var age = now - b.StartedAt;
+            if (b.loop) age %= life;
+            if (age < 0 || age > life) continue;
+            var k = age / life;
+            var origin = b.transform.position;
+            var c = b.color;
+            var col = new RColor(B(c.r), B(c.g), B(c.b), B(c.a * (1 - k)));
+            var n = Math.Min(b.count, 200);
+            for (var i = 0; i < n; i++)
+            {
+                // Fixed directions from a hash of the index: the same burst looks the same each time.
+                var h = (uint)(i + 1) * 2654435761u;
+                var az = (h & 0xffff) / 65535f * MathF.Tau;
+                var el = ((h >> 16) & 0xffff) / 65535f * 1.2f + 0.2f;
+                var dir = new Vector3(MathF.Cos(az) * MathF.Cos(el), MathF.Sin(el), MathF.Sin(az) * MathF.Cos(el));
+                var p = origin + dir * b.speed * age + new Vector3(0, -2f * age * age, 0);
+                var size = 0.15f * (1 - k) + 0.03f;
+                Raylib.DrawCube(p, size, size, size, col);
+            }
+        }
+    }
+
+    private void ProjectTexts(Camera cam, Matrix4x4 viewProj, int vx, int vyTop, int vw, int vh)
+    {
+        var camPos = cam.transform.position;
+        var tanHalf = MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2);
+        foreach (var t in _texts)
+        {
+            if ((cam.cullingMask & (1 << (t.gameObject.layer & 31))) == 0) continue;
+            var pos = t.transform.position;
+            var (ndc, front) = ViewMath.Project(viewProj, pos);
+            if (!front || ndc.Z > 1 || MathF.Abs(ndc.X) > 1.2f || MathF.Abs(ndc.Y) > 1.2f) continue;
+            var dist = Vector3.Distance(pos, camPos);
+            var px = cam.orthographic ? t.characterSize / cam.orthographicSize * vh / 2 : t.characterSize / MathF.Max(dist * tanHalf, 1e-3f) * vh / 2;
+            if (px < 6) continue;
+            ProjectedTexts.Add((ViewMath.NdcToScreen(ndc, vx, vyTop, vw, vh), MathF.Min(px, 200), t.text, t.color));
+        }
+    }
+
+    private void PlaceWorldCanvases(Camera cam, UiModel ui, Matrix4x4 viewProj, int vx, int vyTop, int vw, int vh)
+    {
+        var tanHalf = MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2);
+        foreach (var c in _worldCanvases)
+        {
+            var pos = c.transform.position;
+            var (ndc, front) = ViewMath.Project(viewProj, pos);
+            if (!front || ndc.Z > 1) continue;
+            var dist = Vector3.Distance(pos, cam.transform.position);
+            var pxPerMetre = vh / 2f / MathF.Max(dist * tanHalf, 1e-3f);
+            ui.SetWorldPlacement(c, ViewMath.NdcToScreen(ndc, vx, vyTop, vw, vh), c.worldScale * c.transform.lossyScale.Y * pxPerMetre);
+        }
+    }
+
+    private static Vector3 V(PColor c) => new(c.r, c.g, c.b);
+    public static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

@@ -1,0 +1,319 @@
+using System.Numerics;
+using Raylib_cs;
+using Rickshaw.Desktop.Render;
+using Rickshaw.Platform;
+using Image = Rickshaw.Platform.Image;
+using PColor = Rickshaw.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Rickshaw.Desktop.Ui;
+
+/// <summary>Draws the laid-out interface: images (with fills and rounded corners), texts, buttons, sliders and the toast.</summary>
+public sealed class UiRenderer
+{
+    private readonly Fonts _fonts;
+    private readonly WorldRenderer _world;
+    private readonly Dictionary<Text, Wrapped> _wrapCache = new();
+    private readonly List<string> _scratch = new(8);
+
+    private sealed class Wrapped
+    {
+        public string Source = "";
+        public float Width;
+        public float Size;
+        public bool Bold;
+        public readonly List<string> Lines = new(4);
+        public float DrawSize;
+    }
+
+    public UiRenderer(Fonts fonts, WorldRenderer world)
+    {
+        _fonts = fonts;
+        _world = world;
+    }
+
+    /// <summary>Forgets laid-out texts (after a scene change, so destroyed texts are not kept).</summary>
+    public void ForgetTexts() => _wrapCache.Clear();
+
+    public void Draw(UiModel model, UiInput input, double realNow)
+    {
+        foreach (var (at, size, text, color) in _world.ProjectedTexts)
+        {
+            var f = _fonts.Bold;
+            var s = FontPx(size);
+            var m = Raylib.MeasureTextEx(f, text, s, Spacing(s));
+            var p = at - m / 2;
+            Raylib.DrawTextEx(f, text, p + new Vector2(1.5f, 1.5f), s, Spacing(s), new RColor(0, 0, 0, (int)(160 * color.a)));
+            Raylib.DrawTextEx(f, text, p, s, Spacing(s), C(color, 1));
+        }
+        var nodes = model.Nodes;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var n = nodes[i];
+            if (n.Alpha <= 0.001f) continue;
+            if (n.Image != null) DrawImage(n, input);
+            if (n.Slider != null) DrawSlider(n);
+            if (n.Text != null) DrawText(n);
+            if (n.Button != null) DrawButtonExtras(n, input);
+        }
+        var toast = Toast.Visible(realNow);
+        if (toast is not null) DrawToast(toast, model);
+    }
+
+    private static RColor C(PColor c, float alpha) =>
+        new(WorldRenderer.B(c.r), WorldRenderer.B(c.g), WorldRenderer.B(c.b), WorldRenderer.B(c.a * alpha));
+
+    private static Rectangle R(Vector4 px) => new(px.X, px.Y, px.Z, px.W);
+
+    private void DrawImage(in UiNode n, UiInput input)
+    {
+        var img = n.Image!;
+        var color = img.color;
+        if (n.Button != null)
+        {
+            if (!UiModel.IsClickable(n)) color = PColor.Lerp(color, new PColor(0.5f, 0.5f, 0.5f, color.a * 0.6f), 0.6f);
+            else if (ReferenceEquals(input.Pressed, n.Button)) color = PColor.Lerp(color, PColor.black.WithAlpha(color.a), 0.22f);
+            else if (ReferenceEquals(input.Hover, n.Button)) color = PColor.Lerp(color, PColor.white.WithAlpha(color.a), 0.18f);
+        }
+        var rect = R(n.Px);
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        var tint = C(color, n.Alpha);
+        if (img.sprite is not null && _world.TryGetTarget(img.sprite, out var target))
+        {
+            // Render textures come out upside down: a negative source height turns them over.
+            var tex = target.Texture;
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), rect, Vector2.Zero, 0, C(PColor.white.WithAlpha(color.a), n.Alpha));
+            return;
+        }
+        var round = img.cornerRadius > 0 ? MathF.Min(1f, 2f * img.cornerRadius * n.Scale / MathF.Min(rect.Width, rect.Height)) : 0f;
+        var circle = img.sprite is not null && (img.sprite.Contains("circle", StringComparison.OrdinalIgnoreCase) || img.sprite.Contains("ring", StringComparison.OrdinalIgnoreCase));
+        if (img.type == ImageType.Filled)
+        {
+            DrawFilled(img, rect, tint, round, circle);
+            return;
+        }
+        Shape(rect, tint, round, circle, img.sprite);
+    }
+
+    private static void Shape(Rectangle rect, RColor tint, float round, bool circle, string? sprite)
+    {
+        if (circle)
+        {
+            var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+            var r = MathF.Min(rect.Width, rect.Height) / 2;
+            if (sprite!.Contains("ring", StringComparison.OrdinalIgnoreCase)) Raylib.DrawRing(c, r * 0.78f, r, 0, 360, 48, tint);
+            else Raylib.DrawCircleV(c, r, tint);
+        }
+        else if (round > 0) Raylib.DrawRectangleRounded(rect, round, 8, tint);
+        else Raylib.DrawRectangleRec(rect, tint);
+    }
+
+    private static void DrawFilled(Image img, Rectangle rect, RColor tint, float round, bool circle)
+    {
+        var fill = img.fillAmount;
+        if (fill <= 0f) return;
+        switch (img.fillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                var w = rect.Width * fill;
+                var x = img.fillOrigin == 1 ? rect.X + rect.Width - w : rect.X;
+                Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(rect.Height) + 1);
+                Shape(rect, tint, round, circle, img.sprite);
+                Raylib.EndScissorMode();
+                break;
+            }
+            case FillMethod.Vertical:
+            {
+                var h = rect.Height * fill;
+                // Origin 0 is the bottom; window pixels grow downwards.
+                var y = img.fillOrigin == 1 ? rect.Y : rect.Y + rect.Height - h;
+                Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(y), (int)MathF.Ceiling(rect.Width) + 1, (int)MathF.Ceiling(h));
+                Shape(rect, tint, round, circle, img.sprite);
+                Raylib.EndScissorMode();
+                break;
+            }
+            default:
+            {
+                var (start, sweep) = RadialSpan(img.fillMethod, img.fillOrigin, img.fillClockwise, fill);
+                var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+                var r = MathF.Min(rect.Width, rect.Height) / 2;
+                var a0 = MathF.Min(start, start + sweep);
+                var a1 = MathF.Max(start, start + sweep);
+                if (img.sprite is not null && img.sprite.Contains("ring", StringComparison.OrdinalIgnoreCase)) Raylib.DrawRing(c, r * 0.78f, r, a0, a1, 64, tint);
+                else Raylib.DrawCircleSector(c, r, a0, a1, 64, tint);
+                break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Start angle and signed sweep in raylib's screen degrees (0 is +X, growing clockwise on screen) of a radial
+    /// fill: origin 0 bottom, 1 right, 2 top, 3 left.
+    /// </summary>
+    public static (float Start, float Sweep) RadialSpan(FillMethod method, int origin, bool clockwise, float fill)
+    {
+        var full = method switch { FillMethod.Radial90 => 90f, FillMethod.Radial180 => 180f, _ => 360f };
+        var start = (origin & 3) switch { 0 => 90f, 1 => 0f, 2 => 270f, _ => 180f };
+        var sweep = full * MathX.Clamp01(fill) * (clockwise ? 1f : -1f);
+        return (start, sweep);
+    }
+
+    private static void DrawSlider(in UiNode n)
+    {
+        var s = n.Slider!;
+        var rect = R(n.Px);
+        var t = s.maxValue > s.minValue ? (s.value - s.minValue) / (s.maxValue - s.minValue) : 0f;
+        var trackH = MathF.Max(6, rect.Height * 0.3f);
+        var track = new Rectangle(rect.X, rect.Y + (rect.Height - trackH) / 2, rect.Width, trackH);
+        Raylib.DrawRectangleRounded(track, 1f, 8, C(new PColor(0.1f, 0.12f, 0.16f, 0.85f), n.Alpha));
+        var fill = new Rectangle(track.X, track.Y, track.Width * t, track.Height);
+        if (fill.Width > 0) Raylib.DrawRectangleRounded(fill, 1f, 8, C(s.fillColor, n.Alpha));
+        var knob = new Vector2(rect.X + rect.Width * t, rect.Y + rect.Height / 2);
+        Raylib.DrawCircleV(knob, MathF.Max(8, rect.Height * 0.45f), C(s.interactable ? PColor.white : PColor.grey, n.Alpha));
+    }
+
+    private float FontPx(float px) => _fonts.Builtin ? MathF.Max(20f, px) : MathF.Max(8f, px);
+    private float Spacing(float px) => _fonts.Builtin ? px / 10f : 0f;
+
+    private void DrawText(in UiNode n)
+    {
+        var t = n.Text!;
+        if (string.IsNullOrEmpty(t.text)) return;
+        var font = t.bold ? _fonts.Bold : _fonts.Regular;
+        var rect = R(n.Px);
+        var w = Wrap(t, font, FontPx(t.fontSize * n.Scale), rect.Width);
+        var size = w.DrawSize;
+        var lineH = size * 1.15f;
+        var total = lineH * w.Lines.Count;
+        var al = t.alignment;
+        float y = al switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.Y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.Y + rect.Height - total,
+            _ => rect.Y + (rect.Height - total) / 2,
+        };
+        var color = C(t.color, n.Alpha);
+        foreach (var line in w.Lines)
+        {
+            var m = Raylib.MeasureTextEx(font, line, size, Spacing(size));
+            float x = al switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.X,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.X + rect.Width - m.X,
+                _ => rect.X + (rect.Width - m.X) / 2,
+            };
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) / 2)), size, Spacing(size), color);
+            y += lineH;
+        }
+    }
+
+    // Word wrap to the rectangle's width; a word that still does not fit shrinks the whole text (numbers are never cut).
+    private Wrapped Wrap(Text t, Font font, float size, float width)
+    {
+        if (_wrapCache.TryGetValue(t, out var w) && string.Equals(w.Source, t.text, StringComparison.Ordinal) && w.Width == width && w.Size == size && w.Bold == t.bold) return w;
+        w ??= new Wrapped();
+        w.Source = t.text; w.Width = width; w.Size = size; w.Bold = t.bold;
+        w.Lines.Clear();
+        var spacing = Spacing(size);
+        var widest = 0f;
+        foreach (var para in t.text.Split('\n'))
+        {
+            _scratch.Clear();
+            _scratch.AddRange(para.Split(' '));
+            var line = "";
+            foreach (var word in _scratch)
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+                {
+                    w.Lines.Add(line);
+                    widest = MathF.Max(widest, Raylib.MeasureTextEx(font, line, size, spacing).X);
+                    line = word;
+                }
+                else line = candidate;
+            }
+            w.Lines.Add(line);
+            widest = MathF.Max(widest, Raylib.MeasureTextEx(font, line, size, spacing).X);
+        }
+        w.DrawSize = widest > width && width > 0 ? MathF.Max(size * 0.5f, size * width / widest) : size;
+        if (_fonts.Builtin) w.DrawSize = MathF.Max(20f, w.DrawSize);
+        _wrapCache[t] = w;
+        return w;
+    }
+
+    /// <summary>How a key is written in a button's corner.</summary>
+    public static string KeyLabel(Key k) => k switch
+    {
+        Key.None => "",
+        Key.Escape => "Esc",
+        Key.Enter => "Enter",
+        Key.Space => "Space",
+        Key.Backspace => "Bksp",
+        Key.LeftShift or Key.RightShift => "Shift",
+        Key.LeftControl or Key.RightControl => "Ctrl",
+        Key.Up => "↑",
+        Key.Down => "↓",
+        Key.Left => "←",
+        Key.Right => "→",
+        >= Key.Alpha0 and <= Key.Alpha9 => ((int)(k - Key.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Key.PadA => "A",
+        Key.PadB => "B",
+        Key.PadX => "X",
+        Key.PadY => "Y",
+        Key.PadLeftShoulder => "LB",
+        Key.PadRightShoulder => "RB",
+        Key.PadStart => "Start",
+        Key.PadSelect => "Back",
+        _ => k.ToString(),
+    };
+
+    private readonly Dictionary<(Key, Key), string> _labels = new();
+
+    private string Label(Button b)
+    {
+        var key = (b.shortcut, b.padShortcut);
+        if (_labels.TryGetValue(key, out var s)) return s;
+        var pad = b.padShortcut switch { Key.PadA => "A", Key.None => "", _ => KeyLabel(b.padShortcut) };
+        s = b.shortcut == Key.None ? (pad.Length > 0 ? "pad " + pad : "") : pad.Length > 0 ? KeyLabel(b.shortcut) + " / " + pad : KeyLabel(b.shortcut);
+        _labels[key] = s;
+        return s;
+    }
+
+    private void DrawButtonExtras(in UiNode n, UiInput input)
+    {
+        var b = n.Button!;
+        var rect = R(n.Px);
+        var label = Label(b);
+        if (label.Length > 0 && rect.Height >= 24)
+        {
+            var size = FontPx(14 * n.Scale);
+            var m = Raylib.MeasureTextEx(_fonts.Regular, label, size, Spacing(size));
+            var pad = 4 * n.Scale;
+            var chip = new Rectangle(rect.X + rect.Width - m.X - 3 * pad, rect.Y + pad, m.X + 2 * pad, m.Y + pad / 2);
+            Raylib.DrawRectangleRounded(chip, 0.5f, 6, new RColor(0, 0, 0, (int)(120 * n.Alpha)));
+            Raylib.DrawTextEx(_fonts.Regular, label, new Vector2(chip.X + pad, chip.Y + pad / 4), size, Spacing(size), new RColor(255, 255, 255, (int)(230 * n.Alpha)));
+        }
+        if (input.FocusVisible && ReferenceEquals(input.Focus, b))
+        {
+            var grow = 5 * n.Scale;
+            var ring = new Rectangle(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+            var round = MathF.Min(1f, 2f * ((n.Image != null ? n.Image.cornerRadius : 0) + 5) * n.Scale / MathF.Min(ring.Width, ring.Height));
+            Raylib.DrawRectangleRoundedLinesEx(ring, round, 8, 4 * n.Scale, new RColor(20, 20, 20, 220));
+            Raylib.DrawRectangleRoundedLinesEx(ring, round, 8, 2.5f * n.Scale, new RColor(255, 255, 255, 255));
+        }
+    }
+
+    private void DrawToast(string text, UiModel model)
+    {
+        var scale = UiModel.ScaleFor(model.Height);
+        var size = FontPx(22 * scale);
+        var m = Raylib.MeasureTextEx(_fonts.Regular, text, size, Spacing(size));
+        var padX = 24 * scale;
+        var padY = 12 * scale;
+        var w = MathF.Min(m.X + 2 * padX, model.Width - 20);
+        var rect = new Rectangle((model.Width - w) / 2, model.Height - 70 * scale - m.Y - 2 * padY, w, m.Y + 2 * padY);
+        Raylib.DrawRectangleRounded(rect, 0.5f, 8, new RColor(15, 18, 24, 225));
+        Raylib.DrawTextEx(_fonts.Regular, text, new Vector2(rect.X + (w - m.X) / 2, rect.Y + padY), size, Spacing(size), new RColor(255, 255, 255, 255));
+    }
+}

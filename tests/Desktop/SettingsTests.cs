@@ -1,0 +1,185 @@
+using Rickshaw.Desktop;
+using Rickshaw.Platform;
+using Xunit;
+
+namespace Rickshaw.Tests.Desktop;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("rickshaw-settings-").FullName;
+    private string PathOf => Path.Combine(_dir, "settings.json");
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void A_missing_file_gives_the_defaults()
+    {
+        var s = DesktopSettings.Load(PathOf, new DiagnosticLog());
+        Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
+        Assert.True(s.Vsync);
+        Assert.Equal(0, s.FrameCap);
+        Assert.Equal(new[] { Key.W, Key.Up }, s.Bindings[DriveAction.Throttle]);
+        Assert.Null(s.SetAsidePath);
+    }
+
+    [Fact]
+    public void Saved_settings_read_back_with_changed_bindings()
+    {
+        var s = new DesktopSettings { WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, Vsync = false, FrameCap = 30, MasterSound = 0.25f };
+        s.Bindings[DriveAction.Horn] = new[] { Key.K, Key.PadB };
+        Assert.True(s.Save(PathOf, null));
+        var back = DesktopSettings.Load(PathOf, null);
+        Assert.Equal((1600, 900, true, false, 30, 0.25f), (back.WindowWidth, back.WindowHeight, back.Fullscreen, back.Vsync, back.FrameCap, back.MasterSound));
+        Assert.Equal(new[] { Key.K, Key.PadB }, back.Bindings[DriveAction.Horn]);
+        Assert.Equal(new[] { Key.Space, Key.PadX }, back.Bindings[DriveAction.Handbrake]);
+        Assert.False(File.Exists(PathOf + ".tmp"));
+    }
+
+    [Fact]
+    public void Names_of_keys_and_actions_are_read_whatever_their_case()
+    {
+        File.WriteAllText(PathOf, """{ "bindings": { "nitro": ["leftshift", "PADY"] } }""");
+        var s = DesktopSettings.Load(PathOf, null);
+        Assert.Equal(new[] { Key.LeftShift, Key.PadY }, s.Bindings[DriveAction.Nitro]);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("""{ "window": { "width": "wide" } }""")]
+    [InlineData("""{ "window": { "width": 10 } }""")]
+    [InlineData("""{ "frameCap": -5 }""")]
+    [InlineData("""{ "masterSound": 3 }""")]
+    [InlineData("""{ "bindings": { "fly": ["W"] } }""")]
+    [InlineData("""{ "bindings": { "horn": ["NoSuchKey"] } }""")]
+    [InlineData("""{ "bindings": { "horn": ["7"] } }""")]
+    [InlineData("""{ "bindings": { "horn": "H" } }""")]
+    public void A_damaged_file_is_set_aside_logged_and_the_defaults_used(string text)
+    {
+        File.WriteAllText(PathOf, text);
+        var log = new DiagnosticLog();
+        var s = DesktopSettings.Load(PathOf, log);
+        Assert.Equal(1280, s.WindowWidth);
+        Assert.Equal(new[] { Key.H, Key.PadLeftShoulder }, s.Bindings[DriveAction.Horn]);
+        Assert.False(File.Exists(PathOf));
+        Assert.Equal(PathOf + ".damaged", s.SetAsidePath);
+        Assert.Equal(text, File.ReadAllText(s.SetAsidePath!));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("settings.json.damaged"));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_does_not_overwrite_the_first_one_kept()
+    {
+        File.WriteAllText(PathOf, "first");
+        DesktopSettings.Load(PathOf, null);
+        File.WriteAllText(PathOf, "second");
+        var s = DesktopSettings.Load(PathOf, null);
+        Assert.Equal("first", File.ReadAllText(PathOf + ".damaged"));
+        Assert.Equal("second", File.ReadAllText(s.SetAsidePath!));
+    }
+
+    [Theory]
+    [InlineData(0, -1, 60, 60)]   // nothing asked: the display's rate
+    [InlineData(0, 30, 60, 30)]   // the game's target frame rate applies
+    [InlineData(45, 30, 60, 45)]  // unless the player caps it
+    [InlineData(0, -1, 0, 60)]    // a display that tells no rate
+    public void The_frame_cap_is_the_players_else_the_games_else_the_displays(int cap, int game, int display, int expected)
+    {
+        Assert.Equal(expected, new DesktopSettings { FrameCap = cap }.EffectiveFrameCap(game, display));
+    }
+}
+
+public class DriveInputTests
+{
+    private static InputState Run(Key[] held, PadAxes pad, Action<Dictionary<DriveAction, Key[]>>? rebind = null)
+    {
+        var input = new InputState();
+        foreach (var k in held) input.SetKey(k, true);
+        var b = DesktopSettings.DefaultBindings();
+        rebind?.Invoke(b);
+        DriveInput.Apply(input, b, pad);
+        return input;
+    }
+
+    public static TheoryData<Key[], float, float> KeyCases => new()
+    {
+        { new[] { Key.W }, 0f, 1f },
+        { new[] { Key.Down }, 0f, -1f },
+        { new[] { Key.W, Key.S }, 0f, 0f },
+        { new[] { Key.A }, -1f, 0f },
+        { new[] { Key.Right, Key.Up }, 1f, 1f },
+        { new[] { Key.A, Key.D }, 0f, 0f },
+        { new[] { Key.PadLeft }, -1f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyCases))]
+    public void Keys_drive_the_steering_and_throttle_axes(Key[] held, float horizontal, float vertical)
+    {
+        var i = Run(held, default);
+        Assert.Equal(horizontal, i.GetAxis("Horizontal"));
+        Assert.Equal(vertical, i.GetAxis("Vertical"));
+    }
+
+    [Fact]
+    public void The_pad_steers_and_its_triggers_work_the_pedals_past_a_dead_zone()
+    {
+        var i = Run(Array.Empty<Key>(), new PadAxes(0.1f, 1f, 0.05f));
+        Assert.Equal(0f, i.GetAxis("Horizontal"));
+        Assert.Equal(1f, i.GetAxis("Throttle"));
+        Assert.Equal(0f, i.GetAxis("Brake"));
+        var j = Run(Array.Empty<Key>(), new PadAxes(-1f, 0f, float.NaN));
+        Assert.Equal(-1f, j.GetAxis("Horizontal"));
+        Assert.Equal(0f, j.GetAxis("Vertical"));
+        Assert.Equal(0.5f, DriveInput.Dead(0.575f), 3);
+    }
+
+    [Fact]
+    public void A_value_a_script_set_stays_until_the_player_moves()
+    {
+        var input = new InputState();
+        var state = new float[DriveInput.StateSize];
+        var b = DesktopSettings.DefaultBindings();
+        DriveInput.Apply(input, b, default, state);
+        input.SetAxis("Vertical", 0.5f); // a script's "axis Vertical 0.5"
+        DriveInput.Apply(input, b, default, state);
+        Assert.Equal(0.5f, input.GetAxis("Vertical"));
+        input.SetKey(Key.S, true);
+        DriveInput.Apply(input, b, default, state);
+        Assert.Equal(-1f, input.GetAxis("Vertical"));
+        input.SetKey(Key.S, false);
+        DriveInput.Apply(input, b, default, state);
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+    }
+
+    [Fact]
+    public void Each_action_has_an_axis_and_rebound_keys_take_over()
+    {
+        var i = Run(new[] { Key.Space, Key.H }, default);
+        Assert.Equal(1f, i.GetAxis("Handbrake"));
+        Assert.Equal(1f, i.GetAxis("Horn"));
+        Assert.Equal(0f, i.GetAxis("Nitro"));
+        var j = Run(new[] { Key.H, Key.J }, default, b => b[DriveAction.Horn] = new[] { Key.J });
+        Assert.Equal(1f, j.GetAxis("Horn"));
+        var k = Run(new[] { Key.H }, default, b => b[DriveAction.Horn] = new[] { Key.J });
+        Assert.Equal(0f, k.GetAxis("Horn"));
+    }
+}
+
+public class KeyMapTests
+{
+    [Fact]
+    public void Every_key_the_game_names_comes_from_the_keyboard_or_the_pad()
+    {
+        var mapped = KeyMap.Keys.Select(k => k.Key).Concat(KeyMap.PadButtons.Select(p => p.Key)).ToHashSet();
+        var missing = Enum.GetValues<Key>().Where(k => k != Key.None && !mapped.Contains(k)).ToList();
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void No_physical_key_feeds_two_game_keys()
+    {
+        Assert.Equal(KeyMap.Keys.Length, KeyMap.Keys.Select(k => k.Raylib).Distinct().Count());
+        Assert.Equal(KeyMap.PadButtons.Length, KeyMap.PadButtons.Select(k => k.Raylib).Distinct().Count());
+    }
+}
