@@ -30,7 +30,7 @@ public sealed class DesktopSettings
         [DriveAction.SteerLeft] = new[] { Key.A, Key.Left, Key.PadLeft },
         [DriveAction.SteerRight] = new[] { Key.D, Key.Right, Key.PadRight },
         [DriveAction.Handbrake] = new[] { Key.Space, Key.PadX },
-        [DriveAction.Nitro] = new[] { Key.LeftShift, Key.N, Key.PadY },
+        [DriveAction.Nitro] = new[] { Key.LeftShift, Key.PadY },
         [DriveAction.Horn] = new[] { Key.H, Key.PadLeftShoulder },
         [DriveAction.Camera] = new[] { Key.C, Key.PadRightShoulder },
         [DriveAction.Pause] = new[] { Key.P, Key.PadStart },
