@@ -24,6 +24,7 @@ public static class FrameLoopBench
             worst = Math.Max(worst, ratio);
             Console.WriteLine($"{count,6} components: engine {ours:F2} ns/component/frame, bare loop {bare:F2} ns, ratio {ratio:F2}, {bytes:F1} bytes/frame");
         }
+        Console.WriteLine($"empty frame: {EmptyFrameNs():F0} ns of fixed cost per frame");
         Console.WriteLine($"frameloop: ratio {worst:F2} (goal 1.5)");
         return 0;
     }
@@ -60,6 +61,23 @@ public static class FrameLoopBench
             bestBare = Math.Min(bestBare, sw.Elapsed.TotalNanoseconds / frames / count);
         }
         return (best, bestBare, (double)bytes / frames);
+    }
+
+    /// <summary>What a frame costs with nothing in it: the part of the ratio no component causes.</summary>
+    private static double EmptyFrameNs()
+    {
+        using var engine = new Engine(new EngineOptions());
+        engine.SceneRegistry.Add("empty", () => { });
+        engine.LoadNow(0);
+        for (var i = 0; i < 10_000; i++) engine.Frame(1.0 / 60.0);
+        var best = double.MaxValue;
+        for (var round = 0; round < 5; round++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < 100_000; i++) engine.Frame(1.0 / 60.0);
+            best = Math.Min(best, sw.Elapsed.TotalNanoseconds / 100_000);
+        }
+        return best;
     }
 
     private static void BareLoop(Behaviour[] all)
