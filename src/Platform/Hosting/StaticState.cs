@@ -10,6 +10,18 @@ public static class StaticState
 {
     private static readonly Dictionary<Assembly, List<(FieldInfo Field, object? Value)>> s_snapshots = new();
 
+    /// <summary>
+    /// Records the first values now (an assembly does this as it loads, before any of its code runs, so a
+    /// test that sets a static before the first host cannot make that value the "first" one).
+    /// </summary>
+    public static void Snapshot(Assembly assembly)
+    {
+        lock (s_snapshots)
+        {
+            if (!s_snapshots.ContainsKey(assembly)) s_snapshots[assembly] = Take(assembly);
+        }
+    }
+
     public static void Restore(Assembly assembly)
     {
         List<(FieldInfo, object?)> snap;
