@@ -135,12 +135,13 @@ public static class CareerSceneKit
         u.noCash = Ui.Panel("NoCashPanel", h, false);
         Ui.Label("NoCashTitle", u.noCash.transform, "NOT ENOUGH CASH", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(500, 60), 40);
         Ui.Button("OnNoCashBackButton", u.noCash.transform, "BACK", c, Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.OnNoCashBackButton());
+        // The offer closes itself when either button is pressed (the controller leaves it open).
         u.fuelPanel = Ui.Node("FuelPanel", h, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(460, 200), active: false);
         u.fuelPanel.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
         Ui.Label("FuelTitle", u.fuelPanel.transform, "FILL THE TANK?", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(400, 40), 26);
         u.priceTxt = Ui.Label("Price", u.fuelPanel.transform, "", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(200, 50), 34);
-        Ui.Button("startFuelFilling", u.fuelPanel.transform, "FILL", new Vector2(0.5f, 0.25f), new Vector2(-100, 0), new Vector2(160, 60), () => gameplay.instace!.startFuelFilling(), Key.Y);
-        Ui.Button("noFuelBtnClick", u.fuelPanel.transform, "NO", new Vector2(0.5f, 0.25f), new Vector2(100, 0), new Vector2(160, 60), () => gameplay.instace!.noFuelBtnClick(), Key.N);
+        Ui.Button("startFuelFilling", u.fuelPanel.transform, "FILL", new Vector2(0.5f, 0.25f), new Vector2(-100, 0), new Vector2(160, 60), () => { u.fuelPanel.SetActive(false); gameplay.instace!.startFuelFilling(); }, Key.Y);
+        Ui.Button("noFuelBtnClick", u.fuelPanel.transform, "NO", new Vector2(0.5f, 0.25f), new Vector2(100, 0), new Vector2(160, 60), () => { u.fuelPanel.SetActive(false); gameplay.instace!.noFuelBtnClick(); }, Key.N);
         u.loading = Ui.Panel("LoadingPanel", h, false, new Color(0.05f, 0.05f, 0.08f, 1f));
         Ui.Label("LoadingText", u.loading.transform, "LOADING...", c, Vector2.Zero, new Vector2(400, 60), 36);
         u.victory = Ui.Panel("Victory", h, false, new Color(0.05f, 0.07f, 0.1f, 0.5f));

@@ -112,6 +112,11 @@ public static class CareerWorld
             services.AddComponent<IARManager>();
         }
         if (setup.Night) Engine.Current!.GetModule<SkyClock>().Force = ForcedTimeOfDay.Night;
+        // Ground to walk on along the line of points, so passengers and the driver walk rather than wait.
+        var surface = new NavSurface();
+        surface.AddRect(new Vector3(0, 0, 60), 80, 260);
+        surface.Build();
+        NavMesh.surface = surface;
         new GameObject("Cruise").AddComponent<CruiseController>();
 
         // Guidance first: the controller sets the arrow up when it wakes.
