@@ -81,7 +81,7 @@ public static class CareerSceneKit
         u.hudPanel = Overlay("HUDPanel", h);
         u.dashboard = Overlay("DashboardPanel", h);
         Ui.Button("onPause", gp, "II", new Vector2(0, 1), new Vector2(60, -60), new Vector2(80, 80), () => gameplay.instace!.onPause(), Key.Escape);
-        u.skipBtn = Ui.Button("skip", h, "SKIP", new Vector2(1, 0), new Vector2(-100, 40), new Vector2(140, 60), () => gameplay.instace!.skip(), Key.Enter).gameObject;
+        u.skipBtn = Ui.Button("skip", h, "SKIP", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(160, 64), () => gameplay.instace!.skip(), Key.Enter).gameObject;
         u.skipBtn.SetActive(false);
 
         u.pause = Ui.Panel("PausePanel", h, false);
@@ -153,11 +153,12 @@ public static class CareerSceneKit
         u.fade.GetComponent<Image>()!.raycastTarget = false;
         u.hudAnim = u.hud.AddComponent<Animator>(a => a.AddState("idle").AddState("showAnim", 0.5f).AddState("hideAnim", 0.5f));
 
-        var bannerObj = Ui.Node("Notification", h, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(700, 100));
+        // Low in the middle, clear of the control row, the pedals and the gauges.
+        var bannerObj = Ui.Node("Notification", h, new Vector2(0.5f, 0), new Vector2(-20, 195), new Vector2(540, 84));
         bannerObj.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
         bannerObj.AddComponent<Animator>(a => a.AddState("notification3").AddState("notification", 0.5f).AddState("notification2", 0.5f));
-        var description = Ui.Label("Description", bannerObj.transform, "", c, Vector2.Zero, new Vector2(660, 60), 22);
-        var stamp = Ui.Label("Time", bannerObj.transform, "", new Vector2(1, 1), new Vector2(-40, -20), new Vector2(80, 20), 14);
+        var description = Ui.Label("Description", bannerObj.transform, "", c, new Vector2(0, -4), new Vector2(500, 64), 20);
+        var stamp = Ui.Label("Time", bannerObj.transform, "", new Vector2(1, 1), new Vector2(-40, -12), new Vector2(80, 20), 14);
         var collapsed = Ui.Node("NewMessage", bannerObj.transform, c, Vector2.Zero, new Vector2(200, 40));
         bannerObj.AddComponent<notificationView>(v =>
         {
@@ -272,8 +273,9 @@ public static class CareerSceneKit
     }
 
     /// <summary>The level controller with the on-screen marker, bound to the interface, rickshaws and levels.</summary>
+    /// <remarks>The marker measures from and looks along <paramref name="markerOn"/> (the controller when null).</remarks>
     public static gameplay BuildController(CareerHud u, GameObject[] players, GameObject[] levels, GameObject? freeLayout,
-        Camera camera, VehicleCamera rig, string storePageUrl)
+        Camera camera, VehicleCamera rig, string storePageUrl, GameObject? markerOn = null)
     {
         var music = new GameObject("Music", null, false);
         var musicSrc = music.AddComponent<AudioSource>();
@@ -281,7 +283,7 @@ public static class CareerSceneKit
         for (var n = 0; n < 8; n++) clips[n] = new AudioClip("track" + n, 120f);
 
         var controller = new GameObject("GamePlay");
-        controller.AddComponent<MissionWaypoint>(m =>
+        (markerOn ?? controller).AddComponent<MissionWaypoint>(m =>
         {
             m.img = u.markerImg;
             m.meter = u.meter;

@@ -166,8 +166,9 @@ public static class CityScene
         var me = Ui.Node("MiniMapPlayer", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
         me.AddComponent<Image>(i => { i.color = Ui.ButtonBack; i.cornerRadius = 7; i.raycastTarget = false; });
 
-        // Pedals and steering buttons of the driving screen.
+        // Pedals and steering buttons of the driving screen, shown once the drive begins.
         var gp = u.gamePlayPanel.transform;
+        u.gamePlayPanel.SetActive(false);
         var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-230, 80));
         var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-360, 80));
         var left = Ui.Button("steerLeft", gp, "<", new Vector2(0, 0), new Vector2(330, 80), new Vector2(100, 100), () => { });
@@ -225,7 +226,7 @@ public static class CityScene
             Figure("figure", go.transform, DriverShirt, Vector3.Zero, seated: false).transform.localPosition = Vector3.Zero;
         });
         CareerSceneKit.BuildDashCall(u, mainCam);
-        var g = CareerSceneKit.BuildController(u, players, levels, freeLayout, camera, rig, settings.StorePageUrl);
+        var g = CareerSceneKit.BuildController(u, players, levels, freeLayout, camera, rig, settings.StorePageUrl, markerOn: mainCam);
         built.controller = g;
         CareerControls.Build(g, u.gamePlayPanel.transform, gas, brake, rig);
 
@@ -448,7 +449,8 @@ public static class CityScene
 
 /// <summary>
 /// The city's glue for the driven rickshaw: the seated figures ride in it, the home twin gives way when it
-/// appears, its engine starts once the drive begins, and the minimap camera follows it from above.
+/// appears; once the intro is over the engine starts, the drive begins (the controller's StartEngine) with
+/// the driving screen and minimap shown; and the minimap camera follows the rickshaw from above.
 /// </summary>
 public sealed class CityRide : Behaviour
 {
@@ -481,6 +483,9 @@ public sealed class CityRide : Behaviour
             _started = true;
             var v = rickshaw.GetComponent<VehicleController>();
             if (v) v!.StartEngine();
+            g.StartEngine();
+            if (g.gamePlayPanel) g.gamePlayPanel!.SetActive(true);
+            if (g.miniMapCanvas) g.miniMapCanvas!.enabled = true;
         }
         if (miniMapCamera != null)
         {
