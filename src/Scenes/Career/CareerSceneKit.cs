@@ -155,11 +155,12 @@ public static class CareerSceneKit
 
         // Low in the middle, clear of the control row, the pedals and the gauges.
         var bannerObj = Ui.Node("Notification", h, new Vector2(0.5f, 0), new Vector2(-20, 195), new Vector2(540, 84));
-        bannerObj.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
+        var bannerBack = bannerObj.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
         bannerObj.AddComponent<Animator>(a => a.AddState("notification3").AddState("notification", 0.5f).AddState("notification2", 0.5f));
         var description = Ui.Label("Description", bannerObj.transform, "", c, new Vector2(0, -4), new Vector2(500, 64), 20);
         var stamp = Ui.Label("Time", bannerObj.transform, "", new Vector2(1, 1), new Vector2(-40, -12), new Vector2(80, 20), 14);
         var collapsed = Ui.Node("NewMessage", bannerObj.transform, c, Vector2.Zero, new Vector2(200, 40));
+        bannerObj.AddComponent<BackWhileText>(b => { b.back = bannerBack; b.text = description; });
         bannerObj.AddComponent<notificationView>(v =>
         {
             v.description = description;
@@ -167,11 +168,12 @@ public static class CareerSceneKit
             v.notification = collapsed;
         });
 
-        var marker = Ui.Node("Marker", h, Vector2.Zero, Vector2.Zero, new Vector2(60, 60));
+        // On the driving screen: it goes with it when a stop or a panel hides the screen.
+        var marker = Ui.Node("Marker", gp, Vector2.Zero, Vector2.Zero, new Vector2(60, 60));
         u.markerImg = marker.AddComponent<Image>(i => { i.color = new Color(1f, 0.8f, 0.1f, 0.9f); i.cornerRadius = 30; });
         u.meter = Ui.Label("Meter", marker.transform, "", new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(100, 24), 18);
 
-        u.callPanel = Ui.Node("CallPanel", h, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(700, 110), active: false);
+        u.callPanel = Ui.Node("CallPanel", h, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(700, 110), active: false);
         u.callPanel.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
         u.screenPhone = Ui.Node("ScreenPhone", h, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 420), active: false);
         u.screenPhone.AddComponent<Image>(i => { i.color = new Color(0.08f, 0.1f, 0.14f, 0.95f); i.cornerRadius = 28; });
@@ -189,7 +191,7 @@ public static class CareerSceneKit
         dashCallScreen.AddComponent<Image>(i => { i.color = new Color(0.08f, 0.1f, 0.14f, 0.95f); i.cornerRadius = 28; });
         Ui.Label("Caller", dashCallScreen.transform, "CUSTOMER CALLING", new Vector2(0.5f, 0.75f), Vector2.Zero, new Vector2(280, 40), 22);
         Ui.Button("pickCall", dashCallScreen.transform, "ANSWER", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(200, 70), () => pickUpCall.instance!.pickCall(), Key.Enter);
-        var dbg = Ui.Node("DashCallPanel", h, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(700, 110), active: false);
+        var dbg = Ui.Node("DashCallPanel", h, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(700, 110), active: false);
         dbg.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
         var dt1 = TypedText("DashCallText1", dbg.transform, "Can you pick me up?", null, new Vector2(0, 20));
         dt1.gameObject.AddComponent<AudioSource>();
@@ -327,5 +329,17 @@ public static class CareerSceneKit
             g.gamePlayAnimator = u.hudAnim;
             g.storePageUrl = storePageUrl;
         });
+    }
+}
+
+/// <summary>Shows a label's backing only while the label has something to say (an empty banner is no banner).</summary>
+public sealed class BackWhileText : Behaviour
+{
+    public Image? back;
+    public Text? text;
+
+    public override void LateUpdate()
+    {
+        if (back != null && text != null) back.enabled = text.text.Length > 0;
     }
 }
