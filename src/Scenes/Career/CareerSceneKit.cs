@@ -160,7 +160,7 @@ public static class CareerSceneKit
         var description = Ui.Label("Description", bannerObj.transform, "", c, new Vector2(0, -4), new Vector2(500, 64), 20);
         var stamp = Ui.Label("Time", bannerObj.transform, "", new Vector2(1, 1), new Vector2(-40, -12), new Vector2(80, 20), 14);
         var collapsed = Ui.Node("NewMessage", bannerObj.transform, c, Vector2.Zero, new Vector2(200, 40));
-        bannerObj.AddComponent<BackWhileText>(b => { b.back = bannerBack; b.text = description; });
+        bannerObj.AddComponent<BackWhileText>(b => { b.back = bannerBack; b.text = description; b.covers = new[] { u.pause, u.fail, u.freeFail, u.complete, u.cont, u.loading, u.victory }; });
         bannerObj.AddComponent<notificationView>(v =>
         {
             v.description = description;
@@ -337,9 +337,15 @@ public sealed class BackWhileText : Behaviour
 {
     public Image? back;
     public Text? text;
+    /// <summary>Full-screen panels the banner gives way to.</summary>
+    public GameObject[] covers = Array.Empty<GameObject>();
 
     public override void LateUpdate()
     {
-        if (back != null && text != null) back.enabled = text.text.Length > 0;
+        if (back == null || text == null) return;
+        var covered = false;
+        foreach (var c in covers) covered |= c != null && c.activeInHierarchy;
+        back.enabled = text.text.Length > 0 && !covered;
+        text.enabled = !covered;
     }
 }

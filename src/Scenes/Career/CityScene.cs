@@ -51,8 +51,10 @@ public static class CityScene
         var current = free ? CareerLevels.FreeRoam : CareerLevels.City[levelIndex];
 
         // The town and its walkable, drivable surface.
+        // Day unless the run is forced to night: the town's lit windows and lamps are built for the one it is.
+        var night = Engine.Current!.GetModule<SkyClock>().Force == ForcedTimeOfDay.Night;
         var plan = Hillwood.Plan();
-        var town = TownBuilder.Build(plan, TownLook.Day);
+        var town = TownBuilder.Build(plan, night ? TownLook.Night : TownLook.Day);
         built.town = town;
         var surface = new NavSurface();
         new TownNavigation(plan).LayOnto((v, a) => surface.AddPolygon(v, a));
@@ -216,9 +218,9 @@ public static class CityScene
             PhoneSpot2: kerb + ahead * 6f,
             SittingStart: kerb + ahead * 4f + side * 0.5f,
             Seat: kerb + ahead * 0.5f,
-            IntroCam: kerb + ahead * 1f - side * 5f + new Vector3(0, 1.8f, 0),
+            IntroCam: kerb - ahead * 7f - side * 3.5f + new Vector3(0, 2.2f, 0),
             WalkCam: kerb - ahead * 6f - side * 4f + new Vector3(0, 2.5f, 0),
-            IntroLook: kerb + ahead * 6f + new Vector3(0, 1.2f, 0));
+            IntroLook: kerb + ahead * 5f + new Vector3(0, 1f, 0));
         CareerSceneKit.BuildIntro(u, places, players, extra, mainCam, fuelPoint, go =>
         {
             var r = go.GetComponent<MeshRenderer>();

@@ -124,3 +124,20 @@ public class CitySceneTests
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
 }
+
+public class CityNightTests
+{
+    [Fact]
+    public void A_run_forced_to_night_builds_the_town_in_its_night_look()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using var host = GameSetup.CreateHost(new HostOptions { Prefs = prefs, TimeOfDay = ForcedTimeOfDay.Night });
+        UI_Controller.levelNum = 4;
+        host.Load(SceneNames.city);
+        host.Run(1);
+        Assert.True(SkyWeather.IsNight);
+        Assert.Equal(Rickshaw.Scenes.Town.TownLook.Night.sky, host.Engine.RenderSettings.skyColor);
+        Assert.Equal(0.35f, CityScene.Last!.town.sun.GetComponent<Light>()!.intensity, 3);
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+}
