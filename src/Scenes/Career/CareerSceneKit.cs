@@ -178,7 +178,7 @@ public static class CareerSceneKit
         u.screenPhone = Ui.Node("ScreenPhone", h, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 420), active: false);
         u.screenPhone.AddComponent<Image>(i => { i.color = new Color(0.08f, 0.1f, 0.14f, 0.95f); i.cornerRadius = 28; });
         Ui.Label("Caller", u.screenPhone.transform, "INCOMING CALL", new Vector2(0.5f, 0.75f), Vector2.Zero, new Vector2(280, 40), 24);
-        Ui.Button("answerCall", u.screenPhone.transform, "ANSWER", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(200, 70), () => gameplay.instace!.answerCall(), Key.Enter);
+        Ui.Button("answerCall", u.screenPhone.transform, "ANSWER", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(200, 70), () => gameplay.instace!.answerCall(), Key.P);
         u.hand = Obj("Hand", h, Vector3.Zero, active: false);
         return u;
     }
@@ -190,7 +190,7 @@ public static class CareerSceneKit
         var dashCallScreen = Ui.Node("DashCallScreen", h, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 420), active: false);
         dashCallScreen.AddComponent<Image>(i => { i.color = new Color(0.08f, 0.1f, 0.14f, 0.95f); i.cornerRadius = 28; });
         Ui.Label("Caller", dashCallScreen.transform, "CUSTOMER CALLING", new Vector2(0.5f, 0.75f), Vector2.Zero, new Vector2(280, 40), 22);
-        Ui.Button("pickCall", dashCallScreen.transform, "ANSWER", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(200, 70), () => pickUpCall.instance!.pickCall(), Key.Enter);
+        Ui.Button("pickCall", dashCallScreen.transform, "ANSWER", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(200, 70), () => pickUpCall.instance!.pickCall(), Key.P);
         var dbg = Ui.Node("DashCallPanel", h, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(700, 110), active: false);
         dbg.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
         var dt1 = TypedText("DashCallText1", dbg.transform, "Can you pick me up?", null, new Vector2(0, 20));

@@ -95,6 +95,19 @@ public class CitySceneTests
     }
 
     [Fact]
+    public void On_a_low_tank_level_the_autopilot_buys_fuel_once_then_carries_the_ride()
+    {
+        using var host = City(2, autopilot: true, cash: 1000, frameTime: 1.0 / 30.0);
+        Assert.True(host.RunUntil(() => UI_Controller.levelNum == 3, 400), "level 3 not finished");
+        var fare = Built.controller.completePanel!.GetComponent<slipDetails>()!.fare;
+        Assert.InRange(fare, slipDetails.FareMin, slipDetails.FareMaxExclusive - 1);
+        // One fill, at the price of the tank on arrival (a third on the way down to a quarter or below).
+        Assert.Contains(1000 + fare - host.Prefs.GetInt(PrefKeys.cash), new[] { 400, 600 });
+        Assert.True(Built.controller.fuel > 0.5f, "the tank was filled");
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
     public void Free_roam_pays_five_hundred_at_every_drop_off()
     {
         using var host = City(0, free: true, cash: 100);
