@@ -68,6 +68,8 @@ public static class CityScene
             l.Directional_Light = town.sun;
         });
 
+        Pedestrians(plan);
+
         var home = town.Site(CareerLevels.Home);
         var homeAt = home.transform.position;
         var homeRot = home.transform.rotation;
@@ -244,7 +246,34 @@ public static class CityScene
         return built;
     }
 
-    private static int Paint(int rickshaw) => Math.Max(0, Prefs.GetInt("paint" + rickshaw));
+    // The paint picked in the garage is the driven rickshaw's; the others keep their first paint.
+    /// <summary>People strolling round the centre's blocks on the pavements, both ways round.</summary>
+    private static void Pedestrians(TownPlan plan)
+    {
+        var nav = new TownNavigation(plan);
+        var loop = Hillwood.Loops["centre"];
+        var kerbSide = nav.Follow(loop, r => r.halfWidth + TownPlan.PavementWidth * 0.6f, 0.15f).ToArray();
+        var back = loop.Reverse().ToArray();
+        var otherSide = nav.Follow(back, r => r.halfWidth + TownPlan.PavementWidth * 0.4f, 0.15f).ToArray();
+        var root = new GameObject("Pedestrians");
+        const int each = 6;
+        for (var k = 0; k < 2 * each; k++)
+        {
+            var path = k % 2 == 0 ? kerbSide : otherSide;
+            var at = path[(k / 2) * path.Length / each];
+            var w = Walker("pedestrian" + k, root.transform, at, Clothes[k % Clothes.Length], active: true);
+            w.AddComponent<PathMover>(m =>
+            {
+                m.points = path;
+                m.speed = 1.1f + 0.1f * (k % 4);
+                m.turnSpeed = 270f;
+                m.loop = PathLoop.Loop;
+            }).SnapToNearest();
+        }
+    }
+
+    private static int Paint(int rickshaw) =>
+        rickshaw == Math.Clamp(Prefs.GetInt(PrefKeys.currentPlayer), 0, RickshawModel.Count - 1) ? Math.Max(0, changePlayerTexture.colorIndex) : 0;
 
     private static GameObject MakeRickshaw(int n, Vector3 at, Quaternion rot)
     {
