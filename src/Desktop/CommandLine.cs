@@ -25,6 +25,10 @@ public sealed record LaunchOptions
     public (int Width, int Height)? Windowed { get; init; }
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
+    /// <summary>The career level to start in "city", as the player counts them (1 to 10).</summary>
+    public int? Level { get; init; }
+    public bool FreeRoam { get; init; }
+    public bool Autopilot { get; init; }
 }
 
 public sealed class UsageException(string message) : Exception(message);
@@ -50,6 +54,9 @@ public static class CommandLine
           --screenshot PATH       save the frame at --seconds and exit (window only)
           --windowed WxH          window size
           --fullscreen            start full screen
+          --level N               start career level N (1 to 10, as the menu shows them) of "city"
+          --free-roam             start the free roam of "city"
+          --autopilot             the game plays the level by itself (drives, answers, refuels, presses next)
           --help                  this text
         """;
 
@@ -84,14 +91,27 @@ public static class CommandLine
                 "--screenshot" => o with { ScreenshotPath = NonEmpty(a, Value()) },
                 "--windowed" => o with { Windowed = Size(a, Value()) },
                 "--fullscreen" => o with { Fullscreen = true },
+                "--level" => o with { Level = (int)PositiveLong(a, Value(), LevelCount, $"a level from 1 to {LevelCount}") },
+                "--free-roam" => o with { FreeRoam = true },
+                "--autopilot" => o with { Autopilot = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"unknown option '{a}' (see --help)"),
             };
+        }
+        if (o.Level is not null && o.FreeRoam) throw new UsageException("--level and --free-roam cannot be used together");
+        if (o.Level is not null || o.FreeRoam)
+        {
+            if (o.Scene is null) o = o with { Scene = CityScene };
+            else if (o.Scene != CityScene) throw new UsageException($"--level and --free-roam are for the scene '{CityScene}', not '{o.Scene}'");
         }
         if (o.ScreenshotPath is not null && o.Headless) throw new UsageException("--screenshot needs a window; drop --headless");
         if (o.ScreenshotPath is not null && o.Seconds is null) throw new UsageException("--screenshot needs --seconds");
         return o;
     }
+
+    /// <summary>Career levels of the city, numbered from 1 on the command line.</summary>
+    public const int LevelCount = 10;
+    public const string CityScene = "city";
 
     private static string NonEmpty(string opt, string v) =>
         string.IsNullOrWhiteSpace(v) ? throw new UsageException($"option {opt} needs a value") : v;
@@ -108,9 +128,9 @@ public static class CommandLine
         double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)
             ? d : throw new UsageException($"option {opt} needs a positive number, not '{v}'");
 
-    private static long PositiveLong(string opt, string v, long max = long.MaxValue) =>
+    private static long PositiveLong(string opt, string v, long max = long.MaxValue, string what = "a positive whole number") =>
         long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= max
-            ? n : throw new UsageException($"option {opt} needs a positive whole number, not '{v}'");
+            ? n : throw new UsageException($"option {opt} needs {what}, not '{v}'");
 
     private static ulong Seed(string opt, string v) =>
         ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n)

@@ -156,6 +156,13 @@ public static class Launch
             Offline = o.Offline,
             Log = log,
             UrlOpener = opener,
+            Autopilot = o.Autopilot,
+            // The level to start is cross-scene state, set after the host's statics are reset and before a scene loads.
+            OnEngineCreated = o.Level is null && !o.FreeRoam ? null : _ =>
+            {
+                if (o.Level is { } level) Rickshaw.Game.UI_Controller.levelNum = level - 1;
+                Rickshaw.Game.UI_Controller.freeMode = o.FreeRoam;
+            },
         }, settings, services);
     }
 }

@@ -82,6 +82,7 @@ public static class GameSetup
         scenes.Add(SceneNames.mainmenu, () => MenuScene.Build(s, twoStep: true));
         scenes.Add(SceneNames.mainmenuOld, () => MenuScene.Build(s, twoStep: false));
         scenes.Add(Town.TownPreview.SceneName, () => Town.TownPreview.Build());
+        scenes.Add(SceneNames.city, () => CityScene.Build(s));
         // Gameplay scenes not built yet load a stand-in with a way back to the menu; keep this last.
         PlaceholderScenes.RegisterMissing(scenes);
     }
@@ -100,6 +101,8 @@ public static class GameSetup
             OnEngineCreated = e =>
             {
                 OutsideServices.Install(e, serviceOptions);
+                CareerAutopilot.On = b.Autopilot;
+                CareerAutopilot.LevelsToPlay = b.AutopilotLevels;
                 created?.Invoke(e);
             },
         };

@@ -116,10 +116,13 @@ public sealed class LegacyAnimation : Behaviour
         if (playAutomatically && clip is not null) Play(clip.name);
     }
 
+    // One delegate for the component's life: a fresh one every tick would be garbage every frame.
+    private Action<string>? _fire;
+
     internal void Tick(float dt)
     {
         if (!isActiveAndEnabled) return;
-        _player.Advance(dt, m => gameObject.SendMessage(m));
+        _player.Advance(dt, _fire ??= m => gameObject.SendMessage(m));
     }
 }
 
@@ -230,10 +233,13 @@ public sealed class Animator : Behaviour
         if (defaultState is not null) Play(defaultState);
     }
 
+    // One delegate for the component's life: a fresh one every tick would be garbage every frame.
+    private Action<string>? _fire;
+
     internal void Tick(float dt)
     {
         if (!isActiveAndEnabled) return;
-        _player.Advance(dt, m => gameObject.SendMessage(m));
+        _player.Advance(dt, _fire ??= m => gameObject.SendMessage(m));
     }
 }
 

@@ -354,6 +354,13 @@ public sealed class AdMediationService
         _hub.After(0, () => u.Events.Hidden(u.Id, info));
     }
 
+    // Apart from Tick: a lambda there capturing its locals would cost a closure on every frame.
+    private void Reward(Unit u)
+    {
+        var info = u.Info();
+        _hub.After(0, () => u.Events.ReceivedReward(u.Id, new AdReward("coins", 1), info));
+    }
+
     private Unit? Showing()
     {
         foreach (var x in _units)
@@ -375,11 +382,7 @@ public sealed class AdMediationService
         if (!u.Finished && _hub.Now + 1e-9 >= u.EndsAt)
         {
             u.Finished = true;
-            if (u.Kind == AdKind.Rewarded)
-            {
-                var info = u.Info();
-                _hub.After(0, () => u.Events.ReceivedReward(u.Id, new AdReward("coins", 1), info));
-            }
+            if (u.Kind == AdKind.Rewarded) Reward(u);
             UpdateCountdown(u);
             // The ad has run its course: it closes by itself.
             CloseFullScreenAd();

@@ -102,17 +102,6 @@ public static class CareerWorld
         b.size = new Vector3(6, 3, 6);
     });
 
-    private static Text TypedText(string name, Transform parent, string text)
-    {
-        var label = Ui.Label(name, parent, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 40));
-        label.gameObject.AddComponent<typeWriter>(t =>
-        {
-            t.str = text;
-            t.myText = label;
-        });
-        return label;
-    }
-
     public static void Build(CareerSetup setup)
     {
         if (setup.Services)
@@ -123,6 +112,11 @@ public static class CareerWorld
             services.AddComponent<IARManager>();
         }
         if (setup.Night) Engine.Current!.GetModule<SkyClock>().Force = ForcedTimeOfDay.Night;
+        // Ground to walk on along the line of points, so passengers and the driver walk rather than wait.
+        var surface = new NavSurface();
+        surface.AddRect(new Vector3(0, 0, 60), 80, 260);
+        surface.Build();
+        NavMesh.surface = surface;
         new GameObject("Cruise").AddComponent<CruiseController>();
 
         // Guidance first: the controller sets the arrow up when it wakes.
@@ -164,206 +158,20 @@ public static class CareerWorld
         }
 
         // Interface.
-        var hud = Ui.Canvas("HUD");
-        var miniMap = Ui.Canvas("MiniMap", 1);
-        var h = hud.transform;
-        var gamePlayPanel = Ui.Panel("GamePlayPanel", h);
-        var speed = Ui.Label("Speed", gamePlayPanel.transform, "0", new Vector2(1, 0), new Vector2(-100, 60), new Vector2(160, 40));
-        var fuelGauge = Ui.Node("FuelGauge", gamePlayPanel.transform, new Vector2(1, 0), new Vector2(-100, 120), new Vector2(160, 20));
-        var fuelImg = fuelGauge.AddComponent<Image>(i =>
-        {
-            i.type = ImageType.Filled;
-            i.fillAmount = setup.AuthoredFuel;
-        });
-        var fuelWarning = Ui.Panel("FuelWarning", gamePlayPanel.transform, active: false);
-        var hudPanel = Ui.Panel("HUDPanel", h);
-        var dashboard = Ui.Panel("DashboardPanel", h);
-        Ui.Button("onPause", gamePlayPanel.transform, "II", new Vector2(1, 1), new Vector2(-60, -60), new Vector2(80, 80), () => gameplay.instace!.onPause());
-        var skipBtn = Ui.Button("skip", h, "SKIP", new Vector2(1, 0), new Vector2(-100, 40), new Vector2(140, 60), () => gameplay.instace!.skip()).gameObject;
-        skipBtn.SetActive(false);
-
-        var pause = Ui.Panel("PausePanel", h, false);
-        Ui.Button("onResume", pause.transform, "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(240, 70), () => gameplay.instace!.onResume());
-        Ui.Button("restart", pause.transform, "RESTART", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(240, 70), () => gameplay.instace!.restart());
-        Ui.Button("onMenu", pause.transform, "MENU", new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(240, 70), () => gameplay.instace!.onMenu());
-
-        var fail = Ui.Panel("FailPanel", h, false);
-        var failTxt = Ui.Label("FailLevel", fail.transform, "", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(200, 50));
-        Ui.Button("restart", fail.transform, "RETRY", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.restart());
-        var failEffect = Ui.Panel("FailEffect", h, false);
-        failEffect.AddComponent<Animator>(a => a.AddState("fail", 2f));
-        var freeFail = Ui.Panel("FreeModeFailPanel", h, false);
-
-        var complete = Ui.Panel("CompletePanel", h, false);
-        var nextButton = Ui.Button("onNext", complete.transform, "NEXT", new Vector2(0.5f, 0.2f), new Vector2(150, 0), new Vector2(200, 70), () => { });
-        nextButton.onClick.RemoveAllListeners();
-        Ui.Button("restart", complete.transform, "RESTART", new Vector2(0.5f, 0.2f), new Vector2(-150, 0), new Vector2(200, 70), () => gameplay.instace!.restart());
-        var pan = Ui.Panel("Receipt", complete.transform, false);
-        complete.AddComponent<slipDetails>(s =>
-        {
-            s.pan = pan;
-            s.distanceTxt = TypedText("Distance", pan.transform, "");
-            s.passengerTxt = TypedText("Passengers", pan.transform, "");
-            s.fareTxt = TypedText("Fare", pan.transform, "");
-            s.timeTxt = TypedText("Time", pan.transform, "");
-        });
-        var completeCam = Obj("CompleteCam", null, new Vector3(0, 10, 0), active: false);
-
-        var cont = Ui.Panel("ContinuePanel", h, false);
-        Ui.Button("onWatchVideo", cont.transform, "WATCH", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(240, 70), () => gameplay.instace!.onWatchVideo());
-        Ui.Button("watchVideoBack", cont.transform, "NO", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(240, 70), () => gameplay.instace!.watchVideoBack());
-        var noCash = Ui.Panel("NoCashPanel", h, false);
-        Ui.Button("OnNoCashBackButton", noCash.transform, "BACK", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.OnNoCashBackButton());
-        var fuelPanel = Ui.Panel("FuelPanel", h, false);
-        var priceTxt = Ui.Label("Price", fuelPanel.transform, "", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(200, 50));
-        Ui.Button("startFuelFilling", fuelPanel.transform, "FILL", new Vector2(0.5f, 0.4f), new Vector2(-100, 0), new Vector2(160, 60), () => gameplay.instace!.startFuelFilling());
-        Ui.Button("noFuelBtnClick", fuelPanel.transform, "NO", new Vector2(0.5f, 0.4f), new Vector2(100, 0), new Vector2(160, 60), () => gameplay.instace!.noFuelBtnClick());
-        var loading = Ui.Panel("LoadingPanel", h, false);
-        var victory = Ui.Panel("Victory", h, false);
-        var victoryLevel = Ui.Label("VictoryLevel", victory.transform, "", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(200, 50));
-        var victoryJob = Ui.Label("VictoryJob", victory.transform, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 50));
-        var fade = Ui.Panel("FadeOut", h);
-        var hudAnim = hud.AddComponent<Animator>(a => a.AddState("idle").AddState("showAnim", 0.5f).AddState("hideAnim", 0.5f));
-
-        var bannerObj = Ui.Node("Notification", h, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(600, 100));
-        bannerObj.AddComponent<Animator>(a => a.AddState("notification3").AddState("notification", 0.5f).AddState("notification2", 0.5f));
-        var description = Ui.Label("Description", bannerObj.transform, "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 60));
-        var stamp = Ui.Label("Time", bannerObj.transform, "", new Vector2(1, 1), new Vector2(-40, -20), new Vector2(80, 20));
-        var collapsed = Ui.Node("NewMessage", bannerObj.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 40));
-        bannerObj.AddComponent<notificationView>(v =>
-        {
-            v.description = description;
-            v.time = stamp;
-            v.notification = collapsed;
-        });
-
-        var marker = Ui.Node("Marker", h, Vector2.Zero, Vector2.Zero, new Vector2(60, 60));
-        var markerImg = marker.AddComponent<Image>();
-        var meter = Ui.Label("Meter", marker.transform, "", new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(100, 24));
+        var u = CareerSceneKit.BuildHud(setup.AuthoredFuel);
 
         // Levels.
         var levels = new GameObject[10];
-        for (var n = 0; n < 10; n++) levels[n] = BuildLevel("Level" + n, n, setup, rig, pivot.transform, fuelPanel, priceTxt, noCash);
-        var freeLayout = BuildLevel("FreeRoam", 0, setup with { Groups = Math.Max(2, setup.Groups) }, rig, pivot.transform, fuelPanel, priceTxt, noCash, free: true);
+        for (var n = 0; n < 10; n++) levels[n] = BuildLevel("Level" + n, n, setup, rig, pivot.transform, u.fuelPanel, u.priceTxt, u.noCash);
+        var freeLayout = BuildLevel("FreeRoam", 0, setup with { Groups = Math.Max(2, setup.Groups) }, rig, pivot.transform, u.fuelPanel, u.priceTxt, u.noCash, free: true);
 
         // The intro.
-        var sitting = Obj("SittingDriver", null, new Vector3(1, 0, 0), active: false);
-        sitting.AddComponent<NavMeshAgent>(a => a.speed = 1.4f);
-        Model("SittingModel0", sitting.transform, sitting.transform.position);
-        Model("SittingModel1", sitting.transform, sitting.transform.position);
-        var introCam = Obj("IntroCam", null, new Vector3(4, 2, 0));
-        var walkCam = Obj("WalkCam", null, new Vector3(4, 2, 0), active: false);
-        var goal = Obj("SeatSpot", null, new Vector3(1, 0, 0));
-        sitting.AddComponent<driverSitting>(d =>
-        {
-            d.skipBtn = skipBtn;
-            d.goal = goal.transform;
-            d.players = players;
-            d.extraAuto = extra;
-            d.drivers = new[] { walkCam };
-            d.cam = introCam;
-            d.vehicleCameraObject = mainCam;
-            d.myAnim = sitting.AddComponent<Animator>(a => a.AddState("idle"));
-        });
         var fuelPoint = Obj("FuelPoint", null, FuelAt, active: false);
-        var intro = Obj("IntroDriver", null, new Vector3(-2, 0, 0));
-        intro.AddComponent<NavMeshAgent>(a => a.speed = 1.4f);
-        intro.AddComponent<AudioSource>();
-        var bg = Ui.Panel("CallPanel", h, false);
-        var t1 = TypedText("CallText1", bg.transform, "Hello! Please pick me up.");
-        var t2 = TypedText("CallText2", bg.transform, "I am waiting.");
-        t1.gameObject.SetActive(false);
-        t2.gameObject.SetActive(false);
-        var screenPhone = Ui.Panel("ScreenPhone", h, false);
-        Ui.Button("answerCall", screenPhone.transform, "ANSWER", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(200, 70), () => gameplay.instace!.answerCall());
-        intro.AddComponent<driverScript>(d =>
-        {
-            d.myAnim = intro.AddComponent<Animator>(a => a.AddState("idle"));
-            d.destination = Obj("PhoneSpot", null, intro.transform.position).transform;
-            d.destination2 = Obj("PhoneSpot2", null, intro.transform.position).transform;
-            d.cellPhone = Obj("CellPhone", intro.transform, intro.transform.position, active: false);
-            d.phoneLight = Obj("PhoneLight", intro.transform, intro.transform.position);
-            d.screenPhone = screenPhone;
-            d.hand = Obj("Hand", h, Vector3.Zero, active: false);
-            d.cam = introCam;
-            d.cam2 = walkCam;
-            d.sittingDriver = sitting;
-            d.fuelPoint = fuelPoint;
-            d.bgImg = bg;
-            d.text1 = t1.gameObject;
-            d.text2 = t2.gameObject;
-            d.ringSource = intro.AddComponent<AudioSource>();
-        });
-
-        var dashCallScreen = Ui.Panel("DashCallScreen", h, false);
-        Ui.Button("pickCall", dashCallScreen.transform, "ANSWER", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(200, 70), () => pickUpCall.instance!.pickCall());
-        var dbg = Ui.Panel("DashCallPanel", h, false);
-        var dt1 = TypedText("DashCallText1", dbg.transform, "Can you pick me up?");
-        dt1.gameObject.AddComponent<AudioSource>();
-        var dt2 = TypedText("DashCallText2", dbg.transform, "Thanks!");
-        dt1.gameObject.SetActive(false);
-        dt2.gameObject.SetActive(false);
-        new GameObject("DashPhoneCall").AddComponent<pickUpCall>(p =>
-        {
-            p.screenPhone = dashCallScreen;
-            p.ringSrc = p.gameObject.AddComponent<AudioSource>();
-            p.bgImg = dbg;
-            p.text1 = dt1.gameObject;
-            p.text2 = dt2.gameObject;
-            p.nightAudio = new AudioClip("good evening", 2f);
-            p.vehicleCameraObject = mainCam;
-        });
-
-        var music = new GameObject("Music", null, false);
-        var musicSrc = music.AddComponent<AudioSource>();
-        var clips = new AudioClip[8];
-        for (var n = 0; n < 8; n++) clips[n] = new AudioClip("track" + n, 120f);
-
-        var controller = new GameObject("GamePlay");
-        controller.AddComponent<MissionWaypoint>(m =>
-        {
-            m.img = markerImg;
-            m.meter = meter;
-        });
-        controller.AddComponent<gameplay>(g =>
-        {
-            g.gamePlayPanel = gamePlayPanel;
-            g.pausePanel = pause;
-            g.failPanel = fail;
-            g.completePanel = complete;
-            g.freeModeFailPanel = freeFail;
-            g.continuePanel = cont;
-            g.noCashPanel = noCash;
-            g.loadingPanel = loading;
-            g.victory = victory;
-            g.failEffect = failEffect;
-            g.HUDPanel = hudPanel;
-            g.dashboardpannel = dashboard;
-            g.nextButton = nextButton;
-            g.players = players;
-            g.levels = levels;
-            g.freeModeLevel = freeLayout;
-            g.musicObj = music;
-            g.musicSrc = musicSrc;
-            g.musicClips = clips;
-            g.horn = controller.AddComponent<AudioSource>();
-            g.fuelImg = fuelImg;
-            g.fuelWarning = fuelWarning;
-            g.skipBtn = skipBtn;
-            g.fadeOutImg = fade;
-            g.completeCam = completeCam;
-            g.playerSpeedText = speed;
-            g.victoryLevelTxt = victoryLevel;
-            g.victoryJobTxt = victoryJob;
-            g.failLevelTxt = failTxt;
-            g.mainCamera = camera;
-            g.vehicleCamera = rig;
-            g.myCanvas = hud.GetComponent<Canvas>();
-            g.miniMapCanvas = miniMap.GetComponent<Canvas>();
-            g.audienceObject = new GameObject("Audience");
-            g.gamePlayAnimator = hudAnim;
-            g.storePageUrl = "https://example.com/rickshaw/store";
-        });
+        var places = new IntroPlaces(new Vector3(-2, 0, 0), Quaternion.Identity, new Vector3(-2, 0, 0), new Vector3(-2, 0, 0),
+            new Vector3(1, 0, 0), new Vector3(1, 0, 0), new Vector3(4, 2, 0), new Vector3(4, 2, 0), Vector3.Zero);
+        CareerSceneKit.BuildIntro(u, places, players, extra, mainCam, fuelPoint);
+        CareerSceneKit.BuildDashCall(u, mainCam);
+        CareerSceneKit.BuildController(u, players, levels, freeLayout, camera, rig, "https://example.com/rickshaw/store");
     }
 
     private static GameObject BuildLevel(string name, int index, CareerSetup setup, VehicleCamera rig, Transform pivot,

@@ -54,10 +54,15 @@ public class RideTests
         Assert.False(pickup.GetComponent<BoxCollider>()!.enabled);
         Assert.True(distanceCalculator.start_Calculate);
         Assert.False(levels_Things.instance!.checkPointsPath!.enabled);
+        var boarding = GameObject.FindWithTag("destination")!.transform.position;
+        var before = walkers.Select(w => Vector3.Distance(w.transform.position, boarding)).ToArray();
         host.Run(1.05);
         Assert.False(G.HUDPanel!.activeSelf);
+        host.Run(1.5);
+        // They walk to the rickshaw over the ground, they do not wait and appear in it.
+        for (var p = 0; p < walkers.Length; p++) Assert.True(Vector3.Distance(walkers[p].transform.position, boarding) < before[p] - 1.5f);
 
-        host.Run(7.4); // 8.45 s
+        host.Run(5.9); // 8.45 s
         Assert.Equal(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ, body.constraints);
         Assert.All(walkers, w => Assert.False(w.activeSelf)); // both walked up and got in
         Assert.False(dropPoint.activeSelf);

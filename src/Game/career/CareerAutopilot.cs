@@ -1,0 +1,288 @@
+using System.Numerics;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Game;
+
+/// <summary>
+/// Plays a career level by itself, for tests, demos and soak runs: drives the current rickshaw along the
+/// road route to the current target with the vehicle's own inputs, skips the intro, answers calls, takes
+/// the fuel offer when the cash is there, and presses next on the complete panel. Buttons are pressed
+/// through their click path, by name, like a player's.
+/// </summary>
+public class CareerAutopilot : Behaviour
+{
+    /// <summary>The host's switch: scenes with a career level add an autopilot while it is on.</summary>
+    public static bool On;
+    /// <summary>Levels to finish before handing the rickshaw back (0: every level it meets).</summary>
+    public static int LevelsToPlay = 1;
+    /// <summary>Levels finished by autopilots in this run.</summary>
+    public static int LevelsFinished;
+
+    public float cruiseKmh = 45f;
+    public float cornerKmh = 16f;
+    public float arriveKmh = 12f;
+    /// <summary>How far in from a road corner the route is kept, in metres.</summary>
+    public float cornerClearance = 3.5f;
+    /// <summary>Seconds between two route plans.</summary>
+    public float replanEvery = 1f;
+    public bool skipIntro = true;
+
+    /// <summary>The route being followed (corners on the road surface).</summary>
+    public int cornerCount => _count;
+    public Vector3 Corner(int i) => _corners[i];
+    public Transform? goal => _goal;
+    public bool handedBack => _handedBack;
+
+    private const int RoadAreas = 1 << 0;
+    private readonly NavMeshPath _path = new();
+    private Vector3[] _raw = new Vector3[64];
+    private Vector3[] _corners = new Vector3[64];
+    private int _count, _next;
+    private Transform? _goal;
+    private float _planAge = float.MaxValue;
+    private float _stuckFor, _reverseFor;
+    private float _completeWait;
+    private bool _pressedNext, _handedBack;
+    private readonly Dictionary<string, Button?> _buttons = new();
+    private float _lookedAt = float.NegativeInfinity;
+
+    public override void Start()
+    {
+        // A level reached by pressing next counts against the limit only once it is finished.
+        if (LevelsToPlay > 0 && LevelsFinished >= LevelsToPlay) _handedBack = true;
+    }
+
+    // ---------------------------------------------------------------- buttons
+
+    public override void Update()
+    {
+        var g = gameplay.instace;
+        if (g == null || _handedBack && !_pressedNext) return;
+        if (skipIntro) Press("skip");
+        Press("answerCall");
+        Press("pickCall");
+        if (g!.completePanel && g.completePanel!.activeInHierarchy) NextWhenPaid(g);
+        var station = fuelFilling.instance;
+        if (station != null && station!.fuelPanel && station.fuelPanel!.activeInHierarchy)
+        {
+            var price = fuelFilling.PriceFor(g.fuel).Price;
+            if (Prefs.GetInt(PrefKeys.cash) >= price) Press("startFuelFilling");
+            else Press("noFuelBtnClick");
+        }
+        Press("OnNoCashBackButton");
+        // No video to watch here: decline the continue offer.
+        if (g.continuePanel && g.continuePanel!.activeInHierarchy) Press("watchVideoBack");
+    }
+
+    private void NextWhenPaid(gameplay g)
+    {
+        if (_pressedNext) return;
+        var slip = g.completePanel!.GetComponent<slipDetails>();
+        if (slip != null && slip.fare == 0) return;
+        // Let the last line of the slip show before leaving.
+        _completeWait += Time.unscaledDeltaTime;
+        // The controller reports the completed level 2.5 s after the panel opens; leaving sooner would report the next one.
+        if (_completeWait < 2f) return;
+        if (Press("onNext"))
+        {
+            _pressedNext = true;
+            LevelsFinished++;
+        }
+    }
+
+    private bool Press(string name)
+    {
+        if (!_buttons.TryGetValue(name, out var b) || !b)
+        {
+            // Looking through the scene is dear: at most twice a second for buttons not seen yet.
+            var now = Time.unscaledTime;
+            if (now - _lookedAt < 0.5f && _buttons.ContainsKey(name)) return false;
+            _lookedAt = now;
+            b = null;
+            foreach (var found in GameObject.FindObjectsOfType<Button>())
+            {
+                if (!_buttons.TryGetValue(found.gameObject.name, out var known) || !known) _buttons[found.gameObject.name] = found;
+                if (found.gameObject.name == name) b = found;
+            }
+            _buttons[name] = b;
+        }
+        if (!b || !b!.gameObject.activeInHierarchy || !b.IsClickable) return false;
+        b.Click();
+        return true;
+    }
+
+    // ---------------------------------------------------------------- driving
+
+    public override void FixedUpdate()
+    {
+        var v = CareerKit.CurrentVehicle();
+        if (!v || !v!.gameObject.activeInHierarchy) return;
+        if (_handedBack)
+        {
+            v.externalController = false;
+            return;
+        }
+        v.externalController = true;
+        var dt = Time.fixedDeltaTime;
+        var target = CurrentGoal();
+        var body = v.GetComponent<Rigidbody>();
+        var held = body != null && (body.constraints & RigidbodyConstraints.FreezePositionX) != 0;
+        if (target == null || !v.engineRunning || held)
+        {
+            Coast(v, target == null ? 1f : 0f);
+            return;
+        }
+        if (target != _goal)
+        {
+            _goal = target;
+            _planAge = float.MaxValue;
+        }
+        _planAge += dt;
+        if (_planAge >= replanEvery) Plan(v.transform.position, target.position);
+        if (_count == 0)
+        {
+            Coast(v, 1f);
+            return;
+        }
+        Drive(v, dt);
+    }
+
+    /// <summary>Where the level wants the rickshaw now: the point whose route is drawn.</summary>
+    private static Transform? CurrentGoal()
+    {
+        var t = GpsHandler.target;
+        if (t == null || !t.gameObject || !t.gameObject.activeInHierarchy) return null;
+        return t;
+    }
+
+    private static void Coast(VehicleController v, float brake)
+    {
+        v.throttleInput = 0f;
+        v.brakeInput = brake;
+        v.steerInput = 0f;
+    }
+
+    private void Plan(Vector3 from, Vector3 to)
+    {
+        _planAge = 0f;
+        if (!NavMesh.CalculatePath(from, to, RoadAreas, _path) && !NavMesh.CalculatePath(from, to, NavMesh.AllAreas, _path))
+        {
+            _count = 0;
+            return;
+        }
+        var n = _path.cornerCount;
+        if (_raw.Length < n) { _raw = new Vector3[n * 2]; _corners = new Vector3[n * 2]; }
+        _path.GetCornersNonAlloc(_raw);
+        // Corners of a shortest path touch the kerb at every turn: keep them a lane's width in.
+        for (var i = 0; i < n; i++)
+        {
+            var c = _raw[i];
+            if (i > 0 && i < n - 1)
+            {
+                var d1 = Flat(c - _raw[i - 1]);
+                var d2 = Flat(_raw[i + 1] - c);
+                var inner = d2 - d1;
+                if (inner.LengthSquared() > 1e-4f) c -= Vector3.Normalize(inner) * cornerClearance;
+            }
+            _corners[i] = c;
+        }
+        _count = n;
+        _next = n > 1 ? 1 : 0;
+    }
+
+    private static Vector3 Flat(Vector3 d)
+    {
+        d.Y = 0;
+        var l = d.Length();
+        return l > 1e-5f ? d / l : Vector3.Zero;
+    }
+
+    private void Drive(VehicleController v, float dt)
+    {
+        var pos = v.transform.position;
+        var fwd = v.transform.forward;
+        // Move on past corners already reached, or already behind.
+        while (_next < _count - 1)
+        {
+            var to = _corners[_next] - pos;
+            to.Y = 0;
+            var past = Vector3.Dot(Flat(_corners[_next + 1] - _corners[_next]), -to) > 0f;
+            if (to.Length() < 4f || past && to.Length() < 12f) _next++;
+            else break;
+        }
+        var aim = LookAhead(pos, MathX.Clamp(v.speed / 3.6f * 0.8f, 4f, 14f));
+        var angle = MathX.SignedAngle(fwd * new Vector3(1, 0, 1), Flat(aim - pos), Vector3.UnitY);
+        var steer = MathX.Clamp(angle / MathF.Max(8f, v.steerAngleLimit), -1f, 1f);
+
+        // Speed: slow for the next turn and for the goal.
+        var toGoal = Distance(pos, _count - 1);
+        var want = cruiseKmh;
+        if (_next < _count - 1)
+        {
+            var turn = MathF.Abs(MathX.SignedAngle(Flat(_corners[_next] - pos), Flat(_corners[_next + 1] - _corners[_next]), Vector3.UnitY));
+            var toCorner = Flat2(_corners[_next] - pos);
+            if (turn > 25f) want = MathF.Min(want, cornerKmh + toCorner * 1.2f);
+        }
+        want = MathF.Min(want, arriveKmh + toGoal * 1.5f);
+        if (MathF.Abs(angle) > 45f) want = MathF.Min(want, cornerKmh);
+
+        var speed = v.speed;
+        // Wedged against something: back off a little and try again.
+        if (_reverseFor > 0f)
+        {
+            _reverseFor -= dt;
+            v.throttleInput = 0f;
+            v.brakeInput = 1f;
+            v.steerInput = -steer;
+            v.handbrakeInput = 0f;
+            return;
+        }
+        _stuckFor = speed < 1.5f && want > 5f ? _stuckFor + dt : 0f;
+        if (_stuckFor > 2.5f)
+        {
+            _stuckFor = 0f;
+            _reverseFor = 1.5f;
+            _planAge = float.MaxValue;
+        }
+        v.handbrakeInput = 0f;
+        v.steerInput = steer;
+        if (speed < want)
+        {
+            v.throttleInput = MathX.Clamp01((want - speed) / 8f + 0.3f);
+            v.brakeInput = 0f;
+        }
+        else
+        {
+            v.throttleInput = 0f;
+            v.brakeInput = speed > want + 4f ? MathX.Clamp01((speed - want) / 15f) : 0f;
+        }
+    }
+
+    private static float Flat2(Vector3 d)
+    {
+        d.Y = 0;
+        return d.Length();
+    }
+
+    private float Distance(Vector3 pos, int last)
+    {
+        var d = Flat2(_corners[_next] - pos);
+        for (var i = _next; i < last; i++) d += Flat2(_corners[i + 1] - _corners[i]);
+        return d;
+    }
+
+    /// <summary>The point <paramref name="ahead"/> metres along the route from the nearest place on it.</summary>
+    private Vector3 LookAhead(Vector3 pos, float ahead)
+    {
+        var from = pos;
+        var left = ahead;
+        for (var i = _next; i < _count; i++)
+        {
+            var seg = Flat2(_corners[i] - from);
+            if (seg >= left) return from + (_corners[i] - from) * (left / MathF.Max(seg, 1e-4f));
+            left -= seg;
+            from = _corners[i];
+        }
+        return _corners[_count - 1];
+    }
+}

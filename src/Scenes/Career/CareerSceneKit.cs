@@ -1,0 +1,351 @@
+using System.Numerics;
+using Rickshaw.Game;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Scenes;
+
+/// <summary>The interface of a career level: every panel, button and label the controller and the points use.</summary>
+public sealed class CareerHud
+{
+    public GameObject hud = null!, miniMap = null!, gamePlayPanel = null!, hudPanel = null!, dashboard = null!, skipBtn = null!;
+    public GameObject pause = null!, fail = null!, failEffect = null!, freeFail = null!, complete = null!, cont = null!, noCash = null!;
+    public GameObject fuelPanel = null!, loading = null!, victory = null!, fade = null!, fuelWarning = null!, completeCam = null!;
+    public GameObject callPanel = null!, screenPhone = null!, callText1 = null!, callText2 = null!, hand = null!;
+    public Text speed = null!, failTxt = null!, priceTxt = null!, victoryLevel = null!, victoryJob = null!, meter = null!;
+    public Image fuelImg = null!, markerImg = null!;
+    public Button nextButton = null!;
+    public Animator hudAnim = null!;
+}
+
+/// <summary>Where the intro happens: the driver's start, the spots he walks to, his seat and the cameras.</summary>
+public sealed record IntroPlaces(Vector3 DriverStart, Quaternion DriverFacing, Vector3 PhoneSpot, Vector3 PhoneSpot2,
+    Vector3 SittingStart, Vector3 Seat, Vector3 IntroCam, Vector3 WalkCam, Vector3 IntroLook);
+
+/// <summary>
+/// Builders shared by the career scenes and the career test world: the interface, the intro and the level
+/// controller, wired the same way everywhere so a scene only adds its own places and geometry.
+/// </summary>
+public static class CareerSceneKit
+{
+    public static readonly Color Clear = new(0, 0, 0, 0);
+
+    public static GameObject Obj(string name, Transform? parent, Vector3 at, bool active = true, string? tag = null)
+    {
+        var go = new GameObject(name, parent, active);
+        go.transform.position = at;
+        if (tag is not null) go.tag = tag;
+        return go;
+    }
+
+    public static Text TypedText(string name, Transform parent, string text, Vector2? anchor = null, Vector2? at = null, int fontSize = 20)
+    {
+        var label = Ui.Label(name, parent, "", anchor ?? new Vector2(0.5f, 0.5f), at ?? Vector2.Zero, new Vector2(600, 40), fontSize);
+        label.gameObject.AddComponent<typeWriter>(t =>
+        {
+            t.str = text;
+            t.myText = label;
+        });
+        return label;
+    }
+
+    private static GameObject Overlay(string name, Transform parent, bool active = true) => Ui.Panel(name, parent, active, Clear);
+
+    /// <summary>The driving screen, the controller's panels with their buttons, the banner, the marker and the phone screens.</summary>
+    public static CareerHud BuildHud(float authoredFuel)
+    {
+        var u = new CareerHud();
+        u.hud = Ui.Canvas("HUD");
+        u.miniMap = Ui.Canvas("MiniMap", 1);
+        var h = u.hud.transform;
+        var c = new Vector2(0.5f, 0.5f);
+        u.gamePlayPanel = Overlay("GamePlayPanel", h);
+        var gp = u.gamePlayPanel.transform;
+        var speedBack = Ui.Node("SpeedBack", gp, new Vector2(1, 0), new Vector2(-110, 70), new Vector2(170, 70));
+        speedBack.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
+        u.speed = Ui.Label("Speed", gp, "0", new Vector2(1, 0), new Vector2(-130, 70), new Vector2(120, 50), 40);
+        Ui.Label("SpeedUnit", gp, "km/h", new Vector2(1, 0), new Vector2(-50, 60), new Vector2(60, 30), 16);
+        var gaugeBack = Ui.Node("FuelGaugeBack", gp, new Vector2(1, 0), new Vector2(-110, 130), new Vector2(170, 26));
+        gaugeBack.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 6; });
+        Ui.Label("FuelLabel", gp, "FUEL", new Vector2(1, 0), new Vector2(-110, 158), new Vector2(170, 24), 16);
+        var fuelGauge = Ui.Node("FuelGauge", gp, new Vector2(1, 0), new Vector2(-110, 130), new Vector2(160, 18));
+        u.fuelImg = fuelGauge.AddComponent<Image>(i =>
+        {
+            i.type = ImageType.Filled;
+            i.fillMethod = FillMethod.Horizontal;
+            i.color = new Color(0.3f, 0.85f, 0.3f);
+            i.fillAmount = authoredFuel;
+        });
+        u.fuelWarning = Ui.Node("FuelWarning", gp, new Vector2(1, 0), new Vector2(-110, 190), new Vector2(200, 34), active: false);
+        u.fuelWarning.AddComponent<Image>(i => { i.color = new Color(0.85f, 0.15f, 0.1f, 0.9f); i.cornerRadius = 8; });
+        Ui.Label("FuelWarningText", u.fuelWarning.transform, "LOW FUEL", c, Vector2.Zero, new Vector2(200, 34), 20);
+        u.hudPanel = Overlay("HUDPanel", h);
+        u.dashboard = Overlay("DashboardPanel", h);
+        Ui.Button("onPause", gp, "II", new Vector2(0, 1), new Vector2(60, -60), new Vector2(80, 80), () => gameplay.instace!.onPause(), Key.Escape);
+        u.skipBtn = Ui.Button("skip", h, "SKIP", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(160, 64), () => gameplay.instace!.skip(), Key.Enter).gameObject;
+        u.skipBtn.SetActive(false);
+
+        u.pause = Ui.Panel("PausePanel", h, false);
+        Ui.Label("PauseTitle", u.pause.transform, "PAUSED", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(400, 60), 44);
+        Ui.Button("onResume", u.pause.transform, "RESUME", c, new Vector2(0, 60), new Vector2(240, 70), () => gameplay.instace!.onResume(), Key.Escape);
+        Ui.Button("restart", u.pause.transform, "RESTART", c, new Vector2(0, -20), new Vector2(240, 70), () => gameplay.instace!.restart());
+        Ui.Button("onMenu", u.pause.transform, "MENU", c, new Vector2(0, -100), new Vector2(240, 70), () => gameplay.instace!.onMenu());
+
+        u.fail = Ui.Panel("FailPanel", h, false);
+        Ui.Label("FailTitle", u.fail.transform, "LEVEL FAILED", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(500, 60), 44);
+        u.failTxt = Ui.Label("FailLevel", u.fail.transform, "", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(200, 50), 36);
+        Ui.Button("restart", u.fail.transform, "RETRY", c, Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.restart());
+        Ui.Button("onMenu", u.fail.transform, "MENU", c, new Vector2(0, -90), new Vector2(240, 70), () => gameplay.instace!.onMenu());
+        u.failEffect = Ui.Panel("FailEffect", h, false, new Color(0.6f, 0.05f, 0.05f, 0.35f));
+        u.failEffect.AddComponent<Animator>(a => a.AddState("fail", 2f));
+        u.freeFail = Ui.Panel("FreeModeFailPanel", h, false);
+        Ui.Label("FreeFailTitle", u.freeFail.transform, "OUT OF FUEL", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(500, 60), 44);
+        Ui.Button("restart", u.freeFail.transform, "RESTART", c, Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.restart());
+        Ui.Button("onMenu", u.freeFail.transform, "MENU", c, new Vector2(0, -90), new Vector2(240, 70), () => gameplay.instace!.onMenu());
+
+        u.complete = Ui.Panel("CompletePanel", h, false);
+        Ui.Label("CompleteTitle", u.complete.transform, "LEVEL COMPLETE", new Vector2(0.5f, 0.88f), Vector2.Zero, new Vector2(500, 60), 44);
+        u.nextButton = Ui.Button("onNext", u.complete.transform, "NEXT", new Vector2(0.5f, 0.2f), new Vector2(150, 0), new Vector2(200, 70), () => { }, Key.Enter);
+        u.nextButton.onClick.RemoveAllListeners();
+        Ui.Button("restart", u.complete.transform, "RESTART", new Vector2(0.5f, 0.2f), new Vector2(-150, 0), new Vector2(200, 70), () => gameplay.instace!.restart());
+        var pan = Ui.Node("Receipt", u.complete.transform, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(460, 260), active: false);
+        pan.AddComponent<Image>(i => { i.color = new Color(0.96f, 0.94f, 0.86f); i.cornerRadius = 10; });
+        var ink = new Color(0.1f, 0.1f, 0.1f);
+        string[] rows = { "Distance", "Passengers", "Fare", "Time" };
+        var lines = new Text[4];
+        for (var r = 0; r < 4; r++)
+        {
+            var y = 90 - 60 * r;
+            Ui.Label(rows[r] + "Title", pan.transform, rows[r].ToUpperInvariant(), c, new Vector2(-110, y), new Vector2(200, 40), 22, ink, TextAnchor.MiddleLeft);
+            lines[r] = TypedText(rows[r], pan.transform, "", c, new Vector2(110, y), 24);
+            lines[r].color = ink;
+        }
+        u.complete.AddComponent<slipDetails>(s =>
+        {
+            s.pan = pan;
+            s.distanceTxt = lines[0];
+            s.passengerTxt = lines[1];
+            s.fareTxt = lines[2];
+            s.timeTxt = lines[3];
+        });
+
+        u.cont = Ui.Panel("ContinuePanel", h, false);
+        Ui.Label("ContinueTitle", u.cont.transform, "OUT OF FUEL", new Vector2(0.5f, 0.75f), Vector2.Zero, new Vector2(500, 60), 40);
+        Ui.Button("onWatchVideo", u.cont.transform, "WATCH", c, new Vector2(0, 40), new Vector2(240, 70), () => gameplay.instace!.onWatchVideo());
+        Ui.Button("watchVideoBack", u.cont.transform, "NO", c, new Vector2(0, -40), new Vector2(240, 70), () => gameplay.instace!.watchVideoBack());
+        u.noCash = Ui.Panel("NoCashPanel", h, false);
+        Ui.Label("NoCashTitle", u.noCash.transform, "NOT ENOUGH CASH", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(500, 60), 40);
+        Ui.Button("OnNoCashBackButton", u.noCash.transform, "BACK", c, Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.OnNoCashBackButton());
+        // The offer closes itself when either button is pressed (the controller leaves it open).
+        u.fuelPanel = Ui.Node("FuelPanel", h, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(460, 200), active: false);
+        u.fuelPanel.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
+        Ui.Label("FuelTitle", u.fuelPanel.transform, "FILL THE TANK?", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(400, 40), 26);
+        u.priceTxt = Ui.Label("Price", u.fuelPanel.transform, "", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(200, 50), 34);
+        Ui.Button("startFuelFilling", u.fuelPanel.transform, "FILL", new Vector2(0.5f, 0.25f), new Vector2(-100, 0), new Vector2(160, 60), () => { u.fuelPanel.SetActive(false); gameplay.instace!.startFuelFilling(); }, Key.Y);
+        Ui.Button("noFuelBtnClick", u.fuelPanel.transform, "NO", new Vector2(0.5f, 0.25f), new Vector2(100, 0), new Vector2(160, 60), () => { u.fuelPanel.SetActive(false); gameplay.instace!.noFuelBtnClick(); }, Key.N);
+        u.loading = Ui.Panel("LoadingPanel", h, false, new Color(0.05f, 0.05f, 0.08f, 1f));
+        Ui.Label("LoadingText", u.loading.transform, "LOADING...", c, Vector2.Zero, new Vector2(400, 60), 36);
+        u.victory = Ui.Panel("Victory", h, false, new Color(0.05f, 0.07f, 0.1f, 0.5f));
+        Ui.Label("VictoryTitle", u.victory.transform, "LEVEL", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(200, 50), 30);
+        u.victoryLevel = Ui.Label("VictoryLevel", u.victory.transform, "", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(200, 70), 56);
+        u.victoryJob = Ui.Label("VictoryJob", u.victory.transform, "", c, Vector2.Zero, new Vector2(500, 60), 48, Ui.ButtonBack);
+        u.completeCam = Obj("CompleteCam", null, new Vector3(0, 10, 0), active: false);
+        u.fade = Overlay("FadeOut", h);
+        u.fade.GetComponent<Image>()!.raycastTarget = false;
+        u.hudAnim = u.hud.AddComponent<Animator>(a => a.AddState("idle").AddState("showAnim", 0.5f).AddState("hideAnim", 0.5f));
+
+        // Low in the middle, clear of the control row, the pedals and the gauges.
+        var bannerObj = Ui.Node("Notification", h, new Vector2(0.5f, 0), new Vector2(-20, 195), new Vector2(540, 84));
+        var bannerBack = bannerObj.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
+        bannerObj.AddComponent<Animator>(a => a.AddState("notification3").AddState("notification", 0.5f).AddState("notification2", 0.5f));
+        var description = Ui.Label("Description", bannerObj.transform, "", c, new Vector2(0, -4), new Vector2(500, 64), 20);
+        var stamp = Ui.Label("Time", bannerObj.transform, "", new Vector2(1, 1), new Vector2(-40, -12), new Vector2(80, 20), 14);
+        var collapsed = Ui.Node("NewMessage", bannerObj.transform, c, Vector2.Zero, new Vector2(200, 40));
+        bannerObj.AddComponent<BackWhileText>(b => { b.back = bannerBack; b.text = description; b.covers = new[] { u.pause, u.fail, u.freeFail, u.complete, u.cont, u.loading, u.victory }; });
+        bannerObj.AddComponent<notificationView>(v =>
+        {
+            v.description = description;
+            v.time = stamp;
+            v.notification = collapsed;
+        });
+
+        // On the driving screen: it goes with it when a stop or a panel hides the screen.
+        var marker = Ui.Node("Marker", gp, Vector2.Zero, Vector2.Zero, new Vector2(60, 60));
+        u.markerImg = marker.AddComponent<Image>(i => { i.color = new Color(1f, 0.8f, 0.1f, 0.9f); i.cornerRadius = 30; });
+        u.meter = Ui.Label("Meter", marker.transform, "", new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(100, 24), 18);
+
+        u.callPanel = Ui.Node("CallPanel", h, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(700, 110), active: false);
+        u.callPanel.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
+        u.screenPhone = Ui.Node("ScreenPhone", h, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 420), active: false);
+        u.screenPhone.AddComponent<Image>(i => { i.color = new Color(0.08f, 0.1f, 0.14f, 0.95f); i.cornerRadius = 28; });
+        Ui.Label("Caller", u.screenPhone.transform, "INCOMING CALL", new Vector2(0.5f, 0.75f), Vector2.Zero, new Vector2(280, 40), 24);
+        Ui.Button("answerCall", u.screenPhone.transform, "ANSWER", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(200, 70), () => gameplay.instace!.answerCall(), Key.P);
+        u.hand = Obj("Hand", h, Vector3.Zero, active: false);
+        return u;
+    }
+
+    /// <summary>The dashboard phone the next customer calls on.</summary>
+    public static pickUpCall BuildDashCall(CareerHud u, GameObject mainCam)
+    {
+        var h = u.hud.transform;
+        var dashCallScreen = Ui.Node("DashCallScreen", h, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 420), active: false);
+        dashCallScreen.AddComponent<Image>(i => { i.color = new Color(0.08f, 0.1f, 0.14f, 0.95f); i.cornerRadius = 28; });
+        Ui.Label("Caller", dashCallScreen.transform, "CUSTOMER CALLING", new Vector2(0.5f, 0.75f), Vector2.Zero, new Vector2(280, 40), 22);
+        Ui.Button("pickCall", dashCallScreen.transform, "ANSWER", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(200, 70), () => pickUpCall.instance!.pickCall(), Key.P);
+        var dbg = Ui.Node("DashCallPanel", h, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(700, 110), active: false);
+        dbg.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
+        var dt1 = TypedText("DashCallText1", dbg.transform, "Can you pick me up?", null, new Vector2(0, 20));
+        dt1.gameObject.AddComponent<AudioSource>();
+        var dt2 = TypedText("DashCallText2", dbg.transform, "Thanks!", null, new Vector2(0, -20));
+        dt1.gameObject.SetActive(false);
+        dt2.gameObject.SetActive(false);
+        return new GameObject("DashPhoneCall").AddComponent<pickUpCall>(p =>
+        {
+            p.screenPhone = dashCallScreen;
+            p.ringSrc = p.gameObject.AddComponent<AudioSource>();
+            p.bgImg = dbg;
+            p.text1 = dt1.gameObject;
+            p.text2 = dt2.gameObject;
+            p.nightAudio = new AudioClip("good evening", 2f);
+            p.vehicleCameraObject = mainCam;
+        });
+    }
+
+    /// <summary>
+    /// The intro: the driver on foot whose phone rings, and his walking twin who sits in the rickshaw.
+    /// <paramref name="walkerLook"/> dresses a walker (null: bare objects).
+    /// </summary>
+    public static driverScript BuildIntro(CareerHud u, IntroPlaces at, GameObject[] players, GameObject[] extra, GameObject mainCam,
+        GameObject fuelPoint, Action<GameObject>? walkerLook = null)
+    {
+        var sitting = Obj("SittingDriver", null, at.SittingStart, active: false);
+        sitting.AddComponent<NavMeshAgent>(a => a.speed = 1.4f);
+        var m0 = Obj("SittingModel0", sitting.transform, at.SittingStart);
+        m0.AddComponent<MeshRenderer>();
+        var m1 = Obj("SittingModel1", sitting.transform, at.SittingStart);
+        m1.AddComponent<MeshRenderer>();
+        walkerLook?.Invoke(m0);
+        var introCam = Obj("IntroCam", null, at.IntroCam);
+        var walkCam = Obj("WalkCam", null, at.WalkCam, active: false);
+        if (walkerLook != null)
+        {
+            introCam.AddComponent<Camera>(c => c.farClipPlane = 900f);
+            introCam.transform.LookAt(at.IntroLook);
+            walkCam.AddComponent<Camera>(c => c.farClipPlane = 900f);
+            walkCam.transform.LookAt(at.Seat);
+        }
+        var goal = Obj("SeatSpot", null, at.Seat);
+        sitting.AddComponent<driverSitting>(d =>
+        {
+            d.skipBtn = u.skipBtn;
+            d.goal = goal.transform;
+            d.players = players;
+            d.extraAuto = extra;
+            d.drivers = new[] { walkCam };
+            d.cam = introCam;
+            d.vehicleCameraObject = mainCam;
+            d.myAnim = sitting.AddComponent<Animator>(a => a.AddState("idle"));
+        });
+        var intro = Obj("IntroDriver", null, at.DriverStart);
+        intro.transform.rotation = at.DriverFacing;
+        walkerLook?.Invoke(intro);
+        intro.AddComponent<NavMeshAgent>(a => a.speed = 1.4f);
+        intro.AddComponent<AudioSource>();
+        var t1 = TypedText("CallText1", u.callPanel.transform, "Hello! Please pick me up.", null, new Vector2(0, 20));
+        var t2 = TypedText("CallText2", u.callPanel.transform, "I am waiting.", null, new Vector2(0, -20));
+        t1.gameObject.SetActive(false);
+        t2.gameObject.SetActive(false);
+        return intro.AddComponent<driverScript>(d =>
+        {
+            d.myAnim = intro.AddComponent<Animator>(a => a.AddState("idle"));
+            d.destination = Obj("PhoneSpot", null, at.PhoneSpot).transform;
+            d.destination2 = Obj("PhoneSpot2", null, at.PhoneSpot2).transform;
+            d.cellPhone = Obj("CellPhone", intro.transform, at.DriverStart + new Vector3(0.3f, 1.5f, 0), active: false);
+            d.phoneLight = Obj("PhoneLight", intro.transform, at.DriverStart + new Vector3(0.3f, 1.5f, 0));
+            d.screenPhone = u.screenPhone;
+            d.hand = u.hand;
+            d.cam = introCam;
+            d.cam2 = walkCam;
+            d.sittingDriver = sitting;
+            d.fuelPoint = fuelPoint;
+            d.bgImg = u.callPanel;
+            d.text1 = t1.gameObject;
+            d.text2 = t2.gameObject;
+            d.ringSource = intro.AddComponent<AudioSource>();
+        });
+    }
+
+    /// <summary>The level controller with the on-screen marker, bound to the interface, rickshaws and levels.</summary>
+    /// <remarks>The marker measures from and looks along <paramref name="markerOn"/> (the controller when null).</remarks>
+    public static gameplay BuildController(CareerHud u, GameObject[] players, GameObject[] levels, GameObject? freeLayout,
+        Camera camera, VehicleCamera rig, string storePageUrl, GameObject? markerOn = null)
+    {
+        var music = new GameObject("Music", null, false);
+        var musicSrc = music.AddComponent<AudioSource>();
+        var clips = new AudioClip[8];
+        for (var n = 0; n < 8; n++) clips[n] = new AudioClip("track" + n, 120f);
+
+        var controller = new GameObject("GamePlay");
+        (markerOn ?? controller).AddComponent<MissionWaypoint>(m =>
+        {
+            m.img = u.markerImg;
+            m.meter = u.meter;
+        });
+        return controller.AddComponent<gameplay>(g =>
+        {
+            g.gamePlayPanel = u.gamePlayPanel;
+            g.pausePanel = u.pause;
+            g.failPanel = u.fail;
+            g.completePanel = u.complete;
+            g.freeModeFailPanel = u.freeFail;
+            g.continuePanel = u.cont;
+            g.noCashPanel = u.noCash;
+            g.loadingPanel = u.loading;
+            g.victory = u.victory;
+            g.failEffect = u.failEffect;
+            g.HUDPanel = u.hudPanel;
+            g.dashboardpannel = u.dashboard;
+            g.nextButton = u.nextButton;
+            g.players = players;
+            g.levels = levels;
+            g.freeModeLevel = freeLayout;
+            g.musicObj = music;
+            g.musicSrc = musicSrc;
+            g.musicClips = clips;
+            g.horn = controller.AddComponent<AudioSource>();
+            g.fuelImg = u.fuelImg;
+            g.fuelWarning = u.fuelWarning;
+            g.skipBtn = u.skipBtn;
+            g.fadeOutImg = u.fade;
+            g.completeCam = u.completeCam;
+            g.playerSpeedText = u.speed;
+            g.victoryLevelTxt = u.victoryLevel;
+            g.victoryJobTxt = u.victoryJob;
+            g.failLevelTxt = u.failTxt;
+            g.mainCamera = camera;
+            g.vehicleCamera = rig;
+            g.myCanvas = u.hud.GetComponent<Canvas>();
+            g.miniMapCanvas = u.miniMap.GetComponent<Canvas>();
+            g.audienceObject = new GameObject("Audience");
+            g.gamePlayAnimator = u.hudAnim;
+            g.storePageUrl = storePageUrl;
+        });
+    }
+}
+
+/// <summary>Shows a label's backing only while the label has something to say (an empty banner is no banner).</summary>
+public sealed class BackWhileText : Behaviour
+{
+    public Image? back;
+    public Text? text;
+    /// <summary>Full-screen panels the banner gives way to.</summary>
+    public GameObject[] covers = Array.Empty<GameObject>();
+
+    public override void LateUpdate()
+    {
+        if (back == null || text == null) return;
+        var covered = false;
+        foreach (var c in covers) covered |= c != null && c.activeInHierarchy;
+        back.enabled = text.text.Length > 0 && !covered;
+        text.enabled = !covered;
+    }
+}

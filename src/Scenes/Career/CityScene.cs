@@ -1,0 +1,527 @@
+using System.Numerics;
+using Rickshaw.Game;
+using Rickshaw.Platform;
+using Rickshaw.Scenes.Town;
+
+namespace Rickshaw.Scenes;
+
+/// <summary>What the city scene made, for tests and the autopilot to find without searching the scene.</summary>
+public sealed class CityBuilt
+{
+    public BuiltTown town = null!;
+    public CareerHud hud = null!;
+    public gameplay controller = null!;
+    public GameObject[] players = null!;
+    public GameObject[] levels = null!;
+    public GameObject freeRoam = null!;
+    public VehicleCamera rig = null!;
+    public GameObject fuelPoint = null!;
+}
+
+/// <summary>
+/// Scene "city": the town of Hillwood with its navigation surface, the eight rickshaws and their parked
+/// twins at home, the intro, the fuel stations, the ten career levels and the free-roam layout from
+/// <see cref="CareerLevels"/>, the driving screen with its controls, and the cameras and minimap.
+/// The level played is the one <see cref="UI_Controller.levelNum"/> and <see cref="UI_Controller.freeMode"/> name.
+/// </summary>
+public static class CityScene
+{
+    public const string MiniMapTexture = "minimap";
+    /// <summary>Height at which a rickshaw is set down, so its wheels settle onto the road.</summary>
+    public const float SetDownHeight = 0.45f;
+
+    /// <summary>The last scene built (for tests and the autopilot), cleared by the next build.</summary>
+    public static CityBuilt? Last { get; private set; }
+
+    private static readonly Material Skin = new(Color.Hex("#C68642"), "CitySkin");
+    private static readonly Material[] Clothes =
+    {
+        new(Color.Hex("#2E86C1"), "ClothesBlue"), new(Color.Hex("#C0392B"), "ClothesRed"), new(Color.Hex("#7D3C98"), "ClothesPurple"),
+        new(Color.Hex("#D68910"), "ClothesOrange"), new(Color.Hex("#229954"), "ClothesGreen"),
+    };
+    private static readonly Material DriverShirt = new(Color.Hex("#C8B88A"), "DriverKhaki");
+    private static readonly Material RouteMat = new(new Color(0.2f, 0.6f, 1f, 0.9f), "RouteLine") { unlit = true };
+
+    public static CityBuilt Build(GameSettings settings)
+    {
+        var built = new CityBuilt();
+        Last = built;
+        var free = UI_Controller.freeMode;
+        var levelIndex = Math.Clamp(UI_Controller.levelNum, 0, CareerLevels.City.Length - 1);
+        var current = free ? CareerLevels.FreeRoam : CareerLevels.City[levelIndex];
+
+        // The town and its walkable, drivable surface.
+        // Day unless the run is forced to night: the town's lit windows and lamps are built for the one it is.
+        var night = Engine.Current!.GetModule<SkyClock>().Force == ForcedTimeOfDay.Night;
+        var plan = Hillwood.Plan();
+        var town = TownBuilder.Build(plan, night ? TownLook.Night : TownLook.Day);
+        built.town = town;
+        var surface = new NavSurface();
+        new TownNavigation(plan).LayOnto((v, a) => surface.AddPolygon(v, a));
+        surface.Build();
+        NavMesh.surface = surface;
+        new GameObject("levelSettings").AddComponent<Level_Settings>(l =>
+        {
+            var rs = Engine.Current!.RenderSettings;
+            l.Sky_color = rs.ambientSkyColor;
+            l.Equator_Color = rs.ambientGroundColor;
+            l.Directional_Light = town.sun;
+        });
+
+        Pedestrians(plan);
+
+        var home = town.Site(CareerLevels.Home);
+        var homeAt = home.transform.position;
+        var homeRot = home.transform.rotation;
+        var homeKerb = home.transform.Find("kerb") is { } k ? k.position : homeAt;
+        var ahead = Vector3.Transform(Vector3.UnitZ, homeRot);
+
+        // Guidance first: the controller sets the arrow up when it wakes.
+        var mainCam = CareerSceneKit.Obj("Main Camera", null, homeAt + new Vector3(0, 3, -6), tag: "MainCamera");
+        var camera = mainCam.AddComponent<Camera>(c => { c.farClipPlane = 900f; c.fieldOfView = 60f; });
+        var rig = mainCam.AddComponent<VehicleCamera>();
+        built.rig = rig;
+        var arrowHolder = new GameObject("Guidance", mainCam.transform);
+        arrowHolder.transform.localPosition = new Vector3(0, 0.9f, 4f);
+        var arrow = new GameObject(WayPointArrowMy.ArrowName, arrowHolder.transform);
+        arrow.transform.localPosition = Vector3.Zero;
+        var arrowMat = new Material(new Color(1f, 0.8f, 0.1f), "GuidanceArrow") { emission = new Color(0.4f, 0.3f, 0f) };
+        Part("shaft", arrow.transform, PrimitiveType.Box, new Vector3(0, 0, -0.15f), new Vector3(0.16f, 0.08f, 0.6f), arrowMat);
+        Part("headL", arrow.transform, PrimitiveType.Box, new Vector3(-0.12f, 0, 0.2f), new Vector3(0.1f, 0.08f, 0.4f), arrowMat, new Vector3(0, 35, 0));
+        Part("headR", arrow.transform, PrimitiveType.Box, new Vector3(0.12f, 0, 0.2f), new Vector3(0.1f, 0.08f, 0.4f), arrowMat, new Vector3(0, -35, 0));
+        arrowHolder.AddComponent<WayPointArrowMy>();
+
+        var pivot = new GameObject("CameraPivot");
+        pivot.AddComponent<LookAtTarget>(l => l.enabled = false);
+
+        // The eight rickshaws (one is driven) and their parked twins: the home spot first, the rest in the home bays.
+        var chosen = Math.Clamp(Prefs.GetInt(PrefKeys.currentPlayer), 0, RickshawModel.Count - 1);
+        var players = new GameObject[RickshawModel.Count];
+        var extra = new GameObject[RickshawModel.Count];
+        var bays = Enumerable.Range(0, 5).Select(b => town.parkingBays["parking_home_" + b]).ToArray();
+        for (var n = 0; n < RickshawModel.Count; n++)
+        {
+            players[n] = MakeRickshaw(n, homeAt + new Vector3(0, SetDownHeight, 0), homeRot);
+            GameObject parked;
+            if (n == 0)
+            {
+                parked = CareerSceneKit.Obj("ParkedHome", null, homeAt + new Vector3(0, SetDownHeight, 0));
+                parked.transform.rotation = homeRot;
+                RickshawModel.Build(chosen, parked.transform, Paint(chosen), "look", withDriver: false).Root.transform.localPosition = new Vector3(0, -SetDownHeight, 0);
+            }
+            else
+            {
+                // The chosen rickshaw stands at home, so its own bay shows the first look instead.
+                var look = n == chosen ? 0 : n;
+                var slot = (n - 1) % bays.Length;
+                var row = (n - 1) / bays.Length;
+                var bay = bays[slot].transform;
+                parked = CareerSceneKit.Obj("Parked" + n, null, new Vector3(bay.position.X, 0, bay.position.Z) + Vector3.Transform(new Vector3(0, 0, 3f * row), bay.rotation));
+                parked.transform.rotation = bay.rotation;
+                RickshawModel.Build(look, parked.transform, Paint(look), "look", withDriver: false);
+            }
+            extra[n] = parked;
+        }
+        built.players = players;
+
+        // Seated figures the career code shows and hides; they ride with whichever rickshaw is driven.
+        var seats = new GameObject("Seats");
+        var seatedDriver = Figure("SeatedDriver", seats.transform, DriverShirt, new Vector3(0, 0.55f, 0.15f), seated: true);
+        seatedDriver.tag = "driver";
+        var onPhone = Figure("SeatedDriverOnPhone", seats.transform, DriverShirt, new Vector3(0, 0.55f, 0.15f), seated: true);
+        onPhone.tag = "driver2";
+        CareerKitShow(onPhone, false);
+        var phoneInHand = Part("DriverPhone", seats.transform, PrimitiveType.Box, new Vector3(0.25f, 1.55f, 0.2f), new Vector3(0.08f, 0.14f, 0.02f), new Material(Color.Hex("#111111"), "Phone"));
+        phoneInHand.tag = "drvPhone";
+        phoneInHand.GetComponent<MeshRenderer>()!.enabled = false;
+        var dashPhone = Part("DashPhone", seats.transform, PrimitiveType.Box, new Vector3(0.3f, 1.2f, 0.7f), new Vector3(0.08f, 0.14f, 0.02f), new Material(Color.Hex("#222222"), "DashPhone"));
+        dashPhone.tag = "phone";
+        dashPhone.GetComponent<MeshRenderer>()!.enabled = false;
+        var p0 = Figure("SeatedPassenger0", seats.transform, Clothes[0], new Vector3(-0.3f, 0.6f, -0.6f), seated: true);
+        p0.tag = "passenger";
+        CareerKitShow(p0, false);
+        var p1 = Figure("SeatedPassenger1", seats.transform, Clothes[1], new Vector3(0.3f, 0.6f, -0.6f), seated: true);
+        p1.tag = "passenger1";
+        CareerKitShow(p1, false);
+        var phoneCam = CareerSceneKit.Obj("PhoneCam", seats.transform, new Vector3(0.6f, 1.9f, 1.6f), tag: "phoneCam");
+        phoneCam.AddComponent<Camera>(c => { c.enabled = false; c.depth = 1; c.fieldOfView = 50f; });
+        phoneCam.transform.localRotation = MathX.Euler(20, 200, 0);
+        CareerSceneKit.Obj("camPos", seats.transform, new Vector3(0.4f, 1.7f, 1.1f), tag: "camPos");
+        CareerSceneKit.Obj("pickCam", seats.transform, new Vector3(4f, 4f, 6f), tag: "pickCam");
+
+        // Interface.
+        var u = CareerSceneKit.BuildHud(current.Fuel);
+        built.hud = u;
+        var miniMapCam = new GameObject("MiniMapCamera");
+        miniMapCam.AddComponent<Camera>(c =>
+        {
+            c.orthographic = true;
+            c.orthographicSize = 70f;
+            c.targetTexture = MiniMapTexture;
+            c.depth = -1;
+            c.clearFlags = CameraClearFlags.SolidColor;
+            c.backgroundColor = new Color(0.3f, 0.45f, 0.3f);
+            c.farClipPlane = 400f;
+        });
+        var mapFrame = Ui.Node("MiniMapFrame", u.miniMap.transform, new Vector2(0, 0), new Vector2(130, 130), new Vector2(220, 220));
+        mapFrame.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
+        var mapView = Ui.Node("MiniMapView", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(208, 208));
+        mapView.AddComponent<Image>(i => { i.sprite = MiniMapTexture; i.raycastTarget = false; });
+        var me = Ui.Node("MiniMapPlayer", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
+        me.AddComponent<Image>(i => { i.color = Ui.ButtonBack; i.cornerRadius = 7; i.raycastTarget = false; });
+
+        // Pedals and steering buttons of the driving screen, shown once the drive begins.
+        var gp = u.gamePlayPanel.transform;
+        u.gamePlayPanel.SetActive(false);
+        var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-230, 80));
+        var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-360, 80));
+        var left = Ui.Button("steerLeft", gp, "<", new Vector2(0, 0), new Vector2(330, 80), new Vector2(100, 100), () => { });
+        left.gameObject.AddComponent<PointerArea>();
+        var right = Ui.Button("steerRight", gp, ">", new Vector2(0, 0), new Vector2(450, 80), new Vector2(100, 100), () => { });
+        right.gameObject.AddComponent<PointerArea>();
+        foreach (var r in players)
+        {
+            var v = r.GetComponent<VehicleController>()!;
+            v.gasPedal = gas;
+            v.brakePedal = brake;
+            v.steerLeftButton = left;
+            v.steerRightButton = right;
+            v.cameraRig = rig;
+        }
+
+        // Fuel stations with their attendants, shared by every level.
+        foreach (var (_, station) in town.fuelStations) WireStation(station, u, rig, pivot.transform);
+
+        // Levels.
+        var levels = new GameObject[CareerLevels.City.Length];
+        for (var n = 0; n < levels.Length; n++) levels[n] = BuildLevel("Level" + n, CareerLevels.City[n], town, rig, pivot.transform, free: false);
+        var freeLayout = BuildLevel("FreeRoam", CareerLevels.FreeRoam, town, rig, pivot.transform, free: true);
+        built.levels = levels;
+        built.freeRoam = freeLayout;
+
+        // The pump the low-tank levels send the player to first: the route leads there until the tank is filled.
+        var fuelPoint = CareerSceneKit.Obj("FuelPoint", null, homeAt, active: false);
+        if (!free && current.FuelStation is { } stationName)
+        {
+            var spot = town.fuelStations[stationName].transform.GetChild(3);
+            fuelPoint.transform.SetPositionAndRotation(spot.position, spot.rotation);
+            fuelPoint.tag = "path";
+            CareerSceneKit.Obj("Gps", fuelPoint.transform, spot.position).AddComponent<GpsHandler>(gh => gh.lineRenderer = RouteOf(levels[levelIndex]));
+        }
+        built.fuelPoint = fuelPoint;
+
+        // The intro: the driver comes out along the pavement, takes the call, walks to the rickshaw and sits.
+        var side = Vector3.Normalize(new Vector3(homeKerb.X - homeAt.X, 0, homeKerb.Z - homeAt.Z));
+        var kerb = new Vector3(homeKerb.X, 0.15f, homeKerb.Z);
+        var places = new IntroPlaces(
+            DriverStart: kerb + ahead * 9f + side * 0.8f,
+            DriverFacing: MathX.LookRotation(-ahead, Vector3.UnitY),
+            PhoneSpot: kerb + ahead * 4f + side * 0.5f,
+            PhoneSpot2: kerb + ahead * 6f,
+            SittingStart: kerb + ahead * 4f + side * 0.5f,
+            Seat: kerb + ahead * 0.5f,
+            IntroCam: kerb - ahead * 7f - side * 3.5f + new Vector3(0, 2.2f, 0),
+            WalkCam: kerb - ahead * 6f - side * 4f + new Vector3(0, 2.5f, 0),
+            IntroLook: kerb + ahead * 5f + new Vector3(0, 1f, 0));
+        CareerSceneKit.BuildIntro(u, places, players, extra, mainCam, fuelPoint, go =>
+        {
+            var r = go.GetComponent<MeshRenderer>();
+            if (r != null) r.enabled = false;
+            Figure("figure", go.transform, DriverShirt, Vector3.Zero, seated: false).transform.localPosition = Vector3.Zero;
+        });
+        CareerSceneKit.BuildDashCall(u, mainCam);
+        var g = CareerSceneKit.BuildController(u, players, levels, freeLayout, camera, rig, settings.StorePageUrl, markerOn: mainCam);
+        built.controller = g;
+        CareerControls.Build(g, u.gamePlayPanel.transform, gas, brake, rig);
+
+        // The scene's own glue: seats follow the driven rickshaw, the engine starts with the drive, the minimap follows.
+        new GameObject("CityRide").AddComponent<CityRide>(c =>
+        {
+            c.seats = seats.transform;
+            c.homeLook = extra[0];
+            c.miniMapCamera = miniMapCam.transform;
+            c.rig = rig;
+        });
+        if (CareerAutopilot.On) new GameObject("Autopilot").AddComponent<CareerAutopilot>();
+        return built;
+    }
+
+    // The paint picked in the garage is the driven rickshaw's; the others keep their first paint.
+    /// <summary>People strolling round the centre's blocks on the pavements, both ways round.</summary>
+    private static void Pedestrians(TownPlan plan)
+    {
+        var nav = new TownNavigation(plan);
+        var loop = Hillwood.Loops["centre"];
+        var kerbSide = nav.Follow(loop, r => r.halfWidth + TownPlan.PavementWidth * 0.6f, 0.15f).ToArray();
+        var back = loop.Reverse().ToArray();
+        var otherSide = nav.Follow(back, r => r.halfWidth + TownPlan.PavementWidth * 0.4f, 0.15f).ToArray();
+        var root = new GameObject("Pedestrians");
+        const int each = 6;
+        for (var k = 0; k < 2 * each; k++)
+        {
+            var path = k % 2 == 0 ? kerbSide : otherSide;
+            var at = path[(k / 2) * path.Length / each];
+            var w = Walker("pedestrian" + k, root.transform, at, Clothes[k % Clothes.Length], active: true);
+            w.AddComponent<PathMover>(m =>
+            {
+                m.points = path;
+                m.speed = 1.1f + 0.1f * (k % 4);
+                m.turnSpeed = 270f;
+                m.loop = PathLoop.Loop;
+            }).SnapToNearest();
+        }
+    }
+
+    private static int Paint(int rickshaw) =>
+        rickshaw == Math.Clamp(Prefs.GetInt(PrefKeys.currentPlayer), 0, RickshawModel.Count - 1) ? Math.Max(0, changePlayerTexture.colorIndex) : 0;
+
+    private static GameObject MakeRickshaw(int n, Vector3 at, Quaternion rot)
+    {
+        var r = new GameObject("Rickshaw" + n, null, false) { tag = "myPlayer" };
+        r.transform.SetPositionAndRotation(at, rot);
+        r.AddComponent<Rigidbody>(b => { b.mass = 350f; b.drag = 0.05f; b.angularDrag = 0.5f; });
+        var body = new GameObject("Body", r.transform) { tag = "Player" };
+        body.AddComponent<BoxCollider>(c => { c.size = new Vector3(1.3f, 1.3f, 2.6f); c.center = new Vector3(0, 0.55f, 0); c.friction = 0.3f; });
+        r.AddComponent<VehicleController>(v => VehiclePresets.ConfigureRickshaw(v));
+        r.AddComponent<NavMeshObstacle>();
+        r.AddComponent<distanceCalculator>();
+        RickshawModel.Build(n, r.transform, Paint(n), "look", withDriver: false);
+        return r;
+    }
+
+    private static VehiclePedal Pedal(string name, Transform parent, string label, Vector2 anchor, Vector2 at)
+    {
+        var node = Ui.Node(name, parent, anchor, at, new Vector2(110, 110));
+        node.AddComponent<Image>(i => { i.color = new Color(0.15f, 0.15f, 0.18f, 0.8f); i.cornerRadius = 16; });
+        Ui.Label("label", node.transform, label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 40), 20);
+        node.AddComponent<PointerArea>();
+        return node.AddComponent<VehiclePedal>();
+    }
+
+    private static void WireStation(GameObject station, CareerHud u, VehicleCamera rig, Transform pivot)
+    {
+        var st = station.transform;
+        // The rickshaw is held a little above the forecourt so it settles on its wheels.
+        var park = st.GetChild(3);
+        park.position += new Vector3(0, SetDownHeight, 0);
+        var attendant = st.Find("attendant")!;
+        var idle = attendant.Find("idleMan")!.gameObject;
+        var waving = attendant.Find("wavingMan")!.gameObject;
+        var filler = attendant.Find("fillerMan")!.gameObject;
+        waving.AddComponent<LookAtTarget>();
+        st.GetChild(2).gameObject.AddComponent<fuelFilling>(f =>
+        {
+            f.vehicleCamera = rig;
+            f.cameraPivot = pivot;
+            f.camPos = st.Find("camPos");
+            f.priceTxt = u.priceTxt;
+            f.fuelPanel = u.fuelPanel;
+            f.notEnoughCash = u.noCash;
+            f.idleMan = idle;
+            f.wavingMan = waving;
+            f.fillerMan = filler;
+        });
+        st.Find("attendantTrigger")!.gameObject.AddComponent<fillerManChange>(f =>
+        {
+            f.handRiasingMan = waving;
+            f.idleMan = idle;
+        });
+    }
+
+    private static LineWidget RouteOf(GameObject level) => level.transform.Find("RouteLine")!.GetComponent<LineWidget>()!;
+
+    private static GameObject BuildLevel(string name, CareerLevel data, BuiltTown town, VehicleCamera rig, Transform pivot, bool free)
+    {
+        var root = new GameObject(name, null, false);
+        var r = root.transform;
+        var route = new GameObject("RouteLine", r);
+        var line = route.AddComponent<LineWidget>(l =>
+        {
+            l.startWidth = 1.2f;
+            l.endWidth = 1.2f;
+            l.color = new Color(0.2f, 0.6f, 1f, 0.9f);
+            l.material = RouteMat;
+        });
+
+        // Parking, for the levels that end with it.
+        GameObject? parking = null;
+        if (CareerLevels.EndsWithParking(data.Index, free) && data.Parking is { } bay)
+        {
+            var p = TownPoints.Make(town, bay, TownPoints.Kind.Parking, r, active: false);
+            parking = p.root;
+            parking.tag = "target";
+            Raise(p.spot);
+            p.trigger.AddComponent<completeScript>(c =>
+            {
+                c.vehicleCamera = rig;
+                c.cameraPivot = pivot;
+                c.walkingDriver = Walker("WalkingDriver", p.root.transform, Kerb(town, p.root), DriverShirt, active: false);
+                c.pointer = p.beacon;
+            });
+            CareerSceneKit.Obj("Gps", p.root.transform, p.root.transform.position).AddComponent<GpsHandler>(gh => gh.lineRenderer = line);
+        }
+
+        // Groups from last to first so each drop-off knows what comes after it.
+        GameObject? next = parking;
+        GameObject? firstPickup = null;
+        var groups = data.Groups;
+        for (var gi = groups.Length - 1; gi >= 0; gi--)
+        {
+            var grp = groups[gi];
+            var drop = TownPoints.Make(town, grp.DropOff, TownPoints.Kind.DropOff, r, active: false);
+            drop.root.name = "Drop" + gi + "_" + grp.DropOff;
+            drop.root.tag = "target";
+            Raise(drop.spot);
+            var dropKerb = Kerb(town, drop.root);
+            var walkers = new[]
+            {
+                Walker("Leaving0", drop.root.transform, dropKerb + Along(drop.root, 1f), Clothes[gi * 2 % Clothes.Length], active: false),
+                Walker("Leaving1", drop.root.transform, dropKerb + Along(drop.root, -1f), Clothes[(gi * 2 + 1) % Clothes.Length], active: false),
+            };
+            var isLast = gi == groups.Length - 1;
+            var afterThis = next;
+            drop.trigger.AddComponent<readyToGo>(d =>
+            {
+                d.walkingPassengers = walkers;
+                d.vehicleCamera = rig;
+                d.cameraPivot = pivot;
+                d.isLast = isLast;
+                d.parkingObj = drop.beacon;
+                d.completePoint = isLast && !CareerLevels.EndsWithParking(data.Index, free) ? null : afterThis;
+            });
+            CareerSceneKit.Obj("Gps", drop.root.transform, drop.root.transform.position).AddComponent<GpsHandler>(gh => gh.lineRenderer = line);
+
+            var pick = TownPoints.Make(town, grp.Pickup, TownPoints.Kind.Pickup, r, active: false);
+            pick.root.name = "PickUp" + gi + "_" + grp.Pickup;
+            pick.root.tag = "target";
+            Raise(pick.spot);
+            var pickKerb = Kerb(town, pick.root);
+            CareerSceneKit.Obj("Boarding", pick.root.transform, pickKerb, tag: "destination");
+            var passengers = new GameObject[2];
+            for (var p = 0; p < 2; p++)
+            {
+                var walker = Walker("Passenger" + p, pick.root.transform, pickKerb + Along(pick.root, 6f + 1.2f * p), Clothes[(gi * 2 + p + 2) % Clothes.Length], active: true);
+                walker.AddComponent<NavMeshAgent>(a => a.speed = 1.4f);
+                walker.AddComponent<LegacyAnimation>(a => a.AddClip(new AnimationClip("walk", 1f, true)).AddClip(new AnimationClip("entering", 1f)));
+                walker.AddComponent<passengerBehaviour>();
+                passengers[p] = walker;
+            }
+            var dropNow = drop.root;
+            pick.trigger.AddComponent<readyToSit>(s =>
+            {
+                s.walkingPassengers = passengers;
+                s.vehicleCamera = rig;
+                s.cameraPivot = pivot;
+                s.dropPoint = dropNow;
+                s.parkingObj = pick.beacon;
+            });
+            CareerSceneKit.Obj("Gps", pick.root.transform, pick.root.transform.position).AddComponent<GpsHandler>(gh => gh.lineRenderer = line);
+            next = pick.root;
+            firstPickup = pick.root;
+        }
+
+        if (!free && data.PumpFirst)
+        {
+            CareerSceneKit.Obj("FuelRoute", r, Vector3.Zero, tag: "path");
+            root.AddComponent<activePickUpPoint>(a => a.pickPoint = firstPickup);
+        }
+        else firstPickup!.SetActive(true);
+        root.AddComponent<levels_Things>(t => t.checkPointsPath = line);
+        return root;
+    }
+
+    // The tagged spot where a point holds the rickshaw: a little above the road so it settles on its wheels.
+    private static void Raise(GameObject spot) => spot.transform.localPosition = new Vector3(0, SetDownHeight, 0);
+
+    private static Vector3 Kerb(BuiltTown town, GameObject point)
+    {
+        var name = point.name[(point.name.IndexOf('_') + 1)..];
+        if (town.sites.TryGetValue(name, out var site) && site.transform.Find("kerb") is { } k) return new Vector3(k.position.X, 0.15f, k.position.Z);
+        // Bays lie beside the pavement: step from the bay toward the kerb on its right.
+        return point.transform.position + Vector3.Transform(new Vector3(2.5f, 0.15f, 0), point.transform.rotation);
+    }
+
+    private static Vector3 Along(GameObject point, float metres) => Vector3.Transform(new Vector3(0, 0, metres), point.transform.rotation);
+
+    private static GameObject Walker(string name, Transform parent, Vector3 at, Material clothes, bool active)
+    {
+        var w = new GameObject(name, parent, active);
+        w.transform.position = at;
+        Figure("figure", w.transform, clothes, Vector3.Zero, seated: false).transform.localPosition = Vector3.Zero;
+        return w;
+    }
+
+    /// <summary>A person from primitives, about 1.7 m tall standing; seated figures are shorter, for the bench.</summary>
+    private static GameObject Figure(string name, Transform parent, Material clothes, Vector3 local, bool seated)
+    {
+        var f = new GameObject(name, parent);
+        f.transform.localPosition = local;
+        var h = seated ? 0.7f : 1f;
+        Part("body", f.transform, PrimitiveType.Capsule, new Vector3(0, 0.8f * h + (seated ? 0.25f : 0), 0), new Vector3(0.45f, 0.6f * h, 0.32f), clothes);
+        Part("head", f.transform, PrimitiveType.Sphere, new Vector3(0, 1.55f * h + (seated ? 0.3f : 0), 0), new Vector3(0.24f, 0.27f, 0.24f), Skin);
+        return f;
+    }
+
+    private static void CareerKitShow(GameObject go, bool on)
+    {
+        foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = on;
+    }
+
+    private static GameObject Part(string name, Transform parent, PrimitiveType shape, Vector3 local, Vector3 size, Material mat, Vector3? euler = null)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = local;
+        go.transform.localScale = size;
+        if (euler is { } e) go.transform.localRotation = MathX.Euler(e.X, e.Y, e.Z);
+        go.AddComponent<MeshRenderer>(r => { r.primitive = shape; r.material = mat; });
+        return go;
+    }
+}
+
+/// <summary>
+/// The city's glue for the driven rickshaw: the seated figures ride in it, the home twin gives way when it
+/// appears; once the intro is over the engine starts, the drive begins (the controller's StartEngine) with
+/// the driving screen and minimap shown; and the minimap camera follows the rickshaw from above.
+/// </summary>
+public sealed class CityRide : Behaviour
+{
+    public Transform? seats;
+    public GameObject? homeLook;
+    public Transform? miniMapCamera;
+    public VehicleCamera? rig;
+
+    private GameObject? _ridden;
+    private bool _started;
+
+    public override void LateUpdate()
+    {
+        var g = gameplay.instace;
+        if (g == null) return;
+        var idx = Prefs.GetInt(PrefKeys.currentPlayer);
+        var rickshaw = idx >= 0 && idx < g!.players.Length ? g.players[idx] : null;
+        if (rickshaw == null || !rickshaw.activeInHierarchy) return;
+        if (_ridden != rickshaw)
+        {
+            _ridden = rickshaw;
+            if (seats != null) seats.SetParent(rickshaw.transform, false);
+            if (homeLook) homeLook!.SetActive(false);
+            var v = rickshaw.GetComponent<VehicleController>();
+            if (rig && v) rig!.target = v;
+        }
+        // The intro leaves the engine off; it starts when the drive begins, once.
+        if (!_started && g.startEngine && driverScript.instance == null && driverSitting.Instance == null)
+        {
+            _started = true;
+            var v = rickshaw.GetComponent<VehicleController>();
+            if (v) v!.StartEngine();
+            g.StartEngine();
+            if (g.gamePlayPanel) g.gamePlayPanel!.SetActive(true);
+            if (g.miniMapCanvas) g.miniMapCanvas!.enabled = true;
+        }
+        if (miniMapCamera != null)
+        {
+            var p = rickshaw.transform.position;
+            miniMapCamera.SetPositionAndRotation(new Vector3(p.X, p.Y + 120f, p.Z), MathX.Euler(90f, rickshaw.transform.eulerAngles.Y, 0f));
+        }
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Rickshaw.Game;
+using Rickshaw.Platform;
+using Rickshaw.Scenes;
+using Xunit;
+
+namespace Rickshaw.Tests.Scenes.Career;
+
+public class CitySceneTests
+{
+    private static GameHost City(int level, bool free = false, bool autopilot = false, int cash = 0, double frameTime = 1.0 / 60.0)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.cash, cash);
+        var host = GameSetup.CreateHost(new HostOptions { Prefs = prefs, Autopilot = autopilot, FrameTime = frameTime });
+        UI_Controller.levelNum = level;
+        UI_Controller.freeMode = free;
+        host.Load(SceneNames.city);
+        return host;
+    }
+
+    private static CityBuilt Built => CityScene.Last!;
+
+    private static IEnumerable<Transform> Points(GameObject level) =>
+        level.GetComponentsInChildren<readyToSit>(true).Select(c => c.transform.parent!)
+            .Concat(level.GetComponentsInChildren<readyToGo>(true).Select(c => c.transform.parent!))
+            .Concat(level.GetComponentsInChildren<completeScript>(true).Select(c => c.transform.parent!));
+
+    public static TheoryData<int, bool> EveryLayout()
+    {
+        var d = new TheoryData<int, bool>();
+        for (var n = 0; n < 10; n++) d.Add(n, false);
+        d.Add(0, true);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLayout))]
+    public void Every_level_and_free_roam_builds_and_starts(int level, bool free)
+    {
+        using var host = City(level, free);
+        host.Run(4);
+        Assert.Equal(0, host.Engine.ExceptionCount);
+        var g = Built.controller;
+        Assert.Equal(free, Built.freeRoam.activeSelf);
+        for (var n = 0; n < 10; n++) Assert.Equal(!free && n == level, Built.levels[n].activeSelf);
+        var data = free ? CareerLevels.FreeRoam : CareerLevels.City[level];
+        var layout = free ? Built.freeRoam : Built.levels[level];
+        Assert.Equal(data.Groups.Length, layout.GetComponentsInChildren<readyToSit>(true).Length);
+        Assert.Equal(data.Groups.Length, layout.GetComponentsInChildren<readyToGo>(true).Length);
+        Assert.Equal(data.Parking is not null, layout.GetComponentsInChildren<completeScript>(true).Length == 1);
+        // Levels from index 2 start part-filled and send the player to the pump first.
+        Assert.Equal(!free && level >= 2 ? data.Fuel : 1f, g.fuel, 3);
+        Assert.Equal(!free && level >= 2, Built.fuelPoint.CompareTag("path"));
+        Assert.Equal(!free && level >= 2, layout.GetComponentsInChildren<readyToSit>(true).All(s => !s.transform.parent!.gameObject.activeSelf));
+        Assert.True(Built.hud.skipBtn.activeSelf, "the skip button shows 3 s in");
+        Assert.Equal(ClickOutcome.Clicked, host.Click("skip"));
+        host.Run(1);
+        var ride = g.players[0];
+        Assert.True(ride.activeSelf);
+        Assert.True(ride.GetComponent<VehicleController>()!.engineRunning, "the drive begins with the engine running");
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void Every_point_lies_on_the_roads_and_can_be_reached_from_home()
+    {
+        using var host = City(0);
+        var home = Built.town.Site(CareerLevels.Home).transform.position;
+        var path = new NavMeshPath();
+        var targets = new List<(string, Vector3)>();
+        foreach (var layout in Built.levels.Append(Built.freeRoam))
+            foreach (var p in Points(layout)) targets.Add((layout.name + "/" + p.name, p.position));
+        foreach (var (name, st) in Built.town.fuelStations) targets.Add((name, st.transform.GetChild(3).position));
+        Assert.True(targets.Count > 40);
+        foreach (var (name, at) in targets)
+        {
+            Assert.True(NavMesh.SamplePosition(at, out var hit, 1.5f, 1 << 0), $"{name} is off the road surface");
+            Assert.True(NavMesh.CalculatePath(home, hit.position, 1 << 0, path), $"no road route from home to {name}");
+            Assert.True(path.cornerCount >= 2);
+        }
+    }
+
+    [Fact]
+    public void The_autopilot_drives_level_one_to_the_fare_slip_and_presses_next()
+    {
+        // Frames of 1/30 s: the physics still steps at 50 Hz, the rest of the frame runs half as often.
+        using var host = City(0, autopilot: true, cash: 0, frameTime: 1.0 / 30.0);
+        var ok = host.RunUntil(() => UI_Controller.levelNum == 1, 400);
+        Assert.True(ok, $"level not finished; rickshaw at {gameplay.instace?.players[0].transform.position}");
+        Assert.Equal(1, host.Prefs.GetInt(PrefKeys.levels));
+        Assert.InRange(host.Prefs.GetInt(PrefKeys.cash), slipDetails.FareMin, slipDetails.FareMaxExclusive - 1);
+        Assert.Contains(host.LogLines, l => l.Text == "<color=cyan>CareerMode_Hillwood_Lev_complete_</color>1");
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void On_a_low_tank_level_the_autopilot_buys_fuel_once_then_carries_the_ride()
+    {
+        using var host = City(2, autopilot: true, cash: 1000, frameTime: 1.0 / 30.0);
+        Assert.True(host.RunUntil(() => UI_Controller.levelNum == 3, 400), "level 3 not finished");
+        var fare = Built.controller.completePanel!.GetComponent<slipDetails>()!.fare;
+        Assert.InRange(fare, slipDetails.FareMin, slipDetails.FareMaxExclusive - 1);
+        // One fill, at the price of the tank on arrival (a third on the way down to a quarter or below).
+        Assert.Contains(1000 + fare - host.Prefs.GetInt(PrefKeys.cash), new[] { 400, 600 });
+        Assert.True(Built.controller.fuel > 0.5f, "the tank was filled");
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void Free_roam_pays_five_hundred_at_every_drop_off()
+    {
+        using var host = City(0, free: true, cash: 100);
+        host.Run(3.5);
+        host.Click("skip");
+        host.Run(1);
+        var ride = Built.controller.players[0];
+        var body = ride.transform.GetChild(0).GetComponent<BoxCollider>()!;
+        for (var ridesDone = 1; ridesDone <= 2; ridesDone++)
+        {
+            var pickup = host.All<readyToSit>().First(t => t.gameObject.activeInHierarchy);
+            ride.transform.position = pickup.transform.position;
+            pickup.OnTriggerEnter(body);
+            host.Run(readyToSit.BoardingHold + 0.1);
+            var drop = host.All<readyToGo>().First(t => t.gameObject.activeInHierarchy);
+            ride.transform.position = drop.transform.position;
+            drop.OnTriggerEnter(body);
+            host.Run(readyToGo.DropHold - 0.2);
+            Assert.Equal(100 + 500 * (ridesDone - 1), host.Prefs.GetInt(PrefKeys.cash));
+            host.Run(0.3);
+            Assert.Equal(100 + 500 * ridesDone, host.Prefs.GetInt(PrefKeys.cash));
+            // The next customer calls; answering brings the drive back.
+            if (pickUpCall.instance!.callStarted) host.Click("pickCall");
+            host.Run(pickUpCall.RideAfterAnswer + 0.2);
+        }
+        Assert.False(Built.controller.completePanel!.activeSelf);
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+}
+
+public class CityNightTests
+{
+    [Fact]
+    public void A_run_forced_to_night_builds_the_town_in_its_night_look()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using var host = GameSetup.CreateHost(new HostOptions { Prefs = prefs, TimeOfDay = ForcedTimeOfDay.Night });
+        UI_Controller.levelNum = 4;
+        host.Load(SceneNames.city);
+        host.Run(1);
+        Assert.True(SkyWeather.IsNight);
+        Assert.Equal(Rickshaw.Scenes.Town.TownLook.Night.sky, host.Engine.RenderSettings.skyColor);
+        Assert.Equal(0.35f, CityScene.Last!.town.sun.GetComponent<Light>()!.intensity, 3);
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+}
