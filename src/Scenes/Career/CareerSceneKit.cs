@@ -80,7 +80,7 @@ public static class CareerSceneKit
         Ui.Label("FuelWarningText", u.fuelWarning.transform, "LOW FUEL", c, Vector2.Zero, new Vector2(200, 34), 20);
         u.hudPanel = Overlay("HUDPanel", h);
         u.dashboard = Overlay("DashboardPanel", h);
-        Ui.Button("onPause", gp, "II", new Vector2(0, 1), new Vector2(60, -60), new Vector2(80, 80), () => gameplay.instace!.onPause(), Key.Escape);
+        Ui.Button("onPause", gp, "II", new Vector2(0, 1), new Vector2(60, -60), new Vector2(80, 80), () => gameplay.instace!.onPause(), Key.Escape, Key.PadStart);
         u.skipBtn = Ui.Button("skip", h, "SKIP", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(160, 64), () => gameplay.instace!.skip(), Key.Enter).gameObject;
         u.skipBtn.SetActive(false);
 
