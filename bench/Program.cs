@@ -5,6 +5,7 @@ var benches = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreCase
     ["frameloop"] = FrameLoopBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["renderbench"] = RenderBench.Run,
+    ["town"] = TownBench.Run,
 };
 
 if (args.Length == 0 || args[0] == "list")
