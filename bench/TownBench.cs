@@ -19,7 +19,9 @@ namespace Rickshaw.Bench;
 /// </summary>
 public static class TownBench
 {
-    private const int Warmup = 120, Frames = 600;
+    // RB_FRAMES shortens a run while trying things; the shots are always taken at the same frame.
+    private static readonly int Warmup = 120, Frames = int.TryParse(Environment.GetEnvironmentVariable("RB_FRAMES"), out var n) && n > 0 ? n : 600;
+    private const int ShotFrame = 240;
 
     public static int Run() => Run(Environment.GetCommandLineArgs().Skip(2).ToArray());
 
@@ -94,7 +96,7 @@ public static class TownBench
                 sw.Restart();
                 Raylib.BeginDrawing();
                 engine.Frame(1.0 / 60.0);
-                if (shots is not null && f == Warmup + Frames / 2)
+                if (shots is not null && f == Math.Min(ShotFrame, Warmup + Frames - 1))
                 {
                     Directory.CreateDirectory(shots);
                     Rlgl.DrawRenderBatchActive();
