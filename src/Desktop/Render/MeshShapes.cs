@@ -103,6 +103,58 @@ public static class MeshShapes
         return new Triangles(outP.ToArray(), outN.ToArray(), outUv.ToArray());
     }
 
+    /// <summary>An indexed mesh: each distinct vertex once.</summary>
+    public readonly record struct Indexed(float[] Positions, float[] Normals, float[] TexCoords, ushort[] Indices)
+    {
+        public int VertexCount => Positions.Length / 3;
+        public int TriangleCount => Indices.Length / 3;
+    }
+
+    /// <summary>
+    /// The same triangles sharing their equal vertices (position, normal and texture coordinate bit for bit),
+    /// without the ones of no area (a sphere's poles): generated meshes repeat every vertex of every
+    /// triangle, and the software renderer shades each repeat. Null when more than 65535 vertices remain.
+    /// </summary>
+    public static Indexed? Weld(Triangles mesh)
+    {
+        var p = mesh.Positions;
+        var n = mesh.Normals;
+        var uv = mesh.TexCoords;
+        var count = mesh.VertexCount;
+        if (count % 3 != 0 || n.Length != p.Length || uv.Length != count * 2) return null;
+        var map = new Dictionary<(Vector3, Vector3, Vector2), int>();
+        var outP = new List<float>();
+        var outN = new List<float>();
+        var outUv = new List<float>();
+        var indices = new List<ushort>(count);
+        Span<int> tri = stackalloc int[3];
+        for (var t = 0; t < count; t += 3)
+        {
+            var a = new Vector3(p[t * 3], p[t * 3 + 1], p[t * 3 + 2]);
+            var b = new Vector3(p[t * 3 + 3], p[t * 3 + 4], p[t * 3 + 5]);
+            var c = new Vector3(p[t * 3 + 6], p[t * 3 + 7], p[t * 3 + 8]);
+            // No area, no pixels.
+            if (a == b || b == c || a == c) continue;
+            for (var k = 0; k < 3; k++)
+            {
+                var i = t + k;
+                var key = (new Vector3(p[i * 3], p[i * 3 + 1], p[i * 3 + 2]), new Vector3(n[i * 3], n[i * 3 + 1], n[i * 3 + 2]), new Vector2(uv[i * 2], uv[i * 2 + 1]));
+                if (!map.TryGetValue(key, out var index))
+                {
+                    index = map.Count;
+                    if (index > ushort.MaxValue) return null;
+                    map[key] = index;
+                    outP.Add(key.Item1.X); outP.Add(key.Item1.Y); outP.Add(key.Item1.Z);
+                    outN.Add(key.Item2.X); outN.Add(key.Item2.Y); outN.Add(key.Item2.Z);
+                    outUv.Add(key.Item3.X); outUv.Add(key.Item3.Y);
+                }
+                tri[k] = index;
+            }
+            indices.Add((ushort)tri[0]); indices.Add((ushort)tri[1]); indices.Add((ushort)tri[2]);
+        }
+        return new Indexed(outP.ToArray(), outN.ToArray(), outUv.ToArray(), indices.ToArray());
+    }
+
     private static void Side(List<float> p, List<float> n, List<float> uv, float winding,
         (Vector3 P, Vector3 N, Vector2 T) a, (Vector3 P, Vector3 N, Vector2 T) b, (Vector3 P, Vector3 N, Vector2 T) c)
     {

@@ -105,6 +105,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         _meshes[CylinderFar] = Raylib.GenMeshCylinder(0.5f, 2f, 7);
         _meshes[CylinderFlat] = OneStack(_meshes[2]);
         _meshes[CylinderFarFlat] = OneStack(_meshes[CylinderFar]);
+        foreach (var (full, flat) in new[] { (2, CylinderFlat), (CylinderFar, CylinderFarFlat) })
+        {
+            var shared = _meshes[flat].VaoId == _meshes[full].VaoId;
+            _meshes[full] = Welded(_meshes[full]);
+            if (shared) _meshes[flat] = _meshes[full];
+        }
+        _meshes[1] = Welded(_meshes[1]);
+        _meshes[SphereFar] = Welded(_meshes[SphereFar]);
         _meshes[3] = Raylib.GenMeshPlane(10, 10, 1, 1);
         _meshes[4] = Raylib.GenMeshPlane(1, 1, 1, 1);
         _bases[(int)PrimitiveType.Box] = Matrix4x4.Identity;
@@ -116,24 +124,48 @@ public sealed unsafe class WorldRenderer : IDisposable
         _bases[(int)PrimitiveType.Quad] = Matrix4x4.CreateRotationX(-MathF.PI / 2);
     }
 
-    /// <summary>A copy of a raylib cylinder with one stack on its side, uploaded; the original when that fails.</summary>
-    private static Mesh OneStack(Mesh source)
+    private static MeshShapes.Triangles Read(Mesh source)
     {
         var n = source.VertexCount;
-        if (source.Vertices == null || source.Normals == null || source.TexCoords == null || source.Indices != null) return source;
-        var src = new MeshShapes.Triangles(
+        return new MeshShapes.Triangles(
             new ReadOnlySpan<float>(source.Vertices, n * 3).ToArray(),
             new ReadOnlySpan<float>(source.Normals, n * 3).ToArray(),
             new ReadOnlySpan<float>(source.TexCoords, n * 2).ToArray());
+    }
+
+    private static bool Readable(Mesh m) => m.Vertices != null && m.Normals != null && m.TexCoords != null && m.Indices == null;
+
+    /// <summary>A copy of a raylib cylinder with its inner stacks merged, welded and uploaded; the source when that fails.</summary>
+    private static Mesh OneStack(Mesh source)
+    {
+        if (!Readable(source)) return source;
+        var src = Read(source);
         var shape = MeshShapes.OneStackCylinder(src);
-        if (ReferenceEquals(shape.Positions, src.Positions)) return source;
-        var mesh = new Mesh(shape.VertexCount, shape.VertexCount / 3);
+        return ReferenceEquals(shape.Positions, src.Positions) ? source : Upload(shape) ?? source;
+    }
+
+    /// <summary>A generated mesh with its repeated vertices shared (the same triangles); the mesh itself when that fails.</summary>
+    private static Mesh Welded(Mesh source)
+    {
+        if (!Readable(source)) return source;
+        var welded = Upload(Read(source));
+        if (welded is null) return source;
+        Raylib.UnloadMesh(source);
+        return welded.Value;
+    }
+
+    private static Mesh? Upload(MeshShapes.Triangles shape)
+    {
+        if (MeshShapes.Weld(shape) is not { } w || w.TriangleCount == 0) return null;
+        var mesh = new Mesh(w.VertexCount, w.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
-        shape.Positions.CopyTo(new Span<float>(mesh.Vertices, shape.VertexCount * 3));
-        shape.Normals.CopyTo(new Span<float>(mesh.Normals, shape.VertexCount * 3));
-        shape.TexCoords.CopyTo(new Span<float>(mesh.TexCoords, shape.VertexCount * 2));
+        mesh.AllocIndices();
+        w.Positions.CopyTo(new Span<float>(mesh.Vertices, w.VertexCount * 3));
+        w.Normals.CopyTo(new Span<float>(mesh.Normals, w.VertexCount * 3));
+        w.TexCoords.CopyTo(new Span<float>(mesh.TexCoords, w.VertexCount * 2));
+        w.Indices.CopyTo(new Span<ushort>(mesh.Indices, w.Indices.Length));
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
