@@ -59,6 +59,7 @@ public static class MeshShapes
         var outUv = new List<float>(count);
         var bottoms = new Dictionary<int, (Vector3 Pos, Vector3 Normal, Vector2 Uv)>();
         var tops = new Dictionary<int, (Vector3 Pos, Vector3 Normal, Vector2 Uv)>();
+        var inner = new List<(Vector3 Pos, Vector3 Normal, Vector2 Uv)>();
         var winding = 0f;
         // A column round the axis is one value of the texture's v (the seam's two columns differ).
         static int Key(Vector2 t) => (int)MathF.Round(t.Y * 1e4f);
@@ -81,6 +82,7 @@ public static class MeshShapes
                 var pos = P(tri + k);
                 if (At(pos.Y, lo)) bottoms[Key(T(tri + k))] = (pos, N(tri + k), T(tri + k));
                 else if (At(pos.Y, hi)) tops[Key(T(tri + k))] = (pos, N(tri + k), T(tri + k));
+                else inner.Add((pos, N(tri + k), T(tri + k)));
             }
         }
         var columns = new List<Column>();
@@ -92,6 +94,16 @@ public static class MeshShapes
             columns.Add(new Column(b.Pos, t.Pos, b.Normal, b.Uv, t.Uv));
         }
         if (columns.Count < 3 || columns.Count != tops.Count || winding == 0) return mesh;
+        // ...and where every inner vertex is what one stack would give there: its column's normal and
+        // texture coordinates along the height.
+        foreach (var v in inner)
+        {
+            if (!bottoms.TryGetValue(Key(v.Uv), out var b) || !tops.TryGetValue(Key(v.Uv), out var t)) return mesh;
+            var k = (v.Pos.Y - lo) / (hi - lo);
+            if (Vector3.DistanceSquared(v.Normal, b.Normal) > 1e-8f) return mesh;
+            if (Vector2.Distance(v.Uv, Vector2.Lerp(b.Uv, t.Uv, k)) > 1e-4f) return mesh;
+            if (Vector3.Distance(v.Pos, Vector3.Lerp(b.Pos, t.Pos, k)) > eps * 10) return mesh;
+        }
         columns.Sort((a, b) => a.BottomUv.Y.CompareTo(b.BottomUv.Y));
         for (var i = 0; i + 1 < columns.Count; i++)
         {
