@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreCase
     ["physics"] = PhysicsBench.Run,
     ["renderbench"] = RenderBench.Run,
     ["city"] = CityBench.Run,
+    ["town"] = TownBench.Run,
 };
 
 if (args.Length == 0 || args[0] == "list")

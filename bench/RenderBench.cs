@@ -119,11 +119,11 @@ public static class RenderBench
         return 0;
     }
 
-    private static int Rerun(string problem, string[] args)
+    internal static int Rerun(string problem, string[] args, string name = "renderbench")
     {
         if (Environment.GetEnvironmentVariable("RICKSHAW_BENCH_RERUN") is not null || !File.Exists("/usr/bin/xvfb-run"))
         {
-            Console.WriteLine($"renderbench: skipped ({problem}; install xvfb to measure under a virtual display)");
+            Console.WriteLine($"{name}: skipped ({problem}; install xvfb to measure under a virtual display)");
             return 0;
         }
         var exe = Environment.ProcessPath!;
@@ -132,7 +132,7 @@ public static class RenderBench
             info.ArgumentList.Add(a);
         var entry = System.Reflection.Assembly.GetEntryAssembly()!.Location;
         if (!Path.GetFileName(exe).StartsWith("Rickshaw.Bench", StringComparison.OrdinalIgnoreCase)) info.ArgumentList.Add(entry);
-        info.ArgumentList.Add("renderbench");
+        info.ArgumentList.Add(name);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["RICKSHAW_BENCH_RERUN"] = "1";
         using var p = Process.Start(info)!;

@@ -14,39 +14,48 @@ public sealed unsafe class LitProgram : IDisposable
     public Shader Shader;
     public RMaterial Material;
     public bool Valid { get; }
+    public ShaderFeatures Features { get; }
+    /// <summary>The pass whose frame uniforms this program holds (see <see cref="ShaderSet"/>).</summary>
+    internal long Pass = -1;
     private readonly int _decalGlow;
     private float _lastGlow;
     private readonly int _pointCount, _pointPosRange, _pointColor;
-    private readonly int _lightDir, _lightColor, _ambSky, _ambGround, _emission, _unlit, _texOffset, _texScale, _viewPos, _fogColor, _fogRange;
+    private readonly int _lightDir, _lightColor, _ambSky, _ambGround, _emission, _texOffset, _texScale, _viewPos, _fogColor, _fogRange;
     private Vector3 _lastEmission;
-    private float _lastUnlit;
     private Vector2 _lastOffset, _lastScale;
 
-    public LitProgram(string vertex, string fragment, Texture2D none, bool instanced)
+    public LitProgram(string vertex, ShaderFeatures features, Texture2D none, bool instanced)
     {
-        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        Features = features;
+        Shader = Raylib.LoadShaderFromMemory(vertex, Shaders.Fragment(features));
         Valid = Raylib.IsShaderValid(Shader);
         // raylib 5.5 takes the instance matrix attribute from the model-matrix slot.
         if (instanced && Valid) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        _lightDir = Loc("lightDir");
-        _lightColor = Loc("lightColor");
-        _ambSky = Loc("ambientSky");
-        _ambGround = Loc("ambientGround");
+        // Only the uniforms this variant reads: the others are compiled out and have no location.
+        var lit = Has(ShaderFeatures.Lit);
+        var tex = Has(ShaderFeatures.Textured);
+        var fog = Has(ShaderFeatures.Fog);
+        var points = Has(ShaderFeatures.Points);
+        _lightDir = lit ? Loc("lightDir") : -1;
+        _lightColor = lit ? Loc("lightColor") : -1;
+        _ambSky = lit ? Loc("ambientSky") : -1;
+        _ambGround = lit ? Loc("ambientGround") : -1;
         _emission = Loc("emission");
-        _unlit = Loc("unlit");
-        _texOffset = Loc("texOffset");
-        _texScale = Loc("texScale");
-        _viewPos = Loc("viewPos");
-        _fogColor = Loc("fogColor");
-        _fogRange = Loc("fogRange");
-        _pointCount = Loc("pointCount");
-        _decalGlow = Loc("decalGlow");
-        _pointPosRange = Loc("pointPosRange");
-        _pointColor = Loc("pointColor");
+        _texOffset = tex ? Loc("texOffset") : -1;
+        _texScale = tex ? Loc("texScale") : -1;
+        _decalGlow = tex ? Loc("decalGlow") : -1;
+        _viewPos = fog ? Loc("viewPos") : -1;
+        _fogColor = fog ? Loc("fogColor") : -1;
+        _fogRange = fog ? Loc("fogRange") : -1;
+        _pointCount = points ? Loc("pointCount") : -1;
+        _pointPosRange = points ? Loc("pointPosRange") : -1;
+        _pointColor = points ? Loc("pointColor") : -1;
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = none;
     }
+
+    private bool Has(ShaderFeatures f) => (Features & f) != 0;
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
@@ -60,7 +69,6 @@ public sealed unsafe class LitProgram : IDisposable
         Vec3(_fogColor, V(s.fogColor));
         Vec3(_fogRange, new Vector3(s.fogStartDistance, s.fogEndDistance, fog ? 1 : 0));
         _lastEmission = new Vector3(float.NaN);
-        _lastUnlit = -1;
         _lastGlow = -1;
         _lastOffset = new Vector2(float.NaN);
         _lastScale = new Vector2(float.NaN);
@@ -69,6 +77,7 @@ public sealed unsafe class LitProgram : IDisposable
     /// <summary>The point lights of this frame (at most eight are read).</summary>
     public void SetPointLights(ReadOnlySpan<Vector4> posRange, ReadOnlySpan<Vector3> colour, int count)
     {
+        if (_pointCount < 0) return;
         count = Math.Clamp(count, 0, 8);
         Raylib.SetShaderValue(Shader, _pointCount, &count, ShaderUniformDataType.Int);
         if (count == 0) return;
@@ -84,8 +93,7 @@ public sealed unsafe class LitProgram : IDisposable
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         var e = V(m.emission);
         if (e != _lastEmission) { Vec3(_emission, e); _lastEmission = e; }
-        var u = m.unlit ? 1f : 0f;
-        if (u != _lastUnlit) { Raylib.SetShaderValue(Shader, _unlit, &u, ShaderUniformDataType.Float); _lastUnlit = u; }
+        if (_texScale < 0 && _decalGlow < 0 && _texOffset < 0) return;
         // Textures named "...Lit" (windowsLit) glow: lit windows at night.
         var glow = m.texture is not null && m.texture.EndsWith("Lit", StringComparison.Ordinal) ? 1f : 0f;
         if (glow != _lastGlow) { Raylib.SetShaderValue(Shader, _decalGlow, &glow, ShaderUniformDataType.Float); _lastGlow = glow; }
@@ -95,12 +103,91 @@ public sealed unsafe class LitProgram : IDisposable
         if (sc != _lastScale) { Raylib.SetShaderValue(Shader, _texScale, &sc, ShaderUniformDataType.Vec2); _lastScale = sc; }
     }
 
-    private void Vec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    private void Vec3(int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
     private static Vector3 V(PColor c) => new(c.r, c.g, c.b);
 
     public void Dispose()
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
         if (Valid) Raylib.UnloadShader(Shader);
+    }
+}
+
+/// <summary>
+/// The variants of one vertex shader, compiled on first use. Frame uniforms (sun, ambient, fog, point
+/// lights) are given once per camera pass and copied into a variant when a draw of that pass first uses it.
+/// </summary>
+public sealed class ShaderSet : IDisposable
+{
+    private readonly string _vertex;
+    private readonly bool _instanced;
+    private readonly Texture2D _none;
+    private readonly LitProgram?[] _programs = new LitProgram?[(int)ShaderFeatures.All + 1];
+    private readonly LitProgram _full;
+    private long _pass;
+    private Vector3 _dir, _col, _viewPos;
+    private RenderSettings _settings = null!;
+    private bool _fog;
+    private readonly Vector4[] _posRange = new Vector4[8];
+    private readonly Vector3[] _colour = new Vector3[8];
+    private int _points;
+
+    public ShaderSet(string vertex, Texture2D none, bool instanced)
+    {
+        _vertex = vertex;
+        _instanced = instanced;
+        _none = none;
+        _full = new LitProgram(vertex, ShaderFeatures.All, none, instanced);
+        _programs[(int)ShaderFeatures.All] = _full;
+    }
+
+    /// <summary>Whether the shader with every feature compiled; the others are then expected to.</summary>
+    public bool Valid => _full.Valid;
+
+    public int PointLights => _points;
+
+    public void BeginPass(Vector3 lightDir, Vector3 lightColor, RenderSettings s, Vector3 viewPos, bool fog,
+        ReadOnlySpan<Vector4> posRange, ReadOnlySpan<Vector3> colour, int count)
+    {
+        _pass++;
+        _dir = lightDir; _col = lightColor; _settings = s; _viewPos = viewPos; _fog = fog;
+        _points = Math.Clamp(count, 0, 8);
+        posRange[.._points].CopyTo(_posRange);
+        colour[.._points].CopyTo(_colour);
+    }
+
+    /// <summary>The program for a material in this pass, holding this pass's frame uniforms.</summary>
+    public LitProgram For(Material m, bool textured)
+    {
+        var f = ShaderVariant.For(textured, m.unlit, _points, _fog);
+        var p = _programs[(int)f];
+        if (p is null)
+        {
+            p = new LitProgram(_vertex, f, _none, _instanced);
+            if (!p.Valid) { p.Dispose(); p = _full; }
+            _programs[(int)f] = p;
+        }
+        if (p.Pass != _pass)
+        {
+            p.SetFrame(_dir, _col, _settings, _viewPos, _fog);
+            p.SetPointLights(_posRange, _colour, _points);
+            p.Pass = _pass;
+        }
+        return p;
+    }
+
+    public void Dispose()
+    {
+        for (var i = 0; i < _programs.Length; i++)
+        {
+            var p = _programs[i];
+            if (p is null) continue;
+            if (!ReferenceEquals(p, _full) || i == (int)ShaderFeatures.All) p.Dispose();
+            _programs[i] = null;
+        }
     }
 }

@@ -1,5 +1,33 @@
 namespace Rickshaw.Desktop.Render;
 
+/// <summary>What one draw's fragment shader computes.</summary>
+[Flags]
+public enum ShaderFeatures
+{
+    None = 0,
+    /// <summary>A generated texture is sampled as a decal (and may glow).</summary>
+    Textured = 1,
+    /// <summary>Sun, ambient light and, with <see cref="Points"/>, the near point lights; off for unlit materials.</summary>
+    Lit = 2,
+    Points = 4,
+    Fog = 8,
+    All = Textured | Lit | Points | Fog,
+}
+
+/// <summary>Picks the features of a draw: only what changes its pixels.</summary>
+public static class ShaderVariant
+{
+    public static ShaderFeatures For(bool textured, bool unlit, int pointLights, bool fog)
+    {
+        var f = ShaderFeatures.None;
+        if (textured) f |= ShaderFeatures.Textured;
+        // Point lights only add to lit surfaces.
+        if (!unlit) f |= pointLights > 0 ? ShaderFeatures.Lit | ShaderFeatures.Points : ShaderFeatures.Lit;
+        if (fog) f |= ShaderFeatures.Fog;
+        return f;
+    }
+}
+
 /// <summary>The one lit shader of the world: a directional light, a sky/ground ambient mix and optional distance fog.</summary>
 public static class Shaders
 {
@@ -55,8 +83,12 @@ public static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The fragment shader's body; <see cref="Fragment"/> turns features on with defines. The software
+    /// renderer runs both sides of a branch for a block of pixels, so features a draw does not use are
+    /// compiled out rather than switched off by uniforms.
+    /// </summary>
+    private const string FragmentBody = """
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -68,49 +100,68 @@ public static class Shaders
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 emission;
-        uniform float unlit;
         uniform vec2 texOffset;
         uniform vec2 texScale;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec3 fogRange;
-        // Up to eight point lights near the camera (street lights, head lights): position and range, colour.
         uniform float decalGlow;
+        // Up to eight point lights near the camera (street lights, head lights): position and range, colour.
         uniform int pointCount;
         uniform vec4 pointPosRange[8];
         uniform vec3 pointColor[8];
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 tex = texture(texture0, fragTexCoord * texScale + texOffset);
             // Generated textures are decals over the material's colour (lane dashes on a dark road, windows on a wall).
             vec4 base = vec4(mix(colDiffuse.rgb * fragColor.rgb, tex.rgb, tex.a), colDiffuse.a * fragColor.a);
+        #else
+            vec4 base = vec4(colDiffuse.rgb * fragColor.rgb, colDiffuse.a * fragColor.a);
+        #endif
             vec3 c = base.rgb;
-            if (unlit < 0.5)
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            float d = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 light = ambient + lightColor * d;
+        #ifdef POINTS
+            for (int i = 0; i < pointCount; i++)
             {
-                vec3 n = normalize(fragNormal);
-                float d = max(dot(n, -lightDir), 0.0);
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                vec3 light = ambient + lightColor * d;
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 toLight = pointPosRange[i].xyz - fragWorld;
-                    float dist = length(toLight);
-                    float k = clamp(1.0 - dist / pointPosRange[i].w, 0.0, 1.0);
-                    light += pointColor[i] * (k * k) * max(dot(n, toLight / max(dist, 0.001)), 0.0);
-                }
-                c = base.rgb * light;
+                vec3 toLight = pointPosRange[i].xyz - fragWorld;
+                float dist = length(toLight);
+                float k = clamp(1.0 - dist / pointPosRange[i].w, 0.0, 1.0);
+                light += pointColor[i] * (k * k) * max(dot(n, toLight / max(dist, 0.001)), 0.0);
             }
+        #endif
+            c = base.rgb * light;
+        #endif
+        #ifdef TEXTURED
             // Lit decals (windows at night) shine whatever the light.
             c = mix(c, tex.rgb, tex.a * decalGlow);
+        #endif
             c += emission;
-            if (fogRange.z > 0.5)
-            {
-                float dist = length(fragWorld - viewPos);
-                float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                c = mix(c, fogColor, f);
-            }
+        #ifdef FOG
+            float fogDist = length(fragWorld - viewPos);
+            float f = clamp((fogDist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            c = mix(c, fogColor, f);
+        #endif
             finalColor = vec4(c, base.a);
         }
         """;
+
+    /// <summary>The fragment shader with the given features compiled in.</summary>
+    public static string Fragment(ShaderFeatures features)
+    {
+        var sb = new System.Text.StringBuilder("#version 330\n");
+        if ((features & ShaderFeatures.Textured) != 0) sb.Append("#define TEXTURED\n");
+        if ((features & ShaderFeatures.Lit) != 0) sb.Append("#define LIT\n");
+        if ((features & ShaderFeatures.Points) != 0) sb.Append("#define POINTS\n");
+        if ((features & ShaderFeatures.Fog) != 0) sb.Append("#define FOG\n");
+        return sb.Append(FragmentBody).ToString();
+    }
+
+    /// <summary>A textured, sun-lit shader without point lights or fog: what the benchmarks' bare loops draw with.</summary>
+    public static readonly string LitFragment = Fragment(ShaderFeatures.Textured | ShaderFeatures.Lit);
 }

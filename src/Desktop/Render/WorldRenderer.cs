@@ -22,11 +22,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
     [DllImport("libGL.so.1", EntryPoint = "glClear")] private static extern void GlClear(uint mask);
 
-    private LitProgram _lit = null!;
-    private LitProgram _inst = null!;
-    // 0 box, 1 sphere, 2 cylinder, 3 plane, 4 quad, then the coarse sphere and cylinder for far objects.
-    private readonly Mesh[] _meshes = new Mesh[7];
-    private const int SphereFar = 5, CylinderFar = 6;
+    private readonly ShaderSet _lit;
+    private readonly ShaderSet _inst;
+    // 0 box, 1 sphere, 2 cylinder, 3 plane, 4 quad, then the coarse sphere and cylinder for far objects,
+    // then the two cylinders with their side in one stack for untextured materials (the same pixels).
+    private readonly Mesh[] _meshes = new Mesh[9];
+    private const int SphereFar = 5, CylinderFar = 6, CylinderFlat = 7, CylinderFarFlat = 8;
 
     /// <summary>
     /// Objects smaller than this share of their distance use the coarse meshes: the software renderer shades
@@ -91,8 +92,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         var img = Raylib.GenImageColor(1, 1, new RColor(255, 255, 255, 0));
         _none = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        _lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment, _none, instanced: false);
-        _inst = new LitProgram(Shaders.InstancedVertex, Shaders.LitFragment, _none, instanced: true);
+        _lit = new ShaderSet(Shaders.LitVertex, _none, instanced: false);
+        _inst = new ShaderSet(Shaders.InstancedVertex, _none, instanced: true);
         ShaderValid = _lit.Valid;
         if (!_lit.Valid) _log.Error("The lit shader did not compile; the world is drawn flat");
         if (!_inst.Valid) _log.Warning("The instanced shader did not compile; drawing one object at a time");
@@ -102,6 +103,16 @@ public sealed unsafe class WorldRenderer : IDisposable
         _meshes[2] = Raylib.GenMeshCylinder(0.5f, 2f, 14);
         _meshes[SphereFar] = Raylib.GenMeshSphere(0.5f, 6, 8);
         _meshes[CylinderFar] = Raylib.GenMeshCylinder(0.5f, 2f, 7);
+        _meshes[CylinderFlat] = OneStack(_meshes[2]);
+        _meshes[CylinderFarFlat] = OneStack(_meshes[CylinderFar]);
+        foreach (var (full, flat) in new[] { (2, CylinderFlat), (CylinderFar, CylinderFarFlat) })
+        {
+            var shared = _meshes[flat].VaoId == _meshes[full].VaoId;
+            _meshes[full] = Welded(_meshes[full]);
+            if (shared) _meshes[flat] = _meshes[full];
+        }
+        _meshes[1] = Welded(_meshes[1]);
+        _meshes[SphereFar] = Welded(_meshes[SphereFar]);
         _meshes[3] = Raylib.GenMeshPlane(10, 10, 1, 1);
         _meshes[4] = Raylib.GenMeshPlane(1, 1, 1, 1);
         _bases[(int)PrimitiveType.Box] = Matrix4x4.Identity;
@@ -113,9 +124,60 @@ public sealed unsafe class WorldRenderer : IDisposable
         _bases[(int)PrimitiveType.Quad] = Matrix4x4.CreateRotationX(-MathF.PI / 2);
     }
 
+    private static MeshShapes.Triangles Read(Mesh source)
+    {
+        var n = source.VertexCount;
+        return new MeshShapes.Triangles(
+            new ReadOnlySpan<float>(source.Vertices, n * 3).ToArray(),
+            new ReadOnlySpan<float>(source.Normals, n * 3).ToArray(),
+            new ReadOnlySpan<float>(source.TexCoords, n * 2).ToArray());
+    }
+
+    private static bool Readable(Mesh m) => m.Vertices != null && m.Normals != null && m.TexCoords != null && m.Indices == null;
+
+    /// <summary>A copy of a raylib cylinder with its inner stacks merged, welded and uploaded; the source when that fails.</summary>
+    private static Mesh OneStack(Mesh source)
+    {
+        if (!Readable(source)) return source;
+        var src = Read(source);
+        var shape = MeshShapes.OneStackCylinder(src);
+        return ReferenceEquals(shape.Positions, src.Positions) ? source : Upload(shape) ?? source;
+    }
+
+    /// <summary>A generated mesh with its repeated vertices shared (the same triangles); the mesh itself when that fails.</summary>
+    private static Mesh Welded(Mesh source)
+    {
+        if (!Readable(source)) return source;
+        var welded = Upload(Read(source));
+        if (welded is null) return source;
+        Raylib.UnloadMesh(source);
+        return welded.Value;
+    }
+
+    private static Mesh? Upload(MeshShapes.Triangles shape)
+    {
+        if (MeshShapes.Weld(shape) is not { } w || w.TriangleCount == 0) return null;
+        var mesh = new Mesh(w.VertexCount, w.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        w.Positions.CopyTo(new Span<float>(mesh.Vertices, w.VertexCount * 3));
+        w.Normals.CopyTo(new Span<float>(mesh.Normals, w.VertexCount * 3));
+        w.TexCoords.CopyTo(new Span<float>(mesh.TexCoords, w.VertexCount * 2));
+        w.Indices.CopyTo(new Span<ushort>(mesh.Indices, w.Indices.Length));
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     public void Dispose()
     {
-        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        for (var i = 0; i < _meshes.Length; i++)
+        {
+            // A cylinder that could not be simplified shares its source's buffers.
+            if ((i == CylinderFlat && _meshes[i].VaoId == _meshes[2].VaoId) || (i == CylinderFarFlat && _meshes[i].VaoId == _meshes[CylinderFar].VaoId)) continue;
+            Raylib.UnloadMesh(_meshes[i]);
+        }
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _lit.Dispose();
@@ -357,8 +419,6 @@ public sealed unsafe class WorldRenderer : IDisposable
             col = new Vector3(0.9f, 0.88f, 0.82f);
         }
         var pos = cam.transform.position;
-        _lit.SetFrame(dir, col, s, pos, fog);
-        if (_inst.Valid) _inst.SetFrame(dir, col, s, pos, fog);
         // The eight point lights nearest the camera (spots are lit as points).
         var n = 0;
         foreach (var l in _points)
@@ -377,8 +437,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             _pointPosRange[at] = new Vector4(lp, l.range);
             _pointColor[at] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
         }
-        _lit.SetPointLights(_pointPosRange, _pointColor, n);
-        if (_inst.Valid) _inst.SetPointLights(_pointPosRange, _pointColor, n);
+        _lit.BeginPass(dir, col, s, pos, fog, _pointPosRange, _pointColor, n);
+        if (_inst.Valid) _inst.BeginPass(dir, col, s, pos, fog, _pointPosRange, _pointColor, n);
     }
 
     private static void Push(ref float[] keys, ref MeshRenderer[] items, ref int count, MeshRenderer r, float key)
@@ -460,7 +520,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var c = m.color;
             var far = _opaqueSize[i] < FarSize * _opaqueDist[i];
             var sphere = far ? SphereFar : 1;
-            var cylinder = far ? CylinderFar : 2;
+            var cylinder = m.texture is null ? (far ? CylinderFarFlat : CylinderFlat) : far ? CylinderFar : 2;
             if (mr.primitive == PrimitiveType.Capsule)
             {
                 // A capsule: a 1 m cylinder between two half-buried spheres.
@@ -474,8 +534,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         foreach (var g in _activeGroups)
         {
-            _inst.SetMaterial(g.Sample, Texture(g.Sample.texture), colour: false);
-            Raylib.DrawMeshInstanced(_meshes[g.Mesh], _inst.Material, g.Transforms, g.Count);
+            var tex = Texture(g.Sample.texture);
+            var program = _inst.For(g.Sample, tex.Id != _none.Id);
+            program.SetMaterial(g.Sample, tex, colour: false);
+            Raylib.DrawMeshInstanced(_meshes[g.Mesh], program.Material, g.Transforms, g.Count);
             MeshDraws++;
         }
     }
@@ -503,21 +565,23 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawOne(MeshRenderer mr)
     {
         var m = mr.material;
-        _lit.SetMaterial(m, Texture(m.texture), colour: true);
+        var tex = Texture(m.texture);
+        var program = _lit.For(m, tex.Id != _none.Id);
+        program.SetMaterial(m, tex, colour: true);
         var world = mr.transform.localToWorldMatrix;
         if (mr.primitive == PrimitiveType.Capsule)
         {
-            Draw(_meshes[2], ViewMath.Model(world, mr.center, CapsuleBody));
-            Draw(_meshes[1], ViewMath.Model(world, mr.center, CapsuleTop));
-            Draw(_meshes[1], ViewMath.Model(world, mr.center, CapsuleBottom));
+            Draw(_meshes[2], program, ViewMath.Model(world, mr.center, CapsuleBody));
+            Draw(_meshes[1], program, ViewMath.Model(world, mr.center, CapsuleTop));
+            Draw(_meshes[1], program, ViewMath.Model(world, mr.center, CapsuleBottom));
             return;
         }
-        Draw(_meshes[MeshIndex(mr.primitive)], ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]));
+        Draw(_meshes[MeshIndex(mr.primitive)], program, ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]));
     }
 
-    private void Draw(Mesh mesh, Matrix4x4 model)
+    private void Draw(Mesh mesh, LitProgram program, Matrix4x4 model)
     {
-        Raylib.DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(model));
         MeshDraws++;
     }
 
