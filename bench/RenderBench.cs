@@ -141,96 +141,11 @@ public static class RenderBench
     }
 
     /// <summary>The same primitives drawn by a plain loop: precomputed matrices, one DrawMesh each, the same shader.</summary>
-    private static unsafe double[] Bare(Engine engine, WorldRenderer world)
+    private static double[] Bare(Engine engine, WorldRenderer world)
     {
-        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        var mat = Raylib.LoadMaterialDefault();
-        mat.Shader = shader;
-        var meshes = new[] { Raylib.GenMeshCube(1, 1, 1), Raylib.GenMeshSphere(0.5f, 10, 14), Raylib.GenMeshCylinder(0.5f, 2f, 14), Raylib.GenMeshPlane(10, 10, 1, 1) };
-        var blank = Raylib.GenImageColor(1, 1, new RColor(255, 255, 255, 0));
-        var none = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
-        var textures = new Dictionary<string, Texture2D>();
-        Texture2D Tex(string? name)
-        {
-            if (name is null) return none;
-            if (textures.TryGetValue(name, out var t)) return t;
-            var img = Textures.Make(name)!.Value;
-            t = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
-            Raylib.GenTextureMipmaps(ref t);
-            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(t, TextureWrap.Repeat);
-            return textures[name] = t;
-        }
-        // The same draws the renderer makes (capsules as a cylinder and two spheres), with nothing around them.
-        var list = new List<(int Mesh, Matrix4x4 M, RColor C, Texture2D T, Vector2 Scale)>();
-        foreach (var mr in engine.AllComponents<MeshRenderer>())
-        {
-            if (!mr.gameObject.activeInHierarchy) continue;
-            var c = mr.material.color;
-            var rc = new RColor(WorldRenderer.B(c.r), WorldRenderer.B(c.g), WorldRenderer.B(c.b), WorldRenderer.B(c.a));
-            var m = mr.transform.localToWorldMatrix;
-            var tex = Tex(mr.material.texture);
-            var sc = mr.material.textureScale;
-            void Add(int mesh, Matrix4x4 baseM) => list.Add((mesh, Matrix4x4.Transpose(baseM * m), rc, tex, sc));
-            switch (mr.primitive)
-            {
-                case PrimitiveType.Box: Add(0, Matrix4x4.Identity); break;
-                case PrimitiveType.Sphere: Add(1, Matrix4x4.Identity); break;
-                case PrimitiveType.Cylinder: Add(2, Matrix4x4.CreateTranslation(0, -1, 0)); break;
-                case PrimitiveType.Plane: Add(3, Matrix4x4.Identity); break;
-                case PrimitiveType.Capsule:
-                    Add(2, Matrix4x4.CreateScale(1, 0.5f, 1) * Matrix4x4.CreateTranslation(0, -0.5f, 0));
-                    Add(1, Matrix4x4.CreateTranslation(0, 0.5f, 0));
-                    Add(1, Matrix4x4.CreateTranslation(0, -0.5f, 0));
-                    break;
-            }
-        }
-        mat.Maps[0].Texture = none;
-        void Set(string name, Vector3 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), &v, ShaderUniformDataType.Vec3);
-        var locScale = Raylib.GetShaderLocation(shader, "texScale");
-        Set("lightDir", Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f)));
-        Set("lightColor", new Vector3(0.9f, 0.88f, 0.82f));
-        Set("ambientSky", new Vector3(0.62f, 0.7f, 0.8f));
-        Set("ambientGround", new Vector3(0.35f, 0.32f, 0.28f));
         var cam = engine.AllComponents<Camera>().First();
         var (view, proj) = ViewMath.ForCamera(cam, 1280f / 720f);
-        var times = new double[Frames];
-        var sw = new Stopwatch();
-        for (var f = 0; f < Warmup + Frames; f++)
-        {
-            sw.Restart();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RColor(135, 190, 240, 255));
-            Rlgl.DrawRenderBatchActive();
-            var sp = Rlgl.GetMatrixProjection();
-            var sv = Rlgl.GetMatrixModelview();
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-            Rlgl.EnableDepthTest();
-            Rlgl.SetCullFace(0);
-            var lastScale = new Vector2(float.NaN);
-            foreach (var (mesh, m, c, t, sc) in list)
-            {
-                mat.Maps[0].Color = c;
-                mat.Maps[0].Texture = t;
-                if (sc != lastScale) { var v = sc; Raylib.SetShaderValue(shader, locScale, &v, ShaderUniformDataType.Vec2); lastScale = sc; }
-                Raylib.DrawMesh(meshes[mesh], mat, m);
-            }
-            Rlgl.SetCullFace(1);
-            Rlgl.DisableDepthTest();
-            Rlgl.SetMatrixProjection(sp);
-            Rlgl.SetMatrixModelView(sv);
-            Raylib.EndDrawing();
-            if (f >= Warmup) times[f - Warmup] = sw.Elapsed.TotalMilliseconds;
-        }
-        foreach (var m in meshes) Raylib.UnloadMesh(m);
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
-        Raylib.UnloadTexture(none);
-        mat.Maps[0].Texture = default;
-        Raylib.UnloadShader(shader);
-        return times;
+        return BareLoop.Run(engine, Warmup, Frames, _ => (view, proj));
     }
 
     /// <summary>A driving screen over the street: gauges, pedals, buttons, a minimap from a second camera, a toast.</summary>
