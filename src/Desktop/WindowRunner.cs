@@ -116,6 +116,8 @@ public static class WindowRunner
                 var dt = frames == 0 ? 1.0 / 60.0 : now - last;
                 last = now;
                 Raylib.BeginDrawing();
+                host.Engine.ScreenWidth = Raylib.GetScreenWidth();
+                host.Engine.ScreenHeight = Raylib.GetScreenHeight();
                 host.Engine.Frame(dt);
                 Raylib.EndDrawing();
                 try { sound.Update(host.Engine); }

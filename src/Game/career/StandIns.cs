@@ -4,8 +4,7 @@ using Rickshaw.Platform;
 namespace Rickshaw.Game;
 
 // Pieces the career components use that belong to other parts of the game: the race rickshaws' boarding
-// flags (until the passenger race is built), a look-at helper, object templates and the screen
-// projection.
+// flags (until the passenger race is built), a look-at helper and object templates.
 
 /// <summary>Turns its object toward a target every frame while enabled (camera pivots, waving attendants).</summary>
 public class LookAtTarget : Behaviour
@@ -60,23 +59,3 @@ public sealed class Prefab
     }
 }
 
-/// <summary>The window's size in pixels and the main camera's projection.</summary>
-public static class ScreenView
-{
-    public static int width = 1280;
-    public static int height = 720;
-
-    /// <summary>Screen pixels (x from the left, y from the bottom) and depth along the view of a world point.</summary>
-    public static Vector3 WorldToScreenPoint(Camera cam, Vector3 world)
-    {
-        var t = cam.transform;
-        var local = Vector3.Transform(world - t.position, Quaternion.Inverse(t.rotation));
-        var aspect = height > 0 ? (float)width / height : 1f;
-        var tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * MathX.Deg2Rad);
-        var z = local.Z;
-        var div = MathF.Abs(z) < 1e-5f ? 1e-5f : z;
-        var nx = local.X / (div * tanHalf * aspect);
-        var ny = local.Y / (div * tanHalf);
-        return new Vector3((nx * 0.5f + 0.5f) * width, (ny * 0.5f + 0.5f) * height, z);
-    }
-}

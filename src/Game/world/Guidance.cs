@@ -181,7 +181,7 @@ public class MissionWaypoint : Behaviour
         var rect = img.GetComponent<RectTransform>();
         if (rect != null)
         {
-            var scale = ScreenView.height > 0 ? 720f / ScreenView.height : 1f;
+            var scale = Screen.height > 0 ? 720f / Screen.height : 1f;
             rect.anchorMin = rect.anchorMax = Vector2.Zero;
             rect.anchoredPosition = pos * scale;
         }
@@ -201,14 +201,14 @@ public class MissionWaypoint : Behaviour
     {
         var (w, h) = MarkerPixels();
         var minX = w / 2f;
-        var maxX = ScreenView.width - minX;
+        var maxX = Screen.width - minX;
         var minY = h / 2f;
-        var maxY = ScreenView.height - (minY + TopMargin);
-        var s = ScreenView.WorldToScreenPoint(cam, targetPos + offset);
+        var maxY = Screen.height - (minY + TopMargin);
+        var s = Screen.WorldToScreenPoint(cam, targetPos + offset);
         var sx = s.X;
         var sy = s.Y;
         if (Vector3.Dot(targetPos - transform.position, transform.forward) < 0f)
-            sx = sx < ScreenView.width / 2 ? maxX : minX;
+            sx = sx < Screen.width / 2 ? maxX : minX;
         sx = MathF.Max(minX, MathF.Min(sx, maxX));
         sy = MathF.Max(minY, MathF.Min(sy, maxY));
         return new Vector2(sx, sy);
@@ -218,7 +218,7 @@ public class MissionWaypoint : Behaviour
     {
         var rect = img ? img!.GetComponent<RectTransform>() : null;
         if (rect == null) return (0f, 0f);
-        var scale = ScreenView.height / 720f;
+        var scale = Screen.height / 720f;
         return (rect.sizeDelta.X * scale, rect.sizeDelta.Y * scale);
     }
 

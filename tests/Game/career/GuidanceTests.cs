@@ -52,6 +52,17 @@ public class GuidanceTests
         Assert.Equal(sy, at.Y, 1);
     }
 
+    [Fact]
+    public void The_marker_follows_the_window_size()
+    {
+        using var host = Host(new CareerSetup());
+        host.Engine.ScreenWidth = 1920;
+        host.Engine.ScreenHeight = 1080;
+        var ahead = Marker.ScreenPosition(Cam, Cam.transform.position + Cam.transform.forward * 100f);
+        Assert.Equal(960f, ahead.X, 1);
+        Assert.Equal(540f, ahead.Y, 1);
+    }
+
     [Theory]
     [InlineData(105.9f, "100m")]
     [InlineData(5f, "0m")]
