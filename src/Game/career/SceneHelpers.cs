@@ -3,9 +3,6 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Game;
 
-// Pieces the career components use that belong to other parts of the game: the race rickshaws' boarding
-// flags (until the passenger race is built), a look-at helper and object templates.
-
 /// <summary>Turns its object toward a target every frame while enabled (camera pivots, waving attendants).</summary>
 public class LookAtTarget : Behaviour
 {
@@ -17,28 +14,8 @@ public class LookAtTarget : Behaviour
     }
 }
 
-/// <summary>The race rickshaws' boarding triggers.</summary>
-public class sit_in_AI : Behaviour
-{
-    public static sit_in_AI? instance;
-    public bool isReached;
-    public override void Awake() => instance = this;
-}
 
-public class sit_in_AI2 : Behaviour
-{
-    public static sit_in_AI2? instance;
-    public bool isReached;
-    public override void Awake() => instance = this;
-}
-
-/// <summary>The passenger race's pickup flag.</summary>
-public static class win_lose_checker
-{
-    public static bool isPicked;
-}
-
-/// <summary>A template that builds a fresh copy of an object (the engine has no cloning of authored objects).</summary>
+/// <summary>A template that builds a fresh object by code (for objects a scene makes at run time).</summary>
 public sealed class Prefab
 {
     private readonly Func<Transform?, GameObject> _build;
@@ -58,4 +35,3 @@ public sealed class Prefab
         return go;
     }
 }
-
