@@ -52,4 +52,44 @@ public class CountrySceneTests
         Assert.True(Built.controller.players[0].GetComponent<VehicleController>()!.engineRunning);
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
+
+    private static IEnumerable<Transform> Points(GameObject level) =>
+        level.GetComponentsInChildren<readyToSit>(true).Select(c => c.transform.parent!)
+            .Concat(level.GetComponentsInChildren<readyToGo>(true).Select(c => c.transform.parent!))
+            .Concat(level.GetComponentsInChildren<completeScript>(true).Select(c => c.transform.parent!));
+
+    [Theory]
+    [InlineData("offroad")]
+    [InlineData("highway")]
+    public void Every_point_lies_on_the_roads_and_can_be_reached_from_home(string scene)
+    {
+        using var host = Load(scene, 0);
+        var home = Built.town.Site(CareerLevels.Home).transform.position;
+        var path = new NavMeshPath();
+        var targets = new List<(string, Vector3)>();
+        foreach (var layout in Built.freeRoam is { } roam ? Built.levels.Append(roam) : Built.levels)
+            foreach (var p in Points(layout)) targets.Add((layout.name + "/" + p.name, p.position));
+        foreach (var (name, st) in Built.town.fuelStations) targets.Add((name, st.transform.GetChild(3).position));
+        Assert.True(targets.Count > 35);
+        foreach (var (name, at) in targets)
+        {
+            Assert.True(NavMesh.SamplePosition(at, out var hit, 1.5f, 1 << 0), $"{name} is off the road surface");
+            Assert.True(NavMesh.CalculatePath(home, hit.position, 1 << 0, path), $"no road route from home to {name}");
+        }
+    }
+
+    [Theory]
+    [InlineData("offroad", "CareerMode_CloudCity_Lev_complete_")]
+    [InlineData("highway", "CareerMode_SouthPark_Lev_complete_")]
+    public void The_autopilot_drives_level_one_to_the_fare_slip_and_presses_next(string scene, string logged)
+    {
+        using var host = Load(scene, 0, autopilot: true, frameTime: 1.0 / 30.0);
+        int Level() => scene == SceneNames.offroad ? UI_Controller.offroadLevelNum : UI_Controller.highwayLevelNum;
+        var ok = host.RunUntil(() => Level() == 1, 400);
+        Assert.True(ok, $"level not finished; rickshaw at {gameplay.instace?.players[0].transform.position}");
+        Assert.Equal(1, host.Prefs.GetInt(scene == SceneNames.offroad ? PrefKeys.offroadLevels : PrefKeys.highwaylevels));
+        Assert.InRange(host.Prefs.GetInt(PrefKeys.cash), slipDetails.FareMin, slipDetails.FareMaxExclusive - 1);
+        Assert.Contains(host.LogLines, l => l.Text == "<color=cyan>" + logged + "</color>1");
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
 }
