@@ -84,9 +84,9 @@ public static class CareerLevels
         new(3, 0.28f, "fuel_centre", new[] { R("showroom", "college") }, null),
         new(4, 0.26f, "fuel_south", new[] { R("market", "diner"), R("depot", "stadium") }, null),
         new(5, 0.25f, "fuel_centre", new[] { R("college", "factory"), R("tollPlaza", "outlet") }, "parking_outlet_0"),
-        new(6, 0.22f, "fuel_north", new[] { R("airport", "stadium"), R("truckStop", "showroom") }, "parking_home_0"),
-        new(7, 0.2f, "fuel_centre", new[] { R("motel", "truckStop"), R("factory", "market") }, "parking_outlet_1"),
-        new(8, 0.18f, "fuel_north", new[] { R("stadium", "airport"), R("outlet", "hospital") }, "parking_outlet_2"),
+        new(6, 0.22f, "fuel_south", new[] { R("airport", "stadium"), R("truckStop", "showroom") }, "parking_home_0"),
+        new(7, 0.2f, "fuel_south", new[] { R("motel", "college"), R("factory", "outlet") }, "parking_outlet_1"),
+        new(8, 0.18f, "fuel_south", new[] { R("stadium", "airport"), R("outlet", "depot") }, "parking_outlet_2"),
         new(9, 0.15f, "fuel_south", new[] { R("tollPlaza", "warehouse"), R("airport", "home") }, "parking_home_1"),
     };
 
