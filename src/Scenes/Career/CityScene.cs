@@ -46,7 +46,7 @@ public sealed record CareerEnvironment(
         SceneNames.offroad, () => CloudCity.Plan(), n => n ? CloudCity.Night : CloudCity.Day,
         CareerLevels.Offroad, null,
         () => UI_Controller.offroadLevelNum, () => false,
-        (i, _) => CareerLevels.OffroadEndsWithParking(i), null, FarClip: 600f);
+        (i, _) => CareerLevels.OffroadEndsWithParking(i), null, FarClip: 250f);
 
     public static readonly CareerEnvironment Highway = new(
         SceneNames.highway, () => SouthPark.Plan(), n => n ? SouthPark.Night : SouthPark.Day,
@@ -276,6 +276,18 @@ public static class CityScene
         CareerSceneKit.BuildDashCall(u, mainCam);
         var g = CareerSceneKit.BuildController(u, players, levels, freeLayout, camera, rig, settings.StorePageUrl, markerOn: mainCam);
         built.controller = g;
+        if (env.Scene == SceneNames.highway)
+        {
+            // The depth camera rides with the driving one and draws nothing of its own; the controller keeps its view in step.
+            var depthCam = CareerSceneKit.Obj("DepthCamera", mainCam.transform, mainCam.transform.position);
+            g.depthCamera = depthCam.AddComponent<Camera>(c =>
+            {
+                c.clearFlags = CameraClearFlags.Depth;
+                c.cullingMask = 0;
+                c.depth = 1;
+                c.farClipPlane = env.FarClip;
+            });
+        }
         CareerControls.Build(g, u.gamePlayPanel.transform, gas, brake, rig);
 
         // The scene's own glue: seats follow the driven rickshaw, the engine starts with the drive, the minimap follows.

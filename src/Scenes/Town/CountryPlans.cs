@@ -51,6 +51,8 @@ public static class CloudCity
         pavement = new Color(0.66f, 0.56f, 0.42f),
         footpath = new Color(0.72f, 0.62f, 0.45f),
         forecourt = new Color(0.55f, 0.53f, 0.5f),
+        // The drive camera of the country sees 250 m at most (150 m on weak machines).
+        fogEnd = 240f,
     };
 
     public static readonly TownLook Night = Day with { night = true, sky = TownLook.Night.sky };

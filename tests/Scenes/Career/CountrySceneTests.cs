@@ -50,6 +50,11 @@ public class CountrySceneTests
         Assert.Equal(ClickOutcome.Clicked, host.Click("skip"));
         host.Run(1);
         Assert.True(Built.controller.players[0].GetComponent<VehicleController>()!.engineRunning);
+        var main = Built.controller.mainCamera!;
+        if (scene == SceneNames.offroad) Assert.Equal(250f, main.farClipPlane);
+        else Assert.InRange(Built.controller.depthCamera!.fieldOfView, main.fieldOfView - 1f, main.fieldOfView + 1f); // one frame behind at most
+        // The fog closes in before the far clip, so the end of the view never shows as an edge.
+        Assert.True(host.Engine.RenderSettings.fogEndDistance <= main.farClipPlane);
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
 
