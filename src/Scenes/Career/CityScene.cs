@@ -80,6 +80,11 @@ public static class CityScene
         new(Color.Hex("#2E86C1"), "ClothesBlue"), new(Color.Hex("#C0392B"), "ClothesRed"), new(Color.Hex("#7D3C98"), "ClothesPurple"),
         new(Color.Hex("#D68910"), "ClothesOrange"), new(Color.Hex("#229954"), "ClothesGreen"),
     };
+    /// <summary>The three passenger looks a level may dress its customers in.</summary>
+    private static readonly Material[] PassengerLooks =
+    {
+        new(Color.Hex("#E74C3C"), "PassengerLookRed"), new(Color.Hex("#F1C40F"), "PassengerLookYellow"), new(Color.Hex("#1ABC9C"), "PassengerLookTeal"),
+    };
     private static readonly Material DriverShirt = new(Color.Hex("#C8B88A"), "DriverKhaki");
     private static readonly Material RouteMat = new(new Color(0.2f, 0.6f, 1f, 0.9f), "RouteLine") { unlit = true };
 
@@ -459,6 +464,7 @@ public static class CityScene
                 walker.AddComponent<NavMeshAgent>(a => a.speed = 1.4f);
                 walker.AddComponent<LegacyAnimation>(a => a.AddClip(new AnimationClip("walk", 1f, true)).AddClip(new AnimationClip("entering", 1f)));
                 walker.AddComponent<passengerBehaviour>();
+                walker.transform.Find("figure")!.Find("body")!.gameObject.AddComponent<changePassengerTexture>(c => c.m_material = PassengerLooks);
                 passengers[p] = walker;
             }
             var dropNow = drop.root;

@@ -47,6 +47,12 @@ public class CountrySceneTests
         Assert.Equal(data.Groups.Length, layout.GetComponentsInChildren<readyToSit>(true).Length);
         Assert.Equal(data.Parking is not null, layout.GetComponentsInChildren<completeScript>(true).Length == 1);
         Assert.Equal(!free && level >= 2 ? data.Fuel : 1f, Built.controller.fuel, 3);
+        // Customers waiting in sight wear the level's look.
+        var look = changePassengerTexture.MaterialFor(scene);
+        var waiting = layout.GetComponentsInChildren<changePassengerTexture>(false);
+        Assert.Equal(!free && level >= 2, waiting.Length == 0);
+        string[] looks = { "PassengerLookRed", "PassengerLookYellow", "PassengerLookTeal" };
+        if (look >= 0) Assert.All(waiting, w => Assert.Equal(looks[look], w.GetComponent<MeshRenderer>()!.material!.name));
         Assert.Equal(ClickOutcome.Clicked, host.Click("skip"));
         host.Run(1);
         Assert.True(Built.controller.players[0].GetComponent<VehicleController>()!.engineRunning);
