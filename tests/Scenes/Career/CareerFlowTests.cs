@@ -51,20 +51,26 @@ public class CareerFlowTests
     [Theory]
     [InlineData("city", "offroad")]
     [InlineData("offroad", "highway")]
+    [InlineData("highway", "mainmenu")] // either menu, as the remote setting picks
     public void Next_after_level_ten_loads_the_next_environment_at_its_own_level(string from, string to)
     {
         using var host = Host();
         UI_Controller.levelNum = from == SceneNames.city ? 9 : 0;
         UI_Controller.offroadLevelNum = from == SceneNames.offroad ? 9 : 2;
-        UI_Controller.highwayLevelNum = 3;
+        UI_Controller.highwayLevelNum = from == SceneNames.highway ? 9 : 3;
         host.Load(from);
         host.Run(1);
         CityScene.Last!.controller.onNext();
-        Assert.True(host.RunUntil(() => Rickshaw.Platform.Scenes.ActiveSceneName == to && CityScene.Last!.environment.Scene == to, 20), $"{to} did not load");
+        var career = CareerEnvironment.For(to) != null;
+        Assert.True(host.RunUntil(() => (Rickshaw.Platform.Scenes.ActiveSceneName == to || (!career && Rickshaw.Platform.Scenes.ActiveSceneName == SceneNames.mainmenuOld)) && (!career || CityScene.Last!.environment.Scene == to), 20), $"{to} did not load");
         host.Run(1);
         Assert.Equal(from == SceneNames.city ? 10 : 0, UI_Controller.levelNum);
         Assert.Equal(from == SceneNames.offroad ? 10 : 2, UI_Controller.offroadLevelNum);
+        Assert.Equal(from == SceneNames.highway ? 10 : 3, UI_Controller.highwayLevelNum);
+        // The menu reads (and clears) these as it opens; a career scene leaves them for it.
+        if (!career) return;
         Assert.True(UI_Controller.isModeSelection, "the menu opens on the modes afterwards");
+        Assert.False(UI_Controller.isNext);
         // The new environment plays the level its own progress names.
         var expected = to == SceneNames.offroad ? 2 : 3;
         Assert.True(CityScene.Last!.levels[expected].activeSelf);
