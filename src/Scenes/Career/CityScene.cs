@@ -34,7 +34,9 @@ public sealed record CareerEnvironment(
     Func<bool> FreeMode,
     Func<int, bool, bool> EndsWithParking,
     string[]? WalkLoop,
-    float FarClip = 900f)
+    float FarClip = 900f,
+    /// <summary>Scenery the town plan does not carry, added once the town stands.</summary>
+    Action<BuiltTown>? Scenery = null)
 {
     public static readonly CareerEnvironment City = new(
         SceneNames.city, () => Hillwood.Plan(), n => n ? TownLook.Night : TownLook.Day,
@@ -46,7 +48,7 @@ public sealed record CareerEnvironment(
         SceneNames.offroad, () => CloudCity.Plan(), n => n ? CloudCity.Night : CloudCity.Day,
         CareerLevels.Offroad, null,
         () => UI_Controller.offroadLevelNum, () => false,
-        (i, _) => CareerLevels.OffroadEndsWithParking(i), null, FarClip: 250f);
+        (i, _) => CareerLevels.OffroadEndsWithParking(i), null, FarClip: 250f, Scenery: t => CloudCity.AddMounds(t));
 
     public static readonly CareerEnvironment Highway = new(
         SceneNames.highway, () => SouthPark.Plan(), n => n ? SouthPark.Night : SouthPark.Day,
@@ -105,6 +107,7 @@ public static class CityScene
         var plan = env.Plan();
         var town = TownBuilder.Build(plan, env.Look(night));
         built.town = town;
+        env.Scenery?.Invoke(town);
         var surface = new NavSurface();
         new TownNavigation(plan).LayOnto((v, a) => surface.AddPolygon(v, a));
         surface.Build();

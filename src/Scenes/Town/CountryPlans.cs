@@ -123,6 +123,40 @@ public static class CloudCity
     }
 
     private static float Line(int i) => (i - 1.5f) * Spacing;
+
+    private static readonly Material MoundGrass = new(new Color(0.45f, 0.52f, 0.26f), "mound");
+    private static readonly Material MoundEarth = new(new Color(0.5f, 0.4f, 0.26f), "moundEarth");
+
+    /// <summary>
+    /// Grassy knolls between the lanes, clear of the roads, houses and trees, so the country rolls. They are
+    /// looks only: the lanes themselves stay level.
+    /// </summary>
+    public static GameObject AddMounds(BuiltTown town, ulong seed = DefaultSeed)
+    {
+        var plan = town.plan;
+        var rng = new RandomSource(seed * 31 + 7);
+        var root = new GameObject("mounds", town.root.transform);
+        // Forecourts and bays stay clear too: the camera stands in them.
+        var none = plan.fuelStations.Select(f => f.lot.Inflate(6f)).Concat(plan.parkingBays.Select(b => b.rect.Inflate(4f))).ToList();
+        var made = 0;
+        for (var tries = 0; tries < 200 && made < 24; tries++)
+        {
+            var r = rng.Range(10f, 22f);
+            var c = new Vector2(rng.Range(-HalfSize + r, HalfSize - r), rng.Range(-HalfSize + r, HalfSize - r));
+            if (!Hillwood.IsFree(plan, new GroundRect(c, new Vector2(2 * r)), none, 2f)) continue;
+            if (plan.trees.Any(t => Vector2.Distance(t.position, c) < r + 2)) continue;
+            if (plan.parks.Any(p => Geo.Overlap(new GroundRect(c, new Vector2(2 * r)), p.area))) continue;
+            var h = rng.Range(3f, 7f);
+            var m = new GameObject($"mound {made}", root.transform);
+            m.transform.position = new Vector3(c.X, -0.3f, c.Y);
+            m.transform.localScale = new Vector3(2 * r, 2 * h, 2 * r * rng.Range(0.7f, 1f));
+            m.transform.rotation = MathX.Euler(0, rng.Range(0f, 180f), 0);
+            var mat = made % 3 == 0 ? MoundEarth : MoundGrass;
+            m.AddComponent<MeshRenderer>(x => { x.primitive = PrimitiveType.Sphere; x.material = mat; x.castShadows = false; });
+            made++;
+        }
+        return root;
+    }
 }
 
 /// <summary>

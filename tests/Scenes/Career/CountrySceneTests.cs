@@ -40,6 +40,7 @@ public class CountrySceneTests
         host.Run(4);
         Assert.Equal(0, host.Engine.ExceptionCount);
         Assert.Equal(scene, Built.environment.Scene);
+        if (scene == SceneNames.offroad) Assert.True(Built.town.root.transform.Find("mounds")!.childCount >= 8, "the country rolls");
         var env = Built.environment;
         for (var n = 0; n < 10; n++) Assert.Equal(!free && n == level, Built.levels[n].activeSelf);
         var data = free ? env.FreeRoam! : env.Levels[level];
