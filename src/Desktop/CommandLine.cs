@@ -25,7 +25,7 @@ public sealed record LaunchOptions
     public (int Width, int Height)? Windowed { get; init; }
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
-    /// <summary>The career level to start in "city", as the player counts them (1 to 10).</summary>
+    /// <summary>The career level to start ("city" unless --scene names "offroad" or "highway"), as the player counts them (1 to 10).</summary>
     public int? Level { get; init; }
     public bool FreeRoam { get; init; }
     public bool Autopilot { get; init; }
@@ -54,8 +54,9 @@ public static class CommandLine
           --screenshot PATH       save the frame at --seconds and exit (window only)
           --windowed WxH          window size
           --fullscreen            start full screen
-          --level N               start career level N (1 to 10, as the menu shows them) of "city"
-          --free-roam             start the free roam of "city"
+          --level N               start career level N (1 to 10, as the menu shows them) of "city",
+                                  or of "offroad" or "highway" with --scene
+          --free-roam             start the free roam of "city" (or of "highway" with --scene)
           --autopilot             the game plays the level by itself (drives, answers, refuels, presses next)
           --help                  this text
         """;
@@ -102,7 +103,8 @@ public static class CommandLine
         if (o.Level is not null || o.FreeRoam)
         {
             if (o.Scene is null) o = o with { Scene = CityScene };
-            else if (o.Scene != CityScene) throw new UsageException($"--level and --free-roam are for the scene '{CityScene}', not '{o.Scene}'");
+            else if (!CareerScenes.Contains(o.Scene)) throw new UsageException($"--level and --free-roam are for the scenes {string.Join(", ", CareerScenes)}, not '{o.Scene}'");
+            if (o.FreeRoam && o.Scene == OffroadScene) throw new UsageException($"the scene '{OffroadScene}' has no free roam");
         }
         if (o.ScreenshotPath is not null && o.Headless) throw new UsageException("--screenshot needs a window; drop --headless");
         if (o.ScreenshotPath is not null && o.Seconds is null) throw new UsageException("--screenshot needs --seconds");
@@ -112,6 +114,10 @@ public static class CommandLine
     /// <summary>Career levels of the city, numbered from 1 on the command line.</summary>
     public const int LevelCount = 10;
     public const string CityScene = "city";
+    public const string OffroadScene = "offroad";
+    public const string HighwayScene = "highway";
+    /// <summary>The scenes that play career levels.</summary>
+    public static readonly string[] CareerScenes = { CityScene, OffroadScene, HighwayScene };
 
     private static string NonEmpty(string opt, string v) =>
         string.IsNullOrWhiteSpace(v) ? throw new UsageException($"option {opt} needs a value") : v;

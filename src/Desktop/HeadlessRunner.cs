@@ -160,8 +160,14 @@ public static class Launch
             // The level to start is cross-scene state, set after the host's statics are reset and before a scene loads.
             OnEngineCreated = o.Level is null && !o.FreeRoam ? null : _ =>
             {
-                if (o.Level is { } level) Rickshaw.Game.UI_Controller.levelNum = level - 1;
-                Rickshaw.Game.UI_Controller.freeMode = o.FreeRoam;
+                if (o.Level is { } level)
+                {
+                    if (o.Scene == CommandLine.OffroadScene) Rickshaw.Game.UI_Controller.offroadLevelNum = level - 1;
+                    else if (o.Scene == CommandLine.HighwayScene) Rickshaw.Game.UI_Controller.highwayLevelNum = level - 1;
+                    else Rickshaw.Game.UI_Controller.levelNum = level - 1;
+                }
+                if (o.Scene == CommandLine.HighwayScene) Rickshaw.Game.UI_Controller.highwayFreeMode = o.FreeRoam;
+                else Rickshaw.Game.UI_Controller.freeMode = o.FreeRoam;
             },
         }, settings, services);
     }

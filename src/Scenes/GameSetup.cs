@@ -83,6 +83,8 @@ public static class GameSetup
         scenes.Add(SceneNames.mainmenuOld, () => MenuScene.Build(s, twoStep: false));
         scenes.Add(Town.TownPreview.SceneName, () => Town.TownPreview.Build());
         scenes.Add(SceneNames.city, () => CityScene.Build(s));
+        scenes.Add(SceneNames.offroad, () => CityScene.Build(s, CareerEnvironment.Offroad));
+        scenes.Add(SceneNames.highway, () => CityScene.Build(s, CareerEnvironment.Highway));
         // Gameplay scenes not built yet load a stand-in with a way back to the menu; keep this last.
         PlaceholderScenes.RegisterMissing(scenes);
     }

@@ -14,7 +14,7 @@ public class LevelStartTests
     [InlineData("--level")]
     [InlineData("--level", "2", "--free-roam")]
     [InlineData("--scene", "mainmenu", "--level", "2")]
-    [InlineData("--scene", "highway", "--free-roam")]
+    [InlineData("--scene", "offroad", "--free-roam")]
     public void Bad_level_choices_are_refused_with_one_clear_line(params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
@@ -39,6 +39,9 @@ public class LevelStartTests
     [Theory]
     [InlineData(new[] { "--level", "3" }, "<color=cyan>CareerMode_Hillwood_Lev_start_</color>3")]
     [InlineData(new[] { "--free-roam" }, "<color=cyan>gameplay_city_freemode</color>")]
+    [InlineData(new[] { "--scene", "offroad", "--level", "4" }, "<color=cyan>CareerMode_CloudCity_Lev_start_</color>4")]
+    [InlineData(new[] { "--scene", "highway", "--level", "2" }, "<color=cyan>CareerMode_SouthPark_Lev_start_</color>2")]
+    [InlineData(new[] { "--scene", "highway", "--free-roam" }, "<color=cyan>gameplay_highway_freemode</color>")]
     public void The_chosen_level_is_the_one_that_starts(string[] choice, string startLine)
     {
         var dir = TestKit.TempDir();
@@ -47,7 +50,7 @@ public class LevelStartTests
         args.AddRange(choice);
         Assert.Equal(0, HeadlessRunner.Run(CommandLine.Parse(args), new StringWriter()));
         var r = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
-        Assert.Equal("city", (string?)r["scene"]);
+        Assert.Equal(choice.Contains("--scene") ? choice[Array.IndexOf(choice, "--scene") + 1] : "city", (string?)r["scene"]);
         Assert.Contains(r["logLines"]!.AsArray(), l => (string?)l == startLine);
         Assert.Equal(0, (int)r["exceptions"]!);
     }

@@ -56,4 +56,41 @@ public static class CareerLevels
     /// <summary>Free roam: a full tank, rides one after another, then parking.</summary>
     public static readonly CareerLevel FreeRoam =
         new(-1, 1f, null, new[] { R("market", "mall"), R("college", "zoo"), R("stadium", "garden") }, "parking_home_1");
+
+    /// <summary>Whether a level of Cloud City ends with parking: from index 4 on.</summary>
+    public static bool OffroadEndsWithParking(int index) => index >= 4;
+
+    /// <summary>The country levels of Cloud City, by its site, station and bay names.</summary>
+    public static readonly CareerLevel[] Offroad =
+    {
+        new(0, 1f, null, new[] { R("post", "farm") }, null),
+        new(1, 1f, null, new[] { R("bazaar", "quarry") }, null),
+        new(2, 0.3f, "fuel_south", new[] { R("dairy", "mill") }, null),
+        new(3, 0.28f, "fuel_north", new[] { R("inn", "lake") }, null),
+        new(4, 0.26f, "fuel_south", new[] { R("barn", "orchard") }, "parking_village_0"),
+        new(5, 0.25f, "fuel_north", new[] { R("clinic", "chapel"), R("ranch", "dairy") }, "parking_village_1"),
+        new(6, 0.22f, "fuel_south", new[] { R("mill", "post"), R("farm", "ranch") }, "parking_home_0"),
+        new(7, 0.2f, "fuel_north", new[] { R("lake", "bazaar"), R("quarry", "inn") }, "parking_village_2"),
+        new(8, 0.18f, "fuel_south", new[] { R("chapel", "dairy"), R("orchard", "clinic") }, "parking_home_1"),
+        new(9, 0.15f, "fuel_north", new[] { R("ranch", "post"), R("barn", "lake") }, "parking_village_3"),
+    };
+
+    /// <summary>The highway levels of South Park: the same end rule as the town's (parking from index 5).</summary>
+    public static readonly CareerLevel[] Highway =
+    {
+        new(0, 1f, null, new[] { R("diner", "depot") }, null),
+        new(1, 1f, null, new[] { R("hospital", "motel") }, null),
+        new(2, 0.3f, "fuel_south", new[] { R("warehouse", "outlet") }, null),
+        new(3, 0.28f, "fuel_centre", new[] { R("showroom", "college") }, null),
+        new(4, 0.26f, "fuel_south", new[] { R("market", "diner"), R("depot", "stadium") }, null),
+        new(5, 0.25f, "fuel_centre", new[] { R("college", "factory"), R("tollPlaza", "outlet") }, "parking_outlet_0"),
+        new(6, 0.22f, "fuel_south", new[] { R("airport", "stadium"), R("truckStop", "showroom") }, "parking_home_0"),
+        new(7, 0.2f, "fuel_south", new[] { R("motel", "college"), R("factory", "outlet") }, "parking_outlet_1"),
+        new(8, 0.18f, "fuel_south", new[] { R("stadium", "airport"), R("outlet", "depot") }, "parking_outlet_2"),
+        new(9, 0.15f, "fuel_south", new[] { R("tollPlaza", "warehouse"), R("airport", "home") }, "parking_home_1"),
+    };
+
+    /// <summary>Highway free roam: rides up and down the highway, then parking.</summary>
+    public static readonly CareerLevel HighwayFreeRoam =
+        new(-1, 1f, null, new[] { R("depot", "motel"), R("college", "truckStop"), R("airport", "diner") }, "parking_home_2");
 }

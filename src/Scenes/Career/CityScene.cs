@@ -13,9 +13,52 @@ public sealed class CityBuilt
     public gameplay controller = null!;
     public GameObject[] players = null!;
     public GameObject[] levels = null!;
-    public GameObject freeRoam = null!;
+    /// <summary>The free-roam layout, in the scenes that have one.</summary>
+    public GameObject? freeRoam;
+    public CareerEnvironment environment = null!;
     public VehicleCamera rig = null!;
     public GameObject fuelPoint = null!;
+}
+
+/// <summary>
+/// What makes one career scene differ from another: its scene name, its town plan and look, its levels and
+/// free roam, its end rule, the level it plays, and the walkers' loop. The rest of the scene is common.
+/// </summary>
+public sealed record CareerEnvironment(
+    string Scene,
+    Func<TownPlan> Plan,
+    Func<bool, TownLook> Look,
+    CareerLevel[] Levels,
+    CareerLevel? FreeRoam,
+    Func<int> LevelNum,
+    Func<bool> FreeMode,
+    Func<int, bool, bool> EndsWithParking,
+    string[]? WalkLoop,
+    float FarClip = 900f,
+    /// <summary>Scenery the town plan does not carry, added once the town stands.</summary>
+    Action<BuiltTown>? Scenery = null)
+{
+    public static readonly CareerEnvironment City = new(
+        SceneNames.city, () => Hillwood.Plan(), n => n ? TownLook.Night : TownLook.Day,
+        CareerLevels.City, CareerLevels.FreeRoam,
+        () => UI_Controller.levelNum, () => UI_Controller.freeMode,
+        CareerLevels.EndsWithParking, Hillwood.Loops["centre"]);
+
+    public static readonly CareerEnvironment Offroad = new(
+        SceneNames.offroad, () => CloudCity.Plan(), n => n ? CloudCity.Night : CloudCity.Day,
+        CareerLevels.Offroad, null,
+        () => UI_Controller.offroadLevelNum, () => false,
+        (i, _) => CareerLevels.OffroadEndsWithParking(i), null, FarClip: 250f, Scenery: t => CloudCity.AddMounds(t));
+
+    public static readonly CareerEnvironment Highway = new(
+        SceneNames.highway, () => SouthPark.Plan(), n => n ? SouthPark.Night : SouthPark.Day,
+        CareerLevels.Highway, CareerLevels.HighwayFreeRoam,
+        () => UI_Controller.highwayLevelNum, () => UI_Controller.highwayFreeMode,
+        CareerLevels.EndsWithParking, null, FarClip: 1200f);
+
+    /// <summary>The environment built for a scene name, or null.</summary>
+    public static CareerEnvironment? For(string scene) =>
+        scene == SceneNames.city ? City : scene == SceneNames.offroad ? Offroad : scene == SceneNames.highway ? Highway : null;
 }
 
 /// <summary>
@@ -39,23 +82,32 @@ public static class CityScene
         new(Color.Hex("#2E86C1"), "ClothesBlue"), new(Color.Hex("#C0392B"), "ClothesRed"), new(Color.Hex("#7D3C98"), "ClothesPurple"),
         new(Color.Hex("#D68910"), "ClothesOrange"), new(Color.Hex("#229954"), "ClothesGreen"),
     };
+    /// <summary>The three passenger looks a level may dress its customers in.</summary>
+    private static readonly Material[] PassengerLooks =
+    {
+        new(Color.Hex("#E74C3C"), "PassengerLookRed"), new(Color.Hex("#F1C40F"), "PassengerLookYellow"), new(Color.Hex("#1ABC9C"), "PassengerLookTeal"),
+    };
     private static readonly Material DriverShirt = new(Color.Hex("#C8B88A"), "DriverKhaki");
     private static readonly Material RouteMat = new(new Color(0.2f, 0.6f, 1f, 0.9f), "RouteLine") { unlit = true };
 
-    public static CityBuilt Build(GameSettings settings)
+    public static CityBuilt Build(GameSettings settings) => Build(settings, CareerEnvironment.City);
+
+    /// <summary>Builds a career scene of any environment: "city", "offroad" or "highway".</summary>
+    public static CityBuilt Build(GameSettings settings, CareerEnvironment env)
     {
-        var built = new CityBuilt();
+        var built = new CityBuilt { environment = env };
         Last = built;
-        var free = UI_Controller.freeMode;
-        var levelIndex = Math.Clamp(UI_Controller.levelNum, 0, CareerLevels.City.Length - 1);
-        var current = free ? CareerLevels.FreeRoam : CareerLevels.City[levelIndex];
+        var free = env.FreeMode() && env.FreeRoam != null;
+        var levelIndex = Math.Clamp(env.LevelNum(), 0, env.Levels.Length - 1);
+        var current = free ? env.FreeRoam! : env.Levels[levelIndex];
 
         // The town and its walkable, drivable surface.
         // Day unless the run is forced to night: the town's lit windows and lamps are built for the one it is.
         var night = Engine.Current!.GetModule<SkyClock>().Force == ForcedTimeOfDay.Night;
-        var plan = Hillwood.Plan();
-        var town = TownBuilder.Build(plan, night ? TownLook.Night : TownLook.Day);
+        var plan = env.Plan();
+        var town = TownBuilder.Build(plan, env.Look(night));
         built.town = town;
+        env.Scenery?.Invoke(town);
         var surface = new NavSurface();
         new TownNavigation(plan).LayOnto((v, a) => surface.AddPolygon(v, a));
         surface.Build();
@@ -68,7 +120,7 @@ public static class CityScene
             l.Directional_Light = town.sun;
         });
 
-        Pedestrians(plan);
+        if (env.WalkLoop is { } walkLoop) Pedestrians(plan, walkLoop);
 
         var home = town.Site(CareerLevels.Home);
         var homeAt = home.transform.position;
@@ -78,7 +130,7 @@ public static class CityScene
 
         // Guidance first: the controller sets the arrow up when it wakes.
         var mainCam = CareerSceneKit.Obj("Main Camera", null, homeAt + new Vector3(0, 3, -6), tag: "MainCamera");
-        var camera = mainCam.AddComponent<Camera>(c => { c.farClipPlane = 900f; c.fieldOfView = 60f; });
+        var camera = mainCam.AddComponent<Camera>(c => { c.farClipPlane = env.FarClip; c.fieldOfView = 60f; });
         var rig = mainCam.AddComponent<VehicleCamera>();
         built.rig = rig;
         var arrowHolder = new GameObject("Guidance", mainCam.transform);
@@ -193,9 +245,9 @@ public static class CityScene
         foreach (var (_, station) in town.fuelStations) WireStation(station, u, rig, pivot.transform);
 
         // Levels.
-        var levels = new GameObject[CareerLevels.City.Length];
-        for (var n = 0; n < levels.Length; n++) levels[n] = BuildLevel("Level" + n, CareerLevels.City[n], town, rig, pivot.transform, free: false);
-        var freeLayout = BuildLevel("FreeRoam", CareerLevels.FreeRoam, town, rig, pivot.transform, free: true);
+        var levels = new GameObject[env.Levels.Length];
+        for (var n = 0; n < levels.Length; n++) levels[n] = BuildLevel("Level" + n, env.Levels[n], env, town, rig, pivot.transform, free: false);
+        var freeLayout = env.FreeRoam is { } roam ? BuildLevel("FreeRoam", roam, env, town, rig, pivot.transform, free: true) : null;
         built.levels = levels;
         built.freeRoam = freeLayout;
 
@@ -232,6 +284,18 @@ public static class CityScene
         CareerSceneKit.BuildDashCall(u, mainCam);
         var g = CareerSceneKit.BuildController(u, players, levels, freeLayout, camera, rig, settings.StorePageUrl, markerOn: mainCam);
         built.controller = g;
+        if (env.Scene == SceneNames.highway)
+        {
+            // The depth camera rides with the driving one and draws nothing of its own; the controller keeps its view in step.
+            var depthCam = CareerSceneKit.Obj("DepthCamera", mainCam.transform, mainCam.transform.position);
+            g.depthCamera = depthCam.AddComponent<Camera>(c =>
+            {
+                c.clearFlags = CameraClearFlags.Depth;
+                c.cullingMask = 0;
+                c.depth = 1;
+                c.farClipPlane = env.FarClip;
+            });
+        }
         CareerControls.Build(g, u.gamePlayPanel.transform, gas, brake, rig);
 
         // The scene's own glue: seats follow the driven rickshaw, the engine starts with the drive, the minimap follows.
@@ -248,10 +312,9 @@ public static class CityScene
 
     // The paint picked in the garage is the driven rickshaw's; the others keep their first paint.
     /// <summary>People strolling round the centre's blocks on the pavements, both ways round.</summary>
-    private static void Pedestrians(TownPlan plan)
+    private static void Pedestrians(TownPlan plan, string[] loop)
     {
         var nav = new TownNavigation(plan);
-        var loop = Hillwood.Loops["centre"];
         var kerbSide = nav.Follow(loop, r => r.halfWidth + TownPlan.PavementWidth * 0.6f, 0.15f).ToArray();
         var back = loop.Reverse().ToArray();
         var otherSide = nav.Follow(back, r => r.halfWidth + TownPlan.PavementWidth * 0.4f, 0.15f).ToArray();
@@ -330,7 +393,7 @@ public static class CityScene
 
     private static LineWidget RouteOf(GameObject level) => level.transform.Find("RouteLine")!.GetComponent<LineWidget>()!;
 
-    private static GameObject BuildLevel(string name, CareerLevel data, BuiltTown town, VehicleCamera rig, Transform pivot, bool free)
+    private static GameObject BuildLevel(string name, CareerLevel data, CareerEnvironment env, BuiltTown town, VehicleCamera rig, Transform pivot, bool free)
     {
         var root = new GameObject(name, null, false);
         var r = root.transform;
@@ -345,7 +408,7 @@ public static class CityScene
 
         // Parking, for the levels that end with it.
         GameObject? parking = null;
-        if (CareerLevels.EndsWithParking(data.Index, free) && data.Parking is { } bay)
+        if (env.EndsWithParking(data.Index, free) && data.Parking is { } bay)
         {
             var p = TownPoints.Make(town, bay, TownPoints.Kind.Parking, r, active: false);
             parking = p.root;
@@ -387,7 +450,7 @@ public static class CityScene
                 d.cameraPivot = pivot;
                 d.isLast = isLast;
                 d.parkingObj = drop.beacon;
-                d.completePoint = isLast && !CareerLevels.EndsWithParking(data.Index, free) ? null : afterThis;
+                d.completePoint = isLast && !env.EndsWithParking(data.Index, free) ? null : afterThis;
             });
             CareerSceneKit.Obj("Gps", drop.root.transform, drop.root.transform.position).AddComponent<GpsHandler>(gh => gh.lineRenderer = line);
 
@@ -404,6 +467,7 @@ public static class CityScene
                 walker.AddComponent<NavMeshAgent>(a => a.speed = 1.4f);
                 walker.AddComponent<LegacyAnimation>(a => a.AddClip(new AnimationClip("walk", 1f, true)).AddClip(new AnimationClip("entering", 1f)));
                 walker.AddComponent<passengerBehaviour>();
+                walker.transform.Find("figure")!.Find("body")!.gameObject.AddComponent<changePassengerTexture>(c => c.m_material = PassengerLooks);
                 passengers[p] = walker;
             }
             var dropNow = drop.root;

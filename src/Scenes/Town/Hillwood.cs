@@ -189,7 +189,7 @@ public static class Hillwood
 
     // ------------------------------------------------------------------ places beside the roads
 
-    private static (Road road, float s, Vector2 at, Vector2 dir, Vector2 normal) Spot(TownPlan plan, string from, string to, float t, int side)
+    internal static (Road road, float s, Vector2 at, Vector2 dir, Vector2 normal) Spot(TownPlan plan, string from, string to, float t, int side)
     {
         var road = plan.RoadBetween(from, to, out var forward);
         var s = road.length * (forward ? t : 1 - t);
@@ -197,14 +197,14 @@ public static class Hillwood
         return (road, s, road.PointAt(s), dir, Geo.Right(dir) * side);
     }
 
-    private static void AddSite(TownPlan plan, string name, string from, string to, float t)
+    internal static void AddSite(TownPlan plan, string name, string from, string to, float t)
     {
         var (road, _, at, dir, right) = Spot(plan, from, to, t, 1);
         var lane = road.halfWidth - TownPlan.LaneWidth / 2;
         plan.sites.Add(new NamedSite(name, at + right * lane, Geo.Yaw(dir), at + right * (road.halfWidth + TownPlan.PavementWidth / 2), road.index));
     }
 
-    private static GroundRect AddStation(TownPlan plan, string name, string from, string to, float t, int side)
+    internal static GroundRect AddStation(TownPlan plan, string name, string from, string to, float t, int side)
     {
         var (road, s, at, dir, n) = Spot(plan, from, to, t, side);
         var kerb = road.halfWidth + TownPlan.PavementWidth;
@@ -221,7 +221,7 @@ public static class Hillwood
         return lot;
     }
 
-    private static GroundRect AddParking(TownPlan plan, string name, string from, string to, float t, int side, int count)
+    internal static GroundRect AddParking(TownPlan plan, string name, string from, string to, float t, int side, int count)
     {
         var (road, s, at, dir, n) = Spot(plan, from, to, t, side);
         const float bayWidth = 3.2f, bayDepth = 6f;
@@ -384,7 +384,7 @@ public static class Hillwood
         }
     }
 
-    private static void AddStreetLights(TownPlan plan)
+    internal static void AddStreetLights(TownPlan plan)
     {
         const float step = 45f;
         foreach (var strip in plan.pavements)

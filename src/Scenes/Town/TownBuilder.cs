@@ -16,6 +16,8 @@ public sealed record TownLook
     public Color footpath { get; init; } = new(0.78f, 0.7f, 0.52f);
     public Color forecourt { get; init; } = new(0.55f, 0.55f, 0.56f);
     public Color sky { get; init; } = new(0.62f, 0.76f, 0.92f);
+    /// <summary>Where the fog closes in fully, for scenes whose camera sees less far; null keeps the town's own.</summary>
+    public float? fogEnd { get; init; }
 
     public static readonly TownLook Day = new();
 
@@ -165,8 +167,16 @@ public static class TownBuilder
         rs.skyColor = look.sky;
         rs.fog = true;
         rs.fogColor = look.sky;
-        rs.fogStartDistance = look.night ? 90f : 180f;
-        rs.fogEndDistance = look.night ? 420f : 650f;
+        var fogEnd = look.night ? 420f : 650f;
+        var fogStart = look.night ? 90f : 180f;
+        // A short far clip hides behind the fog, not in front of it.
+        if (look.fogEnd is { } end && end < fogEnd)
+        {
+            fogEnd = end;
+            fogStart = MathF.Min(fogStart, end * 0.45f);
+        }
+        rs.fogStartDistance = fogStart;
+        rs.fogEndDistance = fogEnd;
         rs.ambientSkyColor = look.night ? new Color(0.2f, 0.24f, 0.42f) : new Color(0.6f, 0.68f, 0.8f);
         rs.ambientGroundColor = look.night ? new Color(0.06f, 0.06f, 0.1f) : new Color(0.36f, 0.33f, 0.28f);
     }

@@ -42,10 +42,10 @@ public class CitySceneTests
         host.Run(4);
         Assert.Equal(0, host.Engine.ExceptionCount);
         var g = Built.controller;
-        Assert.Equal(free, Built.freeRoam.activeSelf);
+        Assert.Equal(free, Built.freeRoam!.activeSelf);
         for (var n = 0; n < 10; n++) Assert.Equal(!free && n == level, Built.levels[n].activeSelf);
         var data = free ? CareerLevels.FreeRoam : CareerLevels.City[level];
-        var layout = free ? Built.freeRoam : Built.levels[level];
+        var layout = free ? Built.freeRoam! : Built.levels[level];
         Assert.Equal(data.Groups.Length, layout.GetComponentsInChildren<readyToSit>(true).Length);
         Assert.Equal(data.Groups.Length, layout.GetComponentsInChildren<readyToGo>(true).Length);
         Assert.Equal(data.Parking is not null, layout.GetComponentsInChildren<completeScript>(true).Length == 1);
@@ -69,7 +69,7 @@ public class CitySceneTests
         var home = Built.town.Site(CareerLevels.Home).transform.position;
         var path = new NavMeshPath();
         var targets = new List<(string, Vector3)>();
-        foreach (var layout in Built.levels.Append(Built.freeRoam))
+        foreach (var layout in Built.levels.Append(Built.freeRoam!))
             foreach (var p in Points(layout)) targets.Add((layout.name + "/" + p.name, p.position));
         foreach (var (name, st) in Built.town.fuelStations) targets.Add((name, st.transform.GetChild(3).position));
         Assert.True(targets.Count > 40);
