@@ -29,6 +29,7 @@ public sealed record LaunchOptions
     public int? Level { get; init; }
     public bool FreeRoam { get; init; }
     public bool Autopilot { get; init; }
+    public ForcedTimeOfDay TimeOfDay { get; init; }
 }
 
 public sealed class UsageException(string message) : Exception(message);
@@ -58,6 +59,7 @@ public static class CommandLine
                                   or of "offroad" or "highway" with --scene
           --free-roam             start the free roam of "city" (or of "highway" with --scene)
           --autopilot             the game plays the level by itself (drives, answers, refuels, presses next)
+          --time day|night        hold the sky at day or night for the whole run
           --help                  this text
         """;
 
@@ -95,6 +97,15 @@ public static class CommandLine
                 "--level" => o with { Level = (int)PositiveLong(a, Value(), LevelCount, $"a level from 1 to {LevelCount}") },
                 "--free-roam" => o with { FreeRoam = true },
                 "--autopilot" => o with { Autopilot = true },
+                "--time" => o with
+                {
+                    TimeOfDay = Value() switch
+                    {
+                        "day" => ForcedTimeOfDay.Day,
+                        "night" => ForcedTimeOfDay.Night,
+                        var v => throw new UsageException($"option --time takes 'day' or 'night', not '{v}'"),
+                    },
+                },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"unknown option '{a}' (see --help)"),
             };

@@ -157,6 +157,7 @@ public static class Launch
             Log = log,
             UrlOpener = opener,
             Autopilot = o.Autopilot,
+            TimeOfDay = o.TimeOfDay,
             // The level to start is cross-scene state, set after the host's statics are reset and before a scene loads.
             OnEngineCreated = o.Level is null && !o.FreeRoam ? null : _ =>
             {

@@ -18,6 +18,7 @@ public class CommandLineTests
     [InlineData("--windowed", "10x10")]
     [InlineData("--screenshot", "a.png")]
     [InlineData("--headless", "--screenshot", "a.png", "--seconds", "2")]
+    [InlineData("--time", "dusk")]
     public void Bad_arguments_are_refused_with_one_clear_line(params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
@@ -36,6 +37,7 @@ public class CommandLineTests
         Assert.True(o.Offline);
         Assert.Equal(9UL, o.Seed);
         Assert.Equal((1600, 900), o.Windowed);
+        Assert.Equal(Rickshaw.Platform.ForcedTimeOfDay.Night, CommandLine.Parse(new[] { "--time", "night" }).TimeOfDay);
     }
 
     [Theory]
