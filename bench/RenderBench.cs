@@ -64,10 +64,7 @@ public static class RenderBench
             var swapMs = 0.0;
             engine.Render = () =>
             {
-                world.Collect(engine);
-                world.Draw(engine, model, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                model.Build(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                ui.Draw(model, input, engine.Time.RealtimePrecise);
+                FrameDrawer.Draw(engine, world, model, ui, input);
                 draws = world.MeshDraws;
             };
             for (var f = 0; f < Warmup + Frames; f++)

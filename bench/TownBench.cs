@@ -84,10 +84,7 @@ public static class TownBench
             var main = engine.AllComponents<Camera>().First(c => c.targetTexture is null);
             engine.Render = () =>
             {
-                world.Collect(engine);
-                world.Draw(engine, model, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                model.Build(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                ui.Draw(model, input, engine.Time.RealtimePrecise);
+                FrameDrawer.Draw(engine, world, model, ui, input);
                 draws = world.MeshDraws;
             };
             for (var f = 0; f < Warmup + Frames; f++)

@@ -302,12 +302,7 @@ public static class WindowRunner
         private void Render()
         {
             var engine = _host.Engine;
-            var width = Raylib.GetScreenWidth();
-            var height = Raylib.GetScreenHeight();
-            _world.Collect(engine);
-            _world.Draw(engine, _model, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            _model.Build(engine, width, height);
-            _ui.Draw(_model, _input, engine.Time.RealtimePrecise);
+            FrameDrawer.Draw(engine, _world, _model, _ui, _input);
             if (_shotPath is not null && !Done && engine.Time.RealtimePrecise + 1e-9 >= _shotAt)
             {
                 Rlgl.DrawRenderBatchActive();
