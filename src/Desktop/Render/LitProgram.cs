@@ -88,7 +88,7 @@ public sealed unsafe class LitProgram : IDisposable
     /// <summary>Takes a material's look; <paramref name="colour"/> false leaves the diffuse white (instances carry theirs).</summary>
     public void SetMaterial(Material m, Texture2D texture, bool colour)
     {
-        var c = colour ? m.color : PColor.white;
+        var c = colour ? (m.opaque ? m.color with { a = 1f } : m.color) : PColor.white;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(WorldRenderer.B(c.r), WorldRenderer.B(c.g), WorldRenderer.B(c.b), WorldRenderer.B(c.a));
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         var e = V(m.emission);

@@ -470,7 +470,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var radius = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))) * (mr.primitive == PrimitiveType.Plane ? 7.1f : 1.8f);
             if (!frustum.Intersects(pos, radius)) continue;
             var dist = Vector3.Distance(pos, camPos);
-            if (mr.material.color.a < 0.999f) { Push(ref _transDist, ref _transItems, ref _transCount, mr, -dist); continue; }
+            if (!mr.material.opaque && mr.material.color.a < 0.999f) { Push(ref _transDist, ref _transItems, ref _transCount, mr, -dist); continue; }
             // Planes span far beyond their centre: draw them last so what stands on them hides their pixels.
             Push(ref _opaqueDist, ref _opaqueItems, ref _opaqueCount, mr, mr.primitive == PrimitiveType.Plane ? float.MaxValue : dist);
         }
@@ -517,7 +517,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var mr = _opaqueItems[i];
             var m = mr.material;
             var world = mr.transform.localToWorldMatrix;
-            var c = m.color;
+            var c = m.opaque ? m.color with { a = 1f } : m.color;
             var far = _opaqueSize[i] < FarSize * _opaqueDist[i];
             var sphere = far ? SphereFar : 1;
             var cylinder = m.texture is null ? (far ? CylinderFarFlat : CylinderFlat) : far ? CylinderFar : 2;

@@ -49,6 +49,8 @@ public sealed class Material
     public Vector2 textureScale { get; set; } = Vector2.One;
     /// <summary>Drawn without light (signs, beacons, lines).</summary>
     public bool unlit { get; set; }
+    /// <summary>Drawn solid whatever the colour's alpha says, for materials whose tints carry an alpha of no meaning.</summary>
+    public bool opaque { get; set; }
 
     public Material() { }
     public Material(Color c, string? name = null) { color = c; if (name is not null) this.name = name; }

@@ -18,6 +18,8 @@ public sealed class CityBuilt
     public CareerEnvironment environment = null!;
     public VehicleCamera rig = null!;
     public GameObject fuelPoint = null!;
+    public SkyWeather sky = null!;
+    public NightLook.Switches nightSwitches = null!;
 }
 
 /// <summary>
@@ -36,7 +38,11 @@ public sealed record CareerEnvironment(
     string[]? WalkLoop,
     float FarClip = 900f,
     /// <summary>Scenery the town plan does not carry, added once the town stands.</summary>
-    Action<BuiltTown>? Scenery = null)
+    Action<BuiltTown>? Scenery = null,
+    /// <summary>Seconds of play for a whole day of the sky.</summary>
+    float DayLength = 720f,
+    /// <summary>The hour the sky starts at in the first scene of a run; later scenes go on from the last one's.</summary>
+    float StartHour = 10f)
 {
     public static readonly CareerEnvironment City = new(
         SceneNames.city, () => Hillwood.Plan(), n => n ? TownLook.Night : TownLook.Day,
@@ -48,13 +54,13 @@ public sealed record CareerEnvironment(
         SceneNames.offroad, () => CloudCity.Plan(), n => n ? CloudCity.Night : CloudCity.Day,
         CareerLevels.Offroad, null,
         () => UI_Controller.offroadLevelNum, () => false,
-        (i, _) => CareerLevels.OffroadEndsWithParking(i), null, FarClip: 250f, Scenery: t => CloudCity.AddMounds(t));
+        (i, _) => CareerLevels.OffroadEndsWithParking(i), null, FarClip: 250f, Scenery: t => CloudCity.AddMounds(t), StartHour: 14f);
 
     public static readonly CareerEnvironment Highway = new(
         SceneNames.highway, () => SouthPark.Plan(), n => n ? SouthPark.Night : SouthPark.Day,
         CareerLevels.Highway, CareerLevels.HighwayFreeRoam,
         () => UI_Controller.highwayLevelNum, () => UI_Controller.highwayFreeMode,
-        CareerLevels.EndsWithParking, null, FarClip: 1200f);
+        CareerLevels.EndsWithParking, null, FarClip: 1200f, DayLength: 900f, StartHour: 8f);
 
     /// <summary>The environment built for a scene name, or null.</summary>
     public static CareerEnvironment? For(string scene) =>
@@ -101,13 +107,15 @@ public static class CityScene
         var levelIndex = Math.Clamp(env.LevelNum(), 0, env.Levels.Length - 1);
         var current = free ? env.FreeRoam! : env.Levels[levelIndex];
 
-        // The town and its walkable, drivable surface.
-        // Day unless the run is forced to night: the town's lit windows and lamps are built for the one it is.
-        var night = Engine.Current!.GetModule<SkyClock>().Force == ForcedTimeOfDay.Night;
+        // The town and its walkable, drivable surface. It stands in its day look; the sky's clock and the
+        // day/night switches take it to night and back as the day goes by (or at once when the run is forced).
         var plan = env.Plan();
-        var town = TownBuilder.Build(plan, env.Look(night));
+        var town = TownBuilder.Build(plan, env.Look(false));
         built.town = town;
         env.Scenery?.Invoke(town);
+        // The city switches its baked lighting itself; the other towns let the sky blend theirs.
+        built.sky = NightLook.Sky(town, env.Look(false), env.Look(true), env.DayLength, env.StartHour, driveAmbient: env.Scene != SceneNames.city);
+        built.nightSwitches = NightLook.Wire(env.Scene, town);
         var surface = new NavSurface();
         new TownNavigation(plan).LayOnto((v, a) => surface.AddPolygon(v, a));
         surface.Build();

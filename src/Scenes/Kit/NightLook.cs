@@ -1,87 +1,147 @@
-using System.Numerics;
 using Rickshaw.Game;
 using Rickshaw.Platform;
+using Rickshaw.Scenes.Town;
 
 namespace Rickshaw.Scenes;
 
-/// <summary>The city's materials that change between day and night, shared by every renderer that uses them.</summary>
-public sealed record CityMaterials(Material Walls, Material Roads, Material Roofs, Material WindowGlow, Material Windows);
-
 /// <summary>
-/// Builders for the sky and the night look of a career scene: the sky clock, the city's day/night switch
-/// with its two lighting sets, street-light groups and lit windows.
+/// The sky of a career scene and the day/night switches over its town: in "city" the city's own switch
+/// (road, pavement and forecourt tints and decals, baked lighting, glowing lamp heads) with the street lamps
+/// as a light group; in "offroad" light groups for the lamps and the canopies; elsewhere the lamps follow
+/// the night directly. Lit windows everywhere.
 /// </summary>
 public static class NightLook
 {
-    public static readonly string[] CityTextures = { "city_walls_day", "city_roads_day", "city_walls_night", "city_roads_night" };
-    public const string WindowsDay = "windows_day";
-    public const string WindowsNight = "windows_night";
+    /// <summary>The city materials' decals: road and pavement by day at 0 and 1, by night at 2 and 3.</summary>
+    public static readonly string[] CityTextures = { "noise", "bricks", "noise", "bricks" };
+    public const string WindowsDay = "windows";
+    public const string WindowsNight = "windowsLit";
 
-    /// <summary>The scene's sky: a day of <paramref name="cycleLength"/> seconds starting at <paramref name="startHour"/>.</summary>
-    public static SkyWeather Sky(float cycleLength, float startHour, Weather weather = Weather.Clear)
+    /// <summary>The city's baked lighting: night at 0, day at 1, as its switch expects.</summary>
+    public static readonly LightingScenario[] CityLighting =
     {
-        var go = new GameObject("weatherAndSkyData");
-        var sun = new GameObject("sun", go.transform);
-        sun.transform.localRotation = MathX.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>(l => l.type = LightType.Directional);
-        return go.AddComponent<SkyWeather>(s => { s.cycleLength = cycleLength; s.hour = startHour; s.weather = weather; s.sun = light; });
-    }
-
-    public static CityMaterials NewCityMaterials() => new(
-        new Material(new Color(0.78f, 0.72f, 0.62f), "cityWalls") { texture = CityTextures[0] },
-        new Material(new Color(0.25f, 0.25f, 0.27f), "cityRoads") { texture = CityTextures[1] },
-        new Material(new Color(0.5f, 0.42f, 0.36f), "cityRoofs"),
-        new Material(new Color(0.95f, 0.85f, 0.55f), "windowGlow"),
-        new Material(new Color(0.8f, 0.85f, 0.9f), "windows") { texture = WindowsDay });
-
-    /// <summary>The city's day/night switch over <paramref name="m"/>, with night at lighting set 0 and day at 1.</summary>
-    public static DayNightController CitySwitch(CityMaterials m)
-    {
-        var go = new GameObject("dayNightController");
-        var sets = go.AddComponent<LightingScenarioSwitcher>(l => l.lightingScenarios = new[] { LightingScenario.Night, LightingScenario.Day });
-        return go.AddComponent<DayNightController>(d =>
-        {
-            d.cityMaterials = new Material?[] { m.Walls, m.Roads, m.Roofs };
-            d.newCityEmissiveMaterials = new Material?[] { m.WindowGlow };
-            d.cityTextures = CityTextures;
-            d.lightingScenarios = sets;
-        });
-    }
+        new("night", TownLook.NightAmbientSky, TownLook.NightAmbientGround),
+        new("day", TownLook.DayAmbientSky, TownLook.DayAmbientGround),
+    };
 
     /// <summary>
-    /// A group of street lamps: the poles stand always, the lamp heads (children of the group) light with the
-    /// night. Returns the group's switch.
+    /// The scene's sky over <paramref name="town"/>: a day of <paramref name="cycleLength"/> seconds that starts at
+    /// <paramref name="startHour"/> in the first scene of a run and goes on from the last scene's hour after that.
     /// </summary>
-    public static LightsHandler StreetLights(string name, Transform? parent, IEnumerable<Vector3> positions)
+    public static SkyWeather Sky(BuiltTown town, TownLook day, TownLook night, float cycleLength, float startHour, bool driveAmbient)
     {
-        var poles = new GameObject(name + "Poles", parent);
-        var group = new GameObject(name, parent);
-        var pole = new Material(new Color(0.2f, 0.2f, 0.22f), "lampPole");
-        var lamp = new Material(new Color(1f, 0.9f, 0.6f), "lampHead") { emission = new Color(1f, 0.85f, 0.5f), unlit = true };
-        var k = 0;
-        foreach (var p in positions)
+        var go = new GameObject("weatherAndSkyData", town.root.transform);
+        return go.AddComponent<SkyWeather>(s =>
         {
-            var post = new GameObject("pole" + k, poles.transform);
-            post.transform.position = p + new Vector3(0, 2.5f, 0);
-            post.transform.localScale = new Vector3(0.15f, 5f, 0.15f);
-            post.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Cylinder; r.material = pole; });
-            var head = new GameObject("lamp" + k, group.transform);
-            head.transform.position = p + new Vector3(0, 5.1f, 0);
-            head.transform.localScale = new Vector3(0.5f, 0.35f, 0.5f);
-            head.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Sphere; r.material = lamp; r.castShadows = false; });
-            head.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.85f, 0.55f); l.range = 14f; l.intensity = 1.4f; });
-            k++;
-        }
-        return group.AddComponent<LightsHandler>();
+            s.cycleLength = cycleLength;
+            s.hour = startHour;
+            s.carryClock = true;
+            s.sun = town.sun.GetComponent<Light>();
+            s.sunIntensity = TownLook.SunIntensity;
+            s.moonIntensity = TownLook.MoonIntensity;
+            s.sunColor = TownLook.SunColor;
+            s.moonColor = TownLook.MoonColor;
+            s.daySky = day.sky;
+            s.nightSky = night.sky;
+            s.twilightSky = new Color(0.86f, 0.56f, 0.42f);
+            s.driveAmbient = driveAmbient;
+            s.dayAmbientSky = TownLook.DayAmbientSky;
+            s.dayAmbientGround = TownLook.DayAmbientGround;
+            s.nightAmbientSky = TownLook.NightAmbientSky;
+            s.nightAmbientGround = TownLook.NightAmbientGround;
+        });
     }
 
-    /// <summary>Lit windows and road lights for the night, dark windows by day.</summary>
-    public static NightTextures Windows(CityMaterials m, GameObject? roadLights) =>
-        new GameObject("nightTextures").AddComponent<NightTextures>(n =>
+    /// <summary>What the switches of one scene are, for tests to look at.</summary>
+    public sealed record Switches(DayNightController? City, LightsHandler[] Groups, NightTextures[] Windows, Material WindowMaster);
+
+    /// <summary>Puts the day/night switches of scene <paramref name="scene"/> over <paramref name="town"/>.</summary>
+    public static Switches Wire(string scene, BuiltTown town)
+    {
+        var m = town.materials;
+        var root = new GameObject("dayNight", town.root.transform);
+        // Every wall takes the window decal of one master material.
+        var master = new Material(Color.white, "windowsMaster") { texture = WindowsDay };
+        root.AddComponent<MaterialFollower>(f => { f.source = master; f.followers = m.walls.ToArray(); f.texture = true; });
+
+        DayNightController? city = null;
+        var groups = new List<LightsHandler>();
+        var windows = new List<NightTextures>();
+        // A light group starts switched on, so that its check gets going and switches it for the hour.
+        LightsHandler Group(GameObject g)
         {
-            n.roadLights = roadLights;
-            n.winMat = m.Windows;
-            n.winTextureDay = WindowsDay;
-            n.winTextureNight = WindowsNight;
-        });
+            g.SetActive(true);
+            return g.AddComponent<LightsHandler>();
+        }
+        NightTextures Windows(GameObject? lights, Material? mat) =>
+            new GameObject("nightTextures", root.transform).AddComponent<NightTextures>(n =>
+            {
+                n.roadLights = lights;
+                n.winMat = mat;
+                n.winTextureDay = WindowsDay;
+                n.winTextureNight = WindowsNight;
+            });
+
+        if (scene == SceneNames.city)
+        {
+            // The city's tints carry an alpha of no meaning, so these stay solid.
+            Material[] tinted = { m.road, m.pavement, m.forecourt };
+            foreach (var t in tinted) t.opaque = true;
+            m.pavement.texture = CityTextures[1];
+            var sets = root.AddComponent<LightingScenarioSwitcher>(l => l.lightingScenarios = CityLighting);
+            city = root.AddComponent<DayNightController>(d =>
+            {
+                d.cityMaterials = tinted;
+                d.newCityEmissiveMaterials = new Material?[] { m.lamp };
+                d.cityTextures = CityTextures;
+                d.lightingScenarios = sets;
+            });
+            // The markings are drawn over the asphalt's colour, so they take its tint.
+            root.AddComponent<MaterialFollower>(f => { f.source = m.road; f.followers = town.RoadMarkings(); f.tint = true; });
+            if (town.lampGlow != null) groups.Add(Group(town.lampGlow!));
+            windows.Add(Windows(town.stationLights, master));
+        }
+        else if (scene == SceneNames.offroad)
+        {
+            if (town.lampGlow != null) groups.Add(Group(town.lampGlow!));
+            groups.Add(Group(town.stationLights));
+            windows.Add(Windows(null, master));
+        }
+        else
+        {
+            windows.Add(Windows(town.lampGlow, master));
+            windows.Add(Windows(town.stationLights, null));
+        }
+        return new Switches(city, groups.ToArray(), windows.ToArray(), master);
+    }
+}
+
+/// <summary>
+/// Keeps a set of materials in step with one: its decal, its tint (the followers keep their own alpha) or
+/// both. Acts only when the source changes.
+/// </summary>
+public sealed class MaterialFollower : Behaviour
+{
+    public Material? source;
+    public Material[] followers = Array.Empty<Material>();
+    public bool texture;
+    public bool tint;
+    private string? _texture;
+    private Color _tint;
+    private bool _started;
+
+    public override void LateUpdate()
+    {
+        if (source is null) return;
+        var changed = !_started || (texture && source.texture != _texture) || (tint && source.color != _tint);
+        if (!changed) return;
+        _started = true;
+        _texture = source.texture;
+        _tint = source.color;
+        foreach (var f in followers)
+        {
+            if (texture) f.texture = _texture;
+            if (tint) f.color = _tint with { a = f.color.a };
+        }
+    }
 }

@@ -21,6 +21,15 @@ public sealed record TownLook
 
     public static readonly TownLook Day = new();
 
+    // The light of every town by day and by night; the sky's clock blends between them.
+    public static readonly Color DayAmbientSky = new(0.6f, 0.68f, 0.8f);
+    public static readonly Color DayAmbientGround = new(0.36f, 0.33f, 0.28f);
+    public static readonly Color NightAmbientSky = new(0.2f, 0.24f, 0.42f);
+    public static readonly Color NightAmbientGround = new(0.06f, 0.06f, 0.1f);
+    public static readonly Color SunColor = new(1f, 0.93f, 0.8f);
+    public static readonly Color MoonColor = new(0.45f, 0.52f, 0.75f);
+    public const float SunIntensity = 1.05f, MoonIntensity = 0.35f;
+
     public static readonly TownLook Night = new()
     {
         night = true,
@@ -49,11 +58,24 @@ public sealed class BuiltTown
     public Dictionary<string, GameObject> fuelStations { get; } = new();
     public Dictionary<string, GameObject> parkingBays { get; } = new();
     public GameObject sun { get; internal set; } = null!;
+    /// <summary>The materials the day and night looks change.</summary>
+    public TownBuilder.Materials materials { get; internal set; } = null!;
+    /// <summary>The street lamps' bulbs and their light, on by night; null when the town has no street lights.</summary>
+    public GameObject? lampGlow { get; internal set; }
+    /// <summary>The fuel stations' canopy lights, on by night.</summary>
+    public GameObject stationLights { get; internal set; } = null!;
 
     internal BuiltTown(TownPlan plan, GameObject root)
     {
         this.plan = plan;
         this.root = root;
+    }
+
+    /// <summary>The materials of the road markings in use, each drawn over the asphalt's colour (copies included).</summary>
+    public Material[] RoadMarkings()
+    {
+        string[] names = { "edgeLines", "dashes", "crossing", "bay" };
+        return root.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.material).Where(x => names.Contains(x.name)).Distinct().ToArray();
     }
 
     public int rendererCount => root.GetComponentsInChildren<MeshRenderer>(true).Length;
@@ -82,6 +104,7 @@ public static class TownBuilder
         var root = new GameObject(plan.name, parent);
         var town = new BuiltTown(plan, root);
         var m = new Materials(look);
+        town.materials = m;
 
         Environment(town, look);
         var ground = Box("ground", root.transform, Vector2.Zero, 0, new Vector3(2 * plan.halfSize + 400, 1, 2 * plan.halfSize + 400), -1f, m.grass, true);
@@ -119,11 +142,17 @@ public static class TownBuilder
         if (look.details) Hills(plan, green, m);
 
         var lights = new GameObject("StreetLights", root.transform).transform;
-        if (look.details)
-            for (var i = 0; i < plan.streetLights.Count; i++) BuildStreetLight(plan.streetLights[i], i, lights, m);
+        if (look.details && plan.streetLights.Count > 0)
+        {
+            var glow = new GameObject("lampGlow", lights, look.night);
+            town.lampGlow = glow;
+            for (var i = 0; i < plan.streetLights.Count; i++) BuildStreetLight(plan.streetLights[i], i, lights, glow.transform, m);
+        }
 
         var stations = new GameObject("FuelStations", root.transform).transform;
-        foreach (var s in plan.fuelStations) town.fuelStations[s.name] = BuildStation(s, stations, m);
+        var canopyLights = new GameObject("StationLights", stations, look.night);
+        town.stationLights = canopyLights;
+        foreach (var s in plan.fuelStations) town.fuelStations[s.name] = BuildStation(s, stations, canopyLights.transform, m);
 
         var parking = new GameObject("Parking", root.transform).transform;
         foreach (var b in plan.parkingBays)
@@ -159,8 +188,8 @@ public static class TownBuilder
         sun.AddComponent<Light>(l =>
         {
             l.type = LightType.Directional;
-            l.color = look.night ? new Color(0.45f, 0.52f, 0.75f) : new Color(1f, 0.93f, 0.8f);
-            l.intensity = look.night ? 0.35f : 1.05f;
+            l.color = look.night ? TownLook.MoonColor : TownLook.SunColor;
+            l.intensity = look.night ? TownLook.MoonIntensity : TownLook.SunIntensity;
         });
         town.sun = sun;
         var rs = Engine.Current!.RenderSettings;
@@ -177,8 +206,8 @@ public static class TownBuilder
         }
         rs.fogStartDistance = fogStart;
         rs.fogEndDistance = fogEnd;
-        rs.ambientSkyColor = look.night ? new Color(0.2f, 0.24f, 0.42f) : new Color(0.6f, 0.68f, 0.8f);
-        rs.ambientGroundColor = look.night ? new Color(0.06f, 0.06f, 0.1f) : new Color(0.36f, 0.33f, 0.28f);
+        rs.ambientSkyColor = look.night ? TownLook.NightAmbientSky : TownLook.DayAmbientSky;
+        rs.ambientGroundColor = look.night ? TownLook.NightAmbientGround : TownLook.DayAmbientGround;
     }
 
     // ------------------------------------------------------------------ roads
@@ -340,6 +369,7 @@ public static class TownBuilder
         var across = (f.size.X + f.size.Y) / 2;
         mat.textureScale = new Vector2(MathF.Max(1, MathF.Round(across / (house ? 5f : 7f))), MathF.Max(1, MathF.Round(b.height / (house ? 3.5f : 7f))));
         body.GetComponent<MeshRenderer>()!.material = mat;
+        m.walls.Add(mat);
         var roof = Box("roof", body.transform, Vector2.Zero, 0, Vector3.One, 0, m.Roof(house, b.shade), false);
         // The roof is a child of the scaled body: its size is in the body's units.
         roof.transform.localPosition = new Vector3(0, 0.5f + 0.3f / b.height, 0);
@@ -413,7 +443,7 @@ public static class TownBuilder
         crown.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Sphere; r.material = (i % 3 == 0) ? m.leavesDark : m.leaves; });
     }
 
-    private static void BuildStreetLight(StreetLight s, int i, Transform parent, Materials m)
+    private static void BuildStreetLight(StreetLight s, int i, Transform parent, Transform glow, Materials m)
     {
         var pole = new GameObject($"streetLight {i}", parent);
         pole.transform.position = Geo.At(s.position, TownPlan.KerbHeight + 3.6f);
@@ -425,6 +455,13 @@ public static class TownBuilder
         head.transform.rotation = MathX.Euler(0, s.yaw, 0);
         head.transform.localScale = new Vector3(0.45f, 0.22f, 2f);
         head.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Box; r.material = m.lamp; r.castShadows = false; });
+        // The bulb under the head glows and lights the road below; the night switches the whole group.
+        var bulb = new GameObject($"bulb {i}", glow);
+        bulb.transform.position = Geo.At(s.position + dir * 1.2f, TownPlan.KerbHeight + 7.05f);
+        bulb.transform.rotation = head.transform.rotation;
+        bulb.transform.localScale = new Vector3(0.3f, 0.08f, 1.2f);
+        bulb.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Box; r.material = m.bulb; r.castShadows = false; });
+        bulb.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.85f, 0.55f); l.range = 16f; l.intensity = 1.3f; });
     }
 
     // ------------------------------------------------------------------ fuel stations
@@ -433,7 +470,7 @@ public static class TownBuilder
     /// A fuel station. Its first children are what the fuel logic expects by position: 0 and 1 the markers
     /// shown when the tank needs fuel, 2 the trigger volume, 3 the spot where the rickshaw is parked.
     /// </summary>
-    private static GameObject BuildStation(FuelStationSite s, Transform parent, Materials m)
+    private static GameObject BuildStation(FuelStationSite s, Transform parent, Transform canopyLights, Materials m)
     {
         var rot = MathX.Euler(0, s.yaw, 0);
         var st = new GameObject(s.name, parent);
@@ -493,6 +530,14 @@ public static class TownBuilder
         var label = new GameObject("signText", lt);
         label.transform.localPosition = new Vector3(-half + 1.5f, 8f, -s.lot.size.Y / 2 + 1.5f);
         label.AddComponent<TextMesh3D>(t => { t.text = "FUEL"; t.characterSize = 1f; t.color = new Color(1f, 0.9f, 0.2f); });
+        // The canopy's underside lights the pumps at night.
+        var canopy = lt.Find("canopy")!;
+        var panel = new GameObject("canopyLight " + s.name, canopyLights);
+        panel.transform.position = canopy.position - new Vector3(0, 0.34f, 0);
+        panel.transform.rotation = canopy.rotation;
+        panel.transform.localScale = new Vector3(8f, 0.06f, 14f);
+        panel.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Box; r.material = m.bulb; r.castShadows = false; });
+        panel.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.97f, 0.9f); l.range = 22f; l.intensity = 1.6f; });
         return st;
     }
 
@@ -579,7 +624,8 @@ public static class TownBuilder
         go.GetComponent<MeshRenderer>()!.castShadows = false;
     }
 
-    private sealed class Materials
+    /// <summary>A town's materials, shared by every renderer that uses them; the night looks change some in place.</summary>
+    public sealed class Materials
     {
         public readonly Material grass, parkGrass, road, pavement, footpath, forecourt, edgeLines, centreLine, dashes, crossing, bayLines;
         public readonly Material trunk = new(new Color(0.42f, 0.28f, 0.16f), "trunk");
@@ -590,6 +636,10 @@ public static class TownBuilder
         public readonly Material water = new(new Color(0.3f, 0.55f, 0.8f), "water");
         public readonly Material metal = new(new Color(0.35f, 0.37f, 0.4f), "metal");
         public readonly Material lamp;
+        /// <summary>The glowing bulbs of street lamps and canopies.</summary>
+        public readonly Material bulb = new(new Color(1f, 0.93f, 0.75f), "bulb") { emission = new Color(1f, 0.88f, 0.6f), unlit = true };
+        /// <summary>Every wall material with windows, one per building.</summary>
+        public readonly List<Material> walls = new();
         public readonly Material canopy = new(new Color(0.95f, 0.95f, 0.95f), "canopy");
         public readonly Material pillar = new(new Color(0.85f, 0.2f, 0.15f), "pillar");
         public readonly Material pump = new(new Color(0.9f, 0.75f, 0.1f), "pump");
@@ -606,7 +656,7 @@ public static class TownBuilder
         public Material EdgeLinesFor(float width) =>
             _edges.TryGetValue(width, out var mat) ? mat : _edges[width] = EdgeLines(edgeLines, width, 0.2f);
 
-        public Materials(TownLook look)
+        internal Materials(TownLook look)
         {
             _look = look;
             grass = new Material(look.grass, "grass");
