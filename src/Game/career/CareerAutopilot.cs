@@ -81,7 +81,7 @@ public class CareerAutopilot : Behaviour
         if (slip != null && slip.fare == 0) return;
         // Let the last line of the slip show before leaving.
         _completeWait += Time.unscaledDeltaTime;
-        // The controller reports the completed level 2.5 s after the panel opens; leaving sooner would report the next one.
+        // The controller reports the completed level 2.5 s after the panel opens; the next scene loads 1 s after the press.
         if (_completeWait < 2f) return;
         if (Press("onNext"))
         {

@@ -340,15 +340,19 @@ public partial class gameplay
             case SceneNames.offroad: Progress.UnlockAfter(PrefKeys.offroadLevels, UI_Controller.offroadLevelNum); break;
         }
         Progress.EndTrial();
+        // The event names the level just completed, even when next is pressed before it is sent.
+        _completedLevel = CurrentLevelIndex(Scene);
         Invoke(completeEvents, 2.5f);
     }
+
+    private int? _completedLevel;
 
     public void completeEvents()
     {
         if (IARManager.Instance != null) IARManager.Instance!.CallInappReview();
         var scene = Scene;
         if ((scene == SceneNames.city && !UI_Controller.freeMode) || (scene == SceneNames.highway && !UI_Controller.highwayFreeMode) || scene == SceneNames.offroad)
-            LogCareerEvent(scene, "complete", CurrentLevelIndex(scene));
+            LogCareerEvent(scene, "complete", _completedLevel ?? CurrentLevelIndex(scene));
         CareerKit.Ads(a => a.ShowInterstitialMediation());
         CareerKit.Ads(a => a.ShowBannerAd());
     }

@@ -152,6 +152,19 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void Pressing_next_before_the_completion_is_logged_still_logs_the_level_completed()
+    {
+        using var host = Host(new CareerSetup { Level = 6, Unlocked = 9 });
+        SkipIntro(host);
+        G.onComplete();
+        host.Run(2);
+        G.onNext(); // the next level loads a second later, after the event is due
+        host.Run(0.6);
+        Assert.Contains(host.LogLines, l => l.Text == "<color=cyan>CareerMode_Hillwood_Lev_complete_</color>7");
+        Assert.DoesNotContain(host.LogLines, l => l.Text == "<color=cyan>CareerMode_Hillwood_Lev_complete_</color>8");
+    }
+
+    [Fact]
     public void Pausing_holds_the_victory_banner()
     {
         using var host = Host(new CareerSetup { Level = 0 });
