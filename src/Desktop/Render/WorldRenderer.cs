@@ -72,6 +72,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly List<Canvas> _worldCanvases = new(4);
     private Light? _sun;
     private readonly List<Light> _points = new(16);
+    private const float PointLightReach = 45f;
     private readonly Vector4[] _pointPosRange = new Vector4[8];
     private readonly Vector3[] _pointColor = new Vector3[8];
     private readonly float[] _pointDist = new float[8];
@@ -419,12 +420,14 @@ public sealed unsafe class WorldRenderer : IDisposable
             col = new Vector3(0.9f, 0.88f, 0.82f);
         }
         var pos = cam.transform.position;
-        // The eight point lights nearest the camera (spots are lit as points).
+        // The eight point lights nearest the camera (spots are lit as points). A light whose reach ends far off
+        // only brightens what the fog already dims, and every light costs each pixel, so those are left out.
         var n = 0;
         foreach (var l in _points)
         {
             var lp = l.transform.position;
             var d = Vector3.Distance(lp, pos) - l.range;
+            if (d > PointLightReach) continue;
             var at = n < 8 ? n++ : -1;
             if (at < 0)
             {
