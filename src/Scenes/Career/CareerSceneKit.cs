@@ -149,6 +149,9 @@ public static class CareerSceneKit
         u.victoryLevel = Ui.Label("VictoryLevel", u.victory.transform, "", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(200, 70), 56);
         u.victoryJob = Ui.Label("VictoryJob", u.victory.transform, "", c, Vector2.Zero, new Vector2(500, 60), 48, Ui.ButtonBack);
         u.completeCam = Obj("CompleteCam", null, new Vector3(0, 10, 0), active: false);
+        // Drawn over the driving camera while the slip shows.
+        u.completeCam.AddComponent<Camera>(cam => { cam.depth = 3; cam.fieldOfView = 50f; cam.farClipPlane = 400f; });
+        u.completeCam.AddComponent<CompleteShot>();
         u.fade = Overlay("FadeOut", h);
         u.fade.GetComponent<Image>()!.raycastTarget = false;
         u.hudAnim = u.hud.AddComponent<Animator>(a => a.AddState("idle").AddState("showAnim", 0.5f).AddState("hideAnim", 0.5f));

@@ -597,3 +597,42 @@ public sealed class CityRide : Behaviour
         }
     }
 }
+
+/// <summary>
+/// The camera behind the complete panel: it comes up beside the rickshaw that finished the level and circles it
+/// slowly, looking at it, while the fare slip shows.
+/// </summary>
+public sealed class CompleteShot : Behaviour
+{
+    public float radius = 7.5f;
+    public float height = 3.2f;
+    /// <summary>Degrees a second round the rickshaw, in real time (the slip may hold the clock).</summary>
+    public float degreesPerSecond = 14f;
+    private float _angle;
+    private Transform? _target;
+
+    public override void OnEnable()
+    {
+        var g = gameplay.instace;
+        var idx = Prefs.GetInt(PrefKeys.currentPlayer);
+        _target = g != null && idx >= 0 && idx < g!.players.Length && g.players[idx] ? g.players[idx].transform : null;
+        // Start on the rickshaw's front quarter, where its face shows.
+        _angle = _target != null ? MathX.SignedAngle(Vector3.UnitZ, _target!.forward * new Vector3(1, 0, 1), Vector3.UnitY) + 35f : 0f;
+        Place();
+    }
+
+    public override void LateUpdate()
+    {
+        _angle += degreesPerSecond * Time.unscaledDeltaTime;
+        Place();
+    }
+
+    private void Place()
+    {
+        if (_target == null) return;
+        var a = _angle * MathF.PI / 180f;
+        var at = _target!.position;
+        transform.position = at + new Vector3(MathF.Sin(a) * radius, height, MathF.Cos(a) * radius);
+        transform.rotation = MathX.LookRotation(at + new Vector3(0, 0.8f, 0) - transform.position, Vector3.UnitY);
+    }
+}

@@ -86,7 +86,15 @@ public class CitySceneTests
     {
         // Frames of 1/30 s: the physics still steps at 50 Hz, the rest of the frame runs half as often.
         using var host = City(0, autopilot: true, cash: 0, frameTime: 1.0 / 30.0);
-        var ok = host.RunUntil(() => UI_Controller.levelNum == 1, 400);
+        Assert.True(host.RunUntil(() => Built.controller.completePanel!.activeSelf, 400), "no complete panel");
+        host.Run(1);
+        // The camera behind the slip circles the rickshaw that finished, looking at it.
+        var shot = Built.controller.completeCam!.transform;
+        var ride = Built.controller.players[0].transform.position;
+        Assert.InRange(Vector3.Distance(shot.position, ride), 6f, 10f);
+        Assert.True(Vector3.Dot(shot.forward, Vector3.Normalize(ride - shot.position)) > 0.95f, "the shot looks at the rickshaw");
+        Assert.True(shot.GetComponent<Camera>()!.depth > Built.controller.mainCamera!.depth);
+        var ok = host.RunUntil(() => UI_Controller.levelNum == 1, 60);
         Assert.True(ok, $"level not finished; rickshaw at {gameplay.instace?.players[0].transform.position}");
         Assert.Equal(1, host.Prefs.GetInt(PrefKeys.levels));
         Assert.InRange(host.Prefs.GetInt(PrefKeys.cash), slipDetails.FareMin, slipDetails.FareMaxExclusive - 1);
