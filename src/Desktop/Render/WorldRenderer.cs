@@ -8,6 +8,8 @@ using Material = Rickshaw.Platform.Material;
 using PColor = Rickshaw.Platform.Color;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
+using PMesh = Rickshaw.Platform.Mesh;
 
 namespace Rickshaw.Desktop.Render;
 
