@@ -697,7 +697,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             var total = 0f;
             for (var i = 0; i + 1 < pts.Length; i++) total += Vector3.Distance(pts[i], pts[i + 1]);
             if (total <= 1e-4f) continue;
-            var up = new Vector3(0, 0.04f, 0);
+            // Over the road's markings (their tops are up to 7 cm over the road's bed), so they never hide it.
+            var up = new Vector3(0, 0.1f, 0);
             var along = 0f;
             var dark = PColor.Lerp(c, PColor.white, 0.75f);
             for (var i = 0; i + 1 < pts.Length; i++)
