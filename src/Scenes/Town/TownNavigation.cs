@@ -206,6 +206,11 @@ public sealed class TownNavigation
 
     public const int RoadArea = 0;
     public const int PavementArea = 1;
+    /// <summary>
+    /// How long the surface's pieces over a climb are: twice the drawn pieces, which halves what a path query
+    /// searches there; flat pieces that long sag under the profile by 2.5 cm at most, under the route line's lift.
+    /// </summary>
+    public const float NavStep = 2 * TownPlan.ClimbStep;
 
     /// <summary>
     /// Lays the town's navigation surface through <paramref name="addPolygon"/> (corners, area): convex
@@ -261,7 +266,7 @@ public sealed class TownNavigation
     private static void AddBand(List<(Vector3[], int)> list, Road r, float s0, float s1, float a, float b, float y, int area)
     {
         if (s1 - s0 < 0.2f) return;
-        var cuts = r.Cuts(s0, s1);
+        var cuts = r.Cuts(s0, s1, NavStep);
         for (var i = 0; i + 1 < cuts.Count; i++)
         {
             var y0 = y + r.HeightAt(cuts[i]);

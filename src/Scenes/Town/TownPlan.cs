@@ -119,11 +119,11 @@ public sealed class Road
     public float steepestGrade => climbs ? crest * MathF.PI / (2 * (crestAt - riseStart)) : 0f;
 
     /// <summary>
-    /// Where pieces of the road from s0 to s1 are cut: s0, its bends between, on a climb a cut every
-    /// <see cref="TownPlan.ClimbStep"/> metres from the foot over the crest to the foot (flat pieces between
-    /// them follow the profile within a few millimetres), and s1.
+    /// Where pieces of the road from s0 to s1 are cut: s0, its bends between, on a climb a cut about every
+    /// <paramref name="step"/> metres (<see cref="TownPlan.ClimbStep"/> unless given) from the foot over the
+    /// crest to the foot (flat pieces between them follow the profile within a few millimetres), and s1.
     /// </summary>
-    public List<float> Cuts(float s0, float s1)
+    public List<float> Cuts(float s0, float s1, float step = TownPlan.ClimbStep)
     {
         var cuts = new List<float> { s0 };
         var inner = new List<float>();
@@ -132,7 +132,7 @@ public sealed class Road
         if (climbs)
         {
             // An even number of pieces, so one cut falls on the crest.
-            var n = 2 * (int)MathF.Ceiling((riseEnd - riseStart) / (2 * TownPlan.ClimbStep));
+            var n = 2 * (int)MathF.Ceiling((riseEnd - riseStart) / (2 * MathF.Max(step, 0.5f)));
             for (var i = 0; i <= n; i++)
             {
                 var c = riseStart + (riseEnd - riseStart) * i / n;

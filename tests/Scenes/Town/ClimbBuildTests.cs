@@ -120,7 +120,8 @@ public class ClimbBuildTests(ITestOutputHelper output)
                 Assert.True(MathF.Abs(v.Y - want) < 0.01f, $"a polygon corner at {v} is off the ground ({want})");
             }
         }
-        Assert.True(onClimbs > 6 * 40 * 3, $"{onClimbs} pieces over the climbs");
+        // Road and pavements on each climb, a piece every few metres.
+        Assert.True(onClimbs > 6 * 3 * 20, $"{onClimbs} pieces over the climbs");
 
         var surface = new NavSurface();
         nav.LayOnto((v, a) => surface.AddPolygon(v, a));
