@@ -206,9 +206,9 @@ public sealed class Road
                 r0 = k / c2;
                 if (Math.Abs(k) > 1e-12) r1 = c0 / k;
             }
-            for (var k2 = 0; k2 < 2; k2++)
+            for (var which = 0; which < 2; which++)
             {
-                var root = k2 == 0 ? r0 : r1;
+                var root = which == 0 ? r0 : r1;
                 if (double.IsNaN(root) || root < -1e-6 || root > 1 + 1e-6) continue;
                 var t = Math.Clamp(root, 0, 1);
                 double wx = mx + ex * t, wy = my + ey * t;
