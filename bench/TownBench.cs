@@ -168,7 +168,7 @@ public static class TownBench
         cam.AddComponent<LaneDriver>(d => d.lane = lane);
     }
 
-    /// <summary>Along a lane's points at 12 m/s, a rickshaw driver's eye 2.6 m over the road, looking 12 m ahead.</summary>
+    /// <summary>Along a lane's points at 12 m/s, a chase camera 5 m behind and 2.6 m over the road, looking 12 m ahead.</summary>
     private sealed class LaneDriver : Behaviour
     {
         public Vector3[] lane = Array.Empty<Vector3>();
@@ -189,12 +189,9 @@ public static class TownBench
             var total = 0f;
             for (var i = 0; i + 1 < lane.Length; i++) total += Vector3.Distance(lane[i], lane[i + 1]);
             var d = (Time.time * 12f) % MathF.Max(total - 20f, 1f);
-            var p = At(d);
             var back = At(MathF.Max(0, d - 5f));
             transform.position = new Vector3(back.X, back.Y + 2.6f, back.Z);
-            var ahead = At(d + 12f);
-            transform.LookAt(ahead + new Vector3(0, 1.2f, 0));
-            _ = p;
+            transform.LookAt(At(d + 12f) + new Vector3(0, 1.2f, 0));
         }
     }
 
