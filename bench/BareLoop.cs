@@ -7,6 +7,7 @@ using Rickshaw.Desktop.Ui;
 using Rickshaw.Platform;
 using Camera = Rickshaw.Platform.Camera;
 using RColor = Raylib_cs.Color;
+using Mesh = Raylib_cs.Mesh;
 
 namespace Rickshaw.Bench;
 
@@ -43,6 +44,7 @@ public static class BareLoop
             return textures[name] = t;
         }
         var list = new List<(int Mesh, Matrix4x4 M, RColor C, Texture2D T, Vector2 Scale)>();
+        var meshList = meshes.ToList();
         foreach (var mr in engine.AllComponents<MeshRenderer>())
         {
             if (!mr.gameObject.activeInHierarchy || !mr.enabled) continue;
@@ -53,6 +55,12 @@ public static class BareLoop
             var sc = mr.material.textureScale;
             var centre = Matrix4x4.CreateTranslation(mr.center);
             void Add(int mesh, Matrix4x4 baseM) => list.Add((mesh, Matrix4x4.Transpose(baseM * centre * m), rc, tex, sc));
+            if (mr.mesh is { } own)
+            {
+                // A scene's own mesh, uploaded once like the renderer does.
+                if (Upload(own) is { } gpu) { meshList.Add(gpu); Add(meshList.Count - 1, Matrix4x4.Identity); }
+                continue;
+            }
             switch (mr.primitive)
             {
                 case PrimitiveType.Box: Add(0, Matrix4x4.Identity); break;
@@ -96,7 +104,7 @@ public static class BareLoop
                 mat.Maps[0].Color = c;
                 mat.Maps[0].Texture = t;
                 if (sc != lastScale) { var v = sc; Raylib.SetShaderValue(shader, locScale, &v, ShaderUniformDataType.Vec2); lastScale = sc; }
-                Raylib.DrawMesh(meshes[mesh], mat, m);
+                Raylib.DrawMesh(meshList[mesh], mat, m);
             }
             Rlgl.SetCullFace(1);
             Rlgl.DisableDepthTest();
@@ -105,11 +113,34 @@ public static class BareLoop
             Raylib.EndDrawing();
             if (f >= warmup) times[f - warmup] = sw.Elapsed.TotalMilliseconds;
         }
-        foreach (var m in meshes) Raylib.UnloadMesh(m);
+        foreach (var m in meshList) Raylib.UnloadMesh(m);
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         Raylib.UnloadTexture(none);
         mat.Maps[0].Texture = default;
         Raylib.UnloadShader(shader);
         return times;
+    }
+
+    private static unsafe Mesh? Upload(Rickshaw.Platform.Mesh m)
+    {
+        if (m.Problem() is not null || m.triangleCount == 0 || m.vertexCount > ushort.MaxValue) return null;
+        var n = m.vertexCount;
+        var gpu = new Mesh(n, m.triangleCount);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+        for (var i = 0; i < n; i++)
+        {
+            var v = m.vertices[i];
+            var nr = m.normals.Length == n ? m.normals[i] : Vector3.UnitY;
+            var uv = m.uv.Length == n ? m.uv[i] : Vector2.Zero;
+            gpu.Vertices[i * 3] = v.X; gpu.Vertices[i * 3 + 1] = v.Y; gpu.Vertices[i * 3 + 2] = v.Z;
+            gpu.Normals[i * 3] = nr.X; gpu.Normals[i * 3 + 1] = nr.Y; gpu.Normals[i * 3 + 2] = nr.Z;
+            gpu.TexCoords[i * 2] = uv.X; gpu.TexCoords[i * 2 + 1] = uv.Y;
+        }
+        for (var i = 0; i < m.triangles.Length; i++) gpu.Indices[i] = (ushort)m.triangles[i];
+        Raylib.UploadMesh(ref gpu, false);
+        return gpu;
     }
 }

@@ -54,10 +54,39 @@ public static class PhysicsBench
         Console.WriteLine($"engine step: mean {oursMean:F3} ms, p95 {ours[(int)(n * 0.95)]:F3} ms, {(double)oursBytes / n:F1} bytes/step " +
                           $"({counter[0] - triggers0} trigger callbacks, {counter[1] - contacts0} contact enters)");
         Console.WriteLine($"bare Jitter2: mean {bareMean:F3} ms, p95 {bareSamples[(int)(n * 0.95)]:F3} ms, {(double)bareBytes / n:F1} bytes/step");
+        var (countryMean, countryP95, countryBytes, triangles) = MeasureCountry();
+        Console.WriteLine($"country town step: mean {countryMean:F3} ms, p95 {countryP95:F3} ms, {countryBytes:F1} bytes/step " +
+                          $"(Cloud City's colliders with {triangles} ground triangles, one rickshaw lapping A2-A3-B3-B2)");
         var path = MeasurePaths();
         Console.WriteLine($"path query on the city graph: {path:F1} us (goal 50)");
         Console.WriteLine($"physics: ratio {oursMean / bareMean:F2} (goal 1.2)");
         return 0;
+    }
+
+    /// <summary>
+    /// The real country town: every collider Cloud City builds (its climbs' triangle meshes among them) and one
+    /// rickshaw driven round a loop of lanes over two of its climbs, stepped through the engine.
+    /// </summary>
+    private static (double Mean, double P95, double Bytes, int Triangles) MeasureCountry()
+    {
+        using var engine = new Engine(new EngineOptions());
+        var triangles = 0;
+        engine.SceneRegistry.Add("country", () =>
+        {
+            var town = Rickshaw.Scenes.Town.TownBuilder.Build(Rickshaw.Scenes.Town.CloudCity.Plan());
+            foreach (var c in town.root.GetComponentsInChildren<MeshCollider>()) triangles += c.sharedMesh?.triangleCount ?? 0;
+            var nav = new Rickshaw.Scenes.Town.TownNavigation(town.plan);
+            var loop = nav.Follow(new[] { "A2", "A3", "B3", "B2", "A2" }, r => r.halfWidth - Rickshaw.Scenes.Town.TownPlan.LaneWidth / 2).ToArray();
+            var v = VehiclePresets.Rickshaw("rickshaw", loop[0] + new Vector3(0, 0.5f, 0), Heading(loop[0], loop[1]));
+            v.gameObject.AddComponent<ComputerDriver>(d => { d.path = loop; d.loop = true; d.targetSpeed = 50f; });
+        });
+        engine.LoadNow(0);
+        var step = () => engine.Frame(Dt);
+        for (var i = 0; i < 1500; i++) step();
+        var samples = new double[3000];
+        var bytes = Sample(step, samples, 0, samples.Length);
+        Array.Sort(samples);
+        return (samples.Average(), samples[(int)(samples.Length * 0.95)], (double)bytes / samples.Length, triangles);
     }
 
     private static long Sample(Action step, double[] into, int at, int count)

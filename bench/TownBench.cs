@@ -14,22 +14,27 @@ namespace Rickshaw.Bench;
 /// <summary>
 /// The window's renderer on the real town at 1280x720: the "townpreview" fly-over and a street-level drive
 /// along the town's longest road, each against a bare raylib loop drawing the same primitives with the same
-/// shader from the same camera path in the same run. Needs a display; without one it runs itself again
-/// under xvfb-run when that is installed.
+/// shader from the same camera path in the same run. <c>--town cloudcity</c> drives the country town instead,
+/// over its highest climb and on along the lanes, with the country camera's far clip and fog. Needs a
+/// display; without one it runs itself again under xvfb-run when that is installed.
 /// </summary>
 public static class TownBench
 {
-    // RB_FRAMES shortens a run while trying things; the shots are always taken at the same frame.
+    // RB_FRAMES shortens a run while trying things; the shots are taken at the same frame unless RB_SHOT names another.
     private static readonly int Warmup = 120, Frames = int.TryParse(Environment.GetEnvironmentVariable("RB_FRAMES"), out var n) && n > 0 ? n : 600;
-    private const int ShotFrame = 240;
+    private static readonly int ShotFrame = int.TryParse(Environment.GetEnvironmentVariable("RB_SHOT"), out var f) && f >= 0 ? f : 240;
 
     public static int Run() => Run(Environment.GetCommandLineArgs().Skip(2).ToArray());
 
     public static int Run(string[] args)
     {
         string? shots = null;
+        var country = false;
         for (var i = 0; i + 1 < args.Length; i++)
+        {
             if (args[i] == "--shots") shots = Path.GetFullPath(args[i + 1]);
+            if (args[i] == "--town") country = args[i + 1].Equals("cloudcity", StringComparison.OrdinalIgnoreCase);
+        }
         var night = args.Contains("--night");
         var problem = DisplayProbe.Problem(Environment.GetEnvironmentVariable);
         if (problem is not null) return RenderBench.Rerun(problem, args, "town");
@@ -40,7 +45,7 @@ public static class TownBench
         var worst = double.MaxValue;
         try
         {
-            foreach (var view in new[] { "townpreview", "drive" })
+            foreach (var view in country ? new[] { "country" } : new[] { "townpreview", "drive" })
             {
                 var fps = Measure(view, night, shots);
                 worst = Math.Min(worst, fps);
@@ -61,6 +66,7 @@ public static class TownBench
         engine.SceneRegistry.Add(view, () =>
         {
             if (view == "townpreview") TownPreview.Build(night);
+            else if (view == "country") Country(night);
             else Drive(TownBuilder.Build(Hillwood.Plan(), night ? TownLook.Night : TownLook.Day));
         });
         engine.LoadNow(0);
@@ -135,6 +141,58 @@ public static class TownBench
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>(c => c.farClipPlane = 250f);
         cam.AddComponent<Driver>(d => d.road = road);
+    }
+
+    /// <summary>Cloud City with its knolls, and a chase camera up and over the highest climb and on to the next lanes.</summary>
+    private static void Country(bool night)
+    {
+        var town = TownBuilder.Build(CloudCity.Plan(), night ? CloudCity.Night : CloudCity.Day);
+        CloudCity.AddMounds(town);
+        var nav = new TownNavigation(town.plan);
+        var high = town.plan.roads.Where(r => r.climbs).OrderByDescending(r => r.crest).First();
+        var from = town.plan.nodes[high.from].id;
+        var to = town.plan.nodes[high.to].id;
+        // On through the next junction along the same line, where there is one.
+        var ids = new List<string> { from, to };
+        var dir = high.DirectionAt(high.length);
+        foreach (var ri in town.plan.RoadsAt(high.to))
+        {
+            var r = town.plan.roads[ri];
+            if (r.index == high.index || r.from != high.to || Vector2.Dot(r.DirectionAt(0), dir) < 0.9f) continue;
+            ids.Add(town.plan.nodes[r.to].id);
+            break;
+        }
+        var lane = nav.Follow(ids, r => r.halfWidth - TownPlan.LaneWidth / 2).ToArray();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>(c => c.farClipPlane = 250f);
+        cam.AddComponent<LaneDriver>(d => d.lane = lane);
+    }
+
+    /// <summary>Along a lane's points at 12 m/s, a chase camera 5 m behind and 2.6 m over the road, looking 12 m ahead.</summary>
+    private sealed class LaneDriver : Behaviour
+    {
+        public Vector3[] lane = Array.Empty<Vector3>();
+
+        private Vector3 At(float d)
+        {
+            for (var i = 0; i + 1 < lane.Length; i++)
+            {
+                var len = Vector3.Distance(lane[i], lane[i + 1]);
+                if (d <= len) return Vector3.Lerp(lane[i], lane[i + 1], len > 0 ? d / len : 0);
+                d -= len;
+            }
+            return lane[^1];
+        }
+
+        public override void LateUpdate()
+        {
+            var total = 0f;
+            for (var i = 0; i + 1 < lane.Length; i++) total += Vector3.Distance(lane[i], lane[i + 1]);
+            var d = (Time.time * 12f) % MathF.Max(total - 20f, 1f);
+            var back = At(MathF.Max(0, d - 5f));
+            transform.position = new Vector3(back.X, back.Y + 2.6f, back.Z);
+            transform.LookAt(At(d + 12f) + new Vector3(0, 1.2f, 0));
+        }
     }
 
     private sealed class Driver : Behaviour

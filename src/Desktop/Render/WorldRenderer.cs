@@ -8,6 +8,8 @@ using Material = Rickshaw.Platform.Material;
 using PColor = Rickshaw.Platform.Color;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
+using PMesh = Rickshaw.Platform.Mesh;
 
 namespace Rickshaw.Desktop.Render;
 
@@ -53,6 +55,20 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     private readonly Dictionary<GroupKey, Group> _groups = new();
+
+    /// <summary>A scene's own mesh on the graphics card, with the version it was made from.</summary>
+    private sealed class Uploaded
+    {
+        public Mesh Gpu;
+        public bool HasGpu;
+        public int Version = -1;
+        public long LastFrame;
+    }
+
+    private readonly Dictionary<PMesh, Uploaded> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PMesh> _stale = new();
+    /// <summary>Frames a scene's mesh may go undrawn before its buffers are let go (it belonged to an unloaded scene).</summary>
+    private const int UnusedFrames = 600;
     private readonly List<Group> _activeGroups = new(32);
 
     // Collected once per frame.
@@ -66,6 +82,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private MeshRenderer[] _opaqueItems = new MeshRenderer[1024];
     private float[] _opaqueSize = new float[1024];
     private int _opaqueCount;
+    private float[] _ownDist = new float[64];
+    private MeshRenderer[] _ownItems = new MeshRenderer[64];
+    private int _ownCount;
     private float[] _transDist = new float[64];
     private MeshRenderer[] _transItems = new MeshRenderer[64];
     private int _transCount;
@@ -181,6 +200,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        foreach (var u in _uploaded.Values) if (u.HasGpu) Raylib.UnloadMesh(u.Gpu);
+        _uploaded.Clear();
         _lit.Dispose();
         _inst.Dispose();
         Raylib.UnloadTexture(_none);
@@ -288,6 +309,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         MeshDraws = 0;
         _frame++;
+        if (_frame % UnusedFrames == 0) ReleaseUnused();
         ProjectedTexts.Clear();
         ui.ClearWorldPlacements();
         var settings = engine.RenderSettings;
@@ -459,6 +481,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         _opaqueCount = 0;
         _transCount = 0;
+        _ownCount = 0;
         var frustum = new ViewMath.Frustum(viewProj);
         var camPos = cam.transform.position;
         var mask = cam.cullingMask;
@@ -468,12 +491,27 @@ public sealed unsafe class WorldRenderer : IDisposable
             if ((mask & (1 << (go.layer & 31))) == 0) continue;
             var t = mr.transform;
             var s = t.lossyScale;
-            var pos = t.TransformPoint(mr.center);
-            // A bounding sphere generous enough for every primitive (a plane is 10 m across).
-            var radius = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))) * (mr.primitive == PrimitiveType.Plane ? 7.1f : 1.8f);
+            var scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            var own = mr.mesh;
+            Vector3 pos;
+            float radius;
+            if (own is not null)
+            {
+                var b = own.bounds;
+                pos = t.TransformPoint(mr.center + b.center);
+                radius = b.extents.Length() * scale;
+            }
+            else
+            {
+                pos = t.TransformPoint(mr.center);
+                // A bounding sphere generous enough for every primitive (a plane is 10 m across).
+                radius = scale * (mr.primitive == PrimitiveType.Plane ? 7.1f : 1.8f);
+            }
             if (!frustum.Intersects(pos, radius)) continue;
             var dist = Vector3.Distance(pos, camPos);
             if (!mr.material.opaque && mr.material.color.a < 0.999f) { Push(ref _transDist, ref _transItems, ref _transCount, mr, -dist); continue; }
+            // A scene's own meshes (hills, the roads over them) are big occluders: drawn first, nearest first.
+            if (own is not null) { Push(ref _ownDist, ref _ownItems, ref _ownCount, mr, MathF.Max(0f, dist - radius)); continue; }
             // Planes span far beyond their centre: draw them last so what stands on them hides their pixels.
             Push(ref _opaqueDist, ref _opaqueItems, ref _opaqueCount, mr, mr.primitive == PrimitiveType.Plane ? float.MaxValue : dist);
         }
@@ -485,6 +523,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             var sc = _opaqueItems[i].transform.lossyScale;
             _opaqueSize[i] = MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
         }
+        Array.Sort(_ownDist, _ownItems, 0, _ownCount);
+        for (var i = 0; i < _ownCount; i++) DrawOne(_ownItems[i]);
         if (_inst.Valid && _lit.Valid) DrawInstanced();
         else for (var i = 0; i < _opaqueCount; i++) DrawOne(_opaqueItems[i]);
         if (_transCount == 0) return;
@@ -572,6 +612,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         var program = _lit.For(m, tex.Id != _none.Id);
         program.SetMaterial(m, tex, colour: true);
         var world = mr.transform.localToWorldMatrix;
+        if (mr.mesh is { } own)
+        {
+            if (Gpu(own) is { } gpu) Draw(gpu, program, ViewMath.Model(world, mr.center, Matrix4x4.Identity));
+            return;
+        }
         if (mr.primitive == PrimitiveType.Capsule)
         {
             Draw(_meshes[2], program, ViewMath.Model(world, mr.center, CapsuleBody));
@@ -581,6 +626,64 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         Draw(_meshes[MeshIndex(mr.primitive)], program, ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]));
     }
+
+    /// <summary>
+    /// A scene's mesh on the graphics card, uploaded on first use and again when its version moved on; null
+    /// (with one warning) when it cannot be drawn: unsound, or more vertices than 16-bit indices reach.
+    /// </summary>
+    private Mesh? Gpu(PMesh m)
+    {
+        if (!_uploaded.TryGetValue(m, out var u)) _uploaded[m] = u = new Uploaded();
+        u.LastFrame = _frame;
+        if (u.Version == m.version) return u.HasGpu ? u.Gpu : null;
+        u.Version = m.version;
+        if (u.HasGpu) { Raylib.UnloadMesh(u.Gpu); u.HasGpu = false; }
+        var problem = m.Problem() ?? (m.vertexCount > ushort.MaxValue ? $"mesh '{m.name}': {m.vertexCount} vertices, more than one draw takes" : null);
+        if (problem is not null)
+        {
+            _log.Warning($"Not drawn: {problem}");
+            return null;
+        }
+        if (m.triangleCount == 0) return null;
+        var n = m.vertexCount;
+        var normals = m.normals.Length == n ? m.normals : null;
+        var gpu = new Mesh(n, m.triangleCount);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+        for (var i = 0; i < n; i++)
+        {
+            var v = m.vertices[i];
+            gpu.Vertices[i * 3] = v.X; gpu.Vertices[i * 3 + 1] = v.Y; gpu.Vertices[i * 3 + 2] = v.Z;
+            var nr = normals?[i] ?? Vector3.UnitY;
+            gpu.Normals[i * 3] = nr.X; gpu.Normals[i * 3 + 1] = nr.Y; gpu.Normals[i * 3 + 2] = nr.Z;
+            var uv = m.uv.Length == n ? m.uv[i] : Vector2.Zero;
+            gpu.TexCoords[i * 2] = uv.X; gpu.TexCoords[i * 2 + 1] = uv.Y;
+        }
+        for (var i = 0; i < m.triangles.Length; i++) gpu.Indices[i] = (ushort)m.triangles[i];
+        Raylib.UploadMesh(ref gpu, false);
+        u.Gpu = gpu;
+        u.HasGpu = true;
+        return gpu;
+    }
+
+    /// <summary>Lets go of the buffers of meshes no longer drawn (a scene that was unloaded).</summary>
+    private void ReleaseUnused()
+    {
+        _stale.Clear();
+        foreach (var (m, u) in _uploaded)
+            if (_frame - u.LastFrame > UnusedFrames) _stale.Add(m);
+        foreach (var m in _stale)
+        {
+            if (_uploaded[m].HasGpu) Raylib.UnloadMesh(_uploaded[m].Gpu);
+            _uploaded.Remove(m);
+        }
+        _stale.Clear();
+    }
+
+    /// <summary>How many scene meshes are on the graphics card (for tests of the clean-up).</summary>
+    public int UploadedMeshes => _uploaded.Count;
 
     private void Draw(Mesh mesh, LitProgram program, Matrix4x4 model)
     {
@@ -597,7 +700,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             var total = 0f;
             for (var i = 0; i + 1 < pts.Length; i++) total += Vector3.Distance(pts[i], pts[i + 1]);
             if (total <= 1e-4f) continue;
-            var up = new Vector3(0, 0.04f, 0);
+            // Over the road's markings (their tops are up to 7 cm over the road's bed), so they never hide it.
+            var up = new Vector3(0, 0.1f, 0);
             var along = 0f;
             var dark = PColor.Lerp(c, PColor.white, 0.75f);
             for (var i = 0; i + 1 < pts.Length; i++)

@@ -5,8 +5,9 @@ namespace Rickshaw.Platform;
 /// <summary>
 /// A walkable surface: convex polygons (roads, pavements, crossings) that a scene lays down, joined where
 /// their edges meet (edges that overlap along a line join over the overlap). Paths run from polygon to
-/// polygon and are pulled tight around the corners. Heights come from the polygons' vertices.
-/// Queries allocate nothing once the surface is built.
+/// polygon and are pulled tight around the corners. Heights come from the polygons' vertices: where a path
+/// passes from one slope to another (over a crest, through a dip) it has a corner there, so that the
+/// straight pieces between its corners lie on the surface. Queries allocate nothing once the surface is built.
 /// </summary>
 public sealed class NavSurface
 {
@@ -54,6 +55,10 @@ public sealed class NavSurface
     private int _heapCount;
     private readonly List<int> _chain = new(256);
     private readonly List<(Vector3 Left, Vector3 Right)> _portals = new(256);
+    // The polygons each portal leads from and to, and the portal each funnel corner stands on.
+    private readonly List<(int From, int To)> _portalPolys = new(256);
+    private readonly List<Vector3> _rough = new(64);
+    private readonly List<int> _roughPortal = new(64);
 
     /// <summary>How far above or below a polygon a point may be and still stand on it.</summary>
     public float HeightTolerance { get; set; } = 2f;
@@ -366,7 +371,9 @@ public sealed class NavSurface
         _chain.Clear();
         for (var p = endPoly; p != startPoly; p = _parent[p]) _chain.Add(p);
         _portals.Clear();
+        _portalPolys.Clear();
         _portals.Add((from, from));
+        _portalPolys.Add((startPoly, startPoly));
         for (var k = _chain.Count - 1; k >= 0; k--)
         {
             var p = _chain[k];
@@ -376,10 +383,45 @@ public sealed class NavSurface
             var c = _polys[prev].Center;
             var side = (link.B.X - c.X) * (link.A.Z - c.Z) - (link.B.Z - c.Z) * (link.A.X - c.X);
             _portals.Add(side > 0 ? (link.A, link.B) : (link.B, link.A));
+            _portalPolys.Add((prev, p));
         }
         _portals.Add((to, to));
-        Funnel(corners);
+        _portalPolys.Add((endPoly, endPoly));
+        _rough.Clear();
+        _roughPortal.Clear();
+        Funnel(_rough, _roughPortal);
+        FollowSlopes(corners);
         return true;
+    }
+
+    /// <summary>
+    /// The funnel's corners with one more wherever a straight piece between two of them crosses from one
+    /// slope onto another: the piece crosses every portal between its ends' portals, and the crossing point
+    /// of a portal lies on both its polygons, so its height is exact.
+    /// </summary>
+    private void FollowSlopes(List<Vector3> corners)
+    {
+        for (var k = 0; k < _rough.Count; k++)
+        {
+            var a = _rough[k];
+            AddCorner(corners, a);
+            if (k + 1 >= _rough.Count) break;
+            var b = _rough[k + 1];
+            for (var i = _roughPortal[k] + 1; i < _roughPortal[k + 1]; i++)
+            {
+                var (from, to) = _portalPolys[i];
+                if (Vector3.Dot(_polys[from].Normal, _polys[to].Normal) > 1f - 1e-6f) continue;
+                var (l, r) = _portals[i];
+                // Where a..b meets the portal l..r on the ground plan.
+                var d = new Vector2(b.X - a.X, b.Z - a.Z);
+                var e = new Vector2(r.X - l.X, r.Z - l.Z);
+                var den = d.X * e.Y - d.Y * e.X;
+                if (MathF.Abs(den) < 1e-9f) continue;
+                var q = new Vector2(l.X - a.X, l.Z - a.Z);
+                var u = MathX.Clamp01((q.X * d.Y - q.Y * d.X) / den);
+                AddCorner(corners, Vector3.Lerp(l, r, u));
+            }
+        }
     }
 
     private bool Snap(ref Vector3 p, int areaMask, out int poly)
@@ -501,14 +543,16 @@ public sealed class NavSurface
 
     private static bool Same(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z) < 1e-8f;
 
-    // The simple funnel: walk the portals, tightening the left and right sides until they cross.
-    private void Funnel(List<Vector3> corners)
+    // The simple funnel: walk the portals, tightening the left and right sides until they cross. Each
+    // corner comes with the index of the portal it stands on.
+    private void Funnel(List<Vector3> corners, List<int> portalOf)
     {
         var apex = _portals[0].Left;
         var left = apex;
         var right = apex;
         int apexIndex = 0, leftIndex = 0, rightIndex = 0;
         corners.Add(apex);
+        portalOf.Add(0);
         for (var i = 1; i < _portals.Count; i++)
         {
             var (pl, pr) = _portals[i];
@@ -521,7 +565,7 @@ public sealed class NavSurface
                 }
                 else
                 {
-                    AddCorner(corners, left);
+                    AddCorner(corners, left, portalOf, leftIndex);
                     apex = left;
                     apexIndex = leftIndex;
                     left = right = apex;
@@ -539,7 +583,7 @@ public sealed class NavSurface
                 }
                 else
                 {
-                    AddCorner(corners, right);
+                    AddCorner(corners, right, portalOf, rightIndex);
                     apex = right;
                     apexIndex = rightIndex;
                     left = right = apex;
@@ -549,7 +593,19 @@ public sealed class NavSurface
                 }
             }
         }
-        AddCorner(corners, _portals[^1].Left);
+        AddCorner(corners, _portals[^1].Left, portalOf, _portals.Count - 1);
+    }
+
+    private static void AddCorner(List<Vector3> corners, Vector3 p, List<int> portalOf, int portal)
+    {
+        if (corners.Count > 0 && Same(corners[^1], p) && MathF.Abs(corners[^1].Y - p.Y) < 1e-3f)
+        {
+            // The same point again further on: it stands on the later portal.
+            portalOf[^1] = portal;
+            return;
+        }
+        corners.Add(p);
+        portalOf.Add(portal);
     }
 
     private static void AddCorner(List<Vector3> corners, Vector3 p)
@@ -557,4 +613,7 @@ public sealed class NavSurface
         if (corners.Count > 0 && Same(corners[^1], p) && MathF.Abs(corners[^1].Y - p.Y) < 1e-3f) return;
         corners.Add(p);
     }
+
+    /// <summary>The upward normal of a polygon (for a sampled position's slope).</summary>
+    public Vector3 NormalOf(int polygon) => polygon >= 0 && polygon < _polys.Count ? _polys[polygon].Normal : Vector3.UnitY;
 }

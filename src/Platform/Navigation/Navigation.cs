@@ -116,8 +116,9 @@ public static class NavMesh
 
     public static bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask)
     {
-        var ok = surface.SamplePosition(sourcePosition, maxDistance, areaMask, out var p, out _);
-        hit = new NavMeshHit { hit = ok, position = ok ? p : sourcePosition, distance = ok ? Vector3.Distance(p, sourcePosition) : float.PositiveInfinity, normal = Vector3.UnitY };
+        var s = surface;
+        var ok = s.SamplePosition(sourcePosition, maxDistance, areaMask, out var p, out var polygon);
+        hit = new NavMeshHit { hit = ok, position = ok ? p : sourcePosition, distance = ok ? Vector3.Distance(p, sourcePosition) : float.PositiveInfinity, normal = ok ? s.NormalOf(polygon) : Vector3.UnitY };
         return ok;
     }
 }

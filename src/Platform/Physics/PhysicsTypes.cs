@@ -85,6 +85,21 @@ public sealed class CapsuleCollider : Collider
 }
 
 /// <summary>
+/// A solid surface of triangles (a road over a hill): the fronts of <see cref="sharedMesh"/>'s triangles,
+/// in its object's local space and scale. Always a static body of its own, never part of a rigid body's
+/// shape (a triangle has no mass); like any static collider it is moved to its object when that moves. A mesh that is missing, empty or unsound collides with nothing (and says so
+/// once in the log). After changing the mesh's arrays, set it again or call <see cref="Mesh.MarkChanged"/>
+/// and set it again.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? _mesh;
+    internal Jitter2.Collision.Shapes.TriangleShape[] Triangles = Array.Empty<Jitter2.Collision.Shapes.TriangleShape>();
+
+    public Mesh? sharedMesh { get => _mesh; set { _mesh = value; Changed(); } }
+}
+
+/// <summary>
 /// What a solid contact reports. The physics module reuses these objects: read what you need during the
 /// callback rather than keeping the object.
 /// </summary>

@@ -263,7 +263,8 @@ public sealed class PhysicsWorld : IEngineModule
         var alive = c.Registered && !c.DestroyRequested;
         if (alive)
         {
-            var rb = c.attachedRigidbody;
+            // Triangle surfaces are static whatever stands above them.
+            var rb = c is MeshCollider ? null : c.attachedRigidbody;
             if (rb is not null)
             {
                 if (rb.Entry is null) { _pendingBodies.Add(rb); _pendingColliders.Add(c); return; }
@@ -299,6 +300,7 @@ public sealed class PhysicsWorld : IEngineModule
         e.Colliders.Remove(c);
         c.Entry = null;
         c.Shape = null;
+        if (c is MeshCollider mc) mc.Triangles = Array.Empty<TriangleShape>();
         if (e.StaticCollider == c)
         {
             World.Remove(e.Body);
@@ -333,6 +335,14 @@ public sealed class PhysicsWorld : IEngineModule
             foreach (var c in e.Colliders)
             {
                 if (c.isTrigger != (pass == 1)) continue;
+                if (c is MeshCollider mc)
+                {
+                    mc.Triangles = BuildTriangles(mc, bodyPos, bodyRot);
+                    foreach (var tri in mc.Triangles) body.AddShape(tri, MassInertiaUpdateMode.Preserve);
+                    friction = MathF.Max(friction, c.friction);
+                    restitution = MathF.Max(restitution, c.bounciness);
+                    continue;
+                }
                 var shape = BuildShape(c, bodyPos, bodyRot);
                 c.Shape = shape;
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -356,15 +366,72 @@ public sealed class PhysicsWorld : IEngineModule
     {
         foreach (var c in e.Colliders)
         {
+            if (c is MeshCollider mc)
+            {
+                if (mc.Triangles.Length == 0) continue;
+                // One query over the whole surface's box, not one per triangle.
+                WakeIn(BoxOf(mc.Triangles));
+                continue;
+            }
             if (c.Shape is not { } shape) continue;
             shape.UpdateWorldBoundingBox();
-            _queryHits.Clear();
-            World.DynamicTree.Query(_queryHits, shape.WorldBoundingBox);
-            foreach (var p in _queryHits)
-                if (p is RigidBodyShape s && s.RigidBody is { } rb && rb.MotionType == MotionType.Dynamic && !rb.IsActive)
-                    rb.SetActivationState(true);
+            WakeIn(shape.WorldBoundingBox);
         }
         _queryHits.Clear();
+    }
+
+    private void WakeIn(JBoundingBox box)
+    {
+        _queryHits.Clear();
+        World.DynamicTree.Query(_queryHits, box);
+        foreach (var p in _queryHits)
+            if (p is RigidBodyShape s && s.RigidBody is { } rb && rb.MotionType == MotionType.Dynamic && !rb.IsActive)
+                rb.SetActivationState(true);
+    }
+
+    private static JBoundingBox BoxOf(TriangleShape[] triangles)
+    {
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        foreach (var t in triangles)
+        {
+            t.UpdateWorldBoundingBox();
+            var bb = t.WorldBoundingBox;
+            min = JVector.Min(min, bb.Min);
+            max = JVector.Max(max, bb.Max);
+        }
+        return new JBoundingBox(min, max);
+    }
+
+    /// <summary>
+    /// A mesh collider's triangles in its body's frame. An unsound mesh gives none and one warning; triangles
+    /// of no area are left out.
+    /// </summary>
+    private TriangleShape[] BuildTriangles(MeshCollider c, Vector3 bodyPos, Quaternion bodyRot)
+    {
+        var mesh = c.sharedMesh;
+        if (mesh is null) return Array.Empty<TriangleShape>();
+        if (mesh.Problem() is { } problem)
+        {
+            _engine.Log.Warning($"physics: '{c.name}' collides with nothing: {problem}");
+            return Array.Empty<TriangleShape>();
+        }
+        if (mesh.triangleCount == 0) return Array.Empty<TriangleShape>();
+        var t = c.transform;
+        var inv = Quaternion.Inverse(bodyRot);
+        var verts = new JVector[mesh.vertexCount];
+        for (var i = 0; i < verts.Length; i++)
+            verts[i] = J(Vector3.Transform(t.TransformPoint(c.center + mesh.vertices[i]) - bodyPos, inv));
+        try
+        {
+            var tm = new TriangleMesh(verts, mesh.triangles, true);
+            return TriangleShape.CreateAllShapes(tm).ToArray();
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException)
+        {
+            _engine.Log.Warning($"physics: '{c.name}' collides with nothing: {e.Message}");
+            return Array.Empty<TriangleShape>();
+        }
     }
 
     private static RigidBodyShape BuildShape(Collider c, Vector3 bodyPos, Quaternion bodyRot)
@@ -437,6 +504,15 @@ public sealed class PhysicsWorld : IEngineModule
         if (b.MotionType == MotionType.Dynamic) b.SetActivationState(true);
         foreach (var c in e.Colliders)
         {
+            if (c is MeshCollider mc)
+            {
+                foreach (var tri in mc.Triangles)
+                {
+                    tri.UpdateWorldBoundingBox();
+                    World.DynamicTree.Update(tri);
+                }
+                continue;
+            }
             if (c.Shape is not { } s) continue;
             s.UpdateWorldBoundingBox();
             World.DynamicTree.Update(s);
@@ -943,6 +1019,11 @@ public sealed class PhysicsWorld : IEngineModule
 
     internal static Bounds BoundsOf(Collider c)
     {
+        if (c is MeshCollider { Triangles.Length: > 0 } mc && c.Entry is not null)
+        {
+            var box = BoxOf(mc.Triangles);
+            return new Bounds(V(box.Min), V(box.Max));
+        }
         if (c.Shape is { } s && c.Entry is not null)
         {
             var bb = s.WorldBoundingBox;

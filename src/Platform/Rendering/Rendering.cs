@@ -57,10 +57,12 @@ public sealed class Material
     public Material Clone() => (Material)MemberwiseClone();
 }
 
-/// <summary>Draws its object as a lit primitive, scaled by the transform.</summary>
+/// <summary>Draws its object as a lit primitive, scaled by the transform, or as its own <see cref="mesh"/> when it has one.</summary>
 public sealed class MeshRenderer : Behaviour
 {
     public PrimitiveType primitive { get; set; } = PrimitiveType.Box;
+    /// <summary>Triangles drawn instead of the primitive, in the object's local space.</summary>
+    public Mesh? mesh { get; set; }
     public Material material { get; set; } = new();
     public bool castShadows { get; set; } = true;
     /// <summary>Offset of the primitive from the object's origin, in local units.</summary>

@@ -133,7 +133,8 @@ public static class CityScene
         var home = town.Site(CareerLevels.Home);
         var homeAt = home.transform.position;
         var homeRot = home.transform.rotation;
-        var homeKerb = home.transform.Find("kerb") is { } k ? k.position : homeAt;
+        // The kerb child stands on the pavement, at the ground's height there.
+        var homeKerb = home.transform.Find("kerb") is { } k ? k.position : homeAt + new Vector3(0, TownPlan.KerbHeight, 0);
         var ahead = Vector3.Transform(Vector3.UnitZ, homeRot);
 
         // Guidance first: the controller sets the arrow up when it wakes.
@@ -272,7 +273,7 @@ public static class CityScene
 
         // The intro: the driver comes out along the pavement, takes the call, walks to the rickshaw and sits.
         var side = Vector3.Normalize(new Vector3(homeKerb.X - homeAt.X, 0, homeKerb.Z - homeAt.Z));
-        var kerb = new Vector3(homeKerb.X, 0.15f, homeKerb.Z);
+        var kerb = homeKerb;
         var places = new IntroPlaces(
             DriverStart: kerb + ahead * 9f + side * 0.8f,
             DriverFacing: MathX.LookRotation(-ahead, Vector3.UnitY),
@@ -508,7 +509,7 @@ public static class CityScene
     private static Vector3 Kerb(BuiltTown town, GameObject point)
     {
         var name = point.name[(point.name.IndexOf('_') + 1)..];
-        if (town.sites.TryGetValue(name, out var site) && site.transform.Find("kerb") is { } k) return new Vector3(k.position.X, 0.15f, k.position.Z);
+        if (town.sites.TryGetValue(name, out var site) && site.transform.Find("kerb") is { } k) return k.position;
         // Bays lie beside the pavement: step from the bay toward the kerb on its right.
         return point.transform.position + Vector3.Transform(new Vector3(2.5f, 0.15f, 0), point.transform.rotation);
     }

@@ -77,6 +77,22 @@ public static class CloudCity
         ("ranch", "D3", "D4", 0.5f),
     };
 
+    /// <summary>
+    /// The climbs: the lanes that carry no site, station or bay, and the bend. Their crests give steepest
+    /// grades of 10 to 14 %, which the rickshaw holds 45 km/h up and takes at 55 flat out; the lane past the
+    /// green climbs least so its banks keep off the grass, and the bend stays level until it has left the
+    /// lanes it shares its ends with, so its banks never rise over theirs.
+    /// </summary>
+    private static readonly (string from, string to, float crest, float levelEnds)[] Climbs =
+    {
+        ("A2", "A3", 5f, 0f),
+        ("B1", "B2", 5.4f, 0f),
+        ("A3", "B3", 4.5f, 0f),
+        ("C3", "D3", 5f, 0f),
+        ("B2", "C2", 4f, 0f),
+        ("C4", "D3", 4f, 21f),
+    };
+
     private static readonly (string name, string from, string to, float t, int side)[] Stations =
     {
         ("fuel_north", "B3", "B4", 0.5f, 1),
@@ -104,6 +120,11 @@ public static class CloudCity
             }
         // A bend across the north-east corner, round the middle of its block.
         edges.Add(new RoadEdge("C4", "D3", 2, new Vector2(Line(2), Line(2))));
+        foreach (var c in Climbs)
+        {
+            var i = edges.FindIndex(e => e.from == c.from && e.to == c.to);
+            edges[i] = edges[i] with { crest = c.crest, levelEnds = c.levelEnds };
+        }
 
         var plan = new TownPlan("CloudCity", seed, HalfSize, nodes, edges);
         var rng = new RandomSource(seed);
@@ -117,8 +138,11 @@ public static class CloudCity
         foreach (var s in Sites) Hillwood.AddSite(plan, s.name, s.from, s.to, s.t);
 
         var edge = new Vector2(HalfSize - 10);
+        // Houses keep off the climbs' banks; trees may grow on them.
+        var lots = new List<GroundRect>(reserved);
+        reserved.AddRange(plan.ClimbFootprint());
         PlanFill.Houses(plan, rng, reserved, -edge, edge, 70, 3.5f, 6.5f, District.Edge);
-        PlanFill.Trees(plan, rng, reserved, -edge, edge, 160);
+        PlanFill.Trees(plan, rng, lots, -edge, edge, 160);
         return plan;
     }
 
@@ -128,8 +152,8 @@ public static class CloudCity
     private static readonly Material MoundEarth = new(new Color(0.5f, 0.4f, 0.26f), "moundEarth");
 
     /// <summary>
-    /// Grassy knolls between the lanes, clear of the roads, houses and trees, so the country rolls. They are
-    /// looks only: the lanes themselves stay level.
+    /// Grassy knolls between the lanes, clear of the roads, the climbs' banks, houses and trees, so the
+    /// country rolls. They are looks only, with no collider: the climbs are the hills the lanes go over.
     /// </summary>
     public static GameObject AddMounds(BuiltTown town, ulong seed = DefaultSeed)
     {
@@ -137,7 +161,8 @@ public static class CloudCity
         var rng = new RandomSource(seed * 31 + 7);
         var root = new GameObject("mounds", town.root.transform);
         // Forecourts and bays stay clear too: the camera stands in them.
-        var none = plan.fuelStations.Select(f => f.lot.Inflate(6f)).Concat(plan.parkingBays.Select(b => b.rect.Inflate(4f))).ToList();
+        var none = plan.fuelStations.Select(f => f.lot.Inflate(6f)).Concat(plan.parkingBays.Select(b => b.rect.Inflate(4f)))
+            .Concat(plan.ClimbFootprint(2f)).ToList();
         var made = 0;
         for (var tries = 0; tries < 200 && made < 24; tries++)
         {

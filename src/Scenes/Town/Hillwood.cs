@@ -192,6 +192,8 @@ public static class Hillwood
     internal static (Road road, float s, Vector2 at, Vector2 dir, Vector2 normal) Spot(TownPlan plan, string from, string to, float t, int side)
     {
         var road = plan.RoadBetween(from, to, out var forward);
+        // Places stand on the level: stations, bays and stops on a slope would roll.
+        if (road.climbs) throw new ArgumentException($"town {plan.name}: nothing may stand on the climb {from}-{to}");
         var s = road.length * (forward ? t : 1 - t);
         var dir = road.DirectionAt(s) * (forward ? 1 : -1);
         return (road, s, road.PointAt(s), dir, Geo.Right(dir) * side);
@@ -390,8 +392,8 @@ public static class Hillwood
         foreach (var strip in plan.pavements)
         {
             var r = plan.roads[strip.road];
-            // One side of each avenue, alternating from one stretch to the next.
-            if (r.lanes < 4 || r.isArc || strip.side != (r.index % 2 == 0 ? 1 : -1)) continue;
+            // One side of each avenue, alternating from one stretch to the next; none over a climb.
+            if (r.lanes < 4 || r.isArc || r.climbs || strip.side != (r.index % 2 == 0 ? 1 : -1)) continue;
             for (var s = strip.s0 + 6; s < strip.s1 - 3; s += step)
             {
                 var dir = r.DirectionAt(s);

@@ -91,7 +91,7 @@ public sealed class BuiltTown
 /// and the scene's ambient light and fog. Long runs of markings are single textured strips so the
 /// renderer's object count stays low.
 /// </summary>
-public static class TownBuilder
+public static partial class TownBuilder
 {
     // Heights of the flat layers, kept a couple of centimetres apart so they never fight in the depth buffer.
     private const float RoadTop = 0.03f, MarkTop = 0.05f, DashTop = 0.07f, CrossingTop = 0.06f;
@@ -137,7 +137,7 @@ public static class TownBuilder
         foreach (var p in plan.parks) BuildPark(p, green, m);
         foreach (var p in plan.plazas) BuildPlaza(p, green, m);
         for (var i = 0; i < plan.trees.Count; i++)
-            if (look.details || !plan.trees[i].garden) BuildTree(plan.trees[i], i, green, m);
+            if (look.details || !plan.trees[i].garden) BuildTree(plan.trees[i], i, green, m, plan.HeightAt(plan.trees[i].position));
 
         if (look.details) Hills(plan, green, m);
 
@@ -169,10 +169,10 @@ public static class TownBuilder
         foreach (var s in plan.sites)
         {
             var go = new GameObject("site_" + s.name, sites);
-            go.transform.position = Geo.At(s.position);
+            go.transform.position = Geo.At(s.position, plan.HeightAt(s.position));
             go.transform.rotation = MathX.Euler(0, s.yaw, 0);
             var kerb = new GameObject("kerb", go.transform);
-            kerb.transform.position = Geo.At(s.kerb, TownPlan.KerbHeight);
+            kerb.transform.position = Geo.At(s.kerb, plan.HeightAt(s.kerb) + TownPlan.KerbHeight);
             kerb.transform.rotation = go.transform.rotation;
             town.sites[s.name] = go;
         }
@@ -214,6 +214,11 @@ public static class TownBuilder
 
     private static void BuildRoad(TownPlan plan, Road r, Transform parent, Materials m)
     {
+        if (r.climbs)
+        {
+            BuildClimb(plan, r, parent, m);
+            return;
+        }
         var name = $"{plan.nodes[r.from].id}-{plan.nodes[r.to].id}";
         var w = 2 * r.halfWidth;
         var s0 = plan.Trim(r.index, true);
@@ -243,6 +248,8 @@ public static class TownBuilder
         var runs = new Dictionary<(int, int, int, int), List<(float t0, float t1, Vector2 a, Vector2 b)>>();
         foreach (var r in plan.roads)
         {
+            // A climb lays its own asphalt over its hill.
+            if (r.climbs) continue;
             if (r.isArc)
             {
                 for (var i = 0; i + 1 < r.points.Length; i++)
@@ -333,6 +340,7 @@ public static class TownBuilder
     private static void BuildPavement(TownPlan plan, PavementStrip p, Transform parent, Materials m)
     {
         var r = plan.roads[p.road];
+        if (r.climbs) return; // built with its climb
         var cuts = new List<float> { p.s0 };
         foreach (var a in r.along)
             if (a > p.s0 + 0.01f && a < p.s1 - 0.01f) cuts.Add(a);
@@ -428,17 +436,19 @@ public static class TownBuilder
         column.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Cylinder; r.material = m.stone; });
     }
 
-    private static void BuildTree(Tree t, int i, Transform parent, Materials m)
+    private static void BuildTree(Tree t, int i, Transform parent, Materials m, float ground)
     {
         var trunkH = t.height * 0.45f;
+        // On a bank the trunk goes a little into the slope, so its downhill side never floats.
+        var foot = ground > 0 ? ground - 0.25f : 0f;
         var trunk = new GameObject($"tree {i}", parent);
-        trunk.transform.position = Geo.At(t.position, trunkH / 2);
+        trunk.transform.position = Geo.At(t.position, foot + trunkH / 2);
         trunk.transform.localScale = new Vector3(0.45f, trunkH / 2, 0.45f);
         trunk.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Cylinder; r.material = m.trunk; });
         trunk.AddComponent<BoxCollider>(c => c.size = new Vector3(1, 2, 1));
         var crown = new GameObject("crown", parent);
         var d = t.height * 0.6f;
-        crown.transform.position = Geo.At(t.position, trunkH + d * 0.35f);
+        crown.transform.position = Geo.At(t.position, foot + trunkH + d * 0.35f);
         crown.transform.localScale = new Vector3(d, d * 0.9f, d);
         crown.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Sphere; r.material = (i % 3 == 0) ? m.leavesDark : m.leaves; });
     }

@@ -18,7 +18,8 @@ public sealed class NavGraph
 /// <summary>
 /// The drivable and walkable description of a town for navigation: the road centreline graph (with lane
 /// offsets on each road) and the pavement graph with its crossings. Also answers shortest routes over the
-/// roads, so guidance has a path even where no navigation surface is loaded.
+/// roads, so guidance has a path even where no navigation surface is loaded. Over a climb every point and
+/// polygon takes the road's height, with a point at each of the road's cuts so lines follow the profile.
 /// </summary>
 public sealed class TownNavigation
 {
@@ -38,9 +39,10 @@ public sealed class TownNavigation
         foreach (var r in plan.roads)
         {
             var prev = _nodePoint[r.from];
-            for (var i = 1; i + 1 < r.points.Length; i++)
+            var cuts = r.Cuts(0, r.length);
+            for (var i = 1; i + 1 < cuts.Count; i++)
             {
-                var p = roads.Add(r.points[i]);
+                var p = roads.Add(r.PointAt(cuts[i]), r.HeightAt(cuts[i]));
                 roads.links.Add((prev, p, 2 * r.halfWidth));
                 prev = p;
             }
@@ -54,12 +56,14 @@ public sealed class TownNavigation
     {
         var r = plan.roads[road];
         var off = r.LaneOffset(lane);
-        var pts = new Vector3[r.points.Length];
-        for (var i = 0; i < r.points.Length; i++)
+        var cuts = r.Cuts(0, r.length);
+        var pts = new Vector3[cuts.Count];
+        for (var k = 0; k < cuts.Count; k++)
         {
-            var s = r.along[i];
-            var dir = i == 0 ? r.DirectionAt(0) : i == r.points.Length - 1 ? r.DirectionAt(r.length) : Vector2.Normalize(r.points[i + 1] - r.points[i - 1]);
-            pts[i] = Geo.At(r.PointAt(s) + Geo.Right(dir) * off);
+            var s = cuts[k];
+            var i = Array.IndexOf(r.along, s);
+            var dir = i < 0 ? r.DirectionAt(s) : i == 0 ? r.DirectionAt(0) : i == r.points.Length - 1 ? r.DirectionAt(r.length) : Vector2.Normalize(r.points[i + 1] - r.points[i - 1]);
+            pts[k] = Geo.At(r.PointAt(s) + Geo.Right(dir) * off, r.HeightAt(s));
         }
         return pts;
     }
@@ -80,14 +84,10 @@ public sealed class TownNavigation
             var trimB = plan.Trim(r.index, !forward);
             var s0 = forward ? trimA : r.length - trimA;
             var s1 = forward ? r.length - trimB : trimB;
-            pts.Add(Geo.At(Offset(r, s0, off), y));
-            for (var k = 1; k + 1 < r.points.Length; k++)
-            {
-                // The bends in the way of travel.
-                var bend = r.along[forward ? k : r.points.Length - 1 - k];
-                if (bend > MathF.Min(s0, s1) && bend < MathF.Max(s0, s1)) pts.Add(Geo.At(Offset(r, bend, off), y));
-            }
-            pts.Add(Geo.At(Offset(r, s1, off), y));
+            // The bends and the climb's cuts in the way of travel.
+            var cuts = r.Cuts(MathF.Min(s0, s1), MathF.Max(s0, s1));
+            if (!forward) cuts.Reverse();
+            foreach (var c in cuts) pts.Add(Geo.At(Offset(r, c, off), y + r.HeightAt(c)));
         }
         return pts;
     }
@@ -109,9 +109,9 @@ public sealed class TownNavigation
         result.Add(from);
         if (ra.index == rb.index)
         {
-            result.Add(Geo.At(pa));
+            result.Add(Geo.At(pa, ra.HeightAt(sa)));
             AddBetween(result, ra, sa, sb);
-            result.Add(Geo.At(pb));
+            result.Add(Geo.At(pb, rb.HeightAt(sb)));
             result.Add(to);
             return result;
         }
@@ -157,7 +157,7 @@ public sealed class TownNavigation
         var chain = new List<int>();
         for (var x = last; x >= 0; x = back[x]) chain.Add(x);
         chain.Reverse();
-        result.Add(Geo.At(pa));
+        result.Add(Geo.At(pa, ra.HeightAt(sa)));
         AddBetween(result, ra, sa, chain[0] == ra.from ? 0 : ra.length);
         result.Add(Geo.At(plan.nodes[chain[0]].position));
         for (var i = 1; i < chain.Count; i++)
@@ -168,7 +168,7 @@ public sealed class TownNavigation
             result.Add(Geo.At(plan.nodes[chain[i]].position));
         }
         AddBetween(result, rb, last == rb.from ? 0 : rb.length, sb);
-        result.Add(Geo.At(pb));
+        result.Add(Geo.At(pb, rb.HeightAt(sb)));
         result.Add(to);
         return result;
     }
@@ -187,18 +187,18 @@ public sealed class TownNavigation
         return road;
     }
 
-    /// <summary>The inner bends of a road strictly between two distances along it, in travel order.</summary>
+    /// <summary>The inner bends and climb cuts of a road strictly between two distances along it, in travel order.</summary>
     private static void AddBetween(List<Vector3> into, Road r, float s0, float s1)
     {
-        if (s0 <= s1)
+        var lo = MathF.Min(s0, s1);
+        var hi = MathF.Max(s0, s1);
+        if (hi - lo < 0.02f) return;
+        var cuts = r.Cuts(lo, hi);
+        if (s0 > s1) cuts.Reverse();
+        for (var i = 1; i + 1 < cuts.Count; i++)
         {
-            for (var i = 0; i < r.points.Length; i++)
-                if (r.along[i] > s0 + 0.01f && r.along[i] < s1 - 0.01f) into.Add(Geo.At(r.points[i]));
-        }
-        else
-        {
-            for (var i = r.points.Length - 1; i >= 0; i--)
-                if (r.along[i] < s0 - 0.01f && r.along[i] > s1 + 0.01f) into.Add(Geo.At(r.points[i]));
+            var c = cuts[i];
+            if (c > lo + 0.01f && c < hi - 0.01f) into.Add(Geo.At(r.PointAt(c), r.HeightAt(c)));
         }
     }
 
@@ -206,6 +206,11 @@ public sealed class TownNavigation
 
     public const int RoadArea = 0;
     public const int PavementArea = 1;
+    /// <summary>
+    /// How long the surface's pieces over a climb are: twice the drawn pieces, which halves what a path query
+    /// searches there; flat pieces that long sag under the profile by 2.5 cm at most, under the route line's lift.
+    /// </summary>
+    public const float NavStep = 2 * TownPlan.ClimbStep;
 
     /// <summary>
     /// Lays the town's navigation surface through <paramref name="addPolygon"/> (corners, area): convex
@@ -251,46 +256,34 @@ public sealed class TownNavigation
         return list;
     }
 
+    private static Vector2 Offset(Road r, float s, float offset) => r.Beside(s, offset);
+
     /// <summary>
-    /// A point beside a road: the centreline at distance s moved across by <paramref name="offset"/>, with bends
-    /// mitred so that neighbouring pieces share their edges exactly.
+    /// Quads between offsets a and b from s0 to s1, cut at every bend and climb cut, at <paramref name="y"/>
+    /// over the road's height. A piece whose corners are not on one plane (a climb round a bend) is laid as two
+    /// triangles, so heights inside it are exact.
     /// </summary>
-    private static Vector2 Offset(Road r, float s, float offset)
-    {
-        var i = 0;
-        while (i < r.points.Length - 2 && s > r.along[i + 1]) i++;
-        var segLen = r.along[i + 1] - r.along[i];
-        var t = segLen <= 0 ? 0 : Math.Clamp((s - r.along[i]) / segLen, 0f, 1f);
-        var a = r.points[i] + Mitre(r, i) * offset;
-        var b = r.points[i + 1] + Mitre(r, i + 1) * offset;
-        return Vector2.Lerp(a, b, t);
-    }
-
-    private static Vector2 Mitre(Road r, int i)
-    {
-        var p = r.points;
-        if (i == 0) return Geo.Right(Vector2.Normalize(p[1] - p[0]));
-        if (i == p.Length - 1) return Geo.Right(Vector2.Normalize(p[^1] - p[^2]));
-        var d0 = Vector2.Normalize(p[i] - p[i - 1]);
-        var d1 = Vector2.Normalize(p[i + 1] - p[i]);
-        var n = Geo.Right(Vector2.Normalize(d0 + d1));
-        return n / MathF.Max(0.5f, Vector2.Dot(n, Geo.Right(d0)));
-    }
-
-    /// <summary>Quads between offsets a and b from s0 to s1, cut at every bend.</summary>
     private static void AddBand(List<(Vector3[], int)> list, Road r, float s0, float s1, float a, float b, float y, int area)
     {
         if (s1 - s0 < 0.2f) return;
-        var cuts = new List<float> { s0 };
-        foreach (var s in r.along)
-            if (s > s0 + 0.05f && s < s1 - 0.05f) cuts.Add(s);
-        cuts.Add(s1);
+        var cuts = r.Cuts(s0, s1, NavStep);
         for (var i = 0; i + 1 < cuts.Count; i++)
-            list.Add((new[]
+        {
+            var y0 = y + r.HeightAt(cuts[i]);
+            var y1 = y + r.HeightAt(cuts[i + 1]);
+            var q = new[]
             {
-                Geo.At(Offset(r, cuts[i], a), y), Geo.At(Offset(r, cuts[i + 1], a), y),
-                Geo.At(Offset(r, cuts[i + 1], b), y), Geo.At(Offset(r, cuts[i], b), y),
-            }, area));
+                Geo.At(Offset(r, cuts[i], a), y0), Geo.At(Offset(r, cuts[i + 1], a), y1),
+                Geo.At(Offset(r, cuts[i + 1], b), y1), Geo.At(Offset(r, cuts[i], b), y0),
+            };
+            var n = Vector3.Cross(q[1] - q[0], q[3] - q[0]);
+            if (MathF.Abs(Vector3.Dot(Vector3.Normalize(n), q[2] - q[0])) < 0.005f) list.Add((q, area));
+            else
+            {
+                list.Add((new[] { q[0], q[1], q[2] }, area));
+                list.Add((new[] { q[0], q[2], q[3] }, area));
+            }
+        }
     }
 
     /// <summary>How far each road's drivable piece stops short of its ends, leaving room for the junction polygon.</summary>
@@ -389,17 +382,19 @@ public sealed class TownNavigation
                 var s1 = r.length - plan.Trim(r.index, false);
                 if (s1 <= s0) continue;
                 // The walk runs on through driveways: people cross them on foot.
-                var first = pavements.Add(At(s0), y);
+                var first = pavements.Add(At(s0), y + r.HeightAt(s0));
                 var prev = first;
-                for (var i = 1; i + 1 < r.points.Length; i++)
+                var cuts = r.Cuts(s0, s1);
+                for (var k = 1; k + 1 < cuts.Count; k++)
                 {
-                    if (r.along[i] <= s0 || r.along[i] >= s1) continue;
-                    var dir = Vector2.Normalize(r.points[i + 1] - r.points[i - 1]);
-                    var p = pavements.Add(r.points[i] + Geo.Right(dir) * off, y);
+                    var c = cuts[k];
+                    var i = Array.IndexOf(r.along, c);
+                    var at = i > 0 ? r.points[i] + Geo.Right(Vector2.Normalize(r.points[i + 1] - r.points[i - 1])) * off : At(c);
+                    var p = pavements.Add(at, y + r.HeightAt(c));
                     pavements.links.Add((prev, p, w));
                     prev = p;
                 }
-                var lastP = pavements.Add(At(s1), y);
+                var lastP = pavements.Add(At(s1), y + r.HeightAt(s1));
                 pavements.links.Add((prev, lastP, w));
                 ends.Add((r.from, r.DirectionAt(0), first, side, r.index));
                 ends.Add((r.to, -r.DirectionAt(r.length), lastP, -side, r.index));

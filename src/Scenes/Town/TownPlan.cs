@@ -5,8 +5,13 @@ namespace Rickshaw.Scenes.Town;
 /// <summary>A road junction or bend, by id.</summary>
 public sealed record RoadNode(string id, Vector2 position);
 
-/// <summary>A two-way road between two nodes: straight, or a circular arc around <paramref name="arcCentre"/>.</summary>
-public sealed record RoadEdge(string from, string to, int lanes, Vector2? arcCentre = null);
+/// <summary>
+/// A two-way road between two nodes: straight, or a circular arc around <paramref name="arcCentre"/>. A
+/// <paramref name="crest"/> above 0 makes it a climb: level where it meets the junctions (and for
+/// <paramref name="levelEnds"/> metres more at each end), rising smoothly to that height in metres at its
+/// middle and falling again, with banks falling away to the fields on both sides.
+/// </summary>
+public sealed record RoadEdge(string from, string to, int lanes, Vector2? arcCentre = null, float crest = 0f, float levelEnds = 0f);
 
 public enum District { Centre, Middle, Edge }
 
@@ -60,7 +65,15 @@ public sealed class Road
     public float length => along[^1];
     public float halfWidth => lanes * TownPlan.LaneWidth / 2f;
 
-    internal Road(int index, int from, int to, int lanes, bool isArc, Vector2[] points)
+    /// <summary>Height of the crest in metres; 0 for a level road.</summary>
+    public float crest { get; }
+    public bool climbs => crest > 0f;
+    /// <summary>Distances along the road where the climb begins, tops out and ends (0 on a level road).</summary>
+    public float riseStart { get; private set; }
+    public float crestAt { get; private set; }
+    public float riseEnd { get; private set; }
+
+    internal Road(int index, int from, int to, int lanes, bool isArc, Vector2[] points, float crest = 0f)
     {
         this.index = index;
         this.from = from;
@@ -68,8 +81,146 @@ public sealed class Road
         this.lanes = lanes;
         this.isArc = isArc;
         this.points = points;
+        this.crest = crest;
         along = new float[points.Length];
         for (var i = 1; i < points.Length; i++) along[i] = along[i - 1] + Vector2.Distance(points[i - 1], points[i]);
+    }
+
+    internal void SetClimb(float start, float end)
+    {
+        riseStart = start;
+        riseEnd = end;
+        crestAt = (start + end) / 2;
+    }
+
+    /// <summary>
+    /// Height of the road's surface bed at distance s along it: 0 on the level, and over a climb half a cosine
+    /// wave up to the crest and another down, so the grade eases in and out with no kink.
+    /// </summary>
+    public float HeightAt(float s)
+    {
+        if (!climbs || s <= riseStart || s >= riseEnd) return 0f;
+        var half = crestAt - riseStart;
+        var k = s <= crestAt ? (s - riseStart) / half : (riseEnd - s) / half;
+        return crest * (1 - MathF.Cos(MathF.PI * k)) / 2;
+    }
+
+    /// <summary>The grade at distance s, rise over run along the road's own direction.</summary>
+    public float GradeAt(float s)
+    {
+        if (!climbs || s <= riseStart || s >= riseEnd) return 0f;
+        var half = crestAt - riseStart;
+        var k = s <= crestAt ? (s - riseStart) / half : (riseEnd - s) / half;
+        var g = crest * MathF.PI / (2 * half) * MathF.Sin(MathF.PI * k);
+        return s <= crestAt ? g : -g;
+    }
+
+    /// <summary>The steepest grade of the climb (0 on a level road).</summary>
+    public float steepestGrade => climbs ? crest * MathF.PI / (2 * (crestAt - riseStart)) : 0f;
+
+    /// <summary>
+    /// Where pieces of the road from s0 to s1 are cut: s0, its bends between, on a climb a cut about every
+    /// <paramref name="step"/> metres (<see cref="TownPlan.ClimbStep"/> unless given) from the foot over the
+    /// crest to the foot (flat pieces between them follow the profile within a few millimetres), and s1.
+    /// </summary>
+    public List<float> Cuts(float s0, float s1, float step = TownPlan.ClimbStep)
+    {
+        var cuts = new List<float> { s0 };
+        var inner = new List<float>();
+        foreach (var a in along)
+            if (a > s0 + 0.05f && a < s1 - 0.05f) inner.Add(a);
+        if (climbs)
+        {
+            // An even number of pieces, so one cut falls on the crest.
+            var n = 2 * (int)MathF.Ceiling((riseEnd - riseStart) / (2 * MathF.Max(step, 0.5f)));
+            for (var i = 0; i <= n; i++)
+            {
+                var c = riseStart + (riseEnd - riseStart) * i / n;
+                if (c > s0 + 0.05f && c < s1 - 0.05f) inner.Add(c);
+            }
+        }
+        inner.Sort();
+        foreach (var c in inner)
+            if (c - cuts[^1] > 0.05f) cuts.Add(c);
+        if (s1 - cuts[^1] <= 0.05f && cuts.Count > 1) cuts[^1] = s1;
+        else cuts.Add(s1);
+        return cuts;
+    }
+
+    /// <summary>
+    /// A point beside the road: the centreline at distance s moved across by <paramref name="offset"/> (right
+    /// of the road's direction), with bends mitred so that neighbouring pieces share their edges exactly.
+    /// </summary>
+    public Vector2 Beside(float s, float offset)
+    {
+        var i = 0;
+        while (i < points.Length - 2 && s > along[i + 1]) i++;
+        var segLen = along[i + 1] - along[i];
+        var t = segLen <= 0 ? 0 : Math.Clamp((s - along[i]) / segLen, 0f, 1f);
+        var a = points[i] + Mitre(i) * offset;
+        var b = points[i + 1] + Mitre(i + 1) * offset;
+        return Vector2.Lerp(a, b, t);
+    }
+
+    /// <summary>The direction across the road at bend i, long enough that an offset along it keeps its distance from both pieces.</summary>
+    internal Vector2 Mitre(int i)
+    {
+        var p = points;
+        if (i == 0) return Geo.Right(Vector2.Normalize(p[1] - p[0]));
+        if (i == p.Length - 1) return Geo.Right(Vector2.Normalize(p[^1] - p[^2]));
+        var d0 = Vector2.Normalize(p[i] - p[i - 1]);
+        var d1 = Vector2.Normalize(p[i + 1] - p[i]);
+        var n = Geo.Right(Vector2.Normalize(d0 + d1));
+        return n / MathF.Max(0.5f, Vector2.Dot(n, Geo.Right(d0)));
+    }
+
+    /// <summary>
+    /// The distance along and the offset across of a point, the inverse of <see cref="Beside"/>: false when
+    /// the point lies beyond the road's ends.
+    /// </summary>
+    public bool Locate(Vector2 p, out float s, out float offset)
+    {
+        s = 0;
+        offset = float.MaxValue;
+        var found = false;
+        var best = double.MaxValue;
+        for (var i = 0; i + 1 < points.Length; i++)
+        {
+            // p = a + t d + u M(t), M(t) the mitre lerped along the piece: Cross(q - t d, M(t)) = 0 is a
+            // quadratic in t, solved in doubles and in its stable form (on an arc it is nearly linear).
+            double qx = p.X - points[i].X, qy = p.Y - points[i].Y;
+            double dx = points[i + 1].X - points[i].X, dy = points[i + 1].Y - points[i].Y;
+            var m0 = Mitre(i);
+            var m1 = Mitre(i + 1);
+            double mx = m0.X, my = m0.Y, ex = m1.X - m0.X, ey = m1.Y - m0.Y;
+            var c0 = qx * my - qy * mx;
+            var c1 = (qx * ey - qy * ex) - (dx * my - dy * mx);
+            var c2 = -(dx * ey - dy * ex);
+            double r0 = double.NaN, r1 = double.NaN;
+            if (Math.Abs(c2) < 1e-12) { if (Math.Abs(c1) > 1e-12) r0 = -c0 / c1; }
+            else
+            {
+                var disc = c1 * c1 - 4 * c2 * c0;
+                if (disc < 0) continue;
+                var k = -0.5 * (c1 + (c1 >= 0 ? Math.Sqrt(disc) : -Math.Sqrt(disc)));
+                r0 = k / c2;
+                if (Math.Abs(k) > 1e-12) r1 = c0 / k;
+            }
+            for (var which = 0; which < 2; which++)
+            {
+                var root = which == 0 ? r0 : r1;
+                if (double.IsNaN(root) || root < -1e-6 || root > 1 + 1e-6) continue;
+                var t = Math.Clamp(root, 0, 1);
+                double wx = mx + ex * t, wy = my + ey * t;
+                var u = ((qx - dx * t) * wx + (qy - dy * t) * wy) / (wx * wx + wy * wy);
+                if (Math.Abs(u) >= best) continue;
+                best = Math.Abs(u);
+                offset = (float)u;
+                s = (float)(along[i] + t * (along[i + 1] - along[i]));
+                found = true;
+            }
+        }
+        return found;
     }
 
     private int SegmentAt(float s)
@@ -124,6 +275,14 @@ public sealed class TownPlan
     public const float LaneWidth = 3.5f;
     public const float PavementWidth = 3f;
     public const float KerbHeight = 0.15f;
+    /// <summary>How far apart the flat pieces of a climb are cut, in metres along the road.</summary>
+    public const float ClimbStep = 2.5f;
+    /// <summary>How far the bank beside a climb reaches out for each metre it stands above the fields.</summary>
+    public const float FlankRun = 4f;
+    /// <summary>How far beyond the junction trims a climb stays level before it rises.</summary>
+    public const float ClimbLead = 2f;
+    /// <summary>The steepest grade a climb may have.</summary>
+    public const float MaxGrade = 0.2f;
 
     public string name { get; }
     public ulong seed { get; }
@@ -166,8 +325,10 @@ public sealed class TownPlan
             var b = Node(e.to);
             if (a == b) throw new ArgumentException($"town {name}: road from '{e.from}' to itself");
             if (e.lanes < 1) throw new ArgumentException($"town {name}: road {e.from}-{e.to} has no lanes");
+            if (!float.IsFinite(e.crest) || e.crest < 0 || e.crest > 50) throw new ArgumentException($"town {name}: road {e.from}-{e.to} has a crest of {e.crest} m (0 to 50 m, 0 for level)");
+            if (!float.IsFinite(e.levelEnds) || e.levelEnds < 0) throw new ArgumentException($"town {name}: road {e.from}-{e.to} keeps {e.levelEnds} m level at its ends");
             var pts = e.arcCentre is { } c ? ArcPoints(nodes[a].position, nodes[b].position, c) : new[] { nodes[a].position, nodes[b].position };
-            var road = new Road(roads.Count, a, b, e.lanes, e.arcCentre is not null, pts);
+            var road = new Road(roads.Count, a, b, e.lanes, e.arcCentre is not null, pts, e.crest);
             roads.Add(road);
             _roadsAt[a].Add(road.index);
             _roadsAt[b].Add(road.index);
@@ -178,6 +339,83 @@ public sealed class TownPlan
         {
             _trim[r.index, 0] = ComputeTrim(r, true);
             _trim[r.index, 1] = ComputeTrim(r, false);
+        }
+        for (var i = 0; i < roads.Count; i++)
+        {
+            var r = roads[i];
+            if (!r.climbs) continue;
+            var e = edges[i];
+            var start = _trim[i, 0] + ClimbLead + e.levelEnds;
+            var end = r.length - _trim[i, 1] - ClimbLead - e.levelEnds;
+            if (end - start < 20f) throw new ArgumentException($"town {name}: road {e.from}-{e.to} is too short for a climb ({MathF.Max(0, end - start):F0} m between its level ends)");
+            r.SetClimb(start, end);
+            if (r.steepestGrade > MaxGrade)
+                throw new ArgumentException($"town {name}: the climb on road {e.from}-{e.to} is too steep ({r.steepestGrade * 100:F0} % at its steepest, {MaxGrade * 100:F0} % at most)");
+        }
+    }
+
+    // ------------------------------------------------------------------ heights
+
+    /// <summary>
+    /// Height of the ground at a point: the bed of a climbing road and its pavements (a kerb stands on top,
+    /// as on the level), the banks beside it falling from the pavement's top to the fields, and 0 everywhere
+    /// else. What stands near a climb (trees, houses, people, points) takes its height from here.
+    /// </summary>
+    public float HeightAt(Vector2 p)
+    {
+        var best = 0f;
+        foreach (var r in roads)
+        {
+            if (!r.climbs || !r.Locate(p, out var s, out var u)) continue;
+            best = MathF.Max(best, SectionHeight(r, s, u));
+        }
+        return best;
+    }
+
+    public float HeightAt(float x, float z) => HeightAt(new Vector2(x, z));
+
+    /// <summary>
+    /// The ground across road r at distance s along it and <paramref name="offset"/> across: the road's height
+    /// on the road and (between the junction trims) its pavements, then the bank, whose top is the pavement's
+    /// and which reaches out <see cref="FlankRun"/> times as far as it is high, easing into the fields.
+    /// </summary>
+    public float SectionHeight(Road r, float s, float offset)
+    {
+        if (s < 0 || s > r.length) return 0f;
+        var h = r.HeightAt(s);
+        var across = MathF.Abs(offset);
+        if (across <= r.halfWidth) return h;
+        if (s < Trim(r.index, true) || s > r.length - Trim(r.index, false)) return 0f;
+        var verge = across - r.halfWidth - PavementWidth;
+        if (verge <= 0) return h;
+        var top = h + KerbHeight;
+        var width = FlankRun * top;
+        return verge >= width ? 0f : top * (1 + MathF.Cos(MathF.PI * verge / width)) / 2;
+    }
+
+    /// <summary>How far the bank beside road r reaches beyond its pavement at distance s along it.</summary>
+    public float FlankWidth(Road r, float s) => FlankRun * (r.HeightAt(s) + KerbHeight);
+
+    /// <summary>
+    /// The ground the climbing roads take with their pavements and banks, as rectangles along them grown by
+    /// <paramref name="margin"/>: houses and knolls keep off it.
+    /// </summary>
+    public IEnumerable<GroundRect> ClimbFootprint(float margin = 0f)
+    {
+        const float piece = 8f;
+        foreach (var r in roads)
+        {
+            if (!r.climbs) continue;
+            var n = Math.Max(1, (int)MathF.Ceiling((r.riseEnd - r.riseStart) / piece));
+            for (var i = 0; i < n; i++)
+            {
+                var sa = r.riseStart + (r.riseEnd - r.riseStart) * i / n;
+                var sb = r.riseStart + (r.riseEnd - r.riseStart) * (i + 1) / n;
+                var high = MathF.Max(r.HeightAt(sa), r.HeightAt(sb));
+                if (sa < r.crestAt && sb > r.crestAt) high = r.crest;
+                var half = r.halfWidth + PavementWidth + FlankRun * (high + KerbHeight) + margin;
+                yield return GroundRect.AlongSegment(r.PointAt(sa), r.PointAt(sb), 2 * half, 2 * margin + 1f);
+            }
         }
     }
 

@@ -193,6 +193,86 @@ public class NavigationTests
         Assert.True(Vector3.Distance(new Vector3(10, 0, 10), mover.transform.position) < 0.001f);
     }
 
+    private static float HillY(float z) => z <= 10 || z >= 90 ? 0f : 5f * (1 - MathF.Cos(MathF.PI * (z - 10) / 40)) / 2;
+
+    /// <summary>A road 6 m wide along +Z over a 5 m hill in 2 m pieces, with a level road off to the east at its far end.</summary>
+    private static NavSurface HillRoad()
+    {
+        var s = new NavSurface();
+        for (var z = 0f; z < 100f - 1e-3f; z += 2f)
+            s.AddPolygon(new[] { new Vector3(-3, HillY(z), z), new Vector3(3, HillY(z), z), new Vector3(3, HillY(z + 2), z + 2), new Vector3(-3, HillY(z + 2), z + 2) });
+        s.AddRect(new Vector3(-3, 0, 103), 6, 6);
+        s.AddRect(new Vector3(20, 0, 103), 40, 6);
+        s.Build();
+        return s;
+    }
+
+    [Theory]
+    [InlineData(-2f, 2f, 2f, 98f)]  // straight over the crest
+    [InlineData(-2.5f, 1f, 2.5f, 99f)] // slanting across the road as it climbs
+    [InlineData(0f, 1f, 30f, 103f)]  // over the crest, then round the corner
+    public void A_path_over_a_crest_keeps_to_the_surface_with_corners_where_the_slope_changes(float x0, float z0, float x1, float z1)
+    {
+        var s = HillRoad();
+        var corners = new List<Vector3>();
+        Assert.True(s.FindPath(new Vector3(x0, 0, z0), new Vector3(x1, 0, z1), -1, corners));
+        var worst = 0f;
+        for (var i = 1; i < corners.Count; i++)
+            for (var t = 0f; t <= 1f; t += 0.1f)
+            {
+                var p = Vector3.Lerp(corners[i - 1], corners[i], t);
+                var want = p.Z <= 100 ? HillY(p.Z) : 0f;
+                worst = MathF.Max(worst, MathF.Abs(p.Y - want));
+            }
+        // Each 2 m piece is flat, so a line on it is off the curve by its sag at most.
+        Assert.True(worst < 0.03f, $"the path leaves the surface by {worst} m");
+        Assert.Contains(corners, c => MathF.Abs(c.Z - 50f) < 2.1f && MathF.Abs(c.Y - 5f) < 0.05f);
+        // Seen from above it is still the tight path: no corner leaves the straight way over the hill.
+        foreach (var c in corners.Where(c => c.Z > z0 + 0.1f && c.Z < 99f))
+        {
+            var along = (c.Z - z0) / (MathF.Min(z1, 100f) - z0);
+            if (x1 < 5) Assert.InRange(c.X, x0 + (x1 - x0) * along - 0.05f, x0 + (x1 - x0) * along + 0.05f);
+        }
+    }
+
+    [Fact]
+    public void On_level_ground_a_path_gets_no_extra_corners()
+    {
+        var s = Block();
+        var corners = new List<Vector3>();
+        Assert.True(s.FindPath(new Vector3(-13, 0, -12), new Vector3(13, 0, -12), -1, corners));
+        Assert.Equal(2, corners.Count);
+        // Nor at a step of constant slope (a kerb): only a change of slope makes a corner.
+        var k = new NavSurface();
+        k.AddRect(new Vector3(0, 0, 0), 10, 4);
+        k.AddRect(new Vector3(0, 0.15f, 4), 10, 4);
+        Assert.True(k.FindPath(new Vector3(-4, 0, -1), new Vector3(4, 0.15f, 5), -1, corners));
+        Assert.Equal(2, corners.Count);
+    }
+
+    [Fact]
+    public void Sampling_on_a_slope_gives_its_height_and_normal()
+    {
+        using var w = new World(() => NavMesh.surface = HillRoad());
+        Assert.True(NavMesh.SamplePosition(new Vector3(1, HillY(30) + 0.3f, 30), out var hit, 2f, NavMesh.AllAreas));
+        Assert.InRange(hit.position.Y, HillY(30) - 0.05f, HillY(30) + 0.05f);
+        Assert.True(hit.normal.Y < 0.995f && hit.normal.Z < 0f, $"normal {hit.normal}: the road climbs toward +Z");
+    }
+
+    [Fact]
+    public void Path_queries_over_a_hill_allocate_nothing()
+    {
+        var s = HillRoad();
+        var corners = new List<Vector3>(128);
+        var from = new Vector3(0, 0, 1);
+        var to = new Vector3(30, 0, 103);
+        Assert.True(s.FindPath(from, to, -1, corners));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) s.FindPath(from, to, -1, corners);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.True(corners.Count > 20);
+    }
+
     [Fact]
     public void Path_queries_on_a_city_grid_allocate_nothing()
     {

@@ -354,4 +354,54 @@ public class VehicleTests(ITestOutputHelper output)
         w.Run(1.5);
         Assert.Equal(on, v.skidTrail.Count > 0);
     }
+
+    /// <summary>A level run-up, a hill of <paramref name="crest"/> metres rising and falling over <paramref name="half"/> metres each way, a level run-out.</summary>
+    private static float Hill(float z, float crest, float half)
+    {
+        const float start = 30f;
+        if (z <= start || z >= start + 2 * half) return 0f;
+        return crest * (1 - MathF.Cos(MathF.PI * (z - start) / half)) / 2;
+    }
+
+    [Theory]
+    [InlineData(4f, 60f, 0f)]   // 10.5 % at the steepest
+    [InlineData(5.5f, 60f, 0f)] // 14.4 %
+    [InlineData(5.5f, 60f, 1f)]
+    public void The_rickshaw_climbs_a_hill_at_a_fair_speed_and_keeps_its_wheels_down_over_the_crest(float crest, float half, float fullThrottle)
+    {
+        VehicleController v = null!;
+        using var w = new World(() =>
+        {
+            World.Ground(2000);
+            var hill = new GameObject("hill");
+            hill.AddComponent<MeshCollider>(c => c.sharedMesh = Physics.MeshColliderTests.Strip(-10, 250, 10, z => Hill(z, crest, half), 2f));
+            v = VehiclePresets.Rickshaw("rickshaw", new Vector3(0, 0.8f, 0));
+            v.externalController = true;
+        });
+        w.Run(1);
+        // Holding 45 km/h like a careful driver, or flat out.
+        var minClimbing = float.MaxValue;
+        var maxAirborne = 0;
+        var airborne = 0;
+        var crestSpeed = 0f;
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 60 * 30 && v.transform.position.Z < 240f; i++)
+        {
+            v.throttleInput = fullThrottle > 0 ? 1f : MathX.Clamp01((45f - v.speed) / 8f + 0.3f);
+            w.Run(1.0 / 60);
+            var p = v.transform.position;
+            var onHill = p.Z > 30 + half * 0.3f && p.Z < 30 + half;
+            if (onHill) minClimbing = MathF.Min(minClimbing, v.speed);
+            if (MathF.Abs(p.Z - (30 + half)) < 1.5f) crestSpeed = v.speed;
+            airborne = v.wheels.Any(x => x.grounded) ? 0 : airborne + 1;
+            maxAirborne = Math.Max(maxAirborne, airborne);
+            lowest = MathF.Min(lowest, p.Y - Hill(p.Z, crest, half));
+        }
+        output.WriteLine($"crest {crest} m over {half} m: steepest {crest * MathF.PI / (2 * half) * 100:F1} %, slowest on the climb {minClimbing:F1} km/h, at the crest {crestSpeed:F1} km/h, longest flight {maxAirborne} frames, lowest ride {lowest:F2} m");
+        Assert.True(v.transform.position.Z >= 240f, $"stopped at {v.transform.position}");
+        Assert.True(minClimbing > (fullThrottle > 0 ? 50f : 38f), $"slowed to {minClimbing} km/h on the climb");
+        Assert.True(maxAirborne <= 2, $"all three wheels left the road for {maxAirborne} frames");
+        Assert.True(lowest > 0.15f, $"the body sank to {lowest} m over the road");
+        Assert.True(Uprightness(v) > 0.98f);
+    }
 }

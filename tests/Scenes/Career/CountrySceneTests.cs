@@ -133,4 +133,20 @@ public class CountrySceneTests
         Assert.DoesNotContain(host.LogLines, l => l.Text.Contains("Lev_complete"));
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
+
+    [Fact]
+    public void The_autopilot_drives_a_country_level_whose_route_goes_over_a_climb()
+    {
+        // Level three sends the rickshaw to the south pump first, over the climb B2-C2.
+        using var host = Load(SceneNames.offroad, 2, autopilot: true, cash: 20000, frameTime: 1.0 / 30.0);
+        var highest = 0f;
+        var ok = host.RunUntil(() =>
+        {
+            highest = MathF.Max(highest, gameplay.instace?.players[0].transform.position.Y ?? 0f);
+            return UI_Controller.offroadLevelNum == 3;
+        }, 400);
+        Assert.True(ok, $"level not finished; rickshaw at {gameplay.instace?.players[0].transform.position}");
+        Assert.True(highest > 4f, $"the route never went over a crest (highest {highest} m)");
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
 }
