@@ -140,6 +140,7 @@ public static class CityScene
         // Guidance first: the controller sets the arrow up when it wakes.
         var mainCam = CareerSceneKit.Obj("Main Camera", null, homeAt + new Vector3(0, 3, -6), tag: "MainCamera");
         var camera = mainCam.AddComponent<Camera>(c => { c.farClipPlane = env.FarClip; c.fieldOfView = 60f; });
+        new GameObject("fogFitsFarClip").AddComponent<FogFitsFarClip>(f => f.view = camera);
         var rig = mainCam.AddComponent<VehicleCamera>();
         built.rig = rig;
         var arrowHolder = new GameObject("Guidance", mainCam.transform);
@@ -635,5 +636,29 @@ public sealed class CompleteShot : Behaviour
         var at = _target!.position;
         transform.position = at + new Vector3(MathF.Sin(a) * radius, height, MathF.Cos(a) * radius);
         transform.rotation = MathX.LookRotation(at + new Vector3(0, 0.8f, 0) - transform.position, Vector3.UnitY);
+    }
+}
+
+/// <summary>
+/// Keeps the fog closing in before the driving camera's far clip, whatever the device made of it, so the end of
+/// the view never shows as an edge (the country camera sees less far on weak machines).
+/// </summary>
+public sealed class FogFitsFarClip : Behaviour
+{
+    public Camera? view;
+    private float _end = -1f, _start, _clip;
+
+    public override void LateUpdate()
+    {
+        var e = Engine.Current;
+        if (view == null || e is null) return;
+        var rs = e.RenderSettings;
+        if (_end < 0f) { _end = rs.fogEndDistance; _start = rs.fogStartDistance; }
+        var clip = view!.farClipPlane;
+        if (clip == _clip) return;
+        _clip = clip;
+        var end = MathF.Min(_end, clip * 0.96f);
+        rs.fogEndDistance = end;
+        rs.fogStartDistance = MathF.Min(_start, end * 0.45f);
     }
 }

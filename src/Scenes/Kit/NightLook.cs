@@ -30,7 +30,7 @@ public static class NightLook
     /// </summary>
     public static SkyWeather Sky(BuiltTown town, TownLook day, TownLook night, float cycleLength, float startHour, bool driveAmbient)
     {
-        var go = new GameObject("weatherAndSkyData", town.root.transform);
+        var go = new GameObject("Sky", town.root.transform);
         return go.AddComponent<SkyWeather>(s =>
         {
             s.cycleLength = cycleLength;

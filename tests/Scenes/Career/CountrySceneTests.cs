@@ -65,6 +65,21 @@ public class CountrySceneTests
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
 
+    [Fact]
+    public void On_a_weak_machine_the_country_fog_closes_in_before_the_shorter_far_clip()
+    {
+        var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore(), Device = new DeviceProfile { systemMemorySize = 2048 } });
+        using var _ = host;
+        UI_Controller.offroadLevelNum = 0;
+        host.Load(SceneNames.offroad);
+        host.Run(1);
+        var main = Built.controller.mainCamera!;
+        Assert.Equal(150f, main.farClipPlane);
+        var rs = host.Engine.RenderSettings;
+        Assert.True(rs.fogEndDistance < main.farClipPlane, $"fog ends at {rs.fogEndDistance} m");
+        Assert.True(rs.fogStartDistance < rs.fogEndDistance);
+    }
+
     private static IEnumerable<Transform> Points(GameObject level) =>
         level.GetComponentsInChildren<readyToSit>(true).Select(c => c.transform.parent!)
             .Concat(level.GetComponentsInChildren<readyToGo>(true).Select(c => c.transform.parent!))
