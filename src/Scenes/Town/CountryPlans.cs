@@ -136,6 +136,8 @@ public static class CloudCity
         foreach (var p in Parking) reserved.Add(Hillwood.AddParking(plan, p.name, p.from, p.to, p.t, p.side, p.count));
         plan.LayPavements();
         foreach (var s in Sites) Hillwood.AddSite(plan, s.name, s.from, s.to, s.t);
+        // Lamps light the lanes round the green and by the home bays; the open country stays dark at night.
+        Hillwood.AddStreetLights(plan, (r, strip) => LampLanes.Any(l => IsLane(plan, r, l.from, l.to)) && FacesIn(r, strip), 40f);
 
         var edge = new Vector2(HalfSize - 10);
         // Houses keep off the climbs' banks; trees may grow on them.
@@ -147,6 +149,23 @@ public static class CloudCity
     }
 
     private static float Line(int i) => (i - 1.5f) * Spacing;
+
+    private static readonly (string from, string to)[] LampLanes = { ("B3", "C3"), ("B2", "B3"), ("C2", "C3"), ("A1", "B1") };
+
+    private static bool IsLane(TownPlan plan, Road r, string a, string b)
+    {
+        var f = plan.nodes[r.from].id;
+        var t = plan.nodes[r.to].id;
+        return (f == a && t == b) || (f == b && t == a);
+    }
+
+    // The side of the lane toward the middle of the village.
+    private static bool FacesIn(Road r, PavementStrip strip)
+    {
+        var mid = r.PointAt(r.length / 2);
+        var side = Geo.Right(r.DirectionAt(r.length / 2)) * strip.side;
+        return Vector2.Dot(side, -mid) > 0f;
+    }
 
     private static readonly Material MoundGrass = new(new Color(0.45f, 0.52f, 0.26f), "mound");
     private static readonly Material MoundEarth = new(new Color(0.5f, 0.4f, 0.26f), "moundEarth");

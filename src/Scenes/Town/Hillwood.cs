@@ -386,14 +386,17 @@ public static class Hillwood
         }
     }
 
-    internal static void AddStreetLights(TownPlan plan)
+    /// <summary>Lamps on one side of each avenue, alternating from one stretch to the next.</summary>
+    internal static void AddStreetLights(TownPlan plan) =>
+        AddStreetLights(plan, (r, strip) => r.lanes >= 4 && strip.side == (r.index % 2 == 0 ? 1 : -1), 45f);
+
+    /// <summary>Lamps every <paramref name="step"/> metres along the pavement strips <paramref name="where"/> picks; none on a bend or over a climb.</summary>
+    internal static void AddStreetLights(TownPlan plan, Func<Road, PavementStrip, bool> where, float step)
     {
-        const float step = 45f;
         foreach (var strip in plan.pavements)
         {
             var r = plan.roads[strip.road];
-            // One side of each avenue, alternating from one stretch to the next; none over a climb.
-            if (r.lanes < 4 || r.isArc || r.climbs || strip.side != (r.index % 2 == 0 ? 1 : -1)) continue;
+            if (r.isArc || r.climbs || !where(r, strip)) continue;
             for (var s = strip.s0 + 6; s < strip.s1 - 3; s += step)
             {
                 var dir = r.DirectionAt(s);

@@ -94,9 +94,12 @@ public class DayNightRideTests
         host.Run(1.2);
         var country = Built.town;
         Assert.False(country.stationLights.activeSelf);
+        Assert.False(country.lampGlow!.activeSelf);
+        Assert.InRange(country.lampGlow!.transform.childCount, 8, 40);
         Built.sky.hour = 18.5f; // dusk
         host.Run(1.2);
         Assert.True(country.stationLights.activeSelf);
+        Assert.True(country.lampGlow!.activeSelf);
         Assert.Null(DayNightController.instance);
 
         host.Load(SceneNames.highway);
