@@ -9,7 +9,7 @@ namespace Rickshaw.Desktop.Render;
 /// </summary>
 public static class Textures
 {
-    public static readonly string[] Names = { "windows", "windowsLit", "stripes", "dashes", "checker", "bricks", "grass", "noise", "edge" };
+    public static readonly string[] Names = { "windows", "windowsLit", "stripes", "dashes", "checker", "bricks", "grass", "noise", "edge", "cityAsphalt", "cityPaving" };
 
     /// <summary>The image of a generated texture, or null for an unknown name. Runs without a window.</summary>
     public static Image? Make(string name)
@@ -72,6 +72,27 @@ public static class Textures
                     var h = (uint)(i * 2654435761u);
                     Raylib.ImageDrawRectangle(ref img, (int)(h % S), (int)((h >> 8) % S), 2, 2, new RColor((byte)0, (byte)0, (byte)0, (byte)(30 + (h >> 16) % 50)));
                 }
+                return img;
+            }
+            case "cityasphalt":
+            {
+                // Opaque, so the city's day and night tints leave the road its own dark grey.
+                var img = Raylib.GenImageColor(S, S, new RColor(56, 56, 61, 255));
+                for (var i = 0; i < 90; i++)
+                {
+                    var h = (uint)(i * 2654435761u);
+                    var g = (byte)(44 + (h >> 16) % 24);
+                    Raylib.ImageDrawRectangle(ref img, (int)(h % S), (int)((h >> 8) % S), 2, 2, new RColor(g, g, (byte)(g + 4), (byte)255));
+                }
+                return img;
+            }
+            case "citypaving":
+            {
+                // Light slabs with darker joints, opaque like the asphalt.
+                var img = Raylib.GenImageColor(S, S, new RColor(150, 146, 138, 255));
+                for (var row = 0; row < 4; row++)
+                    for (var col = 0; col < 2; col++)
+                        Raylib.ImageDrawRectangle(ref img, col * 32 + 1, row * 16 + 1, 30, 14, new RColor(163, 158, 148, 255));
                 return img;
             }
             default:

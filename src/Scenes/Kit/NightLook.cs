@@ -6,14 +6,17 @@ namespace Rickshaw.Scenes;
 
 /// <summary>
 /// The sky of a career scene and the day/night switches over its town: in "city" the city's own switch
-/// (road, pavement and forecourt tints and decals, baked lighting, glowing lamp heads) with the street lamps
+/// (road, pavement and stone tints and textures, baked lighting, glowing lamp heads) with the street lamps
 /// as a light group; in "offroad" light groups for the lamps and the canopies; elsewhere the lamps follow
 /// the night directly. Lit windows everywhere.
 /// </summary>
 public static class NightLook
 {
-    /// <summary>The city materials' decals: road and pavement by day at 0 and 1, by night at 2 and 3.</summary>
-    public static readonly string[] CityTextures = { "noise", "bricks", "noise", "bricks" };
+    /// <summary>
+    /// The city materials' textures: road and pavement by day at 0 and 1, by night at 2 and 3. They cover their
+    /// colour, so the switch's tints keep the road dark and the paving light as the town's look wants.
+    /// </summary>
+    public static readonly string[] CityTextures = { "cityAsphalt", "cityPaving", "cityAsphalt", "cityPaving" };
     public const string WindowsDay = "windows";
     public const string WindowsNight = "windowsLit";
 
@@ -85,9 +88,8 @@ public static class NightLook
         if (scene == SceneNames.city)
         {
             // The city's tints carry an alpha of no meaning, so these stay solid.
-            Material[] tinted = { m.road, m.pavement, m.forecourt };
+            Material[] tinted = { m.road, m.pavement, m.stone };
             foreach (var t in tinted) t.opaque = true;
-            m.pavement.texture = CityTextures[1];
             var sets = root.AddComponent<LightingScenarioSwitcher>(l => l.lightingScenarios = CityLighting);
             city = root.AddComponent<DayNightController>(d =>
             {
@@ -96,8 +98,6 @@ public static class NightLook
                 d.cityTextures = CityTextures;
                 d.lightingScenarios = sets;
             });
-            // The markings are drawn over the asphalt's colour, so they take its tint.
-            root.AddComponent<MaterialFollower>(f => { f.source = m.road; f.followers = town.RoadMarkings(); f.tint = true; });
             if (town.lampGlow != null) groups.Add(Group(town.lampGlow!));
             windows.Add(Windows(town.stationLights, master));
         }

@@ -71,13 +71,6 @@ public sealed class BuiltTown
         this.root = root;
     }
 
-    /// <summary>The materials of the road markings in use, each drawn over the asphalt's colour (copies included).</summary>
-    public Material[] RoadMarkings()
-    {
-        string[] names = { "edgeLines", "dashes", "crossing", "bay" };
-        return root.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.material).Where(x => names.Contains(x.name)).Distinct().ToArray();
-    }
-
     public int rendererCount => root.GetComponentsInChildren<MeshRenderer>(true).Length;
     public int colliderCount => root.GetComponentsInChildren<Collider>(true).Count(c => !c.isTrigger);
 

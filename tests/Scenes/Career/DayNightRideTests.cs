@@ -52,7 +52,9 @@ public class DayNightRideTests
         Assert.True(town.stationLights.activeSelf);
         Assert.All(m.walls, w => Assert.Equal(NightLook.WindowsNight, w.texture));
         Assert.NotEqual(dayRoad, m.road.color);
-        Assert.All(town.RoadMarkings(), k => Assert.Equal((m.road.color.r, m.road.color.g), (k.color.r, k.color.g)));
+        Assert.Equal(NightLook.CityTextures[2], m.road.texture);
+        Assert.Equal(NightLook.CityTextures[3], m.pavement.texture);
+        Assert.True(m.road.opaque && m.pavement.opaque, "the tints' alpha must not make the road see-through");
         Assert.Equal(new Color(1, 1, 1, 1), m.lamp.emission);
         Assert.Equal(NightLook.CityLighting[0].ambientSkyColor, host.Engine.RenderSettings.ambientSkyColor);
         Assert.Equal(Built.sky.nightSky, host.Engine.RenderSettings.skyColor);
