@@ -542,6 +542,8 @@ public sealed class TownPlan
     {
         pavements.Clear();
         foreach (var r in roads)
+        {
+            var near = RoadsNear(r);
             foreach (var side in new[] { 1, -1 })
             {
                 var s0 = Trim(r.index, true);
@@ -549,10 +551,66 @@ public sealed class TownPlan
                 var gaps = driveways.Where(d => d.road == r.index && d.side == side).OrderBy(d => d.s0).ToList();
                 foreach (var g in gaps)
                 {
-                    if (g.s0 - s0 > 1f) pavements.Add(new PavementStrip(r.index, side, s0, MathF.Min(g.s0, s1)));
+                    if (g.s0 - s0 > 1f) AddPavement(r, side, s0, MathF.Min(g.s0, s1), near);
                     s0 = MathF.Max(s0, g.s1);
                 }
-                if (s1 - s0 > 1f) pavements.Add(new PavementStrip(r.index, side, s0, s1));
+                if (s1 - s0 > 1f) AddPavement(r, side, s0, s1, near);
             }
+        }
+    }
+
+    // A pavement never lies on another road: where a road runs alongside or over it (a bend leaving a
+    // junction along a lane), the strip is cut, so no kerb stands across a carriageway.
+    private void AddPavement(Road r, int side, float s0, float s1, List<Road> near)
+    {
+        const float step = 1f;
+        float? start = null;
+        var last = s0;
+        for (var s = s0; ; s += step)
+        {
+            var at = MathF.Min(s, s1);
+            if (PavementFree(r, side, at, near)) { start ??= at; last = at; }
+            else if (start is { } a)
+            {
+                if (last - a > 1f) pavements.Add(new PavementStrip(r.index, side, a, last));
+                start = null;
+            }
+            if (at >= s1) break;
+        }
+        if (start is { } b && last - b > 1f) pavements.Add(new PavementStrip(r.index, side, b, last));
+    }
+
+    private static bool PavementFree(Road r, int side, float s, List<Road> near)
+    {
+        foreach (var across in stackalloc[] { 0.2f, PavementWidth / 2, PavementWidth - 0.2f })
+        {
+            var p = r.Beside(s, side * (r.halfWidth + across));
+            foreach (var o in near)
+                if (o.DistanceTo(p, out _) < o.halfWidth - 0.1f) return false;
+        }
+        return true;
+    }
+
+    private List<Road> RoadsNear(Road r)
+    {
+        var reach = 2 * (PavementWidth + 1f);
+        var (min, max) = Extent(r, reach);
+        var near = new List<Road>();
+        foreach (var o in roads)
+        {
+            if (o.index == r.index) continue;
+            var (omin, omax) = Extent(o, 0f);
+            if (omin.X <= max.X && omax.X >= min.X && omin.Y <= max.Y && omax.Y >= min.Y) near.Add(o);
+        }
+        return near;
+    }
+
+    private static (Vector2 min, Vector2 max) Extent(Road r, float grow)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in r.points) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        var g = new Vector2(r.halfWidth + grow);
+        return (min - g, max + g);
     }
 }

@@ -227,3 +227,39 @@ public class TownLayoutTests
         }
     }
 }
+
+public class PavementOverlapTests
+{
+    public static TheoryData<string> Towns() => new() { "Hillwood", "CloudCity", "SouthPark" };
+
+    private static TownPlan PlanOf(string name) => name switch
+    {
+        "Hillwood" => Hillwood.Plan(),
+        "CloudCity" => CloudCity.Plan(),
+        _ => SouthPark.Plan(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Towns))]
+    public void No_pavement_lies_on_another_roads_carriageway(string town)
+    {
+        var plan = PlanOf(town);
+        var bad = new List<string>();
+        foreach (var strip in plan.pavements)
+        {
+            var r = plan.roads[strip.road];
+            foreach (var across in new[] { 0.3f, TownPlan.PavementWidth / 2, TownPlan.PavementWidth - 0.3f })
+                for (var s = strip.s0; s <= strip.s1; s += 1f)
+                {
+                    var p = r.Beside(s, strip.side * (r.halfWidth + across));
+                    foreach (var o in plan.roads)
+                        if (o.index != r.index && o.DistanceTo(p, out _) < o.halfWidth - 0.2f)
+                        {
+                            bad.Add($"{plan.nodes[r.from].id}-{plan.nodes[r.to].id} side {strip.side} at {s:F0} m on {plan.nodes[o.from].id}-{plan.nodes[o.to].id}");
+                            break;
+                        }
+                }
+        }
+        Assert.True(bad.Count == 0, $"{bad.Count} pavement samples on a road: {string.Join("; ", bad.Take(8))}");
+    }
+}
