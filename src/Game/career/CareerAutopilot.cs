@@ -26,6 +26,8 @@ public class CareerAutopilot : Behaviour
     /// <summary>Seconds between two route plans.</summary>
     public float replanEvery = 1f;
     public bool skipIntro = true;
+    /// <summary>Below this much fuel, with the cash for it, the rickshaw calls at the nearest pump first.</summary>
+    public float refuelBelow = 0.3f;
 
     /// <summary>The route being followed (corners on the road surface).</summary>
     public int cornerCount => _count;
@@ -139,7 +141,8 @@ public class CareerAutopilot : Behaviour
         }
         _planAge += dt;
         if (_planAge >= replanEvery) Plan(v.transform.position, target.position);
-        if (_count == 0)
+        // Already there (a drop-off that has let the rickshaw go): wait for what the level does next.
+        if (_count == 0 || Flat2(target.position - v.transform.position) < 3f)
         {
             Coast(v, 1f);
             return;
@@ -147,12 +150,34 @@ public class CareerAutopilot : Behaviour
         Drive(v, dt);
     }
 
-    /// <summary>Where the level wants the rickshaw now: the point whose route is drawn.</summary>
-    private static Transform? CurrentGoal()
+    private fuelFilling[]? _pumps;
+
+    /// <summary>Where the level wants the rickshaw now: the point whose route is drawn, or a pump when the tank runs low.</summary>
+    private Transform? CurrentGoal()
     {
+        var g = gameplay.instace;
+        if (g != null && g!.fuel < refuelBelow && Prefs.GetInt(PrefKeys.cash) >= fuelFilling.PriceFor(g.fuel).Price && NearestPump() is { } pump)
+            return pump;
         var t = GpsHandler.target;
         if (t == null || !t.gameObject || !t.gameObject.activeInHierarchy) return null;
         return t;
+    }
+
+    private Transform? NearestPump()
+    {
+        _pumps ??= GameObject.FindObjectsOfType<fuelFilling>();
+        var v = CareerKit.CurrentVehicle();
+        if (!v) return null;
+        var at = v!.transform.position;
+        Transform? best = null;
+        var bestD = float.MaxValue;
+        foreach (var p in _pumps)
+        {
+            if (p == null || !p.gameObject.activeInHierarchy) continue;
+            var d = Flat2(p.transform.position - at);
+            if (d < bestD) { bestD = d; best = p.transform; }
+        }
+        return best;
     }
 
     private static void Coast(VehicleController v, float brake)
@@ -212,6 +237,12 @@ public class CareerAutopilot : Behaviour
         }
         var aim = LookAhead(pos, MathX.Clamp(v.speed / 3.6f * 0.8f, 4f, 14f));
         var angle = MathX.SignedAngle(fwd * new Vector3(1, 0, 1), Flat(aim - pos), Vector3.UnitY);
+        // Turning round from a stop at the kerb: swing out across the road, not over the pavement.
+        if (MathF.Abs(angle) > 75f)
+        {
+            var toward = Flat(v.transform.right) * MathF.Sign(angle);
+            if (RoadRoom(pos, toward) < RoadRoom(pos, -toward)) angle = -MathF.Sign(angle) * 180f;
+        }
         var steer = MathX.Clamp(angle / MathF.Max(8f, v.steerAngleLimit), -1f, 1f);
 
         // Speed: slow for the next turn and for the goal.
@@ -256,6 +287,19 @@ public class CareerAutopilot : Behaviour
             v.throttleInput = 0f;
             v.brakeInput = speed > want + 4f ? MathX.Clamp01((speed - want) / 15f) : 0f;
         }
+    }
+
+    /// <summary>How many metres of road lie to this side of the rickshaw, up to ten.</summary>
+    private static float RoadRoom(Vector3 pos, Vector3 side)
+    {
+        var room = 0f;
+        for (var d = 2f; d <= 10f; d += 2f)
+        {
+            var probe = pos + side * d;
+            if (!NavMesh.SamplePosition(probe, out var hit, 1f, RoadAreas) || Flat2(hit.position - probe) > 0.1f) break;
+            room = d;
+        }
+        return room;
     }
 
     private static float Flat2(Vector3 d)

@@ -103,6 +103,27 @@ public class CitySceneTests
     }
 
     [Fact]
+    public void The_autopilot_keeps_to_the_road_turning_round_across_it_not_over_the_pavement()
+    {
+        using var host = City(0, autopilot: true, frameTime: 1.0 / 30.0);
+        int moving = 0, off = 0;
+        var ok = host.RunUntil(() =>
+        {
+            var v = Built.controller.players[0].GetComponent<VehicleController>()!;
+            if (v.speed > 3f)
+            {
+                moving++;
+                var at = v.transform.position - new Vector3(0, CityScene.SetDownHeight, 0);
+                if (!NavMesh.SamplePosition(at, out var hit, 0.4f, 1 << 0) || new Vector2(hit.position.X - at.X, hit.position.Z - at.Z).Length() > 0.05f) off++;
+            }
+            return Built.controller.completePanel!.activeSelf;
+        }, 400);
+        Assert.True(ok, "level not finished");
+        // Pulling away from a kerb stop with the way on behind used to swing over the pavement.
+        Assert.True(off <= moving / 100, $"{off} of {moving} moving frames off the road");
+    }
+
+    [Fact]
     public void On_a_low_tank_level_the_autopilot_buys_fuel_once_then_carries_the_ride()
     {
         using var host = City(2, autopilot: true, cash: 1000, frameTime: 1.0 / 30.0);

@@ -123,16 +123,21 @@ public class CountrySceneTests
     [Fact]
     public void Highway_free_roam_carries_every_customer_unpaid_then_parks_for_the_fare()
     {
-        using var host = Load(SceneNames.highway, 0, free: true, autopilot: true, cash: 100, frameTime: 1.0 / 30.0);
+        using var host = Load(SceneNames.highway, 0, free: true, autopilot: true, cash: 5000, frameTime: 1.0 / 30.0);
         var goals = new List<string>();
-        // Driven for real along the highway and its service roads, customer after customer.
+        var cash = 5000;
+        // Driven for real along the highway and its service roads, customer after customer (and to a pump
+        // when the tank runs low).
         var ok = host.RunUntil(() =>
         {
             var goal = GpsHandler.target;
             if (goal != null && (goals.Count == 0 || goals[^1] != goal!.name)) goals.Add(goal!.name);
-            // Drop-offs on the highway pay nothing.
-            if (!Built.controller.completePanel!.activeSelf) Assert.Equal(100, host.Prefs.GetInt(PrefKeys.cash));
-            return Built.controller.completePanel!.activeSelf && Built.controller.completePanel!.GetComponent<slipDetails>()!.fare > 0;
+            if (Built.controller.completePanel!.activeSelf) return Built.controller.completePanel!.GetComponent<slipDetails>()!.fare > 0;
+            // Drop-offs on the highway pay nothing: the cash only goes down, at a pump.
+            var now = host.Prefs.GetInt(PrefKeys.cash);
+            Assert.True(now <= cash, $"cash rose from {cash} to {now} during the rides");
+            cash = now;
+            return false;
         }, 600);
         Assert.True(ok, $"free roam not finished after {string.Join(", ", goals)}; rickshaw at {gameplay.instace?.players[0].transform.position}");
         Assert.Equal(new[]
@@ -140,8 +145,9 @@ public class CountrySceneTests
             "PickUp0_depot", "Drop0_motel", "PickUp1_college", "Drop1_truckStop", "PickUp2_airport", "Drop2_diner",
             "parkingPoint_parking_home_2",
         }, goals);
+        Assert.True(cash < 5000, "the tank ran low on the long rides and the autopilot called at a pump");
         host.Run(3);
-        Assert.InRange(host.Prefs.GetInt(PrefKeys.cash) - 100, slipDetails.FareMin, slipDetails.FareMaxExclusive - 1);
+        Assert.InRange(host.Prefs.GetInt(PrefKeys.cash) - cash, slipDetails.FareMin, slipDetails.FareMaxExclusive - 1);
         // The leftover level number matched the stored one, so the next level opens; no complete event in free roam.
         Assert.Equal(1, host.Prefs.GetInt(PrefKeys.highwaylevels));
         Assert.Contains(host.LogLines, l => l.Text == "<color=cyan>gameplay_highway_freemode</color>");
