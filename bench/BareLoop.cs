@@ -58,7 +58,7 @@ public static class BareLoop
             if (mr.mesh is { } own)
             {
                 // A scene's own mesh, uploaded once like the renderer does.
-                if (Upload(own) is { } gpu) { meshList.Add(gpu); Add(meshList.Count - 1, Matrix4x4.Identity); }
+                if (MeshUpload.Upload(own) is { } gpu) { meshList.Add(gpu); Add(meshList.Count - 1, Matrix4x4.Identity); }
                 continue;
             }
             switch (mr.primitive)
@@ -119,28 +119,5 @@ public static class BareLoop
         mat.Maps[0].Texture = default;
         Raylib.UnloadShader(shader);
         return times;
-    }
-
-    private static unsafe Mesh? Upload(Rickshaw.Platform.Mesh m)
-    {
-        if (m.Problem() is not null || m.triangleCount == 0 || m.vertexCount > ushort.MaxValue) return null;
-        var n = m.vertexCount;
-        var gpu = new Mesh(n, m.triangleCount);
-        gpu.AllocVertices();
-        gpu.AllocNormals();
-        gpu.AllocTexCoords();
-        gpu.AllocIndices();
-        for (var i = 0; i < n; i++)
-        {
-            var v = m.vertices[i];
-            var nr = m.normals.Length == n ? m.normals[i] : Vector3.UnitY;
-            var uv = m.uv.Length == n ? m.uv[i] : Vector2.Zero;
-            gpu.Vertices[i * 3] = v.X; gpu.Vertices[i * 3 + 1] = v.Y; gpu.Vertices[i * 3 + 2] = v.Z;
-            gpu.Normals[i * 3] = nr.X; gpu.Normals[i * 3 + 1] = nr.Y; gpu.Normals[i * 3 + 2] = nr.Z;
-            gpu.TexCoords[i * 2] = uv.X; gpu.TexCoords[i * 2 + 1] = uv.Y;
-        }
-        for (var i = 0; i < m.triangles.Length; i++) gpu.Indices[i] = (ushort)m.triangles[i];
-        Raylib.UploadMesh(ref gpu, false);
-        return gpu;
     }
 }

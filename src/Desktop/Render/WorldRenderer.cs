@@ -638,31 +638,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (u.Version == m.version) return u.HasGpu ? u.Gpu : null;
         u.Version = m.version;
         if (u.HasGpu) { Raylib.UnloadMesh(u.Gpu); u.HasGpu = false; }
-        var problem = m.Problem() ?? (m.vertexCount > ushort.MaxValue ? $"mesh '{m.name}': {m.vertexCount} vertices, more than one draw takes" : null);
-        if (problem is not null)
+        if (MeshUpload.Problem(m) is { } problem)
         {
             _log.Warning($"Not drawn: {problem}");
             return null;
         }
-        if (m.triangleCount == 0) return null;
-        var n = m.vertexCount;
-        var normals = m.normals.Length == n ? m.normals : null;
-        var gpu = new Mesh(n, m.triangleCount);
-        gpu.AllocVertices();
-        gpu.AllocNormals();
-        gpu.AllocTexCoords();
-        gpu.AllocIndices();
-        for (var i = 0; i < n; i++)
-        {
-            var v = m.vertices[i];
-            gpu.Vertices[i * 3] = v.X; gpu.Vertices[i * 3 + 1] = v.Y; gpu.Vertices[i * 3 + 2] = v.Z;
-            var nr = normals?[i] ?? Vector3.UnitY;
-            gpu.Normals[i * 3] = nr.X; gpu.Normals[i * 3 + 1] = nr.Y; gpu.Normals[i * 3 + 2] = nr.Z;
-            var uv = m.uv.Length == n ? m.uv[i] : Vector2.Zero;
-            gpu.TexCoords[i * 2] = uv.X; gpu.TexCoords[i * 2 + 1] = uv.Y;
-        }
-        for (var i = 0; i < m.triangles.Length; i++) gpu.Indices[i] = (ushort)m.triangles[i];
-        Raylib.UploadMesh(ref gpu, false);
+        if (MeshUpload.Upload(m) is not { } gpu) return null;
         u.Gpu = gpu;
         u.HasGpu = true;
         return gpu;
