@@ -36,9 +36,12 @@ public static class TownPoints
         return Make(at, rot, place, kind, parent, active);
     }
 
-    /// <summary>A point at a spot that is not a named site, such as one from <see cref="TownPlan.SpotNear"/>.</summary>
-    public static Point Make(NamedSite spot, Kind kind, Transform? parent = null, bool active = true) =>
-        Make(Geo.At(spot.position), MathX.Euler(0, spot.yaw, 0), spot.name, kind, parent, active);
+    /// <summary>
+    /// A point at a spot of <paramref name="plan"/> that is not a named site, such as one from
+    /// <see cref="TownPlan.SpotNear"/>, standing on the ground there (a climb's road included).
+    /// </summary>
+    public static Point Make(TownPlan plan, NamedSite spot, Kind kind, Transform? parent = null, bool active = true) =>
+        Make(Geo.At(spot.position, plan.HeightAt(spot.position)), MathX.Euler(0, spot.yaw, 0), spot.name, kind, parent, active);
 
     private static Point Make(Vector3 at, Quaternion rot, string place, Kind kind, Transform? parent, bool active)
     {

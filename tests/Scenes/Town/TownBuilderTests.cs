@@ -149,11 +149,24 @@ public class TownBuilderTests
     public void A_point_at_a_snapped_spot_faces_the_traffic()
     {
         using var e = TestKit.EngineWith(() => { });
-        var spot = Hillwood.Plan().SpotNear(new Vector2(10, 37), "rough");
-        var point = TownPoints.Make(spot, TownPoints.Kind.DropOff);
+        var plan = Hillwood.Plan();
+        var spot = plan.SpotNear(new Vector2(10, 37), "rough");
+        var point = TownPoints.Make(plan, spot, TownPoints.Kind.DropOff);
         Assert.Equal("dropPoint_rough", point.root.name);
         Assert.Equal(Geo.At(spot.position), point.root.transform.position);
         Assert.Equal(spot.yaw, MathX.WrapSigned(point.root.transform.eulerAngles.Y), 1);
+    }
+
+    [Fact]
+    public void A_point_snapped_onto_a_climb_stands_on_its_road()
+    {
+        using var e = TestKit.EngineWith(() => { });
+        var plan = CloudCity.Plan();
+        // Halfway along A2-A3, at its crest.
+        var spot = plan.SpotNear(new Vector2(-206, 0), "hill");
+        var point = TownPoints.Make(plan, spot, TownPoints.Kind.Pickup);
+        Assert.True(point.root.transform.position.Y > 4f, $"the point stands at {point.root.transform.position.Y} m");
+        Assert.Equal(plan.HeightAt(spot.position), point.root.transform.position.Y, 3);
     }
 
     [Fact]
