@@ -156,8 +156,8 @@ public static class CareerSceneKit
         u.fade.GetComponent<Image>()!.raycastTarget = false;
         u.hudAnim = u.hud.AddComponent<Animator>(a => a.AddState("idle").AddState("showAnim", 0.5f).AddState("hideAnim", 0.5f));
 
-        // Low in the middle, clear of the control row, the pedals and the gauges.
-        var bannerObj = Ui.Node("Notification", h, new Vector2(0.5f, 0), new Vector2(-20, 195), new Vector2(540, 84));
+        // Top centre, under the row of small buttons and clear of its second row on the right.
+        var bannerObj = Ui.Node("Notification", h, new Vector2(0.5f, 1), new Vector2(-40, -130), new Vector2(540, 84));
         var bannerBack = bannerObj.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
         bannerObj.AddComponent<Animator>(a => a.AddState("notification3").AddState("notification", 0.5f).AddState("notification2", 0.5f));
         var description = Ui.Label("Description", bannerObj.transform, "", c, new Vector2(0, -4), new Vector2(500, 64), 20);

@@ -225,7 +225,8 @@ public static class CityScene
             c.backgroundColor = new Color(0.3f, 0.45f, 0.3f);
             c.farClipPlane = 400f;
         });
-        var mapFrame = Ui.Node("MiniMapFrame", u.miniMap.transform, new Vector2(0, 0), new Vector2(130, 130), new Vector2(220, 220));
+        // Top left, under the pause button.
+        var mapFrame = Ui.Node("MiniMapFrame", u.miniMap.transform, new Vector2(0, 1), new Vector2(130, -235), new Vector2(220, 220));
         mapFrame.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
         var mapView = Ui.Node("MiniMapView", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(208, 208));
         mapView.AddComponent<Image>(i => { i.sprite = MiniMapTexture; i.raycastTarget = false; });
@@ -237,9 +238,9 @@ public static class CityScene
         u.gamePlayPanel.SetActive(false);
         var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-230, 80));
         var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-360, 80));
-        var left = Ui.Button("steerLeft", gp, "<", new Vector2(0, 0), new Vector2(330, 80), new Vector2(100, 100), () => { });
+        var left = Ui.Button("steerLeft", gp, "<", new Vector2(0, 0), new Vector2(90, 80), new Vector2(100, 100), () => { });
         left.gameObject.AddComponent<PointerArea>();
-        var right = Ui.Button("steerRight", gp, ">", new Vector2(0, 0), new Vector2(450, 80), new Vector2(100, 100), () => { });
+        var right = Ui.Button("steerRight", gp, ">", new Vector2(0, 0), new Vector2(210, 80), new Vector2(100, 100), () => { });
         right.gameObject.AddComponent<PointerArea>();
         foreach (var r in players)
         {
