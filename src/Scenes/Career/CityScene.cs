@@ -295,6 +295,7 @@ public static class CityScene
         CareerSceneKit.BuildDashCall(u, mainCam);
         var g = CareerSceneKit.BuildController(u, players, levels, freeLayout, camera, rig, settings.StorePageUrl, markerOn: mainCam);
         built.controller = g;
+        g.playerHeadLight = players.Select(p => (GameObject?)p.transform.Find("headLight")!.gameObject).ToArray();
         if (env.Scene == SceneNames.highway)
         {
             // The depth camera rides with the driving one and draws nothing of its own; the controller keeps its view in step.
@@ -360,6 +361,10 @@ public static class CityScene
         r.AddComponent<NavMeshObstacle>();
         r.AddComponent<distanceCalculator>();
         RickshawModel.Build(n, r.transform, Paint(n), "look", withDriver: false);
+        // The head light the driving screen switches: a lamp's throw on the road ahead.
+        var head = new GameObject("headLight", r.transform, false);
+        head.transform.localPosition = new Vector3(0, 1.1f, 4f);
+        head.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.95f, 0.8f); l.range = 16f; l.intensity = 1.8f; });
         return r;
     }
 

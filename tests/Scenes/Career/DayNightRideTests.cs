@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rickshaw.Game;
 using Rickshaw.Platform;
 using Rickshaw.Scenes;
@@ -117,6 +118,27 @@ public class DayNightRideTests
         Assert.All(highway.materials.walls, w => Assert.Equal(NightLook.WindowsNight, w.texture));
         Assert.Equal(TownLook.NightAmbientSky, host.Engine.RenderSettings.ambientSkyColor);
         Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_light_button_and_its_key_switch_the_driven_rickshaws_head_light()
+    {
+        using var host = Career(SceneNames.offroad, ForcedTimeOfDay.Night);
+        host.Run(4);
+        host.Click("skip");
+        host.Run(1);
+        var driven = Built.controller.players[Prefs.GetInt(PrefKeys.currentPlayer)];
+        var head = driven.transform.Find("headLight")!.gameObject;
+        Assert.False(head.activeSelf);
+        Assert.Equal(ClickOutcome.Clicked, host.Click("PlayerHeadONOFF"));
+        Assert.True(head.activeSelf);
+        Assert.True(head.GetComponent<Light>()!.range > 10f);
+        // It shines ahead of the rickshaw, and the other rickshaws' lights stay off.
+        Assert.True(Vector3.Dot(head.transform.position - driven.transform.position, driven.transform.forward) > 2f);
+        Assert.All(Built.controller.players.Where(p => p != driven), p => Assert.False(p.transform.Find("headLight")!.gameObject.activeSelf));
+        Assert.Equal(CareerControls.Keys["PlayerHeadONOFF"], host.FindAny("PlayerHeadONOFF")!.GetComponent<Button>()!.shortcut);
+        host.Click("PlayerHeadONOFF");
+        Assert.False(head.activeSelf);
     }
 
     [Fact]
