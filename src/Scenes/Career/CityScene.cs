@@ -308,7 +308,28 @@ public static class CityScene
                 c.farClipPlane = env.FarClip;
             });
         }
-        CareerControls.Build(g, u.gamePlayPanel.transform, gas, brake, rig);
+        var controlRow = CareerControls.Build(g, u.gamePlayPanel.transform, gas, brake, rig);
+        // Side mirrors ride with the seats, looking back past each side, in small views at the screen's sides.
+        Camera Mirror(string name, float side, Vector4 rect)
+        {
+            var m = CareerSceneKit.Obj(name, seats.transform, Vector3.Zero);
+            m.transform.localPosition = new Vector3(side * 0.95f, 1.55f, 0.8f);
+            m.transform.localRotation = MathX.Euler(4f, 180f - side * 12f, 0f);
+            return m.AddComponent<Camera>(c =>
+            {
+                c.enabled = false;
+                c.rect = rect;
+                c.depth = 2;
+                c.fieldOfView = 38f;
+                c.nearClipPlane = 0.3f;
+                c.farClipPlane = 160f;
+            });
+        }
+        controlRow.SideMirrors.GetComponent<MirrorViews>()!.views = new[]
+        {
+            Mirror("mirrorLeft", -1f, new Vector4(0.02f, 0.36f, 0.17f, 0.14f)),
+            Mirror("mirrorRight", 1f, new Vector4(0.81f, 0.62f, 0.17f, 0.14f)),
+        };
 
         // The scene's own glue: seats follow the driven rickshaw, the engine starts with the drive, the minimap follows.
         new GameObject("CityRide").AddComponent<CityRide>(c =>

@@ -75,8 +75,10 @@ public static class CareerControls
         g.indicatorSound.AddComponent<AudioSource>(a => { a.clip = new AudioClip("indicator_tick", 0.5f); a.loop = true; a.playOnAwake = true; });
 
         // Panels the row opens.
+        // The mirrors are views behind the rickshaw (the scene gives them their cameras); switching this
+        // object switches them.
         var mirrors = Ui.Node("sideMirrors", panel, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(520, 90), active: false);
-        mirrors.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 10; });
+        mirrors.AddComponent<MirrorViews>();
         g.sideMirrors = mirrors;
         var radio = Ui.Panel("RadioPan", panel, active: false);
         Ui.Label("radioTitle", radio.transform, "RADIO", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(400, 60), 40);
@@ -129,5 +131,21 @@ public static class CareerControls
         var anim = b.gameObject.AddComponent<LegacyAnimation>(a => a.enabled = false);
         anim.AddClip(new AnimationClip("blink", 0.5f, loop: true));
         return anim;
+    }
+}
+
+/// <summary>Side mirrors: cameras looking back from beside the rickshaw, drawn while this object is active.</summary>
+public sealed class MirrorViews : Behaviour
+{
+    public Camera[] views = Array.Empty<Camera>();
+
+    public override void OnEnable() => Show(true);
+
+    public override void OnDisable() => Show(false);
+
+    private void Show(bool on)
+    {
+        foreach (var v in views)
+            if (v != null) v.enabled = on;
     }
 }
