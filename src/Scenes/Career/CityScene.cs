@@ -328,7 +328,7 @@ public static class CityScene
         controlRow.SideMirrors.GetComponent<MirrorViews>()!.views = new[]
         {
             Mirror("mirrorLeft", -1f, new Vector4(0.02f, 0.36f, 0.17f, 0.14f)),
-            Mirror("mirrorRight", 1f, new Vector4(0.81f, 0.62f, 0.17f, 0.14f)),
+            Mirror("mirrorRight", 1f, new Vector4(0.81f, 0.46f, 0.17f, 0.14f)),
         };
 
         // The scene's own glue: seats follow the driven rickshaw, the engine starts with the drive, the minimap follows.

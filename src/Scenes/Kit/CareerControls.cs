@@ -80,8 +80,12 @@ public static class CareerControls
         var mirrors = Ui.Node("sideMirrors", panel, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(520, 90), active: false);
         mirrors.AddComponent<MirrorViews>();
         g.sideMirrors = mirrors;
-        var radio = Ui.Panel("RadioPan", panel, active: false);
-        Ui.Label("radioTitle", radio.transform, "RADIO", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(400, 60), 40);
+        // A small set under the notification banner, showing what plays; the drive stays in view and in reach.
+        var radio = Ui.Node("RadioPan", panel, new Vector2(0.5f, 1f), new Vector2(-40, -235), new Vector2(360, 100), active: false);
+        radio.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; i.raycastTarget = false; });
+        Ui.Label("radioTitle", radio.transform, "RADIO", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(300, 40), 26);
+        var track = Ui.Label("radioTrack", radio.transform, "", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(330, 36), 20);
+        radio.AddComponent<RadioDisplay>(d => { d.controller = g; d.track = track; });
         g.RadioPan = radio;
 
         var cruisePan = Ui.Node("CruisePan", panel, TopRight, new Vector2(-200, -190), new Vector2(360, 120), active: false);
@@ -147,5 +151,24 @@ public sealed class MirrorViews : Behaviour
     {
         foreach (var v in views)
             if (v != null) v.enabled = on;
+    }
+}
+
+/// <summary>The radio set's display: the track the level's music plays, or that the music is off.</summary>
+public sealed class RadioDisplay : Behaviour
+{
+    public gameplay? controller;
+    public Text? track;
+    private string? _shown;
+
+    public override void Update()
+    {
+        if (controller == null || track == null) return;
+        var src = controller!.musicSrc;
+        var on = controller.musicObj != null && controller.musicObj!.activeInHierarchy && src != null && src!.clip != null;
+        var text = on ? "Now playing: " + src!.clip!.name : "Music off";
+        if (text == _shown) return;
+        _shown = text;
+        track!.text = text;
     }
 }

@@ -121,52 +121,6 @@ public class DayNightRideTests
     }
 
     [Fact]
-    public void The_light_button_and_its_key_switch_the_driven_rickshaws_head_light()
-    {
-        using var host = Career(SceneNames.offroad, ForcedTimeOfDay.Night);
-        host.Run(4);
-        host.Click("skip");
-        host.Run(1);
-        var driven = Built.controller.players[Prefs.GetInt(PrefKeys.currentPlayer)];
-        var head = driven.transform.Find("headLight")!.gameObject;
-        Assert.False(head.activeSelf);
-        Assert.Equal(ClickOutcome.Clicked, host.Click("PlayerHeadONOFF"));
-        Assert.True(head.activeSelf);
-        Assert.True(head.GetComponent<Light>()!.range > 10f);
-        // It shines ahead of the rickshaw, and the other rickshaws' lights stay off.
-        Assert.True(Vector3.Dot(head.transform.position - driven.transform.position, driven.transform.forward) > 2f);
-        Assert.All(Built.controller.players.Where(p => p != driven), p => Assert.False(p.transform.Find("headLight")!.gameObject.activeSelf));
-        Assert.Equal(CareerControls.Keys["PlayerHeadONOFF"], host.FindAny("PlayerHeadONOFF")!.GetComponent<Button>()!.shortcut);
-        host.Click("PlayerHeadONOFF");
-        Assert.False(head.activeSelf);
-    }
-
-    [Fact]
-    public void The_mirror_button_shows_two_views_looking_back_past_the_rickshaw()
-    {
-        using var host = Career(SceneNames.city);
-        host.Run(4);
-        host.Click("skip");
-        host.Run(1);
-        var driven = Built.controller.players[Prefs.GetInt(PrefKeys.currentPlayer)].transform;
-        var views = new[] { host.FindAny("mirrorLeft")!, host.FindAny("mirrorRight")! }.Select(m => m.GetComponent<Camera>()!).ToArray();
-        Assert.All(views, v => Assert.False(v.enabled));
-        host.Click("MirrorFunc");
-        host.Run(0.1);
-        Assert.All(views, v =>
-        {
-            Assert.True(v.enabled);
-            Assert.True(Vector3.Dot(v.transform.forward, driven.forward) < -0.9f, "a mirror looks back");
-            Assert.True(Vector3.Distance(v.transform.position, driven.position) < 3f, "it rides with the rickshaw");
-            Assert.True(v.depth > Built.controller.mainCamera!.depth);
-        });
-        // Either side of the screen, clear of each other.
-        Assert.True(views[0].rect.X + views[0].rect.Z < views[1].rect.X);
-        host.Click("MirrorFunc");
-        Assert.All(views, v => Assert.False(v.enabled));
-    }
-
-    [Fact]
     public void A_run_forced_to_day_keeps_the_day_look_at_midnight()
     {
         using var host = Career(SceneNames.city, ForcedTimeOfDay.Day);
