@@ -1,0 +1,33 @@
+using Rickshaw.Game;
+using Rickshaw.Platform;
+using Rickshaw.Scenes;
+using Xunit;
+
+namespace Rickshaw.Tests.Scenes.Career;
+
+/// <summary>Each environment's ten levels, driven one after another by the autopilot, as a player goes through them.</summary>
+public class WholeCareerTests
+{
+    [Theory]
+    [InlineData("city")]
+    [InlineData("offroad")]
+    [InlineData("highway")]
+    public void Every_level_of_an_environment_can_be_driven_to_its_fare_slip(string scene)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.cash, 20000);
+        using var host = GameSetup.CreateHost(new HostOptions { Prefs = prefs, Autopilot = true, AutopilotLevels = 0, FrameTime = 1.0 / 30.0 });
+        UI_Controller.levelNum = 0;
+        UI_Controller.offroadLevelNum = 0;
+        UI_Controller.highwayLevelNum = 0;
+        host.Load(scene);
+        int Level() => scene == SceneNames.city ? UI_Controller.levelNum : scene == SceneNames.offroad ? UI_Controller.offroadLevelNum : UI_Controller.highwayLevelNum;
+        var ok = host.RunUntil(() => Level() >= 10, 4000);
+        Assert.True(ok, $"stuck on level {Level() + 1}; rickshaw at {gameplay.instace?.players[0].transform.position}");
+        var key = scene == SceneNames.city ? PrefKeys.levels : scene == SceneNames.offroad ? PrefKeys.offroadLevels : PrefKeys.highwaylevels;
+        Assert.Equal(9, prefs.GetInt(key));
+        // Ten fares in, some fuel out.
+        Assert.True(prefs.GetInt(PrefKeys.cash) > 20000 + 10 * slipDetails.FareMin - 10 * 600);
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+}
