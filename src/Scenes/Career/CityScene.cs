@@ -19,7 +19,7 @@ public sealed class CityBuilt
     public VehicleCamera rig = null!;
     public GameObject fuelPoint = null!;
     public SkyWeather sky = null!;
-    public NightLook.Switches nightSwitches = null!;
+    public DayNightController? dayNight;
 }
 
 /// <summary>
@@ -115,7 +115,7 @@ public static class CityScene
         env.Scenery?.Invoke(town);
         // The city switches its baked lighting itself; the other towns let the sky blend theirs.
         built.sky = NightLook.Sky(town, env.Look(false), env.Look(true), env.DayLength, env.StartHour, driveAmbient: env.Scene != SceneNames.city);
-        built.nightSwitches = NightLook.Wire(env.Scene, town);
+        built.dayNight = NightLook.Wire(env.Scene, town);
         var surface = new NavSurface();
         new TownNavigation(plan).LayOnto((v, a) => surface.AddPolygon(v, a));
         surface.Build();

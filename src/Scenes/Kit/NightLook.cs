@@ -55,11 +55,11 @@ public static class NightLook
         });
     }
 
-    /// <summary>What the switches of one scene are, for tests to look at.</summary>
-    public sealed record Switches(DayNightController? City, LightsHandler[] Groups, NightTextures[] Windows, Material WindowMaster);
-
-    /// <summary>Puts the day/night switches of scene <paramref name="scene"/> over <paramref name="town"/>.</summary>
-    public static Switches Wire(string scene, BuiltTown town)
+    /// <summary>
+    /// Puts the day/night switches of scene <paramref name="scene"/> over <paramref name="town"/>; returns the
+    /// city's day/night controller, or null in the other scenes.
+    /// </summary>
+    public static DayNightController? Wire(string scene, BuiltTown town)
     {
         var m = town.materials;
         var root = new GameObject("dayNight", town.root.transform);
@@ -68,13 +68,11 @@ public static class NightLook
         root.AddComponent<MaterialFollower>(f => { f.source = master; f.followers = m.walls.ToArray(); f.texture = true; });
 
         DayNightController? city = null;
-        var groups = new List<LightsHandler>();
-        var windows = new List<NightTextures>();
         // A light group starts switched on, so that its check gets going and switches it for the hour.
-        LightsHandler Group(GameObject g)
+        void Group(GameObject g)
         {
             g.SetActive(true);
-            return g.AddComponent<LightsHandler>();
+            g.AddComponent<LightsHandler>();
         }
         NightTextures Windows(GameObject? lights, Material? mat) =>
             new GameObject("nightTextures", root.transform).AddComponent<NightTextures>(n =>
@@ -98,21 +96,21 @@ public static class NightLook
                 d.cityTextures = CityTextures;
                 d.lightingScenarios = sets;
             });
-            if (town.lampGlow != null) groups.Add(Group(town.lampGlow!));
-            windows.Add(Windows(town.stationLights, master));
+            if (town.lampGlow != null) Group(town.lampGlow!);
+            Windows(town.stationLights, master);
         }
         else if (scene == SceneNames.offroad)
         {
-            if (town.lampGlow != null) groups.Add(Group(town.lampGlow!));
-            groups.Add(Group(town.stationLights));
-            windows.Add(Windows(null, master));
+            if (town.lampGlow != null) Group(town.lampGlow!);
+            Group(town.stationLights);
+            Windows(null, master);
         }
         else
         {
-            windows.Add(Windows(town.lampGlow, master));
-            windows.Add(Windows(town.stationLights, null));
+            Windows(town.lampGlow, master);
+            Windows(town.stationLights, null);
         }
-        return new Switches(city, groups.ToArray(), windows.ToArray(), master);
+        return city;
     }
 }
 

@@ -29,7 +29,7 @@ public class DayNightRideTests
         host.Run(0.5);
         var town = Built.town;
         var m = town.materials;
-        var dn = Built.nightSwitches.City!;
+        var dn = Built.dayNight!;
         Assert.True(dn.isDay);
         Assert.False(dn.isLights);
         Assert.False(town.lampGlow!.activeSelf);
@@ -126,7 +126,7 @@ public class DayNightRideTests
         using var host = Career(SceneNames.city, ForcedTimeOfDay.Day);
         Built.sky.hour = 0f;
         host.Run(2);
-        Assert.True(Built.nightSwitches.City!.isDay);
+        Assert.True(Built.dayNight!.isDay);
         Assert.False(Built.town.lampGlow!.activeSelf);
         Assert.Equal(Built.sky.daySky, host.Engine.RenderSettings.skyColor);
         Assert.Equal(TownLook.SunIntensity, Built.town.sun.GetComponent<Light>()!.intensity, 3);
