@@ -23,6 +23,8 @@ public class CareerAutopilot : Behaviour
     public float arriveKmh = 12f;
     /// <summary>How far in from a road corner the route is kept, in metres.</summary>
     public float cornerClearance = 3.5f;
+    /// <summary>How far right of the shortest line the route's corners are moved, toward the right-hand lane.</summary>
+    public float laneOffset = 1.75f;
     /// <summary>Seconds between two route plans.</summary>
     public float replanEvery = 1f;
     public bool skipIntro = true;
@@ -211,9 +213,30 @@ public class CareerAutopilot : Behaviour
             }
             _corners[i] = c;
         }
+        KeepRight(n);
         _count = n;
         _next = n > 1 ? 1 : 0;
     }
+
+    /// <summary>
+    /// Moves the route's inner corners into the right-hand lane, where a corner so moved still lies on the road:
+    /// the traffic keeps right and the kerb stops are on the right.
+    /// </summary>
+    private void KeepRight(int n)
+    {
+        for (var i = 1; i < n - 1; i++)
+        {
+            var d1 = Flat(_corners[i] - _corners[i - 1]);
+            var d2 = Flat(_corners[i + 1] - _corners[i]);
+            var right = new Vector3(d1.Z + d2.Z, 0, -(d1.X + d2.X));
+            if (right.LengthSquared() < 1e-4f) continue;
+            var moved = _corners[i] + Vector3.Normalize(right) * laneOffset;
+            if (OnRoad(moved)) _corners[i] = moved;
+        }
+    }
+
+    private static bool OnRoad(Vector3 p) =>
+        NavMesh.SamplePosition(p, out var hit, 1f, RoadAreas) && Flat2(hit.position - p) < 0.1f;
 
     private static Vector3 Flat(Vector3 d)
     {

@@ -124,6 +124,33 @@ public class CitySceneTests
     }
 
     [Fact]
+    public void The_autopilot_mostly_keeps_to_the_right_hand_lane()
+    {
+        using var host = City(5, autopilot: true, cash: 5000, frameTime: 1.0 / 30.0);
+        var plan = Built.town.plan;
+        int right = 0, left = 0;
+        var ok = host.RunUntil(() =>
+        {
+            var v = Built.controller.players[0].GetComponent<VehicleController>()!;
+            if (v.speed > 20f)
+            {
+                var p = new Vector2(v.transform.position.X, v.transform.position.Z);
+                plan.DistanceOffRoad(p, out var road);
+                if (road.Locate(p, out var s, out var across) && road.DistanceTo(p, out _) < road.halfWidth)
+                {
+                    var heading = Vector2.Dot(road.DirectionAt(s), new Vector2(v.transform.forward.X, v.transform.forward.Z)) >= 0 ? 1 : -1;
+                    if (across * heading > 0.3f) right++;
+                    else if (across * heading < -0.3f) left++;
+                }
+            }
+            return Built.controller.completePanel!.activeSelf;
+        }, 600);
+        Assert.True(ok, "level not finished");
+        // The kerb stops are on the right; cutting every corner kept it on the left a third of the time.
+        Assert.True(right > 2.5f * left, $"{right} frames in the right half, {left} in the left");
+    }
+
+    [Fact]
     public void On_a_low_tank_level_the_autopilot_buys_fuel_once_then_carries_the_ride()
     {
         using var host = City(2, autopilot: true, cash: 1000, frameTime: 1.0 / 30.0);
