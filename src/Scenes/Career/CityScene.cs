@@ -325,11 +325,15 @@ public static class CityScene
                 c.farClipPlane = 160f;
             });
         }
+        Vector4[] mirrorRects = { new(0.02f, 0.36f, 0.17f, 0.14f), new(0.81f, 0.46f, 0.17f, 0.14f) };
         controlRow.SideMirrors.GetComponent<MirrorViews>()!.views = new[]
         {
-            Mirror("mirrorLeft", -1f, new Vector4(0.02f, 0.36f, 0.17f, 0.14f)),
-            Mirror("mirrorRight", 1f, new Vector4(0.81f, 0.46f, 0.17f, 0.14f)),
+            Mirror("mirrorLeft", -1f, mirrorRects[0]),
+            Mirror("mirrorRight", 1f, mirrorRects[1]),
         };
+        // A dark frame round each view, shown with them.
+        controlRow.SideMirrors.GetComponent<RectTransform>()!.Stretch();
+        foreach (var r in mirrorRects) MirrorFrame(controlRow.SideMirrors.transform, r, 4f);
 
         // The scene's own glue: seats follow the driven rickshaw, the engine starts with the drive, the minimap follows.
         new GameObject("CityRide").AddComponent<CityRide>(c =>
@@ -387,6 +391,20 @@ public static class CityScene
         head.transform.localPosition = new Vector3(0, 1.1f, 4f);
         head.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.95f, 0.8f); l.range = 16f; l.intensity = 1.8f; });
         return r;
+    }
+
+    private static void MirrorFrame(Transform parent, Vector4 r, float t)
+    {
+        void Bar(Vector2 min, Vector2 max, Vector2 size, Vector2 at)
+        {
+            var bar = new GameObject("mirrorFrame", parent);
+            bar.AddComponent<RectTransform>(x => { x.anchorMin = min; x.anchorMax = max; x.sizeDelta = size; x.anchoredPosition = at; });
+            bar.AddComponent<Image>(i => { i.color = new Color(0.08f, 0.08f, 0.1f, 1f); i.raycastTarget = false; });
+        }
+        Bar(new Vector2(r.X, r.Y + r.W), new Vector2(r.X + r.Z, r.Y + r.W), new Vector2(2 * t, t), new Vector2(0, t / 2));
+        Bar(new Vector2(r.X, r.Y), new Vector2(r.X + r.Z, r.Y), new Vector2(2 * t, t), new Vector2(0, -t / 2));
+        Bar(new Vector2(r.X, r.Y), new Vector2(r.X, r.Y + r.W), new Vector2(t, 0), new Vector2(-t / 2, 0));
+        Bar(new Vector2(r.X + r.Z, r.Y), new Vector2(r.X + r.Z, r.Y + r.W), new Vector2(t, 0), new Vector2(t / 2, 0));
     }
 
     private static VehiclePedal Pedal(string name, Transform parent, string label, Vector2 anchor, Vector2 at)
