@@ -159,16 +159,19 @@ public sealed class RadioDisplay : Behaviour
 {
     public gameplay? controller;
     public Text? track;
-    private string? _shown;
+    private AudioClip? _shown;
+    private bool _started;
 
     public override void Update()
     {
         if (controller == null || track == null) return;
         var src = controller!.musicSrc;
         var on = controller.musicObj != null && controller.musicObj!.activeInHierarchy && src != null && src!.clip != null;
-        var text = on ? "Now playing: " + src!.clip!.name : "Music off";
-        if (text == _shown) return;
-        _shown = text;
-        track!.text = text;
+        var clip = on ? src!.clip : null;
+        // The text is made only when the track changes, not every frame.
+        if (_started && clip == _shown) return;
+        _started = true;
+        _shown = clip;
+        track!.text = clip != null ? "Now playing: " + clip.name : "Music off";
     }
 }
