@@ -1,0 +1,116 @@
+using System.Numerics;
+using Rickshaw.Game;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Scenes;
+
+/// <summary>
+/// The city's glue for the driven rickshaw: the seated figures ride in it, the home twin gives way when it
+/// appears; once the intro is over the engine starts, the drive begins (the controller's StartEngine) with
+/// the driving screen and minimap shown; and the minimap camera follows the rickshaw from above.
+/// </summary>
+public sealed class CityRide : Behaviour
+{
+    public Transform? seats;
+    public GameObject? homeLook;
+    public Transform? miniMapCamera;
+    public VehicleCamera? rig;
+
+    private GameObject? _ridden;
+    private bool _started;
+
+    public override void LateUpdate()
+    {
+        var g = gameplay.instace;
+        if (g == null) return;
+        var idx = Prefs.GetInt(PrefKeys.currentPlayer);
+        var rickshaw = idx >= 0 && idx < g!.players.Length ? g.players[idx] : null;
+        if (rickshaw == null || !rickshaw.activeInHierarchy) return;
+        if (_ridden != rickshaw)
+        {
+            _ridden = rickshaw;
+            if (seats != null) seats.SetParent(rickshaw.transform, false);
+            if (homeLook) homeLook!.SetActive(false);
+            var v = rickshaw.GetComponent<VehicleController>();
+            if (rig && v) rig!.target = v;
+        }
+        // The intro leaves the engine off; it starts when the drive begins, once.
+        if (!_started && g.startEngine && driverScript.instance == null && driverSitting.Instance == null)
+        {
+            _started = true;
+            var v = rickshaw.GetComponent<VehicleController>();
+            if (v) v!.StartEngine();
+            g.StartEngine();
+            if (g.gamePlayPanel) g.gamePlayPanel!.SetActive(true);
+            if (g.miniMapCanvas) g.miniMapCanvas!.enabled = true;
+        }
+        if (miniMapCamera != null)
+        {
+            var p = rickshaw.transform.position;
+            miniMapCamera.SetPositionAndRotation(new Vector3(p.X, p.Y + 120f, p.Z), MathX.Euler(90f, rickshaw.transform.eulerAngles.Y, 0f));
+        }
+    }
+}
+
+/// <summary>
+/// The camera behind the complete panel: it comes up beside the rickshaw that finished the level and circles it
+/// slowly, looking at it, while the fare slip shows.
+/// </summary>
+public sealed class CompleteShot : Behaviour
+{
+    public float radius = 7.5f;
+    public float height = 3.2f;
+    /// <summary>Degrees a second round the rickshaw, in real time (the slip may hold the clock).</summary>
+    public float degreesPerSecond = 14f;
+    private float _angle;
+    private Transform? _target;
+
+    public override void OnEnable()
+    {
+        var g = gameplay.instace;
+        var idx = Prefs.GetInt(PrefKeys.currentPlayer);
+        _target = g != null && idx >= 0 && idx < g!.players.Length && g.players[idx] ? g.players[idx].transform : null;
+        // Start on the rickshaw's front quarter, where its face shows.
+        _angle = _target != null ? MathX.SignedAngle(Vector3.UnitZ, _target!.forward * new Vector3(1, 0, 1), Vector3.UnitY) + 35f : 0f;
+        Place();
+    }
+
+    public override void LateUpdate()
+    {
+        _angle += degreesPerSecond * Time.unscaledDeltaTime;
+        Place();
+    }
+
+    private void Place()
+    {
+        if (_target == null) return;
+        var a = _angle * MathF.PI / 180f;
+        var at = _target!.position;
+        transform.position = at + new Vector3(MathF.Sin(a) * radius, height, MathF.Cos(a) * radius);
+        transform.rotation = MathX.LookRotation(at + new Vector3(0, 0.8f, 0) - transform.position, Vector3.UnitY);
+    }
+}
+
+/// <summary>
+/// Keeps the fog closing in before the driving camera's far clip, whatever the device made of it, so the end of
+/// the view never shows as an edge (the country camera sees less far on weak machines).
+/// </summary>
+public sealed class FogFitsFarClip : Behaviour
+{
+    public Camera? view;
+    private float _end = -1f, _start, _clip;
+
+    public override void LateUpdate()
+    {
+        var e = Engine.Current;
+        if (view == null || e is null) return;
+        var rs = e.RenderSettings;
+        if (_end < 0f) { _end = rs.fogEndDistance; _start = rs.fogStartDistance; }
+        var clip = view!.farClipPlane;
+        if (clip == _clip) return;
+        _clip = clip;
+        var end = MathF.Min(_end, clip * 0.96f);
+        rs.fogEndDistance = end;
+        rs.fogStartDistance = MathF.Min(_start, end * 0.45f);
+    }
+}
