@@ -318,8 +318,7 @@ public class CareerAutopilot : Behaviour
         var room = 0f;
         for (var d = 2f; d <= 10f; d += 2f)
         {
-            var probe = pos + side * d;
-            if (!NavMesh.SamplePosition(probe, out var hit, 1f, RoadAreas) || Flat2(hit.position - probe) > 0.1f) break;
+            if (!OnRoad(pos + side * d)) break;
             room = d;
         }
         return room;

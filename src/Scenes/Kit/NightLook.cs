@@ -65,7 +65,7 @@ public static class NightLook
         var root = new GameObject("dayNight", town.root.transform);
         // Every wall takes the window decal of one master material.
         var master = new Material(Color.white, "windowsMaster") { texture = WindowsDay };
-        root.AddComponent<MaterialFollower>(f => { f.source = master; f.followers = m.walls.ToArray(); f.texture = true; });
+        root.AddComponent<TextureFollower>(f => { f.source = master; f.followers = m.walls.ToArray(); });
 
         DayNightController? city = null;
         // A light group starts switched on, so that its check gets going and switches it for the hour.
@@ -114,32 +114,19 @@ public static class NightLook
     }
 }
 
-/// <summary>
-/// Keeps a set of materials in step with one: its decal, its tint (the followers keep their own alpha) or
-/// both. Acts only when the source changes.
-/// </summary>
-public sealed class MaterialFollower : Behaviour
+/// <summary>Keeps a set of materials on the decal of one, acting only when it changes.</summary>
+public sealed class TextureFollower : Behaviour
 {
     public Material? source;
     public Material[] followers = Array.Empty<Material>();
-    public bool texture;
-    public bool tint;
     private string? _texture;
-    private Color _tint;
     private bool _started;
 
     public override void LateUpdate()
     {
-        if (source is null) return;
-        var changed = !_started || (texture && source.texture != _texture) || (tint && source.color != _tint);
-        if (!changed) return;
+        if (source is null || (_started && source.texture == _texture)) return;
         _started = true;
         _texture = source.texture;
-        _tint = source.color;
-        foreach (var f in followers)
-        {
-            if (texture) f.texture = _texture;
-            if (tint) f.color = _tint with { a = f.color.a };
-        }
+        foreach (var f in followers) f.texture = _texture;
     }
 }

@@ -10,17 +10,9 @@ namespace Rickshaw.Tests.Scenes.Career;
 /// <summary>The sky's clock running in the career scenes, and the towns switching between their looks as it goes.</summary>
 public class DayNightRideTests
 {
-    private static GameHost Career(string scene, ForcedTimeOfDay force = ForcedTimeOfDay.None)
-    {
-        var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore(), TimeOfDay = force });
-        UI_Controller.levelNum = 0;
-        UI_Controller.offroadLevelNum = 0;
-        UI_Controller.highwayLevelNum = 0;
-        host.Load(scene);
-        return host;
-    }
+    private static GameHost Career(string scene, ForcedTimeOfDay force = ForcedTimeOfDay.None) => CareerScenes.Load(scene, force);
 
-    private static CityBuilt Built => CityScene.Last!;
+    private static CityBuilt Built => CareerScenes.Built;
 
     [Fact]
     public void The_city_turns_to_night_during_a_ride_and_back_to_day_at_dawn()

@@ -9,16 +9,9 @@ namespace Rickshaw.Tests.Scenes.Career;
 /// <summary>The driving screen's head light, mirrors and radio in the real career scenes.</summary>
 public class DrivingScreenTests
 {
-    private static GameHost Career(string scene, ForcedTimeOfDay force = ForcedTimeOfDay.None)
-    {
-        var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore(), TimeOfDay = force });
-        UI_Controller.levelNum = 0;
-        UI_Controller.offroadLevelNum = 0;
-        host.Load(scene);
-        return host;
-    }
+    private static GameHost Career(string scene, ForcedTimeOfDay force = ForcedTimeOfDay.None) => CareerScenes.Load(scene, force);
 
-    private static CityBuilt Built => CityScene.Last!;
+    private static CityBuilt Built => CareerScenes.Built;
 
     [Fact]
     public void The_light_button_and_its_key_switch_the_driven_rickshaws_head_light()

@@ -1,0 +1,22 @@
+using Rickshaw.Game;
+using Rickshaw.Platform;
+using Rickshaw.Scenes;
+
+namespace Rickshaw.Tests.Scenes.Career;
+
+/// <summary>A career scene loaded at its first level, for tests of what the scene builder made.</summary>
+internal static class CareerScenes
+{
+    public static GameHost Load(string scene, ForcedTimeOfDay force = ForcedTimeOfDay.None)
+    {
+        var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore(), TimeOfDay = force });
+        UI_Controller.levelNum = 0;
+        UI_Controller.offroadLevelNum = 0;
+        UI_Controller.highwayLevelNum = 0;
+        host.Load(scene);
+        return host;
+    }
+
+    /// <summary>What the last career scene built.</summary>
+    public static CityBuilt Built => CityScene.Last!;
+}
