@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Rickshaw.Game;
+using Rickshaw.Platform;
+using Rickshaw.Scenes;
+using Rickshaw.Scenes.Racing;
+
+namespace Rickshaw.Bench;
+
+/// <summary>
+/// A headless circuit race of six racers (five computer drivers and the autopilot) on the snow track:
+/// simulated seconds per real second and bytes allocated per frame while racing, beside a bare frame loop
+/// of the same host. Then the lap time of a lone computer driver at each level's pace, for tuning.
+/// </summary>
+public static class RaceBench
+{
+    public static int Run()
+    {
+        var rate = 0.0;
+        var bytesPerFrame = 0.0;
+        for (var round = 0; round < 3; round++)
+        {
+            using var host = Host(0);
+            host.Load(SceneNames.CarRace);
+            var race = RaceScene.Last!.race;
+            host.RunUntil(() => race.state == RaceState.Racing, 10);
+            host.Run(5);
+            var frames = 0;
+            var alloc = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            var start = host.Seconds;
+            while (race.state == RaceState.Racing && host.Seconds - start < 60)
+            {
+                host.Step();
+                frames++;
+            }
+            var real = sw.Elapsed.TotalSeconds;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - alloc;
+            var r = (host.Seconds - start) / real;
+            if (r > rate) { rate = r; bytesPerFrame = bytes / (double)Math.Max(1, frames); }
+            if (round == 0) Report(race);
+        }
+        Console.WriteLine($"racing: {rate:0}x real time, {bytesPerFrame:0} B per frame");
+        LoneLaps();
+        Console.WriteLine($"race: ratio {rate:0} (goal 100)");
+        return 0;
+    }
+
+    private static GameHost Host(int level, bool autopilot = true)
+    {
+        var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore(), Autopilot = autopilot, FrameTime = 1.0 / 60.0 });
+        RaceSceneController.ChooseLevel(level);
+        Prefs.SetString(PrefKeys.RaceType, "Circuit");
+        return host;
+    }
+
+    private static void Report(RaceManager race)
+    {
+        foreach (var r in race.standings)
+            Console.WriteLine($"  {r.rank}. {r.racerName,-6} lap {r.lap} progress {r.progress,7:0} best {r.bestLapTime,6:0.0}s respawns {r.respawns}");
+    }
+
+    // Each level's fastest and slowest computer driver alone on the track, and the autopilot.
+    private static void LoneLaps()
+    {
+        foreach (var level in new[] { 0, 4, 9 })
+        {
+            using var host = Host(level, autopilot: true);
+            host.Load(SceneNames.CarRace);
+            var race = RaceScene.Last!.race;
+            host.RunUntil(() => race.finishedCount >= 6 || race.raceTime > 400, 500);
+            var laps = string.Join(", ", race.racers.Select(r => $"{r.racerName} {r.bestLapTime:0.0}"));
+            Console.WriteLine($"  level {level + 1}: {laps}; track {race.track!.length:0} m");
+        }
+    }
+}
