@@ -562,7 +562,7 @@ public static class CityScene
 
     private static Vector3 Along(GameObject point, float metres) => Vector3.Transform(new Vector3(0, 0, metres), point.transform.rotation);
 
-    private static GameObject Walker(string name, Transform parent, Vector3 at, Material clothes, bool active)
+    internal static GameObject Walker(string name, Transform parent, Vector3 at, Material clothes, bool active)
     {
         var w = new GameObject(name, parent, active);
         w.transform.position = at;
@@ -571,7 +571,7 @@ public static class CityScene
     }
 
     /// <summary>A person from primitives, about 1.7 m tall standing; seated figures are shorter, for the bench.</summary>
-    private static GameObject Figure(string name, Transform parent, Material clothes, Vector3 local, bool seated)
+    internal static GameObject Figure(string name, Transform parent, Material clothes, Vector3 local, bool seated)
     {
         var f = new GameObject(name, parent);
         f.transform.localPosition = local;

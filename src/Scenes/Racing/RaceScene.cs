@@ -35,19 +35,7 @@ public static class RaceScene
         built.track = track;
         var level = Math.Clamp(UI_Controller.racingLevelnum, 0, 9);
 
-        var rs = Engine.Current!.RenderSettings;
-        rs.skyColor = layout.Sky;
-        rs.fog = true;
-        rs.fogColor = layout.Sky;
-        rs.fogStartDistance = 120f;
-        rs.fogEndDistance = 380f;
-        rs.ambientSkyColor = new Color(0.62f, 0.68f, 0.78f);
-        rs.ambientGroundColor = new Color(0.38f, 0.36f, 0.34f);
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = MathX.Euler(50, -35, 0);
-        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.color = new Color(1f, 0.96f, 0.88f); l.intensity = 1.1f; });
-
-        var world = new GameObject("Track");
+        var world = TrackGeometry.Sky(layout, "Track", 120f, 380f);
         TrackGeometry.Build(track, layout, world.transform);
 
         // Racers: the player's rickshaw at the back of the grid, five computer rickshaws ahead of it.

@@ -29,6 +29,23 @@ public static class TrackGeometry
     /// <summary>Curvature above which a bend gets kerbs and a brake zone (radius under 90 m).</summary>
     public const float BendCurvature = 1f / 90f;
 
+    /// <summary>Sky, fog, ambient light and sun of a track scene; returns the root for its objects.</summary>
+    public static GameObject Sky(TrackLayout layout, string rootName, float fogStart, float fogEnd)
+    {
+        var rs = Engine.Current!.RenderSettings;
+        rs.skyColor = layout.Sky;
+        rs.fog = true;
+        rs.fogColor = layout.Sky;
+        rs.fogStartDistance = fogStart;
+        rs.fogEndDistance = fogEnd;
+        rs.ambientSkyColor = new Color(0.62f, 0.68f, 0.78f);
+        rs.ambientGroundColor = new Color(0.38f, 0.36f, 0.32f);
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = MathX.Euler(50, -35, 0);
+        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.color = new Color(1f, 0.96f, 0.88f); l.intensity = 1.1f; });
+        return new GameObject(rootName);
+    }
+
     public static void Build(RaceTrack t, TrackLayout layout, Transform parent)
     {
         var ground = Part("ground", parent, PrimitiveType.Box, new Vector3(0, -0.5f, 0), new Vector3(2400, 1, 2400), new Material(layout.Ground, "RaceGround"));
