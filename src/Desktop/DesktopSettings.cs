@@ -46,14 +46,16 @@ public sealed class DesktopSettings
         if (!File.Exists(path)) return s;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new InvalidDataException("not a JSON object");
+            var root = JsonNode.Parse(File.ReadAllText(path), null, UserFiles.StrictJson) as JsonObject ?? throw new InvalidDataException("not a JSON object");
             s.ReadFrom(root);
             return s;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
-            var fresh = new DesktopSettings { SetAsidePath = SetAside(path) };
-            log?.Error($"Settings at '{path}' could not be read ({e.Message}); kept as '{fresh.SetAsidePath}' and using the defaults");
+            var fresh = new DesktopSettings { SetAsidePath = UserFiles.SetAside(path, out var why) };
+            log?.Error(fresh.SetAsidePath is not null
+                ? $"Settings at '{path}' could not be read ({e.Message}); kept as '{fresh.SetAsidePath}' and using the defaults"
+                : $"Settings at '{path}' could not be read ({e.Message}) nor set aside ({why}); using the defaults");
             return fresh;
         }
     }
@@ -133,14 +135,12 @@ public sealed class DesktopSettings
     /// <summary>Writes the file atomically (temporary file, then rename); false with a log line when it cannot.</summary>
     public bool Save(string path, DiagnosticLog? log)
     {
-        var tmp = path + ".tmp";
         try
         {
-            File.WriteAllText(tmp, ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(tmp, path, overwrite: true);
+            UserFiles.WriteAtomically(path, System.Text.Encoding.UTF8.GetBytes(ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (UserFiles.IsFileError(e))
         {
             log?.Warning($"Could not write settings to '{path}': {e.Message}");
             return false;
@@ -153,21 +153,5 @@ public sealed class DesktopSettings
         if (FrameCap > 0) return FrameCap;
         if (gameTarget > 0) return gameTarget;
         return displayRate > 0 ? displayRate : 60;
-    }
-
-    private static string? SetAside(string path)
-    {
-        for (var i = 0; i < 1000; i++)
-        {
-            var candidate = i == 0 ? path + ".damaged" : $"{path}.damaged-{i}";
-            if (File.Exists(candidate)) continue;
-            try
-            {
-                File.Move(path, candidate);
-                return candidate;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        }
-        return null;
     }
 }

@@ -19,8 +19,9 @@ public static class HeadlessRunner
         Directory.CreateDirectory(dataDir);
 
         var log = new DiagnosticLog();
-        using var logFile = new LogFile(Path.Combine(dataDir, "rickshaw.log"));
+        using var logFile = new LogFile(Path.Combine(dataDir, LogFile.FileName));
         log.Sink = logFile.Write;
+        if (logFile.Problem is { } noLog) log.Warning($"No log file in '{dataDir}': {noLog}");
         var prefs = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
         using var host = Launch.CreateHost(o, prefs, log);
         if (o.Scene is not null && !host.Engine.SceneRegistry.Contains(o.Scene))
@@ -110,22 +111,6 @@ public static class Report
             ["actions"] = acts,
         };
     }
-}
-
-/// <summary>Appends the diagnostic log to a file in the data folder.</summary>
-public sealed class LogFile : IDisposable
-{
-    private readonly StreamWriter? _writer;
-
-    public LogFile(string path)
-    {
-        try { _writer = new StreamWriter(path, append: false) { AutoFlush = false }; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _writer = null; }
-    }
-
-    public void Write(LogLine line) => _writer?.WriteLine($"[{line.Frame}] {line.Level}: {line.Text}");
-
-    public void Dispose() => _writer?.Dispose();
 }
 
 /// <summary>Builds the game's host from the command line.</summary>

@@ -37,8 +37,9 @@ public static class WindowRunner
         var script = o.ScriptPath is null ? new List<ScriptAction>() : Script.Parse(ReadScript(o.ScriptPath), Path.GetFileName(o.ScriptPath));
         Directory.CreateDirectory(dataDir);
         var log = new DiagnosticLog();
-        using var logFile = new LogFile(Path.Combine(dataDir, "rickshaw.log"));
+        using var logFile = new LogFile(Path.Combine(dataDir, LogFile.FileName));
         log.Sink = logFile.Write;
+        if (logFile.Problem is { } noLog) log.Warning($"No log file in '{dataDir}': {noLog}");
         var settingsPath = Path.Combine(dataDir, "settings.json");
         var settings = DesktopSettings.Load(settingsPath, log);
         if (!File.Exists(settingsPath)) settings.Save(settingsPath, log);

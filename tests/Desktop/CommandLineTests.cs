@@ -151,4 +151,28 @@ public class PublisherSettingsTests
         Assert.False(Rickshaw.Scenes.GameSettingsFile.Load(path, log).ShowNewMenu);
         Assert.Contains(log.Lines, l => l.Text.Contains("could not be read"));
     }
+
+    [Theory]
+    [InlineData("""{ "privacyPolicyUrl": null, "adSdkKey": null }""", "PrivacyPolicyUrl, AdSdkKey set to null")]
+    [InlineData("""{ "remoteFloats": null, "remoteStrings": [ { "Key": null, "Value": "x" }, { "Key": "ConfigName", "Value": null } ] }""", "RemoteFloats set to null")]
+    [InlineData("""{ "adSdkKey": "one", "adSdkKey": "two" }""", "could not be read")] // a name given twice
+    [InlineData("""{ "adSdkKey": "\ud800" }""", "could not be read")]
+    public void Fields_left_null_or_given_twice_keep_their_defaults_with_a_log_line(string json, string line)
+    {
+        var path = Path.Combine(TestKit.TempDir(), Rickshaw.Scenes.GameSettingsFile.FileName);
+        File.WriteAllText(path, json);
+        var log = new Rickshaw.Platform.DiagnosticLog();
+        var s = Rickshaw.Scenes.GameSettingsFile.Load(path, log);
+        var d = new Rickshaw.Scenes.GameSettings();
+        Assert.Equal(d.PrivacyPolicyUrl, s.PrivacyPolicyUrl);
+        Assert.Equal(d.AdSdkKey, s.AdSdkKey);
+        Assert.All(s.RemoteStrings, kv => { Assert.NotNull(kv.Key); Assert.NotNull(kv.Value); });
+        Assert.NotNull(s.RemoteFloats);
+        Assert.Single(log.Lines, l => l.Text.Contains(line));
+        // The first scene builds from them.
+        using var host = TestKit.Game(settings: s);
+        host.Start();
+        host.Run(0.5);
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
 }
