@@ -19,10 +19,6 @@ public sealed record HostOptions
     public IReadOnlyList<System.Reflection.Assembly> StaticAssemblies { get; init; } = Array.Empty<System.Reflection.Assembly>();
     /// <summary>Day or night for the whole run, whatever each scene's sky says (None: the sky's own clock).</summary>
     public ForcedTimeOfDay TimeOfDay { get; init; }
-    /// <summary>The game plays its levels by itself (its career autopilot).</summary>
-    public bool Autopilot { get; init; }
-    /// <summary>Levels the autopilot finishes before it hands the controls back (0: every level).</summary>
-    public int AutopilotLevels { get; init; } = 1;
 }
 
 public enum ClickOutcome { Clicked, Absent, Inactive, NotInteractable }
