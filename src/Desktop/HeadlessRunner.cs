@@ -55,7 +55,8 @@ public static class HeadlessRunner
         return 0;
     }
 
-    private static List<ScriptAction> LoadScript(string path)
+    /// <summary>Reads and parses a script file; an unreadable file or a bad line is a usage error.</summary>
+    public static List<ScriptAction> LoadScript(string path)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -63,7 +64,8 @@ public static class HeadlessRunner
         {
             throw new UsageException($"cannot read script '{path}': {e.Message}");
         }
-        return Script.Parse(text, Path.GetFileName(path));
+        try { return Script.Parse(text, Path.GetFileName(path)); }
+        catch (FormatException e) { throw new UsageException(e.Message); }
     }
 }
 
