@@ -67,15 +67,15 @@ public sealed class DesktopSettings
         {
             foreach (var kv in b)
             {
-                if (!Enum.TryParse<DriveAction>(kv.Key, true, out var action) || int.TryParse(kv.Key, out _))
-                    throw new InvalidDataException($"unknown action '{kv.Key}' in 'bindings' (known: {string.Join(", ", Enum.GetNames<DriveAction>())})");
-                if (kv.Value is not JsonArray arr) throw new InvalidDataException($"binding '{kv.Key}' is not a list of keys");
+                if (!EnumNames.TryParse<DriveAction>(kv.Key, out var action))
+                    throw new InvalidDataException($"unknown action {UserFiles.Quote(kv.Key)} in 'bindings' (known: {string.Join(", ", Enum.GetNames<DriveAction>())})");
+                if (kv.Value is not JsonArray arr) throw new InvalidDataException($"binding {UserFiles.Quote(kv.Key)} is not a list of keys");
                 var keys = new List<Key>();
                 foreach (var item in arr)
                 {
-                    var name = item?.GetValue<string>() ?? throw new InvalidDataException($"binding '{kv.Key}' has an empty entry");
-                    if (!Enum.TryParse<Key>(name, true, out var key) || key == Key.None || int.TryParse(name, out _))
-                        throw new InvalidDataException($"unknown key '{name}' in binding '{kv.Key}'");
+                    var name = item?.GetValue<string>() ?? throw new InvalidDataException($"binding {UserFiles.Quote(kv.Key)} has an empty entry");
+                    if (!EnumNames.TryParse<Key>(name, out var key) || key == Key.None)
+                        throw new InvalidDataException($"unknown key {UserFiles.Quote(name)} in binding {UserFiles.Quote(kv.Key)}");
                     keys.Add(key);
                 }
                 Bindings[action] = keys.ToArray();

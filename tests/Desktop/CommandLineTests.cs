@@ -26,6 +26,21 @@ public class CommandLineTests
         Assert.NotEmpty(e.Message);
     }
 
+    [Theory]
+    [InlineData("--seconds")]
+    [InlineData("--time")]
+    [InlineData("--windowed")]
+    [InlineData("--bogus")]
+    public void A_bad_value_is_repeated_short_and_without_terminal_escapes(string option)
+    {
+        var hostile = "\u001b]0;owned\u0007\u001b[2J" + new string('9', 1_000_000);
+        var args = option == "--bogus" ? new[] { hostile } : new[] { option, hostile };
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        Assert.True(e.Message.Length < 200, $"{e.Message.Length} characters");
+        Assert.DoesNotContain(e.Message, char.IsControl);
+        Assert.Contains("\\u001B", e.Message);
+    }
+
     [Fact]
     public void Good_arguments_are_read()
     {
@@ -91,6 +106,29 @@ public class CommandLineTests
         (code, err, _) = RunHeadless("--script", "$DIR/missing.txt");
         Assert.Equal(2, code);
         Assert.Contains("cannot read script", err);
+    }
+
+    // Paths checked before the run: one short line, exit 2, nothing written anywhere.
+    [Theory]
+    [InlineData("--report", "$DIR/no-such-folder/r.json", "does not exist")]
+    [InlineData("--report", "$DIR", "is a folder")]
+    [InlineData("--data-dir", "$DIR/r.json-file", "is a file")]
+    [InlineData("--data-dir", "/proc/self/rickshaw", "inside /proc")]
+    [InlineData("--data-dir", "$DIR/NAME300", "longer than 255")]
+    [InlineData("--scene", "nowhere\u001b[2J", "unknown scene 'nowhere\\u001B[2J'")]
+    public void Bad_paths_and_scenes_are_refused_before_anything_is_written(string option, string value, string message)
+    {
+        var dir = TestKit.TempDir();
+        File.WriteAllText(Path.Combine(dir, "r.json-file"), "x");
+        var fresh = Path.Combine(dir, "fresh-data");
+        var args = new List<string> { "--headless", "--seconds", "30", "--data-dir", fresh, "--report", Path.Combine(dir, "r.json") };
+        args.AddRange(new[] { option, value.Replace("$DIR", dir).Replace("NAME300", new string('n', 300)) });
+        var err = new StringWriter();
+        var e = Assert.Throws<UsageException>(() => HeadlessRunner.Run(CommandLine.Parse(args), err));
+        Assert.Contains(message, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.False(Directory.Exists(fresh));
+        Assert.False(File.Exists(Path.Combine(dir, "r.json")));
     }
 
     [Fact]

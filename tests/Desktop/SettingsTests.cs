@@ -55,6 +55,9 @@ public sealed class SettingsTests : IDisposable
     [InlineData("""{ "bindings": { "horn": ["7"] } }""")]
     [InlineData("""{ "bindings": { "horn": "H" } }""")]
     [InlineData("""{ "frameCap": 30, "frameCap": 60 }""")] // a name given twice
+    [InlineData("""{ "bindings": { "horn": ["A,B"] } }""")] // a list of names would bind a third key
+    [InlineData("""{ "bindings": { "Horn,Nitro": ["H"] } }""")]
+    [InlineData("""{ "bindings": { "horn": ["None"] } }""")]
     [InlineData("""{ "bindings": { "horn": ["\ud800"] } }""")]
     public void A_damaged_file_is_set_aside_logged_and_the_defaults_used(string text)
     {

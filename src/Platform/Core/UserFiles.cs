@@ -101,11 +101,16 @@ public static class UserFiles
     /// Text from outside (a file, the command line) made safe to repeat in a message: at most
     /// <paramref name="max"/> characters, control characters and lone surrogates escaped, quoted.
     /// </summary>
-    public static string Quote(string? text, int max = 80)
+    public static string Quote(string? text, int max = 80) => "'" + Escape(text, max) + "'";
+
+    /// <summary>
+    /// <paramref name="text"/> as one line that cannot steer a terminal: control characters, lone surrogates
+    /// and direction overrides escaped, cut after <paramref name="max"/> characters ("..." marks the cut).
+    /// </summary>
+    public static string Escape(string? text, int max)
     {
         text ??= "";
         var sb = new StringBuilder(Math.Min(text.Length, max) + 8);
-        sb.Append('\'');
         var shown = 0;
         for (var i = 0; i < text.Length; i++)
         {
@@ -132,7 +137,6 @@ public static class UserFiles
             else sb.Append(c);
             shown++;
         }
-        sb.Append('\'');
         return sb.ToString();
     }
 }
