@@ -47,9 +47,10 @@ public static class RaceBench
 
     private static GameHost Host(int level, bool autopilot = true)
     {
-        var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore(), Autopilot = autopilot, FrameTime = 1.0 / 60.0 });
-        RaceSceneController.ChooseLevel(level);
-        Prefs.SetString(PrefKeys.RaceType, "Circuit");
+        var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore(), FrameTime = 1.0 / 60.0 },
+            start: new LevelChoice(SceneNames.CarRace, level) { Autopilot = autopilot });
+        // Every level as a plain circuit, so the laps compare.
+        host.Prefs.SetString(PrefKeys.RaceType, "Circuit");
         return host;
     }
 
