@@ -8,8 +8,8 @@ namespace Rickshaw.Bench;
 
 /// <summary>
 /// A headless circuit race of six racers (five computer drivers and the autopilot) on the snow track:
-/// simulated seconds per real second and bytes allocated per frame while racing, beside a bare frame loop
-/// of the same host. Then the lap time of a lone computer driver at each level's pace, for tuning.
+/// simulated seconds per real second and bytes allocated per frame while racing
+/// (warm, past the start). Then the best laps of the autopilot and the computer drivers at three levels, for tuning.
 /// </summary>
 public static class RaceBench
 {
@@ -39,10 +39,25 @@ public static class RaceBench
             if (r > rate) { rate = r; bytesPerFrame = bytes / (double)Math.Max(1, frames); }
             if (round == 0) Report(race);
         }
-        Console.WriteLine($"racing: {rate:0}x real time, {bytesPerFrame:0} B per frame");
+        Console.WriteLine($"racing: {rate:0}x real time, {bytesPerFrame:0} B per frame (goal 0); parked, no racing: {Parked():0}x real time");
         LoneLaps();
         Console.WriteLine($"race: ratio {rate:0} (goal 100)");
         return 0;
+    }
+
+    // The same scene and frames with the racing switched off: the cars stand, the framework and drivers are idle.
+    private static double Parked()
+    {
+        using var host = Host(0);
+        host.Load(SceneNames.CarRace);
+        host.Run(1);
+        foreach (var b in host.All<Behaviour>())
+            if (b is RaceManager or RaceDriver or ComputerDriver or AIHelper) b.enabled = false;
+        host.Run(2);
+        var sw = Stopwatch.StartNew();
+        var start = host.Seconds;
+        host.Run(30);
+        return (host.Seconds - start) / sw.Elapsed.TotalSeconds;
     }
 
     private static GameHost Host(int level, bool autopilot = true)
@@ -57,10 +72,10 @@ public static class RaceBench
     private static void Report(RaceManager race)
     {
         foreach (var r in race.standings)
-            Console.WriteLine($"  {r.rank}. {r.racerName,-6} lap {r.lap} progress {r.progress,7:0} best {r.bestLapTime,6:0.0}s respawns {r.respawns}");
+            Console.WriteLine($"  {r.rank}. {r.racerName,-6} lap {r.lap} progress {r.progress,7:0} best {r.bestLapTime,6:0.0}s respawns {r.respawns} spins {r.GetComponent<RaceDriver>()?.spins ?? 0}");
     }
 
-    // Each level's fastest and slowest computer driver alone on the track, and the autopilot.
+    // Best laps of the autopilot and the five computer drivers of a level, each as a plain circuit.
     private static void LoneLaps()
     {
         foreach (var level in new[] { 0, 4, 9 })

@@ -25,7 +25,7 @@ public sealed class RaceDriver : Behaviour, IDriveBrain
     public float catchUpGap = 250f;
     /// <summary>Wander off the racing line, in metres (easy levels make small mistakes).</summary>
     public float lineError;
-    public float laneWidth = 2.6f;
+    public float laneWidth = 3.2f;
     public float wheelbase = 1.8f;
     /// <summary>Seed of this driver's wander, so two drivers do not wander together.</summary>
     public float phase;
@@ -34,9 +34,13 @@ public sealed class RaceDriver : Behaviour, IDriveBrain
     private Racer? _racer;
     private float[] _profile = Array.Empty<float>();
     private int _idx = -1;
-    private float _offset, _targetOffset, _laneTime;
+    private float _offset, _targetOffset, _laneTime, _push;
     private float _stuck, _stuckFrom, _reverse, _reverseSteer;
     private float _wander;
+
+    /// <summary>Times the driver found itself turned round (after a spin or a knock), for the benchmark.</summary>
+    public int spins { get; private set; }
+    private bool _wasTurned;
 
     /// <summary>Speed the driver aims at now, in km/h (for the benchmark and tests).</summary>
     public float wantedSpeed { get; private set; }
@@ -66,7 +70,7 @@ public sealed class RaceDriver : Behaviour, IDriveBrain
     {
         _idx = -1;
         _stuck = _reverse = 0f;
-        _offset = _targetOffset = 0f;
+        _offset = _targetOffset = _push = 0f;
     }
 
     FollowDemand IDriveBrain.Drive(VehicleController v)
@@ -93,7 +97,8 @@ public sealed class RaceDriver : Behaviour, IDriveBrain
         // Pure pursuit of a point on the chosen lane some way ahead, nudged away from a car alongside.
         var look = 5f + 0.5f * speed;
         var ahead = t.Wrap(_idx + (int)(look / t.spacing) + 1);
-        var target = t.Beside(ahead, t.lineOffset[ahead] + _offset + _wander + Alongside(t, m!), 1.2f);
+        _push = MathX.MoveTowards(_push, Alongside(t, m!), 2.5f * dt);
+        var target = t.Beside(ahead, t.lineOffset[ahead] + _offset + _wander + _push, 1.2f);
         var to = target - pos;
         to.Y = 0;
         var f = new Vector3(fwd.X, 0, fwd.Z);
@@ -105,20 +110,26 @@ public sealed class RaceDriver : Behaviour, IDriveBrain
         // Turned round after a spin: full lock back toward the line, at a crawl.
         var turnedRound = MathF.Abs(alphaDeg) > 75f;
         if (turnedRound) steer = MathF.Sign(alphaDeg);
+        if (turnedRound && !_wasTurned) spins++;
+        _wasTurned = turnedRound;
 
         // The planned speed a little ahead, where the car will be by the time braking bites.
         var want = float.MaxValue;
         var reach = Math.Max(1, (int)(speed * 0.35f / t.spacing) + 1);
         for (var k = 0; k <= reach; k++) want = MathF.Min(want, _profile[t.Wrap(_idx + k)]);
-        want *= CatchUp(m!);
+        // Off the racing line the bend is tighter than planned: ease off a little.
+        want *= CatchUp(m!) * (1f - MathF.Min(0.15f, 0.035f * MathF.Abs(_offset + _push)));
         var cap = MathF.Min(v.maxspeed, topSpeed * (1f + catchUpMargin)) / 3.6f;
         want = MathF.Min(want, cap);
-        want = MathF.Min(want, CarAhead(t, m!, speed));
+        var bend = _profile[_idx] < topSpeed / 3.6f * skill * 0.85f;
+        want = MathF.Min(want, CarAhead(t, m!, speed, bend));
         if (turnedRound) want = MathF.Min(want, 6f);
         wantedSpeed = want * 3.6f;
 
         var err = want - speed;
         var throttle = err > 0f ? MathX.Clamp01(err * 0.6f + 0.35f) : 0f;
+        // Gentle on the power through a bend: the driven rear wheels keep their grip for turning.
+        if (bend) throttle = MathF.Min(throttle, 0.6f);
         var brake = err < -0.8f ? MathX.Clamp01(-err * 0.35f) : 0f;
 
         // No headway while asking to go: stuck against something, so back out with the wheel the other way.
@@ -193,7 +204,7 @@ public sealed class RaceDriver : Behaviour, IDriveBrain
         var lateral = t.lineOffset[_idx] + off;
         foreach (var o in m.standings)
         {
-            if (o == _racer || o.knockedOut || o.trackIndex < 0) continue;
+            if (o == _racer || o.knockedOut || o.trackIndex < 0 || !o.gameObject.activeInHierarchy) continue;
             var d = ArcAhead(t, _idx, o.trackIndex);
             if (d <= -2f || d > room) continue;
             if (MathF.Abs(o.lateral - lateral) < 2.2f) room = MathF.Max(0f, d);
@@ -210,16 +221,16 @@ public sealed class RaceDriver : Behaviour, IDriveBrain
         {
             if (o == _racer || o.knockedOut || o.trackIndex < 0 || !o.gameObject.activeInHierarchy) continue;
             var d = ArcAhead(t, _idx, o.trackIndex);
-            if (d < -4f || d > 6f) continue;
+            if (d < -5f || d > 7f) continue;
             var gap = me - o.lateral;
-            if (MathF.Abs(gap) > 2.8f) continue;
-            push += (gap >= 0f ? 1f : -1f) * (2.8f - MathF.Abs(gap));
+            if (MathF.Abs(gap) > 3.2f) continue;
+            push += (gap >= 0f ? 1f : -1f) * (3.2f - MathF.Abs(gap)) * 1.2f;
         }
-        return MathX.Clamp(push, -2.5f, 2.5f);
+        return MathX.Clamp(push, -3f, 3f);
     }
 
     // Brake for a slower car right in front, closer than it takes to slow to its speed.
-    private float CarAhead(RaceTrack t, RaceManager m, float speed)
+    private float CarAhead(RaceTrack t, RaceManager m, float speed, bool bend)
     {
         var limit = float.MaxValue;
         var me = MyLateral(t);
@@ -227,9 +238,11 @@ public sealed class RaceDriver : Behaviour, IDriveBrain
         {
             if (o == _racer || o.knockedOut || o.trackIndex < 0 || !o.gameObject.activeInHierarchy) continue;
             var d = ArcAhead(t, _idx, o.trackIndex);
-            if (d <= 0f || d > 40f || MathF.Abs(o.lateral - me) > 1.9f) continue;
             var ov = o.vehicle;
             var os = ov != null ? MathF.Max(0f, ov.forwardSpeed / 3.6f) : 0f;
+            // Side by side through a bend, the one behind gives way.
+            if (d > 0f && d < 6f && MathF.Abs(o.lateral - me) < 3.2f && bend) limit = MathF.Min(limit, os - 1f);
+            if (d <= 0f || d > 40f || MathF.Abs(o.lateral - me) > 2.3f) continue;
             if (os >= speed) continue;
             var need = (speed * speed - os * os) / (2f * braking) + 7f;
             if (d < need) limit = MathF.Min(limit, os + MathF.Max(0f, d - 7f) * 0.3f);

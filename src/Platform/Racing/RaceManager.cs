@@ -252,6 +252,39 @@ public sealed class RaceManager : Behaviour
         return true;
     }
 
+    private static string[]? _tenths;
+    private const int TableTenths = 20 * 60 * 10;
+
+    /// <summary>
+    /// A running clock's text, to the tenth ("mm:ss:t0"), from a table made once, so a clock that changes every
+    /// frame makes no garbage; beyond twenty minutes it is formatted each time.
+    /// </summary>
+    public static string TimeText(float seconds)
+    {
+        var t = (int)(seconds * 10f);
+        if (t < 0) t = 0;
+        if (t >= TableTenths)
+        {
+            var c = new char[8];
+            Format(seconds, c);
+            return new string(c);
+        }
+        var table = _tenths ??= BuildTenths();
+        return table[t];
+    }
+
+    private static string[] BuildTenths()
+    {
+        var table = new string[TableTenths];
+        var c = new char[8];
+        for (var i = 0; i < table.Length; i++)
+        {
+            Format(i / 10f + 0.001f, c);
+            table[i] = new string(c);
+        }
+        return table;
+    }
+
     /// <summary>Writes seconds as "mm:ss:cc" into eight characters.</summary>
     public static void Format(float seconds, char[] into)
     {

@@ -42,21 +42,21 @@ public sealed class Racer : Behaviour
     private VehicleController? _vehicle;
     public VehicleController? vehicle => _vehicle != null ? _vehicle : _vehicle = GetComponent<VehicleController>();
 
-    private readonly char[] _timeChars = new char[8];
-    private int _shownHundredths = -1;
-    private string _timeText = RaceManager.NoTime;
+    private string? _finalTime;
 
-    /// <summary>The total race time as the screen shows it ("mm:ss:cc").</summary>
+    /// <summary>The total race time as the screen shows it ("mm:ss:cc"; to the tenth while the race runs).</summary>
     public string totalRaceTime
     {
         get
         {
-            var h = (int)(totalTime * 100f);
-            if (h == _shownHundredths) return _timeText;
-            _shownHundredths = h;
-            RaceManager.Format(totalTime, _timeChars);
-            _timeText = new string(_timeChars);
-            return _timeText;
+            if (!finished) return RaceManager.TimeText(totalTime);
+            if (_finalTime is null)
+            {
+                var c = new char[8];
+                RaceManager.Format(totalTime, c);
+                _finalTime = new string(c);
+            }
+            return _finalTime;
         }
     }
 

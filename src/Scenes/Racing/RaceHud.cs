@@ -24,10 +24,11 @@ public sealed class RaceHud : Behaviour
     private Racer? _player;
     private Racer[] _racers = Array.Empty<Racer>();
     private bool _nitroHeld;
-    private int _rank = -1, _lap = -1, _lapTenths = -1, _bestShown = -1, _elimShown = -1;
+    private int _rank = -1, _lap = -1, _bestShown = -1, _elimShown = -1;
     private readonly Racer?[] _rowShown = new Racer?[8];
-    private readonly char[] _chars = new char[8];
     private string[] _rankStrings = Array.Empty<string>(), _lapStrings = Array.Empty<string>(), _countStrings = { "GO!", "1", "2", "3" };
+    private string[] _eliminationStrings = Array.Empty<string>();
+    private string _bestKey = "", _bestFloatKey = "";
 
     public static readonly string[] Places = { "1st", "2nd", "3rd", "4th", "5th", "6th", "7th", "8th" };
 
@@ -42,6 +43,8 @@ public sealed class RaceHud : Behaviour
 
     public override void Start()
     {
+        _bestKey = RaceManager.BestTimeKey + Platform.Scenes.ActiveSceneName;
+        _bestFloatKey = RaceManager.BestTimeFloatKey + Platform.Scenes.ActiveSceneName;
         var n = _racers.Length;
         _rankStrings = new string[n + 1];
         for (var i = 1; i <= n; i++) _rankStrings[i] = i + "/" + n;
@@ -49,6 +52,9 @@ public sealed class RaceHud : Behaviour
         _lapStrings = new string[laps + 2];
         for (var i = 0; i < _lapStrings.Length; i++) _lapStrings[i] = "LAP " + Math.Clamp(i, 1, laps) + "/" + laps;
         eliminationTimerText.gameObject.SetActive(_race != null && _race.raceType == RaceType.Elimination);
+        var longest = _race != null ? (int)MathF.Ceiling(_race.eliminationInterval) + 1 : 1;
+        _eliminationStrings = new string[longest + 1];
+        for (var i = 0; i < _eliminationStrings.Length; i++) _eliminationStrings[i] = "ELIMINATION IN " + i;
     }
 
     private void ShowCount(int c)
@@ -69,19 +75,12 @@ public sealed class RaceHud : Behaviour
         if (lap != _lap) { _lap = lap; lapText.text = _lapStrings[lap]; }
         var running = _race.state == RaceState.Racing && p.running;
         var lapTime = running ? _race.raceTime - p.lapStartTime : 0f;
-        var tenths = (int)(lapTime * 10f);
-        if (tenths != _lapTenths)
-        {
-            _lapTenths = tenths;
-            RaceManager.Format(lapTime, _chars);
-            lapTimeText.text = new string(_chars);
-        }
-        var bestKey = RaceManager.BestTimeKey + Platform.Scenes.ActiveSceneName;
-        var best = (int)(Prefs.GetFloat(RaceManager.BestTimeFloatKey + Platform.Scenes.ActiveSceneName) * 100f);
+        lapTimeText.text = RaceManager.TimeText(lapTime);
+        var best = (int)(Prefs.GetFloat(_bestFloatKey) * 100f);
         if (best != _bestShown)
         {
             _bestShown = best;
-            bestText.text = "BEST " + (Prefs.HasKey(bestKey) ? Prefs.GetString(bestKey) : RaceManager.NoTime);
+            bestText.text = "BEST " + (Prefs.HasKey(_bestKey) ? Prefs.GetString(_bestKey) : RaceManager.NoTime);
         }
         var s = _race.standings;
         for (var i = 0; i < standingRows.Length; i++)
@@ -104,7 +103,7 @@ public sealed class RaceHud : Behaviour
             if (e != _elimShown)
             {
                 _elimShown = e;
-                eliminationTimerText.text = e < 0 ? "" : "ELIMINATION IN " + e;
+                eliminationTimerText.text = e < 0 ? "" : _eliminationStrings[Math.Min(e, _eliminationStrings.Length - 1)];
             }
         }
         Nitro();

@@ -158,7 +158,8 @@ public static class RaceScene
     public static void Difficulty(RaceDriver d, int level, int k)
     {
         var top = 0.86f + 0.013f * level;
-        d.skill = top - 0.035f * k - (level < 3 ? 0.03f * k : 0f);
+        // The field closes up as the levels rise: the back marker of the last levels is no easy catch.
+        d.skill = top - (0.035f - 0.002f * level) * k - (level < 3 ? 0.03f * k : 0f);
         d.lineError = MathX.LerpUnclamped(1.2f, 0.2f, level / 9f);
         d.catchUpMargin = 0.06f;
         d.phase = k * 1.7f;
@@ -169,9 +170,10 @@ public static class RaceScene
     private static GameObject Rickshaw(string name, int model, int paint, string rootTag, string bodyTag)
     {
         var r = new GameObject(name) { tag = rootTag };
-        r.AddComponent<Rigidbody>(b => { b.mass = 350f; b.drag = 0.02f; b.angularDrag = 0.8f; });
+        r.AddComponent<Rigidbody>(b => { b.mass = 350f; b.drag = 0.02f; b.angularDrag = 2f; });
         var body = new GameObject("Body", r.transform) { tag = bodyTag };
-        body.AddComponent<BoxCollider>(c => { c.size = new Vector3(1.3f, 1.3f, 2.6f); c.center = new Vector3(0, 0.55f, 0); c.friction = 0.3f; });
+        // Slippery bodywork: a knock from a car alongside glances off rather than spinning both.
+        body.AddComponent<BoxCollider>(c => { c.size = new Vector3(1.3f, 1.3f, 2.6f); c.center = new Vector3(0, 0.55f, 0); c.friction = 0.02f; });
         r.AddComponent<VehicleController>(v =>
         {
             VehiclePresets.ConfigureRickshaw(v);
@@ -181,7 +183,7 @@ public static class RaceScene
             v.highSpeedSteerAngle = 6f;
             v.rollInfluence = 0.85f;
             v.antiRoll = 6000f;
-            v.tyreGrip = 1.1f;
+            v.tyreGrip = 1.3f;
             v.runEngineAtAwake = false;
             if (rootTag != "myPlayer") { v.externalController = true; v.canControl = false; v.useSounds = false; }
         });

@@ -8,6 +8,8 @@ public class SpeedSHow : Behaviour
 {
     public TextMesh3D? racerSpeed;
 
+    private static readonly string[] Numbers = Enumerable.Range(0, 400).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
     private VehicleController? _player;
     private int _shown = -1;
 
@@ -22,6 +24,6 @@ public class SpeedSHow : Behaviour
         var s = (int)_player.speed;
         if (s == _shown) return;
         _shown = s;
-        racerSpeed.text = s.ToString(CultureInfo.InvariantCulture);
+        racerSpeed.text = s >= 0 && s < Numbers.Length ? Numbers[s] : s.ToString(CultureInfo.InvariantCulture);
     }
 }
