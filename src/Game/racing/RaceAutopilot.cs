@@ -14,6 +14,8 @@ public static class RaceAutopilot
         {
             v.externalController = true;
             v.canControl = false;
+            // It steers by the racing line's own limits, as the computer drivers do.
+            v.steerGripLimit = 0f;
         }
         if (racer.GetComponent<ComputerDriver>() == null) racer.AddComponent<ComputerDriver>();
         return racer.AddComponent<RaceDriver>(d =>

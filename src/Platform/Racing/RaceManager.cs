@@ -84,6 +84,7 @@ public sealed class RaceManager : Behaviour
         }
         standings = list.ToArray();
         PlaceOnGrid();
+        Rank();
         foreach (var r in standings) Hold(r, true);
         eliminationTimer = eliminationInterval;
         StartCoroutine(Countdown());

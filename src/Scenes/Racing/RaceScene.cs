@@ -186,6 +186,8 @@ public static class RaceScene
             v.tyreGrip = 1.3f;
             v.runEngineAtAwake = false;
             if (rootTag != "myPlayer") { v.externalController = true; v.canControl = false; v.useSounds = false; }
+            // A held steering key at racing speed turns as hard as the tyres allow, not into a spin.
+            else v.steerGripLimit = 7.5f;
         });
         RickshawModel.Build(model, r.transform, paint, "look", withDriver: true);
         return r;

@@ -179,6 +179,38 @@ public class CircuitRaceTests
     }
 
     [Fact]
+    public void The_player_starts_at_the_back_of_the_grid_and_the_count_holds_everyone()
+    {
+        using var host = Race(0);
+        Assert.Equal(6, B.player.rank);
+        Assert.All(B.racers, r => Assert.False(r.vehicle!.engineRunning));
+        host.Run(1.5 + 3.1);
+        Assert.Equal(RaceState.Racing, B.race.state);
+        Assert.All(B.racers, r => Assert.True(r.vehicle!.engineRunning));
+    }
+
+    [Fact]
+    public void A_steering_key_held_at_racing_speed_turns_without_spinning()
+    {
+        using var host = Race(0);
+        foreach (var r in B.racers) if (!r.isPlayer) r.gameObject.SetActive(false);
+        host.Run(4.7);
+        host.Axis("Vertical", 1);
+        host.Run(6);
+        Assert.True(B.player.vehicle!.speed > 120f);
+        host.Axis("Horizontal", 1);
+        var yaw = 0f;
+        for (var f = 0; f < 150; f++)
+        {
+            if (f == 90) host.Axis("Horizontal", 0);
+            host.Step();
+            yaw = MathF.Max(yaw, MathF.Abs(B.player.vehicle.rigid.angularVelocity.Y));
+        }
+        Assert.True(yaw < 2f, $"spun at {yaw} rad/s");
+        Assert.True(B.player.vehicle.speed > 120f, "kept its speed");
+    }
+
+    [Fact]
     public void Only_the_levels_own_dressing_is_shown()
     {
         using var host = Race(6);
