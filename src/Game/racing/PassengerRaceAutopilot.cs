@@ -18,7 +18,7 @@ public static class PassengerRaceAutopilot
         {
             d.path = route;
             d.loop = false;
-            d.targetSpeed = 70f;
+            d.targetSpeed = v != null ? v.maxspeed : 45f;
             d.cornerSpeedFactor = 0.55f;
             d.reachRadius = 5f;
         });

@@ -37,6 +37,6 @@ public static class MultiPlayerLevels
         var two = i is 2 or 4 or 6 or 8 or 9;
         return new PassengerRaceLevel(i, Start: 300f * i, Length: length,
             PlayerPickup: length * (0.3f + 0.02f * (i % 3)), OpponentPickup: length * 0.28f, Opponent2Pickup: length * 0.34f,
-            TwoOpponents: two, OpponentSpeed: 46f + 2.2f * i);
+            TwoOpponents: two, OpponentSpeed: 34f + 1.2f * i);
     }).ToArray();
 }

@@ -36,6 +36,7 @@ public static class MultiPlayerScene
     private static readonly Material DriverShirt = new(Color.Hex("#C8B88A"), "RaceDriverKhaki");
     private static readonly Color Opponent1Colour = new(1f, 0.55f, 0.1f, 0.35f), Opponent2Colour = new(0.75f, 0.3f, 1f, 0.35f);
 
+    public const float PlayerTopSpeed = 45f;
     public const float PlayerLane = 2.4f, OpponentLane = -2.4f, Opponent2Lane = 0.4f, PickupLane = 3.6f;
 
     public static MultiPlayerBuilt Build(GameSettings settings)
@@ -192,6 +193,8 @@ public static class MultiPlayerScene
         {
             VehiclePresets.ConfigureRickshaw(v);
             v.runEngineAtAwake = false;
+            // The career rickshaw's everyday top speed (the boost button gives 60).
+            v.maxspeed = PlayerTopSpeed;
             if (rootTag != "myPlayer") { v.externalController = true; v.canControl = false; v.useSounds = false; }
         });
         r.AddComponent<NavMeshObstacle>();
