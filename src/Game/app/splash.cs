@@ -46,8 +46,8 @@ public class splash : Behaviour
 
     public void accept()
     {
-        if (privacyPanel) privacyPanel!.SetActive(false);
-        if (loadingPanel) loadingPanel!.SetActive(true);
+        if (privacyPanel) privacyPanel.SetActive(false);
+        if (loadingPanel) loadingPanel.SetActive(true);
         StartCoroutine(WaitForAd());
         Prefs.SetInt(PrefKeys.once, 1);
     }
@@ -95,6 +95,6 @@ public class lodingText : Behaviour
     public void step()
     {
         if (t <= 97) t += Rand.Range(1, 4);
-        if (txt) txt!.text = t + "%";
+        if (txt) txt.text = t + "%";
     }
 }

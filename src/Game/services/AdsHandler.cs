@@ -31,7 +31,7 @@ public partial class AdsHandler : Behaviour
     public override void Start()
     {
         ishighEndDevice = true;
-        if (adsMangerObj) adsMangerObj!.SetActive(true);
+        if (adsMangerObj) adsMangerObj.SetActive(true);
     }
 
     private static AdsManager? Mediation => AdsManager.Instance != null ? AdsManager.Instance : null;
