@@ -56,7 +56,7 @@ public class splash : Behaviour
 
     public void loadMainMenu() => Scenes.LoadScene(SceneNames.mainmenu);
 
-    private static bool InterstitialReady() => AdsHandler.instance != null && AdsHandler.instance!.is_interstitialLoading();
+    private static bool InterstitialReady() => AdsHandler.instance != null && AdsHandler.instance.is_interstitialLoading();
 
     private IEnumerator WaitForAd()
     {
@@ -73,7 +73,7 @@ public class splash : Behaviour
                 if (stopWait) break;
             }
         }
-        if (showNewMenu || (AnalyticsManager.instance != null && AnalyticsManager.instance!.FirstBooleanValue))
+        if (showNewMenu || (AnalyticsManager.instance != null && AnalyticsManager.instance.FirstBooleanValue))
         {
             newScene = true;
             Scenes.LoadScene(SceneNames.mainmenu);
