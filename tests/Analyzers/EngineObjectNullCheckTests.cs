@@ -109,6 +109,25 @@ public class EngineObjectNullCheckTests
         Assert.Empty(nullable);
     }
 
+    [Fact]
+    public void Every_project_of_the_solution_runs_the_analyzer()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Rickshaw.sln"))) root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar))!;
+        var projects = File.ReadAllLines(Path.Combine(root, "Rickshaw.sln"))
+            .Where(l => l.StartsWith("Project(") && l.Contains(".csproj"))
+            .Select(l => l.Split('"')[5].Replace('\\', '/'))
+            .Where(p => !p.EndsWith("Rickshaw.Analyzers.csproj"))
+            .ToList();
+        Assert.NotEmpty(projects);
+        foreach (var project in projects)
+        {
+            var refs = System.Xml.Linq.XDocument.Load(Path.Combine(root, project)).Descendants("ProjectReference");
+            Assert.True(refs.Any(r => ((string?)r.Attribute("Include"))?.EndsWith("Rickshaw.Analyzers.csproj") == true
+                && (string?)r.Attribute("OutputItemType") == "Analyzer"), $"{project} does not run the analyzer");
+        }
+    }
+
     private static ImmutableArray<Diagnostic> Analyze(string code, string generic = "") => Diagnostics(Compile(code, generic));
 
     private static CSharpCompilation Compile(string code, string generic)
