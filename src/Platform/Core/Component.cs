@@ -9,7 +9,8 @@ public abstract class Component : EngineObject
 
     // The engine's own bookkeeping looks at the attachment by reference: a component stays attached to a
     // destroyed object until the end of the frame.
-    public GameObject gameObject => ReferenceEquals(gameObjectField, null) ? throw new InvalidOperationException("component is not attached") : gameObjectField;
+    public GameObject gameObject =>
+        ReferenceEquals(gameObjectField, null) ? throw new InvalidOperationException("component is not attached") : gameObjectField;
     internal Engine? OwnerEngine => ReferenceEquals(gameObjectField, null) ? null : gameObjectField.Owner;
     internal string? ObjectName => ReferenceEquals(gameObjectField, null) ? null : gameObjectField.name;
     public Transform transform => gameObject.transform;
