@@ -41,7 +41,7 @@ public static class RaceBench
         }
         Console.WriteLine($"racing: {rate:0}x real time, {bytesPerFrame:0} B per frame (goal 0); parked, no racing: {Parked():0}x real time");
         LoneLaps();
-        Console.WriteLine($"race: ratio {rate:0} (goal 100)");
+        Console.WriteLine($"race: {rate:F1} x real time (goal 100)");
         return 0;
     }
 
@@ -69,10 +69,16 @@ public static class RaceBench
         return host;
     }
 
+    private static int Spins(Racer r)
+    {
+        var d = r.GetComponent<RaceDriver>();
+        return d != null ? d.spins : 0;
+    }
+
     private static void Report(RaceManager race)
     {
         foreach (var r in race.standings)
-            Console.WriteLine($"  {r.rank}. {r.racerName,-6} lap {r.lap} progress {r.progress,7:0} best {r.bestLapTime,6:0.0}s respawns {r.respawns} spins {r.GetComponent<RaceDriver>()?.spins ?? 0}");
+            Console.WriteLine($"  {r.rank}. {r.racerName,-6} lap {r.lap} progress {r.progress,7:0} best {r.bestLapTime,6:0.0}s respawns {r.respawns} spins {Spins(r)}");
     }
 
     // Best laps of the autopilot and the five computer drivers of a level, each as a plain circuit.

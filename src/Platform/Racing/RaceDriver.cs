@@ -47,7 +47,8 @@ public sealed class RaceDriver : Behaviour, IDriveBrain
 
     public override void Awake()
     {
-        _driver = GetComponent<ComputerDriver>() ?? gameObject.AddComponent<ComputerDriver>();
+        _driver = GetComponent<ComputerDriver>();
+        if (_driver == null) _driver = gameObject.AddComponent<ComputerDriver>();
         _driver.brain = this;
         _racer = GetComponent<Racer>();
     }
