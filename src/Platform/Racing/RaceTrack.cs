@@ -21,6 +21,10 @@ public sealed class RaceTrack
     public float[] lineOffset { get; }
     /// <summary>Curvature (1 / radius) of the racing line at each point.</summary>
     public float[] lineCurvature { get; }
+    /// <summary>Cross slope of the road at each point (height gained per metre to the right); 0 where it is flat.</summary>
+    public float[] bankSlope { get; private set; }
+    /// <summary>Width beside each edge over which a banked bend's run-off comes back down to the ground.</summary>
+    public float runOff { get; private set; }
     public int Count => centre.Length;
     public float spacing => length / centre.Length;
 
@@ -44,6 +48,7 @@ public sealed class RaceTrack
         }
 
         // The elastic band: each point moves toward the middle of its neighbours, kept inside the edges.
+        bankSlope = new float[n];
         lineOffset = new float[n];
         var limit = MathF.Max(0f, halfWidth - lineMargin);
         var pos = new Vector3[n];
@@ -86,13 +91,54 @@ public sealed class RaceTrack
         return new RaceTrack(pts.ToArray(), halfWidth);
     }
 
-    public Vector3 LinePoint(int i) => centre[i] + right[i] * lineOffset[i];
+    public Vector3 LinePoint(int i) => centre[i] + right[i] * lineOffset[i] + new Vector3(0, Height(i, lineOffset[i]), 0);
 
-    /// <summary>A point beside the centre, its offset kept <paramref name="margin"/> inside the edges.</summary>
+    /// <summary>A point on the surface beside the centre, its offset kept <paramref name="margin"/> inside the edges (a negative margin: anywhere).</summary>
     public Vector3 Beside(int i, float offset, float margin = 1f)
     {
         var lim = MathF.Max(0f, halfWidth - margin);
-        return centre[Wrap(i)] + right[Wrap(i)] * MathX.Clamp(offset, -lim, lim);
+        var w = Wrap(i);
+        var o = margin < 0f ? offset : MathX.Clamp(offset, -lim, lim);
+        return centre[w] + right[w] * o + new Vector3(0, Height(w, o), 0);
+    }
+
+    /// <summary>
+    /// Banks the bends: the outside edge rises with the bend's curvature, up to <paramref name="maxDegrees"/>,
+    /// turning about the inside edge, and the outside run-off slopes back to the ground over <paramref name="runOffWidth"/>.
+    /// </summary>
+    public void Bank(float maxDegrees, float runOffWidth)
+    {
+        var n = Count;
+        runOff = runOffWidth;
+        var raw = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var a = tangent[(i - 2 + n) % n];
+            var b = tangent[(i + 2) % n];
+            var turn = a.Z * b.X - a.X * b.Z; // > 0 turning right
+            var degrees = MathF.Min(maxDegrees, lineCurvature[i] * 600f);
+            raw[i] = -MathF.Sign(turn) * MathF.Tan(degrees * MathX.Deg2Rad);
+        }
+        // Eased in and out along the lap.
+        const int reach = 10;
+        for (var i = 0; i < n; i++)
+        {
+            var sum = 0f;
+            for (var k = -reach; k <= reach; k++) sum += raw[(i + k + n) % n];
+            bankSlope[i] = sum / (2 * reach + 1);
+        }
+    }
+
+    /// <summary>Height of the road surface at point <paramref name="i"/>, <paramref name="lateral"/> metres right of the centre.</summary>
+    public float Height(int i, float lateral)
+    {
+        var s = bankSlope[i];
+        if (s == 0f) return 0f;
+        var l = MathX.Clamp(lateral, -halfWidth, halfWidth);
+        var h = MathF.Max(0f, s * l + MathF.Abs(s) * halfWidth);
+        var beyond = MathF.Abs(lateral) - halfWidth;
+        if (beyond <= 0f) return h;
+        return runOff > 0f ? h * MathF.Max(0f, 1f - beyond / runOff) : 0f;
     }
 
     public int Wrap(int i) => ((i % Count) + Count) % Count;

@@ -16,9 +16,16 @@ public sealed record TrackLayout(
     float[] Nitro,
     /// <summary>Metres along the lap of the snowmen (snow track) or hens (green track), and their side (+1 right).</summary>
     (float At, float Side)[] Gadgets,
-    bool Snow)
+    bool Snow,
+    /// <summary>Steepest banking of the bends, in degrees (0: flat).</summary>
+    float BankDegrees = 0f)
 {
-    public RaceTrack Build() => RaceTrack.Through(Control, HalfWidth);
+    public RaceTrack Build()
+    {
+        var t = RaceTrack.Through(Control, HalfWidth);
+        if (BankDegrees > 0f) t.Bank(BankDegrees, TrackGeometry.RunOff);
+        return t;
+    }
 }
 
 /// <summary>The two circuits: the snow track of "CarRace" and the green track of "CarRaceGreen".</summary>
@@ -38,7 +45,7 @@ public static class RaceTracks
         new Color(0.2f, 0.35f, 0.75f), new Color(0.85f, 0.1f, 0.1f), Color.white,
         new[] { 120f, 700f, 1300f },
         new[] { (520f, 1f), (900f, -1f), (1500f, 1f), (1850f, -1f) },
-        Snow: true);
+        Snow: true, BankDegrees: 5f);
 
     /// <summary>Green: a back straight into a tight hairpin, esses through the woods and a fast final bend.</summary>
     public static readonly TrackLayout Green = new(
@@ -54,7 +61,7 @@ public static class RaceTracks
         new Color(0.9f, 0.9f, 0.9f), new Color(0.85f, 0.1f, 0.1f), Color.white,
         new[] { 100f, 650f, 1250f },
         new[] { (420f, 1f), (560f, -1f), (1100f, 1f), (1600f, -1f) },
-        Snow: false);
+        Snow: false, BankDegrees: 6f);
 
     public static TrackLayout For(string scene) => scene == SceneNames.CarRaceGreen ? Green : Snow;
 }

@@ -52,48 +52,54 @@ public static class TrackGeometry
         ground.AddComponent<BoxCollider>();
         ground.GetComponent<MeshRenderer>()!.castShadows = false;
         var runOff = new Material(layout.RunOff, "RaceRunOff");
-        Ribbon("runOff", parent, t, -(t.halfWidth + RunOff), t.halfWidth + RunOff, 0.01f, runOff, _ => true);
-        Ribbon("road", parent, t, -t.halfWidth, t.halfWidth, 0.03f, Asphalt, _ => true);
-        Ribbon("edgeL", parent, t, -t.halfWidth + 0.3f, -t.halfWidth + 0.55f, 0.04f, Line, _ => true);
-        Ribbon("edgeR", parent, t, t.halfWidth - 0.55f, t.halfWidth - 0.3f, 0.04f, Line, _ => true);
+        var hw = t.halfWidth;
+        // The run-off strip carries the road and is what the wheels stand on where a bend is banked.
+        var surface = Ribbon("runOff", parent, t, new[] { -(hw + RunOff), -hw, hw, hw + RunOff }, 0.01f, runOff, _ => true)!;
+        var shape = surface.GetComponent<MeshRenderer>()!.mesh;
+        surface.AddComponent<MeshCollider>(m => m.sharedMesh = shape);
+        Ribbon("road", parent, t, new[] { -hw, hw }, 0.03f, Asphalt, _ => true);
+        Ribbon("edgeL", parent, t, new[] { -hw + 0.3f, -hw + 0.55f }, 0.04f, Line, _ => true);
+        Ribbon("edgeR", parent, t, new[] { hw - 0.55f, hw - 0.3f }, 0.04f, Line, _ => true);
         var kerbA = new Material(layout.KerbA, "RaceKerbA");
         var kerbB = new Material(layout.KerbB, "RaceKerbB");
         bool Bend(int i) => t.lineCurvature[i] > BendCurvature * 0.7f;
-        Ribbon("kerbL_a", parent, t, -t.halfWidth - 1.2f, -t.halfWidth, 0.05f, kerbA, i => Bend(i) && (i / 2) % 2 == 0);
-        Ribbon("kerbL_b", parent, t, -t.halfWidth - 1.2f, -t.halfWidth, 0.05f, kerbB, i => Bend(i) && (i / 2) % 2 == 1);
-        Ribbon("kerbR_a", parent, t, t.halfWidth, t.halfWidth + 1.2f, 0.05f, kerbA, i => Bend(i) && (i / 2) % 2 == 0);
-        Ribbon("kerbR_b", parent, t, t.halfWidth, t.halfWidth + 1.2f, 0.05f, kerbB, i => Bend(i) && (i / 2) % 2 == 1);
+        float[] left = { -hw - 1.2f, -hw }, right = { hw, hw + 1.2f };
+        Ribbon("kerbL_a", parent, t, left, 0.05f, kerbA, i => Bend(i) && (i / 2) % 2 == 0);
+        Ribbon("kerbL_b", parent, t, left, 0.05f, kerbB, i => Bend(i) && (i / 2) % 2 == 1);
+        Ribbon("kerbR_a", parent, t, right, 0.05f, kerbA, i => Bend(i) && (i / 2) % 2 == 0);
+        Ribbon("kerbR_b", parent, t, right, 0.05f, kerbB, i => Bend(i) && (i / 2) % 2 == 1);
         Barriers(t, layout, parent);
         Gantry(t, parent);
         BrakeZones(t, parent);
         Nitro(t, layout, parent);
     }
 
-    /// <summary>A flat strip between two offsets from the centre, over the points where <paramref name="keep"/> holds.</summary>
-    private static void Ribbon(string name, Transform parent, RaceTrack t, float from, float to, float y, Material mat, Func<int, bool> keep)
+    /// <summary>A strip over the columns (offsets from the centre), following the road's banking, over the points where <paramref name="keep"/> holds.</summary>
+    private static GameObject? Ribbon(string name, Transform parent, RaceTrack t, float[] columns, float y, Material mat, Func<int, bool> keep)
     {
         var verts = new List<Vector3>();
         var tris = new List<int>();
         var n = t.Count;
+        var c = columns.Length;
         for (var i = 0; i < n; i++)
         {
             if (!keep(i)) continue;
             var j = (i + 1) % n;
             var b = verts.Count;
-            verts.Add(t.centre[i] + t.right[i] * from + new Vector3(0, y, 0));
-            verts.Add(t.centre[i] + t.right[i] * to + new Vector3(0, y, 0));
-            verts.Add(t.centre[j] + t.right[j] * from + new Vector3(0, y, 0));
-            verts.Add(t.centre[j] + t.right[j] * to + new Vector3(0, y, 0));
-            // Faces up: (b, b+2, b+1) and (b+1, b+2, b+3) with right = +x when heading +z.
-            tris.AddRange(new[] { b, b + 2, b + 1, b + 1, b + 2, b + 3 });
+            foreach (var o in columns) verts.Add(t.centre[i] + t.right[i] * o + new Vector3(0, t.Height(i, o) + y, 0));
+            foreach (var o in columns) verts.Add(t.centre[j] + t.right[j] * o + new Vector3(0, t.Height(j, o) + y, 0));
+            for (var k = 0; k + 1 < c; k++)
+                // Faces up: with +x to the right of travel along +z.
+                tris.AddRange(new[] { b + k, b + c + k, b + k + 1, b + k + 1, b + c + k, b + c + k + 1 });
         }
-        if (verts.Count == 0) return;
+        if (verts.Count == 0) return null;
         var mesh = new Mesh(name) { vertices = verts.ToArray(), triangles = tris.ToArray() };
-        if (Vector3.Cross(mesh.vertices[2] - mesh.vertices[0], mesh.vertices[1] - mesh.vertices[0]).Y < 0) Array.Reverse(mesh.triangles);
+        if (Vector3.Cross(mesh.vertices[c] - mesh.vertices[0], mesh.vertices[1] - mesh.vertices[0]).Y < 0) Array.Reverse(mesh.triangles);
         mesh.RecalculateNormals();
         mesh.MarkChanged();
         var go = new GameObject(name, parent);
         go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = mat; r.castShadows = false; });
+        return go;
     }
 
     // Low walls at the outer edge of the run-off, left out where another part of the track runs close.
@@ -213,7 +219,7 @@ public static class TrackGeometry
         foreach (var (at, side) in layout.Gadgets)
         {
             var i = IndexAt(t, at);
-            var p = t.Beside(i, side * (t.halfWidth + 1.5f), 0f);
+            var p = t.Beside(i, side * (t.halfWidth + 1.5f), -1f);
             if (layout.Snow)
             {
                 var man = new GameObject("snowMan" + k++, root.transform);
@@ -287,7 +293,7 @@ public static class TrackGeometry
         {
             var i = IndexAt(t, (k + 0.37f * level) * t.length / count);
             var side = (k + level) % 2 == 0 ? 1f : -1f;
-            var at = t.Beside(i, side * (t.halfWidth + RunOff + 3f), 0f);
+            var at = t.Beside(i, side * (t.halfWidth + RunOff + 3f), -1f);
             var flag = new GameObject("flag" + k, root.transform);
             flag.transform.SetPositionAndRotation(at, MathX.LookRotation(t.tangent[i], Vector3.UnitY));
             Local(flag.transform, "pole", new Vector3(0, 2.5f, 0), new Vector3(0.12f, 5f, 0.12f), Steel, PrimitiveType.Cylinder);

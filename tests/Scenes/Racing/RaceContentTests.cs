@@ -19,6 +19,16 @@ public class RaceContentTests
         Assert.Contains(radii, r => r < 90f);                        // a slow bend
         Assert.Contains(radii, r => r > 120f && r < 400f);            // a fast one
         Assert.True(radii.Count(r => r > 500f) * t.spacing > 300f);   // and straights
+        // The bends are banked, the outside edge up; the start straight is all but flat.
+        var steepest = t.bankSlope.Select(MathF.Abs).Max();
+        var tightest = Array.FindIndex(t.bankSlope, b => MathF.Abs(b) == steepest);
+        Assert.True(radii[tightest] < 200f, "the steepest banking is in a bend");
+        var outside = MathF.Sign(t.bankSlope[tightest]) * t.halfWidth;
+        Assert.InRange(t.Height(tightest, outside), 0.5f, 2f);
+        Assert.Equal(0f, t.Height(tightest, -outside), 3);
+        Assert.Equal(0f, t.Height(tightest, outside * 2.5f), 3);
+        var straight = TrackGeometry.IndexAt(t, 150f);
+        Assert.InRange(t.Height(straight, t.halfWidth) + t.Height(straight, -t.halfWidth), 0f, 0.15f);
         // The road never folds over itself: points far apart along the lap stay clear of each other.
         for (var i = 0; i < t.Count; i += 3)
             for (var j = i + 40; j < t.Count; j += 3)
