@@ -41,7 +41,8 @@ public static class RaceScene
         // Racers: the player's rickshaw at the back of the grid, five computer rickshaws ahead of it.
         var chosen = Math.Clamp(Prefs.GetInt(PrefKeys.currentPlayer), 0, RickshawModel.Count - 1);
         var racers = new Racer[Opponents + 1];
-        var playerRoot = Rickshaw("PlayerRickshaw", chosen, Math.Max(0, changePlayerTexture.colorIndex), "myPlayer", "Player");
+        // The track's triggers know the player's bodywork as "myPlayer"; the race screen finds the racer as "Player".
+        var playerRoot = Rickshaw("PlayerRickshaw", chosen, Math.Max(0, changePlayerTexture.colorIndex), "Player", "myPlayer");
         var player = playerRoot.AddComponent<Racer>(r => { r.isPlayer = true; r.racerName = "You"; });
         racers[0] = player;
         var speedLines = new GameObject("SpeedLines", playerRoot.transform, false);
@@ -185,7 +186,7 @@ public static class RaceScene
             v.antiRoll = 6000f;
             v.tyreGrip = 1.3f;
             v.runEngineAtAwake = false;
-            if (rootTag != "myPlayer") { v.externalController = true; v.canControl = false; v.useSounds = false; }
+            if (rootTag != "Player") { v.externalController = true; v.canControl = false; v.useSounds = false; }
             // A held steering key at racing speed turns as hard as the tyres allow, not into a spin.
             else v.steerGripLimit = 7.5f;
         });

@@ -262,6 +262,24 @@ public static class TrackGeometry
             shed.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2 * w, 5f, 30f); c.center = new Vector3(0, 2.5f, 0); });
             shed.AddComponent<snowhandler>();
         }
+        // Tyre stacks on the outside of the hardest bends: hit one and it tumbles away.
+        var stacks = 0;
+        var tyre = new Material(new Color(0.12f, 0.12f, 0.13f), "RaceTyres");
+        for (var i = 0; i < t.Count && stacks < 8; i += 6)
+        {
+            if (t.lineCurvature[i] < BendCurvature * 1.3f) continue;
+            var side = t.bankSlope[i] != 0f ? MathF.Sign(t.bankSlope[i]) : (stacks % 2 == 0 ? 1f : -1f);
+            var stack = new GameObject("tyreStack" + stacks++, root.transform);
+            stack.transform.position = t.Beside(i, side * (t.halfWidth + RunOff - 1.2f), -1f) + new Vector3(0, 0.5f, 0);
+            for (var y = 0; y < 3; y++) Local(stack.transform, "tyre" + y, new Vector3(0, -0.35f + 0.35f * y, 0), new Vector3(0.9f, 0.33f, 0.9f), tyre, PrimitiveType.Cylinder);
+            stack.AddComponent<Rigidbody>(b => { b.mass = 40f; b.isKinematic = true; });
+            stack.AddComponent<BoxCollider>(c => c.size = new Vector3(0.9f, 1.05f, 0.9f));
+            var touch = new GameObject("touch", stack.transform);
+            touch.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.6f, 1.4f, 1.6f); });
+            stack.AddComponent<isKineMaticFalse>();
+            i += 30;
+        }
+
         // A speed board after the start.
         var bi = IndexAt(t, 60f);
         var board = new GameObject("speedBoard", root.transform);

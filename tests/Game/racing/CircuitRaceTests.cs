@@ -162,6 +162,52 @@ public class CircuitRaceTests
         Assert.True(pickup.activeSelf);
     }
 
+    [Fact]
+    public void Driving_into_a_snowman_bursts_it_and_a_brake_zone_holds_the_boost_lower()
+    {
+        using var host = Race(0);
+        var man = host.Find("snowMan0")!;
+        B.player.transform.position = man.transform.position + new Vector3(0, 0.5f, 0);
+        host.Step(6);
+        Assert.All(man.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.enabled));
+        Assert.True(B.controller.snowBreakPartilces!.activeSelf);
+        host.Run(2.1);
+        Assert.False(B.controller.snowBreakPartilces.activeSelf);
+
+        // On nitro, a brake zone before a bend holds the boost a little lower.
+        foreach (var bar in B.controller.fillImagNitro) bar.fillAmount = 1f;
+        B.controller.NOS();
+        var zone = host.Find("brakeZone")!;
+        B.player.transform.SetPositionAndRotation(zone.transform.position, zone.transform.rotation);
+        host.Step(6);
+        Assert.Equal(MyBrakeZone.InsideSpeed, B.player.vehicle!.maxspeed);
+        B.player.transform.position += zone.transform.right * 40f;
+        host.Step(6);
+        Assert.Equal(MyBrakeZone.OutsideSpeed, B.player.vehicle.maxspeed);
+    }
+
+    [Fact]
+    public void A_tyre_stack_hit_by_the_player_is_knocked_loose()
+    {
+        using var host = Race(0);
+        var stack = host.Find("tyreStack0")!.GetComponent<Rigidbody>()!;
+        Assert.True(stack.isKinematic);
+        B.player.transform.position = stack.transform.position + new Vector3(0, 0.6f, 1.2f);
+        host.Step(6);
+        Assert.False(stack.isKinematic);
+    }
+
+    [Fact]
+    public void Hens_on_the_green_track_flutter_off_when_the_player_comes_through()
+    {
+        using var host = Race(1);
+        var hen = host.Find("hen0")!;
+        B.player.transform.position = hen.transform.position + new Vector3(0, 0.5f, 0);
+        host.Step(6);
+        Assert.False(hen.activeSelf);
+        Assert.True(B.controller.featherparticles!.activeSelf);
+    }
+
     [Theory]
     [InlineData(1024, 45, "Desktop", 2, 150f)]
     [InlineData(2048, 45, "Desktop", 1, 150f)]
