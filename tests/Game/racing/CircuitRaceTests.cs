@@ -21,6 +21,15 @@ public class CircuitRaceTests
 
     private static RaceBuilt B => RaceScene.Last!;
 
+    // Puts the player's rickshaw where a trigger is (a little off it) and lets the physics notice.
+    private static GameObject DriveInto(GameHost host, string name, Vector3 offset)
+    {
+        var target = host.Find(name)!;
+        B.player.transform.position = target.transform.position + offset;
+        host.Step(6);
+        return target;
+    }
+
     // The race ends for the player in the given place, as the framework reports it.
     private static void Finish(GameHost host, int rank)
     {
@@ -166,9 +175,7 @@ public class CircuitRaceTests
     public void Driving_into_a_snowman_bursts_it_and_a_brake_zone_holds_the_boost_lower()
     {
         using var host = Race(0);
-        var man = host.Find("snowMan0")!;
-        B.player.transform.position = man.transform.position + new Vector3(0, 0.5f, 0);
-        host.Step(6);
+        var man = DriveInto(host, "snowMan0", new Vector3(0, 0.5f, 0));
         Assert.All(man.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.enabled));
         Assert.True(B.controller.snowBreakPartilces!.activeSelf);
         host.Run(2.1);
@@ -190,20 +197,16 @@ public class CircuitRaceTests
     public void A_tyre_stack_hit_by_the_player_is_knocked_loose()
     {
         using var host = Race(0);
-        var stack = host.Find("tyreStack0")!.GetComponent<Rigidbody>()!;
-        Assert.True(stack.isKinematic);
-        B.player.transform.position = stack.transform.position + new Vector3(0, 0.6f, 1.2f);
-        host.Step(6);
-        Assert.False(stack.isKinematic);
+        Assert.True(host.Find("tyreStack0")!.GetComponent<Rigidbody>()!.isKinematic);
+        var stack = DriveInto(host, "tyreStack0", new Vector3(0, 0.6f, 1.2f));
+        Assert.False(stack.GetComponent<Rigidbody>()!.isKinematic);
     }
 
     [Fact]
     public void Hens_on_the_green_track_flutter_off_when_the_player_comes_through()
     {
         using var host = Race(1);
-        var hen = host.Find("hen0")!;
-        B.player.transform.position = hen.transform.position + new Vector3(0, 0.5f, 0);
-        host.Step(6);
+        var hen = DriveInto(host, "hen0", new Vector3(0, 0.5f, 0));
         Assert.False(hen.activeSelf);
         Assert.True(B.controller.featherparticles!.activeSelf);
     }
