@@ -226,6 +226,8 @@ public sealed class RaceHud : Behaviour
         Ui.Label("title", pause.transform, "PAUSED", centre, new Vector2(0, 200), new Vector2(800, 70), 52, Ui.ButtonBack);
         Ui.Button("onResume", pause.transform, "Resume", centre, new Vector2(0, 60), new Vector2(300, 64), h.onResume, Key.Escape, Key.PadStart);
         MenuRow(pause.transform, includeRestart: true);
+        Ui.Button("rateUs", pause.transform, "Rate us", centre, new Vector2(0, -200), new Vector2(220, 54),
+            () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.rateUs(); });
 
         var loading = Ui.Panel("loadingPanel", c, false, new Color(0.03f, 0.04f, 0.06f, 0.96f));
         h.loadingPanel = loading;

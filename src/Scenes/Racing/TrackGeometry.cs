@@ -181,9 +181,17 @@ public static class TrackGeometry
             z.transform.SetPositionAndRotation(t.centre[at] + new Vector3(0, 1f, 0), MathX.LookRotation(t.tangent[at], Vector3.UnitY));
             z.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2 * t.halfWidth, 2f, 30f); });
             z.AddComponent<MyBrakeZone>();
-            var board = Part("brakeBoard", root.transform, PrimitiveType.Box, t.centre[at] + t.right[at] * (t.halfWidth + 2.5f) + new Vector3(0, 1.2f, 0),
-                new Vector3(0.2f, 1.6f, 1.2f), Line);
-            board.transform.rotation = MathX.LookRotation(t.tangent[at], Vector3.UnitY);
+            // A sign that keeps facing the driver, pointing into the bend.
+            var a = t.tangent[at];
+            var b = t.tangent[t.Wrap(i + 5)];
+            var rightTurn = a.Z * b.X - a.X * b.Z > 0f;
+            var sign = new GameObject("bendSign", root.transform);
+            sign.transform.position = t.Beside(at, (rightTurn ? -1f : 1f) * (t.halfWidth + 3f), -1f) + new Vector3(0, 2.2f, 0);
+            Local(sign.transform, "board", Vector3.Zero, new Vector3(2.4f, 1.2f, 0.1f), Chequer);
+            var arrow = new GameObject("arrow", sign.transform);
+            arrow.transform.localPosition = new Vector3(0, 0, -0.1f);
+            arrow.AddComponent<TextMesh3D>(x => { x.text = rightTurn ? ">>>" : "<<<"; x.characterSize = 0.7f; x.color = new Color(1f, 0.85f, 0.2f); x.billboard = false; });
+            sign.AddComponent<CheckpointRotator>();
         }
     }
 
