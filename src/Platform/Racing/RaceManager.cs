@@ -340,9 +340,10 @@ public sealed class RaceManager : Behaviour
         if (r.knockedOut || r.finished) return;
         r.knockedOut = true;
         r.OutOrder = ++_outCount;
-        Hold(r, true);
-        var drv = r.GetComponent<ComputerDriver>();
-        if (drv != null) drv.Stop();
+        var v = r.vehicle;
+        if (r.isPlayer) Hold(r, true);
+        // A computer car that is out coasts (no sudden stop for the cars behind) until it leaves the race.
+        else if (v != null) v.engineRunning = false;
         onRacerOut?.Invoke(r);
         Log.Info($"Race: {r.racerName} is out");
         if (r.isPlayer)
@@ -353,10 +354,10 @@ public sealed class RaceManager : Behaviour
         else StartCoroutine(Remove(r));
     }
 
-    // A car that is out pulls away from the race a moment later.
+    // A car that is out leaves the race a moment later.
     private static IEnumerator Remove(Racer r)
     {
-        yield return new WaitForSeconds(2f);
+        yield return new WaitForSeconds(1.5f);
         if (r != null) r.gameObject.SetActive(false);
     }
 
