@@ -1,0 +1,60 @@
+using System.Globalization;
+using Rickshaw.Game;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Scenes.Stunt;
+
+/// <summary>The stunt park's own glue: the chase view follows the driven rickshaw and the screen shows its speed.</summary>
+public sealed class StuntDrive : Behaviour
+{
+    public Text? speedText;
+    public VehicleCamera? rig;
+    private int _shown = -1;
+
+    public override void Start()
+    {
+        var m = Game.stuntfun.Manager.instance;
+        if (m == null || rig == null) return;
+        rig!.target = m!.vehicleController;
+        rig.ResetView();
+    }
+
+    public override void Update()
+    {
+        var m = Game.stuntfun.Manager.instance;
+        if (m == null || m!.vehicleController == null || speedText == null) return;
+        var kmh = (int)m.vehicleController!.speed;
+        if (kmh == _shown) return;
+        _shown = kmh;
+        speedText!.text = kmh.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The camera button: chase view, then the close view, then back.</summary>
+    public static void NextView(VehicleCamera rig) =>
+        rig.cameraMode = rig.cameraMode == VehicleCamera.ChaseView ? VehicleCamera.CloseView : VehicleCamera.ChaseView;
+}
+
+/// <summary>Shows, on an objective point's offer, the level the challenge would start at.</summary>
+public sealed class OfferLevel : Behaviour
+{
+    public string key = "";
+    public Text? text;
+
+    public override void OnEnable()
+    {
+        if (text == null) return;
+        var n = Prefs.GetInt(key);
+        text!.text = "LEVEL " + ((n is >= 0 and < 10 ? n : 0) + 1).ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Lights a level's fire pits again each time the level starts (a blown one goes out).</summary>
+public sealed class Relight : Behaviour
+{
+    public GameObject[] objects = Array.Empty<GameObject>();
+
+    public override void OnEnable()
+    {
+        foreach (var o in objects) if (o) o.SetActive(true);
+    }
+}
