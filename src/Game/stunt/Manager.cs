@@ -16,6 +16,8 @@ public class Manager : Behaviour
 
     /// <summary>A challenge the next stunt scene starts at once, as its objective point would (0: free driving).</summary>
     public static int startChallenge;
+    /// <summary>The level (0 to 9) that challenge starts at, stored as its kind's level first (-1: the stored one).</summary>
+    public static int startLevel = -1;
 
     public const string ParkourTitle = "PARKOUR", StreetXTitle = "STREETX", TimeTrailTitle = "TIME TRIAL", AlertTitle = "ALERT";
     public const string ParkourText = "Reach the finish line as fast as you can!";
@@ -93,6 +95,8 @@ public class Manager : Behaviour
 
         var start = startChallenge;
         startChallenge = 0;
+        if (LevelKey(start) is { } key && startLevel >= 0) Prefs.SetInt(key, startLevel);
+        startLevel = -1;
         switch (start)
         {
             case 1: selectParkourObjectiveButton(); break;
@@ -563,6 +567,9 @@ public class Manager : Behaviour
 
     private GameObject? Parent(int kind) => kind switch { 1 => parkourParent, 2 => streetParent, 3 => timeTrailParent, _ => null };
     private GameObject[]? Levels(int kind) => kind switch { 1 => LevelsParkOur, 2 => LevelsStreetX, 3 => LevelsTimeTrail, _ => null };
+
+    /// <summary>The kind a challenge's name stands for ("parkour" 1, "streetX" 2, "timeTrail" 3), or 0.</summary>
+    public static int ChallengeKind(string name) => name switch { "parkour" => 1, "streetX" => 2, "timeTrail" => 3, _ => 0 };
 
     /// <summary>The preference key of a challenge kind's current level, or null in free driving.</summary>
     public static string? LevelKey(int kind) => kind switch

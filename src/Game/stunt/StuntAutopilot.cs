@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.stuntfun;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game;
@@ -13,6 +14,13 @@ public class StuntAutopilot : Behaviour
 {
     public float cruiseKmh = 58f;
     public float cornerKmh = 22f;
+    /// <summary>Down a parkour course: fast enough to clear its gaps, with the nitro on the straights.</summary>
+    public float parkourKmh = 72f;
+    /// <summary>A target this near and well round is reached at a crawl (tighter than circling it), or from further out.</summary>
+    public float tightTurnMetres = 14f;
+    public float crawlKmh = 9f;
+    /// <summary>How far ahead on a parkour line the rickshaw aims, in metres.</summary>
+    public float lookAhead = 7f;
     /// <summary>How near a red box may pass the line to a yellow one before another yellow is chosen first.</summary>
     public float redClearance = 3.5f;
 
@@ -24,6 +32,8 @@ public class StuntAutopilot : Behaviour
     private int _lineIndex;
     private float _stuckFor, _reverseFor;
     private int _levelsDone;
+    private float _want;
+    private bool _nitro;
 
     private static stuntfun.Manager? M => stuntfun.Manager.instance;
 
@@ -55,8 +65,9 @@ public class StuntAutopilot : Behaviour
             return;
         }
         v.externalController = true;
+        _want = m.mode == 1 ? parkourKmh : cruiseKmh;
         _target = Target(m, v);
-        if (_target is { } t) Drive(v, t);
+        if (_target is { } t) Drive(m, v, t);
     }
 
     private Vector3? Target(stuntfun.Manager m, VehicleController v)
@@ -79,8 +90,18 @@ public class StuntAutopilot : Behaviour
                 if (line == null || line!.points.Length == 0) return null;
                 var pos = v.transform.position;
                 // Take the next point of the line still ahead along the course.
-                while (_lineIndex < line.points.Length - 1 && line.points[_lineIndex].Z < pos.Z + 4f) _lineIndex++;
-                return line.points[_lineIndex];
+                while (_lineIndex < line.points.Length - 1 && line.points[_lineIndex].Z < pos.Z + 1f) _lineIndex++;
+                if (line.SpeedTo(_lineIndex) is > 0f and var slow) _want = slow;
+                if (_lineIndex == 0) return line.points[0];
+                // Aim a little way ahead on the line itself, so a drift to the side is taken back at once (beams are narrow).
+                var a = line.points[_lineIndex - 1];
+                var b = line.points[_lineIndex];
+                var along = Flat(b - a);
+                var length = along.Length();
+                if (length < 1e-3f) return b;
+                along /= length;
+                var at = a + along * Vector3.Dot(Flat(pos - a), along);
+                return Vector3.Dot(Flat(b - at), along) < lookAhead ? b : at + along * lookAhead;
             }
         }
         return null;
@@ -115,7 +136,7 @@ public class StuntAutopilot : Behaviour
         return true;
     }
 
-    private void Drive(VehicleController v, Vector3 target)
+    private void Drive(stuntfun.Manager m, VehicleController v, Vector3 target)
     {
         var t = v.transform;
         var local = Vector3.Transform(target - t.position, Quaternion.Inverse(t.rotation));
@@ -141,11 +162,22 @@ public class StuntAutopilot : Behaviour
         }
 
         var abs = MathF.Abs(angle);
-        v.steerInput = MathX.Clamp(angle / 25f, -1f, 1f);
-        var want = abs < 20f ? cruiseKmh : abs < 60f ? MathX.LerpUnclamped(cruiseKmh, cornerKmh, (abs - 20f) / 40f) : cornerKmh;
+        // Boxes and checkpoints are points to reach; a parkour line is always just ahead.
+        var near = m.mode != 1 && Flat(target - t.position).Length() < tightTurnMetres;
+        // Too near and too far round to turn onto: straight on first, to come round from further out.
+        v.steerInput = near && abs > 75f ? 0f : MathX.Clamp(angle / 25f, -1f, 1f);
+        var want = abs < 20f ? _want : abs < 60f ? MathX.LerpUnclamped(_want, cornerKmh, (abs - 20f) / 40f) : near ? crawlKmh : cornerKmh;
+        want = MathF.Min(want, _want);
         v.throttleInput = speed < want ? 1f : 0f;
-        v.brakeInput = speed > want + 8f ? 0.6f : 0f;
+        v.brakeInput = speed > want + (near ? 3f : 8f) ? 0.6f : 0f;
         v.handbrakeInput = 0f;
+        // Past the rickshaw's own top speed only with the nitro, held while the way ahead is straight.
+        var nitro = want > Manager.TopSpeed && abs < 10f;
+        if (nitro != _nitro)
+        {
+            _nitro = nitro;
+            if (nitro) m.NOS(); else m.NOSEND();
+        }
     }
 
     private bool Press(string name)
@@ -160,6 +192,8 @@ public class StuntAutopilot : Behaviour
         _handedBack = true;
         _target = null;
         var m = M;
+        if (m != null && _nitro) m!.NOSEND();
+        _nitro = false;
         if (m != null && m!.vehicleController != null) m.vehicleController!.externalController = false;
     }
 

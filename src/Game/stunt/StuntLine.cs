@@ -7,6 +7,8 @@ namespace Rickshaw.Game;
 public class StuntLine : Behaviour
 {
     public Vector3[] points = Array.Empty<Vector3>();
-    /// <summary>Speed to hold along the line, in km/h (0: as fast as the rickshaw goes).</summary>
-    public float speed;
+    /// <summary>Speed to hold toward each point, in km/h (0, or none given: as fast as the course allows).</summary>
+    public float[] speeds = Array.Empty<float>();
+
+    public float SpeedTo(int point) => point >= 0 && point < speeds.Length ? speeds[point] : 0f;
 }

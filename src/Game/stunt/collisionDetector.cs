@@ -27,8 +27,13 @@ public class collisionDetector : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (player == null || !other) return;
-        var speed = player!.speed;
-        switch (other.tag)
+        Enter(other.tag, player!.speed);
+    }
+
+    /// <summary>The rickshaw enters a trigger tagged <paramref name="tag"/> at <paramref name="speed"/> km/h.</summary>
+    public void Enter(string tag, float speed)
+    {
+        switch (tag)
         {
             case "left" when speed > SideViewSpeed:
                 Time.timeScale = SlowMotion;

@@ -35,7 +35,15 @@ public class speedCamera : Behaviour
         var rickshaw = m!.CurrentPlayer();
         var v = rickshaw ? rickshaw!.GetComponent<VehicleController>() : null;
         if (v == null) return;
-        var speed = v!.speed;
+        Pass(v!.speed);
+    }
+
+    /// <summary>The rickshaw passes the trap at <paramref name="speed"/> km/h.</summary>
+    public void Pass(float speed)
+    {
+        var m = stuntfun.Manager.instance;
+        if (m == null) return;
+        var rickshaw = m!.CurrentPlayer();
         if (speed > CaptureSpeed)
         {
             Time.timeScale = 0.2f;
@@ -46,10 +54,10 @@ public class speedCamera : Behaviour
             if (m.speedCapturedText != null) m.speedCapturedText!.text = ((int)speed).ToString(CultureInfo.InvariantCulture);
             if (m.speedcamera)
             {
-                if (cameraPoint)
+                if (cameraPoint && rickshaw)
                 {
                     m.speedcamera!.transform.position = cameraPoint!.position;
-                    m.speedcamera.transform.LookAt(v.transform.position);
+                    m.speedcamera.transform.LookAt(rickshaw!.transform.position);
                 }
                 if (m.speedcamera!.GetComponent<Camera>() is { } cam) cam.enabled = true;
             }

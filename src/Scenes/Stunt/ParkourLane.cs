@@ -7,7 +7,7 @@ namespace Rickshaw.Scenes.Stunt;
 /// Where a laid parkour course puts its start, checkpoints, fire pits and finish line, and the line a driver
 /// takes down it (round the containers and the fires).
 /// </summary>
-public sealed record ParkourLayout(Vector3 Start, Vector3[] Checkpoints, Vector3[] Fires, Vector3 Finish, Vector3[] Line);
+public sealed record ParkourLayout(Vector3 Start, Vector3[] Checkpoints, Vector3[] Fires, Vector3 Finish, Vector3[] Line, float[] Speeds);
 
 /// <summary>
 /// Lays a parkour course along its fenced lane of the west field: every obstacle spans the lane, and the
@@ -18,8 +18,15 @@ public static class ParkourLane
     /// <summary>Ramp slope of the courses, in degrees.</summary>
     public const float Slope = 15f;
     public const float FenceHeight = 1.6f;
+    /// <summary>Speed of the line between containers and fires, in km/h.</summary>
+    public const float WeaveKmh = 24f;
+    /// <summary>Speed along a beam, in km/h: slow enough to stay on it.</summary>
+    public const float BeamKmh = 35f;
 
-    public static float RampLength(float height) => height / MathF.Tan(Slope * MathX.Deg2Rad);
+    /// <summary>Slope of the kickers that throw the rickshaw over a pit: steeper, for the distance.</summary>
+    public const float GapSlope = 18f;
+
+    public static float RampLength(float height, float slope = Slope) => height / MathF.Tan(slope * MathX.Deg2Rad);
 
     /// <summary>Length of a step along the lane.</summary>
     public static float Length(ParkourStep s) => s.Kind switch
@@ -27,7 +34,7 @@ public static class ParkourLane
         StepKind.Run => s.A,
         StepKind.Kicker => RampLength(s.A) + s.B,
         StepKind.Table => 2 * RampLength(s.A) + s.B + 20f,
-        StepKind.Gap => 2 * RampLength(s.A) + 10f + s.B + 14f + 12f,
+        StepKind.Gap => RampLength(s.A, GapSlope) + s.B + 14f + RampLength(s.A) + 12f,
         StepKind.Beam => 2 * RampLength(s.A) + 8f + s.B + 10f + 12f,
         StepKind.Slalom => 18f * s.A + 10f,
         StepKind.Fire => 15f * s.A + 10f,
@@ -45,6 +52,13 @@ public static class ParkourLane
         var cps = new List<Vector3>();
         var fires = new List<Vector3>();
         var line = new List<Vector3> { new(x, 0, z) };
+        var speeds = new List<float> { 0f };
+        // Round the containers and the fires the line is taken slowly.
+        void Point(Vector3 p, float kmh)
+        {
+            line.Add(p);
+            speeds.Add(kmh);
+        }
         var lane = park != null ? StuntPieces.Group("ParkourLane" + course.Index, park).transform : null;
         var n = 0;
         string Name(string what) => $"{what}{course.Index}_{n++}";
@@ -82,12 +96,10 @@ public static class ParkourLane
                 }
                 case StepKind.Gap:
                 {
-                    var len = RampLength(s.A);
-                    Ramp(z, s.A);
-                    Platform(z + len, 10f, s.A);
-                    // The lip on the platform's end throws the rickshaw over the pit.
-                    if (lane != null) StuntPieces.Ramp(Name("lip"), lane, new Vector3(x, s.A, z + len + 7f), 0f, 3f, 0.8f, w, StuntPieces.RampOrange);
-                    var b = z + len + 10f + s.B;
+                    // Off the kicker's lip straight over the pit onto the far platform.
+                    var len = RampLength(s.A, GapSlope);
+                    if (lane != null) StuntPieces.Ramp(Name("gapKicker"), lane, new Vector3(x, 0, z), 0f, len, s.A, w, StuntPieces.RampOrange);
+                    var b = z + len + s.B;
                     Platform(b, 14f, s.A);
                     Ramp(b + 14f, s.A, down: true);
                     cpAt = new Vector3(x, s.A, b + 9f);
@@ -110,7 +122,7 @@ public static class ParkourLane
                     {
                         var side = i % 2 == 0 ? -1f : 1f;
                         var at = new Vector3(x + side * 3.6f, 0, z + 12f + 18f * i);
-                        line.Add(new Vector3(x - side * 3.4f, 0, at.Z));
+                        Point(new Vector3(x - side * 3.4f, 0, at.Z), WeaveKmh);
                         if (lane == null) continue;
                         StuntPieces.Container(Name("container"), lane, at, 90f, course.Index + i);
                         if (i % 2 == 1) StuntPieces.Container(Name("stacked"), lane, at + new Vector3(0, 2.6f, 0), 90f, course.Index + i + 1);
@@ -121,13 +133,13 @@ public static class ParkourLane
                     {
                         var side = i % 2 == 0 ? -1f : 1f;
                         fires.Add(new Vector3(x + side * 3.5f, 0, z + 10f + 15f * i));
-                        line.Add(new Vector3(x - side * 3.5f, 0, z + 10f + 15f * i));
+                        Point(new Vector3(x - side * 3.5f, 0, z + 10f + 15f * i), WeaveKmh);
                     }
                     break;
             }
             z = start + Length(s);
             if (s.Checkpoint) cps.Add(cpAt);
-            line.Add(new Vector3(x, 0, z));
+            Point(new Vector3(x, 0, z), s.Kind switch { StepKind.Slalom or StepKind.Fire => WeaveKmh, StepKind.Beam => BeamKmh, _ => 0f });
         }
 
         if (lane != null)
@@ -139,7 +151,7 @@ public static class ParkourLane
                     new Vector3(0.5f, FenceHeight, length), StuntPieces.Wall);
             StuntPieces.Deco(Name("startLine"), lane, PrimitiveType.Box, new Vector3(x, 0.02f, StuntCourses.LaneStartZ), new Vector3(w, 0.02f, 1.2f), StuntPieces.Edge);
         }
-        line.Add(new Vector3(x, 0, z + 15f));
-        return new ParkourLayout(new Vector3(x, 0, StuntCourses.LaneStartZ - 8f), cps.ToArray(), fires.ToArray(), new Vector3(x, 0, z), line.ToArray());
+        Point(new Vector3(x, 0, z + 15f), 0f);
+        return new ParkourLayout(new Vector3(x, 0, StuntCourses.LaneStartZ - 8f), cps.ToArray(), fires.ToArray(), new Vector3(x, 0, z), line.ToArray(), speeds.ToArray());
     }
 }

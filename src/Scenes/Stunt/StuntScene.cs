@@ -209,7 +209,7 @@ public static class StuntScene
         var fires = layout.Fires.Select((f, i) => StuntPark.FirePit("fire" + i, r, f)).ToArray();
         root.AddComponent<LevelManagerParkOur>(p => { p.startPos = start; p.checkPoints = cps; });
         root.AddComponent<Relight>(x => x.objects = fires);
-        root.AddComponent<StuntLine>(x => x.points = layout.Line);
+        root.AddComponent<StuntLine>(x => { x.points = layout.Line; x.speeds = layout.Speeds; });
         return root;
     }
 
