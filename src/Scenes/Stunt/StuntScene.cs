@@ -55,7 +55,7 @@ public static class StuntScene
         var mainCam = new GameObject("Main Camera") { tag = "MainCamera" };
         mainCam.transform.position = StuntPark.Spawn + new Vector3(0, 3, -7);
         mainCam.AddComponent<Camera>(c => { c.farClipPlane = 800f; c.fieldOfView = 60f; });
-        var rig = mainCam.AddComponent<VehicleCamera>(v => { v.chaseDistance = 8f; v.chaseHeight = 3.2f; v.minimumFOV = Manager.NormalFov; v.maximumFOV = Manager.NormalFov; });
+        var rig = mainCam.AddComponent<VehicleCamera>(v => { v.chaseDistance = 10f; v.chaseHeight = 3.8f; v.minimumFOV = Manager.NormalFov; v.maximumFOV = Manager.NormalFov; });
         built.rig = rig;
 
         var players = new GameObject[RickshawModel.Count];
