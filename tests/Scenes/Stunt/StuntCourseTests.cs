@@ -87,3 +87,43 @@ public class StuntCourseTests
         Assert.Single(GameObject.FindGameObjectsWithTag("right"));
     }
 }
+
+public class StuntRampTests
+{
+    /// <summary>Sends the rickshaw at a ramp at a speed, full throttle with the nitro's top speed; where it ends up after.</summary>
+    private static (bool flew, float up, int wheels, Vector3 at) Jump(Vector3 from, float kmh, float seconds)
+    {
+        using var host = Park();
+        M.Place(from, Quaternion.Identity);
+        M.NOS();
+        var v = M.vehicleController!;
+        v.externalController = true;
+        M.playerRigid!.velocity = new Vector3(0, 0, kmh / 3.6f);
+        var flew = false;
+        for (var t = 0.0; t < seconds; t += 1.0 / 60)
+        {
+            v.throttleInput = v.speed < kmh ? 1f : 0f;
+            host.Step();
+            flew |= !v.isGrounded && v.transform.position.Y > 2f;
+        }
+        v.throttleInput = 0f;
+        v.brakeInput = 1f;
+        host.Run(3);
+        return (flew, v.transform.up.Y, v.wheels.Count(w => w.grounded), v.transform.position);
+    }
+
+    [Theory]
+    [InlineData(85f, 105f, 60f, 3f)]
+    [InlineData(85f, 165f, 60f, 3f)]
+    [InlineData(85f, 225f, 80f, 3f)]
+    [InlineData(150f, 45f, 110f, 4.5f)]
+    [InlineData(215f, 45f, 120f, 4.5f)]
+    public void The_park_s_ramps_throw_the_rickshaw_and_it_lands_on_its_wheels(float x, float z, float kmh, float seconds)
+    {
+        // Set off 30 m before a kicker (2, 3 and 4.5 m high) or a mega ramp.
+        var (flew, up, wheels, at) = Jump(new Vector3(x, 0.45f, z), kmh, seconds);
+        Assert.True(flew, "it took off");
+        Assert.True(up > 0.95f, $"upright after landing ({up}, at {at})");
+        Assert.Equal(3, wheels);
+    }
+}
