@@ -72,68 +72,24 @@ public class StuntAutopilot : Behaviour
 
     private Vector3? Target(stuntfun.Manager m, VehicleController v)
     {
-        switch (m.mode)
-        {
-            case 3:
-            {
-                var tt = LevelManagerTimeTrail.instance;
-                if (tt == null || tt!.currentCheckPoint >= tt.checkPoints.Length) return null;
-                var cp = tt.checkPoints[tt.currentCheckPoint];
-                return cp ? cp!.transform.position : null;
-            }
-            case 2:
-                return NextBox(v.transform.position);
-            case 1:
-            {
-                var p = m.ActiveParkour();
-                var line = p != null ? p!.GetComponent<StuntLine>() : null;
-                if (line == null || line!.points.Length == 0) return null;
-                var pos = v.transform.position;
-                // Take the next point of the line still ahead along the course.
-                while (_lineIndex < line.points.Length - 1 && line.points[_lineIndex].Z < pos.Z + 1f) _lineIndex++;
-                if (line.SpeedTo(_lineIndex) is > 0f and var slow) _want = slow;
-                if (_lineIndex == 0) return line.points[0];
-                // Aim a little way ahead on the line itself, so a drift to the side is taken back at once (beams are narrow).
-                var a = line.points[_lineIndex - 1];
-                var b = line.points[_lineIndex];
-                var along = Flat(b - a);
-                var length = along.Length();
-                if (length < 1e-3f) return b;
-                along /= length;
-                var at = a + along * Vector3.Dot(Flat(pos - a), along);
-                return Vector3.Dot(Flat(b - at), along) < lookAhead ? b : at + along * lookAhead;
-            }
-        }
-        return null;
-    }
-
-    /// <summary>The nearest yellow box whose straight line passes clear of every red one (else simply the nearest).</summary>
-    private Vector3? NextBox(Vector3 from)
-    {
-        var sx = LevelManagerStreetX.instance;
-        if (sx == null) return null;
-        Vector3? best = null, clear = null;
-        var bestD = float.MaxValue;
-        var clearD = float.MaxValue;
-        foreach (var box in sx!.allHitingObjects)
-        {
-            if (!box || !box.activeInHierarchy || !box.CompareTag("hitYellow")) continue;
-            var at = box.transform.position;
-            var d = Flat(at - from).Length();
-            if (d < bestD) { bestD = d; best = at; }
-            if (d < clearD && PathClear(sx, from, at)) { clearD = d; clear = at; }
-        }
-        return clear ?? best;
-    }
-
-    private bool PathClear(LevelManagerStreetX sx, Vector3 a, Vector3 b)
-    {
-        foreach (var box in sx.allHitingObjects)
-        {
-            if (!box || !box.activeInHierarchy || !box.CompareTag("hitRed")) continue;
-            if (DistanceToSegment(Flat(box.transform.position), Flat(a), Flat(b)) < redClearance) return false;
-        }
-        return true;
+        if (m.mode != 1) return StuntGoal.Next(m, v.transform.position, redClearance);
+        var p = m.ActiveParkour();
+        var line = p != null ? p!.GetComponent<StuntLine>() : null;
+        if (line == null || line!.points.Length == 0) return null;
+        var pos = v.transform.position;
+        // Take the next point of the line still ahead along the course.
+        while (_lineIndex < line.points.Length - 1 && line.points[_lineIndex].Z < pos.Z + 1f) _lineIndex++;
+        if (line.SpeedTo(_lineIndex) is > 0f and var slow) _want = slow;
+        if (_lineIndex == 0) return line.points[0];
+        // Aim a little way ahead on the line itself, so a drift to the side is taken back at once (beams are narrow).
+        var a = line.points[_lineIndex - 1];
+        var b = line.points[_lineIndex];
+        var along = Flat(b - a);
+        var length = along.Length();
+        if (length < 1e-3f) return b;
+        along /= length;
+        var at = a + along * Vector3.Dot(Flat(pos - a), along);
+        return Vector3.Dot(Flat(b - at), along) < lookAhead ? b : at + along * lookAhead;
     }
 
     private void Drive(stuntfun.Manager m, VehicleController v, Vector3 target)
@@ -197,13 +153,5 @@ public class StuntAutopilot : Behaviour
         if (m != null && m!.vehicleController != null) m.vehicleController!.externalController = false;
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
-
-    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        var len = ab.LengthSquared();
-        var t = len < 1e-6f ? 0f : MathX.Clamp01(Vector3.Dot(p - a, ab) / len);
-        return Vector3.Distance(p, a + ab * t);
-    }
+    private static Vector3 Flat(Vector3 v) => StuntGoal.Flat(v);
 }

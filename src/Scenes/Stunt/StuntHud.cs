@@ -6,7 +6,8 @@ using Rickshaw.Platform;
 namespace Rickshaw.Scenes.Stunt;
 
 /// <summary>Widgets of the interface the levels use, and the pause panel the manager does not know.</summary>
-public sealed record StuntHudParts(Text TimeText, Text CheckPointsText, Text TotalCheckpointsText, GameObject ObjectsForTime, GameObject ObjectsForBar, GameObject Pause);
+public sealed record StuntHudParts(Text TimeText, Text CheckPointsText, Text TotalCheckpointsText, GameObject ObjectsForTime, GameObject ObjectsForBar, GameObject Pause,
+    Image Marker, Text Meter);
 
 /// <summary>The stunt park's interface: the driving screen, the challenge widgets and every panel, bound to the manager.</summary>
 public static class StuntHud
@@ -85,9 +86,14 @@ public static class StuntHud
         m.NOSEffect = nosOverlay.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
         m.NOSSound = nosOverlay.AddComponent<AudioSource>(a => { a.clip = new AudioClip("nitro", 2f); a.loop = true; });
 
+        // The marker over the next goal, with the distance to it.
+        var markerNode = Ui.Node("Marker", d, Vector2.Zero, Vector2.Zero, new Vector2(56, 56), active: false);
+        var marker = markerNode.AddComponent<Image>(i => { i.color = new Color(1f, 0.8f, 0.1f, 0.9f); i.cornerRadius = 28; i.raycastTarget = false; });
+        var meter = Ui.Label("Meter", markerNode.transform, "", new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(100, 24), 18);
+
         var hud = Ui.Canvas("StuntHUD", 1);
         var h = hud.transform;
-        driving.AddComponent<StuntDrive>(s => { s.speedText = speed; s.rig = rig; });
+        driving.AddComponent<StuntDrive>(s => { s.speedText = speed; s.rig = rig; s.marker = markerNode; });
 
         // Offers at the objective points.
         var texts = new List<Text>();
@@ -172,7 +178,7 @@ public static class StuntHud
         low.AddComponent<lowSpeedEventCaller>();
         // The note stays up for its display, then hides itself.
         low.AddComponent<LegacyAnimation>(a => a.AddClip(new AnimationClip("lowSpeed", 2.5f).WithEvent(2.5f, nameof(lowSpeedEventCaller.hidePanel))));
-        return new StuntHudParts(timeText, cpText, cpTotal, forTime, forBar, pause);
+        return new StuntHudParts(timeText, cpText, cpTotal, forTime, forBar, pause, marker, meter);
     }
 
     private static GameObject Box(Transform parent, string name, Vector2 size)

@@ -85,6 +85,9 @@ public static class StuntScene
         });
         var hud = StuntHud.Build(m, players, rig);
         built.hud = hud;
+        var goal = new GameObject("StuntGoal").transform;
+        m.drivingCanvas!.GetComponent<StuntDrive>()!.goal = goal;
+        foreach (var r in players) r.AddComponent<MissionWaypoint>(w => { w.img = hud.Marker; w.meter = hud.Meter; w.target = goal; w.offset = new Vector3(0, 3f, 0); });
         Sounds(m, managerObj);
         Effects(m, mainCam.transform);
 

@@ -4,11 +4,18 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Scenes.Stunt;
 
-/// <summary>The stunt park's own glue: the chase view follows the driven rickshaw and the screen shows its speed.</summary>
+/// <summary>
+/// The stunt park's own glue: the chase view follows the driven rickshaw, the screen shows its speed, and
+/// the marker points at the running challenge's next goal.
+/// </summary>
 public sealed class StuntDrive : Behaviour
 {
     public Text? speedText;
     public VehicleCamera? rig;
+    /// <summary>The on-screen marker (the rickshaws' waypoint component places it over <see cref="goal"/>).</summary>
+    public GameObject? marker;
+    /// <summary>Stands where the next goal is.</summary>
+    public Transform? goal;
     private int _shown = -1;
 
     public override void Start()
@@ -23,6 +30,9 @@ public sealed class StuntDrive : Behaviour
     {
         var m = Game.stuntfun.Manager.instance;
         if (m == null || m!.vehicleController == null || speedText == null) return;
+        var next = m.isComplete || m.isFailed ? null : StuntGoal.Next(m, m.vehicleController!.transform.position);
+        if (next is { } at && goal != null) goal!.position = at;
+        if (marker != null && marker!.activeSelf != next.HasValue) marker.SetActive(next.HasValue);
         var kmh = (int)m.vehicleController!.speed;
         if (kmh == _shown) return;
         _shown = kmh;

@@ -145,14 +145,21 @@ public class StuntChallengeTests
         var tt = LevelManagerTimeTrail.instance!;
         Assert.Equal("/5", tt.totalCheckpointsText!.text);
         var hit = Built.players[0].GetComponent<ObjectiveCollider>()!;
+        var marker = Built.hud.Marker.gameObject;
         for (var i = 0; i < 5; i++)
         {
             Assert.True(tt.checkPoints[i].activeSelf);
+            host.Step();
+            // The marker shows the way to the checkpoint to collect.
+            Assert.True(marker.activeInHierarchy);
+            Assert.Equal(tt.checkPoints[i].transform.position, GameObject.Find("StuntGoal")!.transform.position);
             hit.OnTriggerEnter(tt.checkPoints[i].GetComponent<Collider>()!);
             Assert.False(tt.checkPoints[i].activeSelf);
         }
         Assert.Equal("5", tt.checkPointsText!.text);
         Assert.True(M.isComplete);
+        host.Step();
+        Assert.False(marker.activeInHierarchy);
         host.Run(70);
         Assert.False(M.isFailed);
     }
