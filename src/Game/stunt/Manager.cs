@@ -95,7 +95,12 @@ public class Manager : Behaviour
 
         var start = startChallenge;
         startChallenge = 0;
-        if (LevelKey(start) is { } key && startLevel >= 0) Prefs.SetInt(key, startLevel);
+        if (LevelKey(start) is { } key)
+        {
+            if (startLevel >= 0) Prefs.SetInt(key, startLevel);
+            // As driving into the objective point would have: its offer names the reward.
+            RewardedTextsByLevel(Prefs.GetInt(key));
+        }
         startLevel = -1;
         switch (start)
         {

@@ -19,6 +19,8 @@ public class StuntAutopilot : Behaviour
     /// <summary>A target this near and well round is reached at a crawl (tighter than circling it), or from further out.</summary>
     public float tightTurnMetres = 14f;
     public float crawlKmh = 9f;
+    /// <summary>Real seconds the complete panel stays up before next is pressed.</summary>
+    public float panelSeconds = 2f;
     /// <summary>How far ahead on a parkour line the rickshaw aims, in metres.</summary>
     public float lookAhead = 7f;
     /// <summary>How near a red box may pass the line to a yellow one before another yellow is chosen first.</summary>
@@ -32,7 +34,7 @@ public class StuntAutopilot : Behaviour
     private int _lineIndex;
     private float _stuckFor, _reverseFor;
     private int _levelsDone;
-    private float _want;
+    private float _want, _onPanel;
     private bool _nitro;
 
     private static stuntfun.Manager? M => stuntfun.Manager.instance;
@@ -46,9 +48,12 @@ public class StuntAutopilot : Behaviour
         if (m!.failedPanel && m.failedPanel!.activeInHierarchy && Press("onRetry")) { _lineIndex = 0; return; }
         if (m.completePanel && m.completePanel!.activeInHierarchy)
         {
-            if (Press("onNext")) { _levelsDone++; HandBack(); }
+            // A moment on the panel first, so a watcher sees the reward counted.
+            _onPanel += Time.unscaledDeltaTime;
+            if (_onPanel >= panelSeconds && Press("onNext")) { _levelsDone++; HandBack(); }
             return;
         }
+        _onPanel = 0f;
         if (m.mode != 0) _started = true;
         else if (_started || _levelsDone > 0) HandBack();
     }

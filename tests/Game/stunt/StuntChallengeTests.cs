@@ -18,7 +18,6 @@ public class StuntChallengeTests
     public void A_completed_level_pays_its_reward_and_counts_the_shown_amount(int level, string shown, int paid)
     {
         using var host = Park("timeTrail", level, cash: 100);
-        M.RewardedTextsByLevel(level);
         Assert.All(M.rewardedTextObjective, t => Assert.Equal(shown, t.text));
         host.Go();
         M.Complete();
@@ -40,7 +39,6 @@ public class StuntChallengeTests
     public void The_double_reward_pays_the_level_again_and_the_counter_shows_twice_the_amount()
     {
         using var host = Park("timeTrail", 6);
-        M.RewardedTextsByLevel(6);
         M.Complete();
         host.Run(5);
         // The ad facade's reward dispatch calls this when the video has been watched.
