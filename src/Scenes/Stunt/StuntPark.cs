@@ -57,6 +57,7 @@ public static class StuntPark
 
         RampField(r);
         HalfPipe(r);
+        CrateTower(r, new Vector3(35, 0, -90), 4);
         ContainerYard(r);
         built.audience = Audience(r);
         built.traffic = Parked(r);
@@ -87,6 +88,17 @@ public static class StuntPark
             .GetComponent<MeshRenderer>()!.material = new Material(Color.white, "SpeedRoadDashes") { texture = "dashes", textureScale = new Vector2(1, len / 6f) };
         foreach (var side in new[] { -1f, 1f })
             StuntPieces.Deco("edge", road, PrimitiveType.Box, new Vector3(0, 0.03f, SpeedRoadZ + side * (SpeedRoadWidth * 0.5f - 0.3f)), new Vector3(len, 0.01f, 0.2f), StuntPieces.Edge);
+
+        // A sign at the west end of the road shows the speed the rickshaw passes it at.
+        var gantry = StuntPieces.Group("speedSign", road);
+        StuntPieces.Deco("signBoard", gantry.transform, PrimitiveType.Box, new Vector3(-240, 5.5f, SpeedRoadZ - SpeedRoadWidth * 0.5f - 1.5f), new Vector3(5f, 2.2f, 0.2f),
+            new Material(Color.Hex("#1F2328"), "SpeedSignBoard"));
+        StuntPieces.Deco("signPost", gantry.transform, PrimitiveType.Cylinder, new Vector3(-240, 2.2f, SpeedRoadZ - SpeedRoadWidth * 0.5f - 1.6f), new Vector3(0.3f, 2.2f, 0.3f),
+            new Material(Color.Hex("#D7DBE0"), "SpeedSignPost"));
+        var readout = new GameObject("speedReadout", gantry.transform);
+        readout.transform.position = new Vector3(-240, 5.6f, SpeedRoadZ - SpeedRoadWidth * 0.5f - 1.3f);
+        var readText = readout.AddComponent<TextMesh3D>(t => { t.characterSize = 1.4f; t.color = Color.Hex("#FF5A36"); });
+        readout.AddComponent<SpeedSHow>(x => x.racerSpeed = readText);
 
         built.speedTraps = StuntPieces.Group("SpeedTraps", r);
         var poleMat = new Material(Color.Hex("#D7DBE0"), "TrapPole");
@@ -208,14 +220,31 @@ public static class StuntPark
             for (var k = 0; k <= high; k++) StuntPieces.Container($"yard{n}_{k}", y, at + new Vector3(0, 2.6f * k, 0), 90f, n + k);
             n++;
         }
-        // Crates to knock against: light boxes that roll away.
+        CrateTower(y, new Vector3(62, 0, -60), 3);
+    }
+
+    /// <summary>
+    /// A pyramid of crates standing still until the rickshaw drives into it, then tumbling: each crate is held
+    /// until touched, and the ones it knocks fall with it.
+    /// </summary>
+    public static GameObject CrateTower(Transform parent, Vector3 foot, int rows)
+    {
+        var tower = StuntPieces.Group("crateTower", parent);
         var crate = new Material(Color.Hex("#A87945"), "Crate") { texture = "checker", textureScale = new Vector2(2, 2) };
-        for (var i = 0; i < 12; i++)
+        const float size = 1.2f;
+        var n = 0;
+        for (var row = 0; row < rows; row++)
+        for (var i = 0; i < rows - row; i++)
         {
-            var at = new Vector3(62 + (i % 4) * 1.6f, 0.6f + 1.2f * (i / 8), -60 - (i / 4 % 2) * 1.6f);
-            var box = StuntPieces.Slab("crate" + i, y, at - new Vector3(0, 0.6f, 0), new Vector3(1.2f, 1.2f, 1.2f), crate);
-            box.AddComponent<Rigidbody>(b => { b.mass = 40f; b.drag = 0.1f; });
+            var at = foot + new Vector3((i - (rows - row - 1) * 0.5f) * (size + 0.05f), row * size, 0);
+            var box = StuntPieces.Slab("crate" + n++, tower.transform, at, new Vector3(size, size, size), crate);
+            box.AddComponent<Rigidbody>(b => { b.mass = 15f; b.drag = 0.1f; b.isKinematic = true; });
+            // A reach well beyond the crate: it is let go a few steps before the rickshaw gets there.
+            box.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(size + 2.5f, size + 2.5f, size + 2.5f); });
+            box.AddComponent<isKineMaticFalse>();
         }
+        tower.AddComponent<TumbleTogether>();
+        return tower;
     }
 
     private static GameObject Audience(Transform r)

@@ -68,3 +68,22 @@ public sealed class Relight : Behaviour
         foreach (var o in objects) if (o) o.SetActive(true);
     }
 }
+
+/// <summary>On a stack of held props: once one of them is knocked loose, the rest of the stack goes with it.</summary>
+public sealed class TumbleTogether : Behaviour
+{
+    private Rigidbody[] _parts = Array.Empty<Rigidbody>();
+    private bool _done;
+
+    public override void Start() => _parts = GetComponentsInChildren<Rigidbody>();
+
+    public override void FixedUpdate()
+    {
+        if (_done) return;
+        var loose = false;
+        foreach (var p in _parts) loose |= !p.isKinematic;
+        if (!loose) return;
+        _done = true;
+        foreach (var p in _parts) p.isKinematic = false;
+    }
+}
