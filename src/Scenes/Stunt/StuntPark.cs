@@ -172,7 +172,8 @@ public static class StuntPark
         }
         StuntPieces.Ramp("gapLip", f, new Vector3(137, 2.6f, 255), 90f, 3f, 0.8f, 5.2f, StuntPieces.RampBlue);
         StuntPieces.Ramp("gapLanding", f, new Vector3(174, 0, 255), -90f, 12f, 2.6f, 5.2f, StuntPieces.RampBlue);
-        foreach (var at in FieldFires) FirePit("fieldFire", f, new Vector3(at.X, 0, at.Y));
+        var pits = FieldFires.Select(at => FirePit("fieldFire", f, new Vector3(at.X, 0, at.Y))).ToArray();
+        f.gameObject.AddComponent<RelightAfter>(x => x.pits = pits);
         // A narrow beam to balance along.
         StuntPieces.Ramp("beamUp", f, new Vector3(235, 0, 60), 0f, 5f, 1.2f, 2.4f, StuntPieces.RampOrange);
         StuntPieces.Slab("beam", f, new Vector3(235, 0, 85), new Vector3(2.4f, 1.2f, 40f), StuntPieces.Beam);

@@ -87,3 +87,23 @@ public sealed class TumbleTogether : Behaviour
         foreach (var p in _parts) p.isKinematic = false;
     }
 }
+
+/// <summary>Lights the park's fire pits again a while after one has been blown out.</summary>
+public sealed class RelightAfter : Behaviour
+{
+    public GameObject[] pits = Array.Empty<GameObject>();
+    public float seconds = 20f;
+    private float[] _outFor = Array.Empty<float>();
+
+    public override void Update()
+    {
+        if (_outFor.Length != pits.Length) _outFor = new float[pits.Length];
+        for (var i = 0; i < pits.Length; i++)
+        {
+            var pit = pits[i];
+            if (!pit || pit.activeSelf) { _outFor[i] = 0f; continue; }
+            _outFor[i] += Time.deltaTime;
+            if (_outFor[i] >= seconds) pit.SetActive(true);
+        }
+    }
+}

@@ -35,4 +35,18 @@ public class StuntGadgetTests
         var text = host.Find("speedReadout")!.GetComponent<TextMesh3D>()!;
         Assert.Equal(((int)M.vehicleController!.speed).ToString(), text.text);
     }
+
+    [Fact]
+    public void A_fire_pit_of_the_park_blown_out_burns_again_later()
+    {
+        using var host = Park();
+        var pit = host.Find("fieldFire")!;
+        var hit = Built.players[0].GetComponent<ObjectiveCollider>()!;
+        hit.OnTriggerEnter(pit.transform.Find("fireTrigger")!.GetComponent<Collider>()!);
+        Assert.False(pit.activeSelf);
+        host.Run(19);
+        Assert.False(pit.activeSelf);
+        host.Run(1.5);
+        Assert.True(pit.activeSelf);
+    }
 }
