@@ -273,7 +273,8 @@ public class Manager : Behaviour
         Show(Controls, true);
         BackToThePark();
         ResetCount();
-        if (mode == 1 && ActiveParkour() is { } parkour) parkour.ResetAll();
+        var parkour = mode == 1 ? ActiveParkour() : null;
+        if (parkour != null) parkour!.ResetAll();
         if (LevelKey(mode) is { } key)
         {
             Show(Parent(mode), false);
@@ -380,9 +381,10 @@ public class Manager : Behaviour
         rb.velocity = Vector3.Zero;
         rb.angularVelocity = Vector3.Zero;
         var t = rb.transform;
-        if (mode == 1 && ActiveParkour() is { } parkour)
+        var parkour = mode == 1 ? ActiveParkour() : null;
+        if (parkour != null)
         {
-            var at = parkour.currentCheckPoint;
+            var at = parkour!.currentCheckPoint;
             if (at <= 0)
             {
                 if (parkour.startPos) Place(parkour.startPos!.transform.position, parkour.startPos.transform.rotation);
@@ -526,7 +528,8 @@ public class Manager : Behaviour
     {
         Show(speedCamPanel, false);
         Time.timeScale = 1f;
-        if (speedcamera && speedcamera!.GetComponent<Camera>() is { } cam) cam.enabled = false;
+        var cam = speedcamera ? speedcamera!.GetComponent<Camera>() : null;
+        if (cam != null) cam!.enabled = false;
         Show(drivingCanvas, true);
     }
 
@@ -566,7 +569,10 @@ public class Manager : Behaviour
     public LevelManagerParkOur? ActiveParkour()
     {
         foreach (var level in LevelsParkOur)
-            if (level && level.activeInHierarchy && level.GetComponent<LevelManagerParkOur>() is { } p) return p;
+        {
+            var p = level && level.activeInHierarchy ? level.GetComponent<LevelManagerParkOur>() : null;
+            if (p != null) return p;
+        }
         return null;
     }
 
@@ -609,7 +615,8 @@ public class Manager : Behaviour
     {
         if (!effect) return;
         effect!.SetActive(true);
-        if (effect.GetComponent<ParticleBurst>() is { } p) p.Play();
+        var p = effect.GetComponent<ParticleBurst>();
+        if (p != null) p!.Play();
     }
 
     internal static void Show(GameObject? go, bool on)

@@ -30,7 +30,8 @@ public class ObjectiveCollider : Behaviour
             case "timeTrail": Offer(m.timeTrailObjectivePanel, PrefKeys.timeTrailLevel); break;
             case "Complete": m.Complete(); break;
             case "checkPoint":
-                if (m.mode == 1 && m.ActiveParkour() is { } parkour) parkour.checkPointsfunc();
+                var parkour = m.mode == 1 ? m.ActiveParkour() : null;
+                if (parkour != null) parkour!.checkPointsfunc();
                 else if (m.mode == 3 && LevelManagerTimeTrail.instance != null) LevelManagerTimeTrail.instance!.checkPointsfunc();
                 if (m.audioSource != null && m.pickCheckPointSound != null) m.audioSource!.PlayOneShot(m.pickCheckPointSound!);
                 break;

@@ -19,7 +19,7 @@ public static class StuntGoal
                 return cp && cp!.activeInHierarchy ? cp.transform.position : null;
             }
             case 2:
-                return LevelManagerStreetX.instance is { } sx ? NextBox(sx, from, redClearance) : null;
+                return LevelManagerStreetX.instance != null ? NextBox(LevelManagerStreetX.instance!, from, redClearance) : null;
             case 1:
             {
                 var p = m.ActiveParkour();

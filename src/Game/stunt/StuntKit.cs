@@ -11,7 +11,8 @@ internal static class StuntKit
     {
         if (manager == null || !marker) return;
         var m = manager!;
-        if (m.playerRigid == null && m.CurrentPlayer() is { } p) m.playerRigid = p.GetComponent<Rigidbody>();
+        var p = m.playerRigid == null ? m.CurrentPlayer() : null;
+        if (p) m.playerRigid = p!.GetComponent<Rigidbody>();
         m.Place(marker!.transform.position, marker.transform.rotation);
     }
 
@@ -48,7 +49,9 @@ internal static class StuntKit
         if (!effect) return;
         effect!.transform.position = at;
         effect.SetActive(true);
-        if (effect.GetComponent<ParticleBurst>() is { } p) p.Play();
-        if (effect.GetComponent<BreakApart>() is { } b) b.Burst(at);
+        var p = effect.GetComponent<ParticleBurst>();
+        if (p != null) p!.Play();
+        var b = effect.GetComponent<BreakApart>();
+        if (b != null) b!.Burst(at);
     }
 }

@@ -59,7 +59,8 @@ public class speedCamera : Behaviour
                     m.speedcamera!.transform.position = cameraPoint!.position;
                     m.speedcamera.transform.LookAt(rickshaw!.transform.position);
                 }
-                if (m.speedcamera!.GetComponent<Camera>() is { } cam) cam.enabled = true;
+                var cam = m.speedcamera!.GetComponent<Camera>();
+                if (cam != null) cam!.enabled = true;
             }
             Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + rewardBonus);
             StartCoroutine(Continue());

@@ -25,7 +25,10 @@ public sealed class BreakApart : Behaviour
     {
         var list = new List<Rigidbody>();
         foreach (var child in transform.children)
-            if (child.gameObject.GetComponent<Rigidbody>() is { } rb) list.Add(rb);
+        {
+            var rb = child.gameObject.GetComponent<Rigidbody>();
+            if (rb != null) list.Add(rb!);
+        }
         _pieces = list.ToArray();
         foreach (var p in _pieces) p.gameObject.SetActive(false);
     }
