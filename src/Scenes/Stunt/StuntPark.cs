@@ -195,7 +195,7 @@ public static class StuntPark
     private static void HalfPipe(Transform r)
     {
         var p = StuntPieces.Group("halfPipe", r).transform;
-        const float radius = 8f, degrees = 70f, length = 150f, floor = 16f, z0 = -150f;
+        const float radius = 8f, degrees = 85f, length = 150f, floor = 16f, z0 = -150f;
         const float left = 250f, right = left + floor;
         StuntPieces.QuarterPipe("pipeLeft", p, new Vector3(left, 0, z0), length, radius, degrees, -1, StuntPieces.Concrete);
         StuntPieces.QuarterPipe("pipeRight", p, new Vector3(right, 0, z0), length, radius, degrees, 1, StuntPieces.Concrete);
@@ -203,6 +203,9 @@ public static class StuntPark
         var top = radius * (1 - MathF.Cos(degrees * MathX.Deg2Rad));
         StuntPieces.Slab("pipeBackLeft", p, new Vector3(left - reach - 1.5f, 0, z0 + length * 0.5f), new Vector3(3f, top, length), StuntPieces.Concrete);
         StuntPieces.Slab("pipeBackRight", p, new Vector3(right + reach + 1.5f, 0, z0 + length * 0.5f), new Vector3(3f, top, length), StuntPieces.Concrete);
+        // Rails along the outer edges keep a rickshaw thrown off the lip on the decks.
+        StuntPieces.Slab("pipeRailLeft", p, new Vector3(left - reach - 3.25f, top, z0 + length * 0.5f), new Vector3(0.5f, 1.8f, length), StuntPieces.Wall);
+        StuntPieces.Slab("pipeRailRight", p, new Vector3(right + reach + 3.25f, top, z0 + length * 0.5f), new Vector3(0.5f, 1.8f, length), StuntPieces.Wall);
         Flat("pipeFloor", p, new Vector3(left + floor * 0.5f, 0, z0 + length * 0.5f), new Vector2(floor, length), StuntPieces.Concrete);
     }
 
