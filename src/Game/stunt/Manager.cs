@@ -76,7 +76,12 @@ public class Manager : Behaviour
 
     // ---------------------------------------------------------------- engine callbacks
 
-    public override void Awake() => instance = this;
+    public override void Awake()
+    {
+        instance = this;
+        // Slow motion or a pause of the scene before does not carry into the park.
+        Time.timeScale = 1f;
+    }
 
     public override void Start()
     {

@@ -15,7 +15,13 @@ public class collisionDetector : Behaviour
 
     public VehicleController? player;
 
-    public override void Start() => player = transform.root.GetComponent<VehicleController>();
+    public override void Start()
+    {
+        player = transform.root.GetComponent<VehicleController>();
+        // A turn left over from a scene that ended in the middle of one is over.
+        isRotateCameraLeft = false;
+        isRotateCameraRight = false;
+    }
 
     // The chase camera belongs to the vehicle: it is told the turn while a flag is up.
     public override void Update()
