@@ -13,7 +13,7 @@ public class StuntStartTests
     {
         var dir = TestKit.TempDir();
         var report = Path.Combine(dir, "r.json");
-        var args = new[] { "--headless", "--scene", "StuntFun", "--stunt", kind, "--level", "1", "--autopilot", "--seconds", "300", "--data-dir", dir, "--report", report };
+        var args = new[] { "--headless", "--scene", "StuntFun", "--stunt", kind, "--level", "1", "--autopilot", "--seconds", "45", "--data-dir", dir, "--report", report };
         Assert.Equal(0, HeadlessRunner.Run(CommandLine.Parse(args), new StringWriter()));
         var r = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
         Assert.Equal("StuntFun", (string?)r["scene"]);
