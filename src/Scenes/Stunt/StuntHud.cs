@@ -55,8 +55,8 @@ public static class StuntHud
         m.tilt = "steer_tilt";
         Ui.Button("changeCameraView", c, "CAM", new Vector2(1, 1), new Vector2(-160, -50), new Vector2(90, 50), () => StuntDrive.NextView(rig), Key.C);
         // Back on the wheels wherever the rickshaw is (the parkour respawn below goes to the last checkpoint).
-        Ui.Button("Respawn", c, "FLIP", new Vector2(1, 1), new Vector2(-260, -50), new Vector2(90, 50), m.Respawn, Key.F);
-        m.respawnButton = Ui.Button("Respawn", d, "RESPAWN", new Vector2(0, 1), new Vector2(220, -60), new Vector2(200, 70), m.Respawn, Key.R).gameObject;
+        Ui.Button("Respawn", c, "FLIP", new Vector2(1, 1), new Vector2(-260, -50), new Vector2(90, 50), m.Respawn, Key.F, Key.PadUp);
+        m.respawnButton = Ui.Button("Respawn", d, "RESPAWN", new Vector2(0, 1), new Vector2(220, -60), new Vector2(200, 70), m.Respawn, Key.R, Key.PadSelect).gameObject;
         m.respawnButton.SetActive(false);
 
         // The countdown, the checkpoints collected and the street X bar, shown by the levels.
