@@ -190,13 +190,14 @@ public static class StuntHud
 
     private static GameObject Offer(Transform parent, string name, string title, string text, string levelKey, string button, Action start, List<Text> rewards)
     {
-        var panel = Ui.Node(name, parent, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(620, 230), active: false);
+        // Left of the rickshaw, clear of the pedals and steering buttons.
+        var panel = Ui.Node(name, parent, new Vector2(0, 0.5f), new Vector2(300, 40), new Vector2(540, 230), active: false);
         panel.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 18; });
         var p = panel.transform;
         Ui.Label("title", p, title, new Vector2(0.5f, 1), new Vector2(-80, -36), new Vector2(400, 50), 40, Gold, TextAnchor.MiddleLeft);
         var level = Ui.Label("level", p, "", new Vector2(1, 1), new Vector2(-90, -36), new Vector2(160, 40), 26, Color.white, TextAnchor.MiddleRight);
         panel.AddComponent<OfferLevel>(o => { o.key = levelKey; o.text = level; });
-        Ui.Label("text", p, text, Mid, new Vector2(0, 16), new Vector2(580, 50), 22);
+        Ui.Label("text", p, text, Mid, new Vector2(0, 16), new Vector2(510, 50), 22);
         Ui.Label("rewardTitle", p, "REWARD", new Vector2(0, 0), new Vector2(90, 50), new Vector2(120, 30), 20, Gold);
         rewards.Add(Ui.Label("rewardedTextObjective", p, "", new Vector2(0, 0), new Vector2(210, 50), new Vector2(140, 44), 34, Color.white, TextAnchor.MiddleLeft));
         Ui.Button(button, p, "START", new Vector2(1, 0), new Vector2(-120, 55), new Vector2(200, 66), () =>
