@@ -57,6 +57,9 @@ public class pickUpCall : Behaviour
 
     public void pickCall()
     {
+        // Answered once: the ringing screen closes with the answer, and a second press would replay the call.
+        if (!callStarted) return;
+        CareerKit.SetActive(screenPhone, false);
         var g = gameplay.instace;
         if (g != null) g!.fadeOut();
         FindModels();

@@ -37,6 +37,12 @@ public static class CareerSceneKit
         return go;
     }
 
+    /// <summary>
+    /// Seconds between two typed letters. A call's panel closes 7 s after its first line starts and 4 s after its
+    /// second: at this speed the longest of them (the night greeting, 55 letters) is whole with 2.6 s left to read.
+    /// </summary>
+    public const float TypingSpeed = 0.08f;
+
     public static Text TypedText(string name, Transform parent, string text, Vector2? anchor = null, Vector2? at = null, int fontSize = 20)
     {
         var label = Ui.Label(name, parent, "", anchor ?? new Vector2(0.5f, 0.5f), at ?? Vector2.Zero, new Vector2(600, 40), fontSize);
@@ -44,6 +50,7 @@ public static class CareerSceneKit
         {
             t.str = text;
             t.myText = label;
+            t.speed = TypingSpeed;
         });
         return label;
     }
@@ -89,12 +96,14 @@ public static class CareerSceneKit
         Ui.Button("onResume", u.pause.transform, "RESUME", c, new Vector2(0, 60), new Vector2(240, 70), () => gameplay.instace!.onResume(), Key.Escape);
         Ui.Button("restart", u.pause.transform, "RESTART", c, new Vector2(0, -20), new Vector2(240, 70), () => gameplay.instace!.restart());
         Ui.Button("onMenu", u.pause.transform, "MENU", c, new Vector2(0, -100), new Vector2(240, 70), () => gameplay.instace!.onMenu());
+        WatchFor500(u.pause.transform, new Vector2(0, -180));
 
         u.fail = Ui.Panel("FailPanel", h, false);
         Ui.Label("FailTitle", u.fail.transform, "LEVEL FAILED", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(500, 60), 44);
         u.failTxt = Ui.Label("FailLevel", u.fail.transform, "", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(200, 50), 36);
         Ui.Button("restart", u.fail.transform, "RETRY", c, Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.restart());
         Ui.Button("onMenu", u.fail.transform, "MENU", c, new Vector2(0, -90), new Vector2(240, 70), () => gameplay.instace!.onMenu());
+        WatchFor500(u.fail.transform, new Vector2(0, -180));
         u.failEffect = Ui.Panel("FailEffect", h, false, new Color(0.6f, 0.05f, 0.05f, 0.35f));
         u.failEffect.AddComponent<Animator>(a => a.AddState("fail", 2f));
         u.freeFail = Ui.Panel("FreeModeFailPanel", h, false);
@@ -107,6 +116,8 @@ public static class CareerSceneKit
         u.nextButton = Ui.Button("onNext", u.complete.transform, "NEXT", new Vector2(0.5f, 0.2f), new Vector2(150, 0), new Vector2(200, 70), () => { }, Key.Enter);
         u.nextButton.onClick.RemoveAllListeners();
         Ui.Button("restart", u.complete.transform, "RESTART", new Vector2(0.5f, 0.2f), new Vector2(-150, 0), new Vector2(200, 70), () => gameplay.instace!.restart());
+        Ui.Button("onMenu", u.complete.transform, "MENU", new Vector2(0.5f, 0.2f), new Vector2(-400, 0), new Vector2(200, 70), () => gameplay.instace!.onMenu());
+        Ui.Button("rateUs", u.complete.transform, "RATE US", new Vector2(0.5f, 0.2f), new Vector2(400, 0), new Vector2(200, 70), () => gameplay.instace!.rateUs());
         var pan = Ui.Node("Receipt", u.complete.transform, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(460, 260), active: false);
         pan.AddComponent<Image>(i => { i.color = new Color(0.96f, 0.94f, 0.86f); i.cornerRadius = 10; });
         var ink = new Color(0.1f, 0.1f, 0.1f);
@@ -134,7 +145,8 @@ public static class CareerSceneKit
         Ui.Button("watchVideoBack", u.cont.transform, "NO", c, new Vector2(0, -40), new Vector2(240, 70), () => gameplay.instace!.watchVideoBack());
         u.noCash = Ui.Panel("NoCashPanel", h, false);
         Ui.Label("NoCashTitle", u.noCash.transform, "NOT ENOUGH CASH", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(500, 60), 40);
-        Ui.Button("OnNoCashBackButton", u.noCash.transform, "BACK", c, Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.OnNoCashBackButton());
+        Ui.Button("onWatchVideo", u.noCash.transform, "FREE FUEL: WATCH A VIDEO", c, new Vector2(0, 40), new Vector2(420, 70), () => gameplay.instace!.onWatchVideo());
+        Ui.Button("OnNoCashBackButton", u.noCash.transform, "BACK", c, new Vector2(0, -40), new Vector2(240, 70), () => gameplay.instace!.OnNoCashBackButton());
         // The offer closes itself when either button is pressed (the controller leaves it open).
         u.fuelPanel = Ui.Node("FuelPanel", h, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(460, 200), active: false);
         u.fuelPanel.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
@@ -185,6 +197,10 @@ public static class CareerSceneKit
         u.hand = Obj("Hand", h, Vector3.Zero, active: false);
         return u;
     }
+
+    /// <summary>The offer of 500 cash for a rewarded video, on the panels where the reward is cash.</summary>
+    private static void WatchFor500(Transform panel, Vector2 at) =>
+        Ui.Button("onWatchVideo", panel, "WATCH A VIDEO: +500", new Vector2(0.5f, 0.5f), at, new Vector2(360, 70), () => gameplay.instace!.onWatchVideo());
 
     /// <summary>The dashboard phone the next customer calls on.</summary>
     public static pickUpCall BuildDashCall(CareerHud u, GameObject mainCam)

@@ -382,7 +382,8 @@ public static class CityScene
         r.AddComponent<Rigidbody>(b => { b.mass = 350f; b.drag = 0.05f; b.angularDrag = 0.5f; });
         var body = new GameObject("Body", r.transform) { tag = "Player" };
         body.AddComponent<BoxCollider>(c => { c.size = new Vector3(1.3f, 1.3f, 2.6f); c.center = new Vector3(0, 0.55f, 0); c.friction = 0.3f; });
-        r.AddComponent<VehicleController>(v => VehiclePresets.ConfigureRickshaw(v));
+        // The career's own top speed from the start (the boost ends back at it).
+        r.AddComponent<VehicleController>(v => { VehiclePresets.ConfigureRickshaw(v); v.maxspeed = NOSManager.NormalSpeed; });
         r.AddComponent<NavMeshObstacle>();
         r.AddComponent<distanceCalculator>();
         RickshawModel.Build(n, r.transform, Paint(n), "look", withDriver: false);

@@ -82,6 +82,29 @@ public class CitySceneTests
     }
 
     [Fact]
+    public void The_rickshaw_tops_out_at_the_career_speed_from_the_start_and_the_boost_adds_its_own()
+    {
+        using var host = City(0);
+        host.Run(3.5);
+        host.Click("skip");
+        host.Run(1.5);
+        var v = Built.controller.players[0].GetComponent<VehicleController>()!;
+        Assert.Equal(NOSManager.NormalSpeed, v.maxspeed);
+        host.Axis("Vertical", 1f);
+        var top = 0f;
+        for (var f = 0; f < 60 * 8; f++)
+        {
+            host.Step();
+            top = MathF.Max(top, v.speed);
+        }
+        Assert.InRange(top, NOSManager.NormalSpeed - 8f, NOSManager.NormalSpeed + 1f);
+        NOSManager.Instance!.NOS();
+        Assert.Equal(NOSManager.BoostSpeed, v.maxspeed);
+        NOSManager.Instance.NOSEND();
+        Assert.Equal(NOSManager.NormalSpeed, v.maxspeed);
+    }
+
+    [Fact]
     public void The_autopilot_drives_level_one_to_the_fare_slip_and_presses_next()
     {
         // Frames of 1/30 s: the physics still steps at 50 Hz, the rest of the frame runs half as often.
