@@ -16,6 +16,19 @@ public static class Progress
         if (stored == levelIndex) Prefs.SetInt(key, stored + 1);
     }
 
+    /// <summary>
+    /// The player's own choice of rickshaw: it becomes current, and it is what a trial (or the next start, which
+    /// ends a trial cut short) returns to. During a trial only the return is changed.
+    /// </summary>
+    public static void ChooseRickshaw(int rickshaw)
+    {
+        if (!Store_Controller.tryRikshaw) Prefs.SetInt(PrefKeys.currentPlayer, rickshaw);
+        Prefs.SetInt(PrefKeys.LastcurrentPlayer, rickshaw);
+    }
+
+    /// <summary>The paint picked for <paramref name="rickshaw"/> (its first paint until one is picked).</summary>
+    public static int PaintOf(int rickshaw) => Math.Max(0, Prefs.GetInt(PrefKeys.Paint(rickshaw)));
+
     /// <summary>Starts a trial of <paramref name="rickshaw"/>, remembering the rickshaw to return to.</summary>
     public static void BeginTrial(int rickshaw)
     {
@@ -64,6 +77,8 @@ public static class PrefKeys
 
     /// <summary>"rickshaw" + N: 1 when rickshaw N is owned.</summary>
     public static string Rickshaw(int n) => "rickshaw" + n;
+    /// <summary>The paint picked for rickshaw n.</summary>
+    public static string Paint(int n) => "paint" + n;
     public static string BestTime(string scene) => "BestTime" + scene;
     public static string BestTimeFloat(string scene) => "BestTimeFloat" + scene;
 }

@@ -59,7 +59,7 @@ public class GiftRikshawHandler : Behaviour
         if (xp >= totalPrice)
         {
             Prefs.SetInt(PrefKeys.Rickshaw(offer), 1);
-            Prefs.SetInt(PrefKeys.currentPlayer, offer);
+            Progress.ChooseRickshaw(offer);
             _grantPending = true;
             StartCoroutine(Congratulate());
         }
