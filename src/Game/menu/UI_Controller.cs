@@ -88,7 +88,6 @@ public partial class UI_Controller
     {
         Progress.EndTrial();
 
-        var cameBack = isNext || isModeSelection;
         if (isNext)
         {
             hidePanels();
@@ -134,7 +133,9 @@ public partial class UI_Controller
         if (ads) ads!.RequestNotificationsPermission();
 
         if (TwoStep) Highlight(modesHighlighter, currentMode);
-        if (cameBack && giftPanel) giftPanel!.SetActive(true);
+        // Experience comes from completed levels only: the panel shows after one, not after any return.
+        if (GiftRikshawHandler.completedSinceMenu && giftPanel) giftPanel!.SetActive(true);
+        GiftRikshawHandler.completedSinceMenu = false;
     }
 
     // ------------------------------------------------------------------ modes

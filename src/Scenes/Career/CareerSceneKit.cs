@@ -130,6 +130,7 @@ public static class CareerSceneKit
             lines[r] = TypedText(rows[r], pan.transform, "", c, new Vector2(110, y), 24);
             lines[r].color = ink;
         }
+        GiftPanel.OnCompletePanel(u.complete);
         u.complete.AddComponent<slipDetails>(s =>
         {
             s.pan = pan;

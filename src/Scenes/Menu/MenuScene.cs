@@ -219,7 +219,7 @@ public static class MenuScene
         // Pop-ups, which the panel switches leave alone.
         c.mainMenuPopUp = SettingsPopUp(ct, c, settings);
         c.rewardedRikshawPanell = RewardPanel(ct, c);
-        if (twoStep) c.giftPanel = GiftPanel.Build(ct, c);
+        c.giftPanel = GiftPanel.Build(ct, () => c.ClosePopUp(c.giftPanel));
 
         if (twoStep)
         {
