@@ -26,6 +26,27 @@ public static class Progress
         Prefs.SetInt(PrefKeys.LastcurrentPlayer, rickshaw);
     }
 
+    /// <summary>A gap between runs that earns the welcome-back reward.</summary>
+    public static readonly TimeSpan WelcomeBackAfter = TimeSpan.FromHours(24);
+
+    /// <summary>
+    /// Notes that the game runs now. With <paramref name="welcome"/>, a run 24 hours or more after the last one
+    /// sets "OpenNoti" (the menu then gives its reward). A clock set back before the last run gives nothing and
+    /// keeps the later time, so setting it forward again gives nothing either.
+    /// </summary>
+    public static void NoteRun(bool welcome)
+    {
+        if (Device.now is not { } now) return;
+        var seconds = now.ToUnixTimeSeconds();
+        var kept = Prefs.GetString(PrefKeys.LastRunTime);
+        if (long.TryParse(kept, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var last))
+        {
+            if (seconds < last) return;
+            if (welcome && seconds - last >= (long)WelcomeBackAfter.TotalSeconds) Prefs.SetInt(PrefKeys.OpenNoti, 1);
+        }
+        Prefs.SetString(PrefKeys.LastRunTime, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The paint picked for <paramref name="rickshaw"/> (its first paint until one is picked).</summary>
     public static int PaintOf(int rickshaw) => Math.Max(0, Prefs.GetInt(PrefKeys.Paint(rickshaw)));
 
@@ -51,6 +72,8 @@ public static class PrefKeys
 {
     public const string cash = "cash";
     public const string currentPlayer = "currentPlayer";
+    /// <summary>When the game last ran (device time, seconds since 1970), for the welcome-back reward.</summary>
+    public const string LastRunTime = "LastRunTime";
     public const string LastcurrentPlayer = "LastcurrentPlayer";
     public const string levels = "levels";
     public const string offroadLevels = "offroadLevels";

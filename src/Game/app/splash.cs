@@ -32,6 +32,7 @@ public class splash : Behaviour
         // The last rickshaw the player chose; a trial cut short by quitting ends here.
         Prefs.SetInt(PrefKeys.currentPlayer, Prefs.GetInt(PrefKeys.LastcurrentPlayer));
         changePlayerTexture.colorIndex = Progress.PaintOf(Prefs.GetInt(PrefKeys.currentPlayer));
+        Progress.NoteRun(welcome: true);
         App.targetFrameRate = 300;
         if (Device.systemMemorySize <= LowMemoryMB)
         {

@@ -87,6 +87,8 @@ public partial class UI_Controller
     public override void Start()
     {
         Progress.EndTrial();
+        // The last run is the last time the player was here, not only when the game started.
+        Progress.NoteRun(welcome: false);
 
         if (isNext)
         {

@@ -10,9 +10,10 @@ namespace Rickshaw.Tests.Scenes.menu;
 public class BetweenRunsTests
 {
     /// <summary>A start of the game on <paramref name="store"/>, run into the two-step menu.</summary>
-    private static GameHost Start(IPreferenceStore store)
+    private static GameHost Start(IPreferenceStore store, DateTimeOffset? now = null)
     {
-        var host = GameSetup.CreateHost(new HostOptions { Prefs = store, Offline = true }, new GameSettings { NewMenuDefault = true });
+        var device = new DeviceProfile { calendar = now is { } n ? () => n : null };
+        var host = GameSetup.CreateHost(new HostOptions { Prefs = store, Offline = true, Device = device }, new GameSettings { NewMenuDefault = true });
         host.Start();
         Assert.True(host.RunUntil(() => host.SceneName == SceneNames.mainmenu, 10), "the menu never loaded");
         host.Step(2);
@@ -50,5 +51,33 @@ public class BetweenRunsTests
             Assert.Equal(2, store.GetInt(PrefKeys.currentPlayer));
             Assert.Equal(1, changePlayerTexture.colorIndex);
         }
+    }
+
+    [Fact]
+    public void Coming_back_a_day_or_more_after_the_last_run_gives_the_welcome_back_reward_once()
+    {
+        var store = new MemoryPreferenceStore();
+        var first = new DateTimeOffset(2026, 3, 1, 20, 0, 0, TimeSpan.Zero);
+        bool Welcomed(DateTimeOffset? at)
+        {
+            var cash = store.GetInt(PrefKeys.cash);
+            using var host = Start(store, at);
+            var shown = host.Shown("rewardedRikshawPanell");
+            Assert.Equal(shown ? cash + 100 : cash, store.GetInt(PrefKeys.cash));
+            Assert.False(store.HasKey(PrefKeys.OpenNoti));
+            return shown;
+        }
+        Assert.False(Welcomed(first)); // the first run ever
+        Assert.False(Welcomed(first.AddHours(23)));
+        Assert.False(Welcomed(first.AddHours(46.9))); // under a day since the last run
+        Assert.True(Welcomed(first.AddHours(71)));
+        Assert.False(Welcomed(first.AddHours(72)));
+        // A clock set back gives nothing, nor does setting it forward to just past the real last run.
+        Assert.False(Welcomed(first));
+        Assert.False(Welcomed(first.AddHours(80)));
+        Assert.True(Welcomed(first.AddDays(5)));
+        // Without a known date nothing is given and nothing is forgotten.
+        Assert.False(Welcomed(null));
+        Assert.True(Welcomed(first.AddDays(6)));
     }
 }
