@@ -256,6 +256,8 @@ public static class CityScene
             v.cameraRig = rig;
         }
 
+        FailOffTheEdge(plan);
+
         // Fuel stations with their attendants, shared by every level.
         foreach (var (_, station) in town.fuelStations) WireStation(station, u, rig, pivot.transform);
 
@@ -351,7 +353,18 @@ public static class CityScene
         return built;
     }
 
-    // The paint picked in the garage is the driven rickshaw's; the others keep their first paint.
+    /// <summary>
+    /// The ground ends 200 m past the town: a rickshaw driven off its edge falls into a fail volume under it,
+    /// and the level (or the free roam) fails there instead of the rickshaw falling for ever.
+    /// </summary>
+    private static void FailOffTheEdge(TownPlan plan)
+    {
+        var span = 2 * (plan.halfSize + 200f) + 1200f;
+        var catcher = CareerSceneKit.Obj("FailOffTheEdge", null, new Vector3(0, -25f, 0));
+        catcher.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(span, 20f, span); });
+        catcher.AddComponent<levelFail>();
+    }
+
     /// <summary>People strolling round the centre's blocks on the pavements, both ways round.</summary>
     private static void Pedestrians(TownPlan plan, string[] loop)
     {
@@ -501,6 +514,14 @@ public static class CityScene
                 Walker("Leaving0", drop.root.transform, dropKerb + Along(drop.root, 1f), Clothes[gi * 2 % Clothes.Length], active: false),
                 Walker("Leaving1", drop.root.transform, dropKerb + Along(drop.root, -1f), Clothes[(gi * 2 + 1) % Clothes.Length], active: false),
             };
+            // Once out, they walk along the pavement to the door of the place they came to.
+            var door = CareerSceneKit.Obj("Door", drop.root.transform, DoorNear(drop.root, dropKerb));
+            foreach (var w in walkers)
+            {
+                w.AddComponent<NavMeshAgent>(a => a.speed = 1.3f);
+                w.AddComponent<LegacyAnimation>(a => a.AddClip(new AnimationClip("walk", 1f, true)));
+                w.AddComponent<destination>(d => d.goal = door.transform);
+            }
             var isLast = gi == groups.Length - 1;
             var afterThis = next;
             drop.trigger.AddComponent<readyToGo>(d =>
@@ -563,6 +584,15 @@ public static class CityScene
         if (town.sites.TryGetValue(name, out var site) && site.transform.Find("kerb") is { } k) return k.position;
         // Bays lie beside the pavement: step from the bay toward the kerb on its right.
         return point.transform.position + Vector3.Transform(new Vector3(2.5f, 0.15f, 0), point.transform.rotation);
+    }
+
+    /// <summary>The door the dropped passengers make for: on the building side of the pavement, a few steps on.</summary>
+    private static Vector3 DoorNear(GameObject point, Vector3 kerb)
+    {
+        var side = kerb - point.transform.position;
+        side.Y = 0;
+        side = side.LengthSquared() > 0.01f ? Vector3.Normalize(side) : Vector3.Transform(Vector3.UnitX, point.transform.rotation);
+        return kerb + side * (TownPlan.PavementWidth * 0.35f) + Along(point, 7f);
     }
 
     private static Vector3 Along(GameObject point, float metres) => Vector3.Transform(new Vector3(0, 0, metres), point.transform.rotation);
