@@ -106,6 +106,8 @@ public class pickUpCall : Behaviour
         {
             if (g!.miniMapCanvas) g.miniMapCanvas!.enabled = true;
             CareerKit.SetActive(g.gamePlayPanel, true);
+            // The drop-off before the call put the controls away; the ride brings them back.
+            if (g.gamePlayAnimator) g.gamePlayAnimator!.Play("showAnim");
             CareerKit.SetActive(g.HUDPanel, true);
         }
         CareerKit.ShowModel(driver, true);

@@ -168,11 +168,23 @@ public static class CareerSceneKit
         u.fade = Overlay("FadeOut", h);
         u.fade.GetComponent<Image>()!.raycastTarget = false;
         u.hudAnim = u.hud.AddComponent<Animator>(a => a.AddState("idle").AddState("showAnim", 0.5f).AddState("hideAnim", 0.5f));
+        // The driving controls drop away while the rickshaw is held (at a pump, at a drop-off) and come back after.
+        u.gamePlayPanel.AddComponent<StatePose>(p =>
+        {
+            p.animator = u.hudAnim;
+            p.looks = new StatePoseLook[] { new("showAnim", Vector2.Zero, 1f), new("hideAnim", new Vector2(0, -160), 0f) };
+        });
 
         // Top centre, under the row of small buttons and clear of its second row on the right.
         var bannerObj = Ui.Node("Notification", h, new Vector2(0.5f, 1), new Vector2(-40, -130), new Vector2(540, 84));
         var bannerBack = bannerObj.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
-        bannerObj.AddComponent<Animator>(a => a.AddState("notification3").AddState("notification", 0.5f).AddState("notification2", 0.5f));
+        var bannerAnim = bannerObj.AddComponent<Animator>(a => a.AddState("notification3").AddState("notification", 0.5f).AddState("notification2", 0.5f));
+        // At rest the banner waits above the screen; a message slides it down, the collapsed note too.
+        bannerObj.AddComponent<StatePose>(p =>
+        {
+            p.animator = bannerAnim;
+            p.looks = new StatePoseLook[] { new("notification3", new Vector2(0, 220), 0f), new("notification", Vector2.Zero, 1f), new("notification2", Vector2.Zero, 1f) };
+        });
         var description = Ui.Label("Description", bannerObj.transform, "", c, new Vector2(0, -4), new Vector2(500, 64), 20);
         var stamp = Ui.Label("Time", bannerObj.transform, "", new Vector2(1, 1), new Vector2(-40, -12), new Vector2(80, 20), 14);
         var collapsed = Ui.Node("NewMessage", bannerObj.transform, c, Vector2.Zero, new Vector2(200, 40));

@@ -264,6 +264,46 @@ public class RideTests
         Assert.False(G.gamePlayPanel!.activeSelf);
     }
 
+    /// <summary>How far the panel has slid from its place, and how opaque it is.</summary>
+    private static (float y, float alpha) Look(GameObject panel)
+    {
+        var pose = panel.GetComponent<Rickshaw.Scenes.StatePose>()!;
+        Assert.Equal(pose.opacity, panel.GetComponent<CanvasGroup>()!.alpha);
+        return (pose.slid.Y, pose.opacity);
+    }
+
+    [Fact]
+    public void The_driving_controls_and_the_banner_slide_away_and_back_as_their_states_say()
+    {
+        using var host = Driving(new CareerSetup { Level = 0, Groups = 2 });
+        var banner = notificationView.instance!.gameObject;
+        var controls = G.gamePlayPanel!;
+        // The first task slides down with the drive, and goes back to rest above the screen.
+        host.Run(1);
+        Assert.Equal((0f, 1f), Look(banner));
+        host.Run(4.5);
+        Assert.Equal(0f, Look(banner).alpha, 2);
+        Assert.True(Look(banner).y > 100);
+        Assert.Equal((0f, 1f), Look(controls));
+
+        Board(host); // the boarding ends with the notification
+        host.Run(1);
+        Assert.Equal((0f, 1f), Look(banner));
+        host.Run(4);
+        Assert.True(Look(banner).alpha < 0.05f, "the banner goes back to rest");
+
+        Enter(ActiveTrigger<readyToGo>(host));
+        host.Run(2);
+        Assert.True(Look(controls).alpha < 0.05f && Look(controls).y < -100, "the controls drop away at the drop-off");
+        Assert.False(controls.GetComponent<CanvasGroup>()!.interactable);
+        host.Run(readyToGo.DropHold);
+        Assert.Equal(ClickOutcome.Clicked, host.Click("pickCall"));
+        host.Run(pickUpCall.RideAfterAnswer + 1);
+        Assert.True(controls.activeSelf);
+        Assert.Equal((0f, 1f), Look(controls));
+        Assert.True(controls.GetComponent<CanvasGroup>()!.interactable);
+    }
+
     [Fact]
     public void The_autopilot_answers_each_call_once_and_leaves_the_complete_panel_alone()
     {
