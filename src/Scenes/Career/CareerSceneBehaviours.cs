@@ -14,6 +14,8 @@ public sealed class CityRide : Behaviour
     public Transform? seats;
     public GameObject? homeLook;
     public Transform? miniMapCamera;
+    /// <summary>Moves the map's camera after the rickshaw; this glue only turns it with the rickshaw's heading.</summary>
+    public CameraMovement? miniMapFollow;
     public VehicleCamera? rig;
 
     private GameObject? _ridden;
@@ -32,6 +34,11 @@ public sealed class CityRide : Behaviour
             if (homeLook) homeLook!.SetActive(false);
             var v = rickshaw.GetComponent<VehicleController>();
             if (rig && v) rig!.target = v;
+            if (miniMapFollow != null)
+            {
+                miniMapFollow!.player = rickshaw.transform;
+                if (miniMapCamera != null) miniMapCamera!.position = rickshaw.transform.position + miniMapFollow.offset;
+            }
         }
         // The intro leaves the engine off; it starts when the drive begins, once.
         if (!_started && g.startEngine && driverScript.instance == null && driverSitting.Instance == null)
@@ -46,7 +53,8 @@ public sealed class CityRide : Behaviour
         if (miniMapCamera != null)
         {
             var p = rickshaw.transform.position;
-            miniMapCamera.SetPositionAndRotation(new Vector3(p.X, p.Y + 120f, p.Z), MathX.Euler(90f, rickshaw.transform.eulerAngles.Y, 0f));
+            if (miniMapFollow == null) miniMapCamera.position = new Vector3(p.X, p.Y + 120f, p.Z);
+            miniMapCamera.rotation = MathX.Euler(90f, rickshaw.transform.eulerAngles.Y, 0f);
         }
     }
 }

@@ -67,6 +67,7 @@ public static class CareerSceneKit
         var c = new Vector2(0.5f, 0.5f);
         u.gamePlayPanel = Overlay("GamePlayPanel", h);
         var gp = u.gamePlayPanel.transform;
+        u.gamePlayPanel.AddComponent<HandleRectBanner>();
         var speedBack = Ui.Node("SpeedBack", gp, new Vector2(1, 0), new Vector2(-110, 70), new Vector2(170, 70));
         speedBack.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
         u.speed = Ui.Label("Speed", gp, "0", new Vector2(1, 0), new Vector2(-130, 70), new Vector2(120, 50), 40);
@@ -92,6 +93,8 @@ public static class CareerSceneKit
         u.skipBtn.SetActive(false);
 
         u.pause = Ui.Panel("PausePanel", h, false);
+        // The pause and fail panels carry the medium-rectangle ad while they are open.
+        u.pause.AddComponent<StateBasedAdController>();
         Ui.Label("PauseTitle", u.pause.transform, "PAUSED", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(400, 60), 44);
         Ui.Button("onResume", u.pause.transform, "RESUME", c, new Vector2(0, 60), new Vector2(240, 70), () => gameplay.instace!.onResume(), Key.Escape);
         Ui.Button("restart", u.pause.transform, "RESTART", c, new Vector2(0, -20), new Vector2(240, 70), () => gameplay.instace!.restart());
@@ -99,6 +102,7 @@ public static class CareerSceneKit
         WatchFor500(u.pause.transform, new Vector2(0, -180));
 
         u.fail = Ui.Panel("FailPanel", h, false);
+        u.fail.AddComponent<StateBasedAdController>();
         Ui.Label("FailTitle", u.fail.transform, "LEVEL FAILED", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(500, 60), 44);
         u.failTxt = Ui.Label("FailLevel", u.fail.transform, "", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(200, 50), 36);
         Ui.Button("restart", u.fail.transform, "RETRY", c, Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.restart());

@@ -98,6 +98,11 @@ public static class CityScene
         new(Color.Hex("#E74C3C"), "PassengerLookRed"), new(Color.Hex("#F1C40F"), "PassengerLookYellow"), new(Color.Hex("#1ABC9C"), "PassengerLookTeal"),
     };
     private static readonly Material DriverShirt = new(Color.Hex("#C8B88A"), "DriverKhaki");
+    /// <summary>The seated driver's shirts, by the stage of the career (levels 1 to 3, 4 and 5, 6 and 7, 8 on).</summary>
+    private static readonly Material?[] DriverShirts =
+    {
+        DriverShirt, new(Color.Hex("#9FB7C9"), "DriverSky"), new(Color.Hex("#B5835A"), "DriverTan"), new(Color.Hex("#5D6D7E"), "DriverSlate"),
+    };
     private static readonly Material RouteMat = new(new Color(0.2f, 0.6f, 1f, 0.9f), "RouteLine") { unlit = true };
 
     public static CityBuilt Build(GameSettings settings) => Build(settings, CareerEnvironment.City);
@@ -194,6 +199,13 @@ public static class CityScene
         var seats = new GameObject("Seats");
         var seatedDriver = Figure("SeatedDriver", seats.transform, DriverShirt, new Vector3(0, 0.55f, 0.15f), seated: true);
         seatedDriver.tag = "driver";
+        // The driver's shirt changes as the career goes on.
+        seatedDriver.transform.Find("body")!.gameObject.AddComponent<changeTexture>(t =>
+        {
+            t.player = t.GetComponent<MeshRenderer>();
+            t.m_material = DriverShirts;
+            t.isDriver = true;
+        });
         var onPhone = Figure("SeatedDriverOnPhone", seats.transform, DriverShirt, new Vector3(0, 0.55f, 0.15f), seated: true);
         onPhone.tag = "driver2";
         CareerKitShow(onPhone, false);
@@ -229,6 +241,8 @@ public static class CityScene
             c.backgroundColor = new Color(0.3f, 0.45f, 0.3f);
             c.farClipPlane = 400f;
         });
+        // The map's camera keeps above the rickshaw with a little give.
+        var mapFollow = miniMapCam.AddComponent<CameraMovement>(m => { m.offset = new Vector3(0, 120f, 0); m.smoothSpeed = 10f; });
         // Top left, under the pause button.
         var mapFrame = Ui.Node("MiniMapFrame", u.miniMap.transform, new Vector2(0, 1), new Vector2(130, -235), new Vector2(220, 220));
         mapFrame.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
@@ -313,6 +327,7 @@ public static class CityScene
                 c.depth = 1;
                 c.farClipPlane = env.FarClip;
             });
+            depthCam.AddComponent<FOVHandler>(f => { f.mainCamera = camera; f.myCam = g.depthCamera; });
         }
         var controlRow = CareerControls.Build(g, u.gamePlayPanel.transform, gas, brake, rig);
         // Side mirrors ride with the seats, looking back past each side, in small views at the screen's sides.
@@ -347,6 +362,7 @@ public static class CityScene
             c.seats = seats.transform;
             c.homeLook = extra[0];
             c.miniMapCamera = miniMapCam.transform;
+            c.miniMapFollow = mapFollow;
             c.rig = rig;
         });
         if (CareerAutopilot.On) new GameObject("Autopilot").AddComponent<CareerAutopilot>();
