@@ -89,7 +89,9 @@ public class CareerAutopilot : Behaviour
         // Let the last line of the slip show before leaving.
         _completeWait += Time.unscaledDeltaTime;
         // The controller reports the completed level 2.5 s after the panel opens; the next scene loads 1 s after the press.
-        if (_completeWait < 2f) return;
+        // The gift panel comes up over the slip then: it is looked at, and closed as a player does.
+        if (_completeWait < 4f) return;
+        Press("ClosePopUp_giftPanel");
         if (Press("onNext"))
         {
             _pressedNext = true;
