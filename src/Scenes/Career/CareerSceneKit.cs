@@ -111,7 +111,7 @@ public static class CareerSceneKit
         u.failEffect = Ui.Panel("FailEffect", h, false, new Color(0.6f, 0.05f, 0.05f, 0.35f));
         u.failEffect.AddComponent<Animator>(a => a.AddState("fail", 2f));
         u.freeFail = Ui.Panel("FreeModeFailPanel", h, false);
-        Ui.Label("FreeFailTitle", u.freeFail.transform, "OUT OF FUEL", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(500, 60), 44);
+        Ui.Label("FreeFailTitle", u.freeFail.transform, "RIDE OVER", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(500, 60), 44);
         Ui.Button("restart", u.freeFail.transform, "RESTART", c, Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.restart());
         Ui.Button("onMenu", u.freeFail.transform, "MENU", c, new Vector2(0, -90), new Vector2(240, 70), () => gameplay.instace!.onMenu());
 
