@@ -80,4 +80,19 @@ public class BetweenRunsTests
         Assert.False(Welcomed(null));
         Assert.True(Welcomed(first.AddDays(6)));
     }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-5)]
+    public void A_damaged_paint_value_keeps_the_garage_and_the_level_working(int paint)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.Paint(0), paint);
+        using var host = Start(store);
+        host.Walk("PlayButtonClicked", "SelectCareerMode_0", "SelectMode", "SelectCityMode_0", "selectCarrierMode", "selectLevel_0");
+        host.Walk("OnNext", "OnPrevious", "startGamePlay");
+        host.Run(3);
+        Assert.Equal(SceneNames.city, host.SceneName);
+        host.AssertNoErrors();
+    }
 }
