@@ -49,7 +49,7 @@ public sealed record CareerEnvironment(
     public static readonly CareerEnvironment Offroad = new(
         SceneNames.offroad, () => CloudCity.Plan(), n => n ? CloudCity.Night : CloudCity.Day,
         CareerLevels.Offroad, null,
-        null, FarClip: 250f, Scenery: t => CloudCity.AddMounds(t), StartHour: 14f);
+        null, FarClip: 250f, Scenery: t => { CloudCity.AddMounds(t); CityScene.LakeBeside(t, "lake"); }, StartHour: 14f);
 
     public static readonly CareerEnvironment Highway = new(
         SceneNames.highway, () => SouthPark.Plan(), n => n ? SouthPark.Night : SouthPark.Day,
@@ -379,6 +379,49 @@ public static class CityScene
         var catcher = CareerSceneKit.Obj("FailOffTheEdge", null, new Vector3(0, -25f, 0));
         catcher.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(span, 20f, span); });
         catcher.AddComponent<levelFail>();
+    }
+
+    private static readonly Material Water = new(Color.Hex("#24506B"), "LakeWater");
+    private static readonly Material Shore = new(Color.Hex("#6E5A40"), "LakeShore");
+
+    /// <summary>
+    /// A lake on the open ground behind a site's pavement, where nothing else stands; driving into it fails the
+    /// level like driving off the map. Returns the lake, or null when no free ground is near the site.
+    /// </summary>
+    public static GameObject? LakeBeside(BuiltTown town, string siteName)
+    {
+        var plan = town.plan;
+        var site = plan.sites.FirstOrDefault(s => s.name == siteName);
+        if (site is null) return null;
+        var away = site.kerb - site.position;
+        if (away.LengthSquared() < 0.01f) return null;
+        away = Vector2.Normalize(away);
+        var keepClear = plan.fuelStations.Select(f => f.lot.Inflate(6f)).Concat(plan.parkingBays.Select(b => b.rect.Inflate(4f))).ToList();
+        var mounds = town.root.transform.Find("mounds");
+        var humps = mounds == null ? new List<(Vector2 at, float r)>() :
+            Enumerable.Range(0, mounds.childCount).Select(i => mounds.GetChild(i))
+                .Select(m => (at: new Vector2(m.position.X, m.position.Z), r: MathF.Max(m.localScale.X, m.localScale.Z) / 2f)).ToList();
+        foreach (var size in new[] { new Vector2(40, 26), new Vector2(30, 20), new Vector2(22, 15) })
+            for (var d = 6f; d <= 40f; d += 2f)
+            {
+                var c = site.kerb + away * (d + size.Y / 2f);
+                var rect = new GroundRect(c, size);
+                if (!Hillwood.IsFree(plan, rect, keepClear, 2f)) continue;
+                var reach = size.Length() / 2f;
+                if (plan.trees.Any(t => Vector2.Distance(t.position, c) < reach + 1f)) continue;
+                if (plan.parks.Any(p => Geo.Overlap(rect, p.area))) continue;
+                if (humps.Any(h => Vector2.Distance(h.at, c) < reach + h.r)) continue;
+                var lake = new GameObject("lake_" + siteName, town.root.transform);
+                lake.transform.position = Geo.At(c, 0.02f);
+                // An oval of water in a rim of wet earth.
+                Part("shore", lake.transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(size.X + 3f, 0.03f, size.Y + 3f), Shore);
+                Part("water", lake.transform, PrimitiveType.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(size.X, 0.03f, size.Y), Water);
+                // The fail volume lies inside the oval: a wheel on the shore is not yet in the water.
+                lake.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(size.X * 0.68f, 3f, size.Y * 0.68f); b.center = new Vector3(0, 1f, 0); });
+                lake.AddComponent<levelFail>();
+                return lake;
+            }
+        return null;
     }
 
     /// <summary>People strolling round the centre's blocks on the pavements, both ways round.</summary>

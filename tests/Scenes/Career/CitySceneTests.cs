@@ -128,6 +128,22 @@ public class CitySceneTests
     }
 
     [Fact]
+    public void Driving_into_the_lake_of_cloud_city_fails_the_level()
+    {
+        using var host = CareerScenes.Load(SceneNames.offroad);
+        var lake = host.Find("lake_lake");
+        Assert.True(lake != null, "the lake beside its site");
+        var site = Built.town.sites["lake"].transform.Find("kerb")!.position;
+        Assert.InRange(Vector3.Distance(lake!.transform.position with { Y = 0 }, site with { Y = 0 }), 10f, 60f);
+        CareerScenes.SkipIntro(host);
+        var g = Built.controller;
+        var ride = g.players[0].transform;
+        ride.position = lake.transform.position + new Vector3(0, 1f, 0);
+        Assert.True(host.RunUntil(() => g.hasFailed, 3), "driving into the water fails");
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
     public void Dropped_passengers_walk_off_to_a_door_nearby()
     {
         using var host = City(0);
