@@ -149,7 +149,8 @@ public sealed class StatePose : Behaviour
     public override void Awake()
     {
         _rect = GetComponent<RectTransform>();
-        _group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        _group = GetComponent<CanvasGroup>();
+        if (_group == null) _group = gameObject.AddComponent<CanvasGroup>();
         if (_rect != null) _home = _rect.anchoredPosition;
         Aim();
         _offset = _goalOffset;

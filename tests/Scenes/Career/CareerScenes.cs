@@ -45,4 +45,7 @@ internal static class CareerScenes
         Arrive(drop);
         return drop;
     }
+
+    /// <summary>Where the player's rickshaw is, for failure messages.</summary>
+    public static string RickshawAt() => gameplay.instace != null ? gameplay.instace.players[0].transform.position.ToString() : "";
 }
