@@ -13,8 +13,12 @@ public class GiftAfterLevel : Behaviour
     /// <summary>Real seconds from the complete panel to the gift panel.</summary>
     public float delay = 2.5f;
 
+    // A panel shown in the frame it is made (while its scene is built) is not a completed level.
+    private readonly long _builtInFrame = Time.frameCount;
+
     public override void OnEnable()
     {
+        if (Time.frameCount == _builtInFrame) return;
         GiftRikshawHandler.LevelCompleted();
         if (giftPanel) StartCoroutine(ShowGift());
     }

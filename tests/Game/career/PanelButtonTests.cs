@@ -66,4 +66,20 @@ public class PanelButtonTests
         Assert.Equal(SceneNames.mainmenuOld, host.SceneName);
         Assert.True(UI_Controller.isModeSelection);
     }
+
+    [Fact]
+    public void A_complete_panel_built_open_counts_no_level_until_it_is_shown_again()
+    {
+        using var host = Driving();
+        var panel = new GameObject("OtherModeComplete");
+        var gift = Rickshaw.Scenes.GiftPanel.OnCompletePanel(panel);
+        host.Run(3);
+        Assert.False(gift.activeSelf);
+        Assert.Equal(0, GiftRikshawHandler.levelsToCount);
+        panel.SetActive(false);
+        panel.SetActive(true);
+        host.Run(2.6);
+        Assert.True(gift.activeSelf);
+        Assert.Equal(1000, host.Prefs.GetInt(PrefKeys.XP));
+    }
 }
