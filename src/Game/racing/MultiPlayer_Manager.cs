@@ -137,7 +137,7 @@ public class MultiPlayer_Manager : Behaviour
             p.maxEngineSoundVolume = 0f;
             p.rigid.drag = 100f;
         }
-        Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + WinCash);
+        Progress.AddCash(WinCash);
         var stored = Prefs.GetInt(PrefKeys.multiPlayerLevels);
         if (stored <= 8 && UI_Controller.multiPlayerLevelNum == stored) Prefs.SetInt(PrefKeys.multiPlayerLevels, stored + 1);
         CareerKit.SetActive(musicObj, false);

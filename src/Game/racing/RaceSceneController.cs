@@ -326,7 +326,7 @@ public class RaceSceneController : Behaviour
             CareerKit.SetActive(race != null ? race.victoryEffect : null, true);
             CareerKit.SetActive(NextButton, true);
             CareerKit.SetActive(RetryButton, false);
-            Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + 1000);
+            Progress.AddCash(1000);
             var ev = "RacingMode_Lev_complete_levelnum_" + LevelNumber;
             if (AnalyticsManager.instance != null) AnalyticsManager.instance!.LogEvent(ev);
             if (Ads != null) Ads!.LogAttributionEvent("af_RacingMode_Lev_complete", ev);

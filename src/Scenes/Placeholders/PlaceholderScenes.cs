@@ -13,7 +13,6 @@ public static class PlaceholderScenes
         SceneNames.city => "Career and Free Roam: Hillwood",
         SceneNames.offroad => "Career: Cloud City",
         SceneNames.highway => "Career and Free Roam: South Park",
-        SceneNames.StuntFun => "Stunt",
         SceneNames.HighwaySunny => "Endless Highway",
         _ => scene,
     };

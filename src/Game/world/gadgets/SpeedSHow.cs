@@ -3,11 +3,11 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Game;
 
-/// <summary>A speed board by the track showing the player's speed.</summary>
+/// <summary>A 3D sign showing the speed of the player's vehicle (the object tagged "Player"), in whole km/h.</summary>
 public class SpeedSHow : Behaviour
 {
     public TextMesh3D? racerSpeed;
-
+    // Whole km/h as text, made once: the sign changes nearly every frame at racing speed.
     private static readonly string[] Numbers = Enumerable.Range(0, 400).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     private VehicleController? _player;
@@ -15,15 +15,16 @@ public class SpeedSHow : Behaviour
 
     public override void Update()
     {
+        if (racerSpeed == null) return;
         if (_player == null)
         {
             var tagged = GameObject.FindWithTag("Player");
-            if (tagged != null) _player = tagged.GetComponentInParent<VehicleController>();
+            if (tagged) _player = tagged!.GetComponentInParent<VehicleController>();
+            if (_player == null) return;
         }
-        if (_player == null || racerSpeed == null) return;
-        var s = (int)_player.speed;
-        if (s == _shown) return;
-        _shown = s;
-        racerSpeed.text = s >= 0 && s < Numbers.Length ? Numbers[s] : s.ToString(CultureInfo.InvariantCulture);
+        var kmh = (int)_player!.speed;
+        if (kmh == _shown) return;
+        _shown = kmh;
+        racerSpeed!.text = kmh >= 0 && kmh < Numbers.Length ? Numbers[kmh] : kmh.ToString(CultureInfo.InvariantCulture);
     }
 }

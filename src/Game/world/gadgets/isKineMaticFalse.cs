@@ -2,14 +2,17 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Game;
 
-/// <summary>A loose prop by the track: the player or an opponent hitting it knocks it free.</summary>
+/// <summary>A prop held still until the player's rickshaw (or an opponent) drives into it: then it falls and is knocked away.</summary>
 public class isKineMaticFalse : Behaviour
 {
     public override void OnTriggerEnter(Collider other)
     {
         if (!other) return;
-        if (!other.CompareTag("myPlayer") && other.transform.root.tag != "Opponent") return;
-        var body = GetComponent<Rigidbody>();
-        if (body != null) body.isKinematic = false;
+        // The rickshaw's collider sits on a child of the root the tag names.
+        var body = other.attachedRigidbody;
+        var player = other.CompareTag("myPlayer") || (body != null && body!.CompareTag("myPlayer"));
+        if (!player && !other.transform.root.CompareTag("Opponent")) return;
+        var rb = GetComponent<Rigidbody>();
+        if (rb != null) rb!.isKinematic = false;
     }
 }
