@@ -82,7 +82,6 @@ public static class CityScene
     /// <summary>The last scene built (for tests and the autopilot), cleared by the next build.</summary>
     public static CityBuilt? Last { get; private set; }
 
-    private static readonly Material Skin = new(Color.Hex("#C68642"), "CitySkin");
     private static readonly Material[] Clothes =
     {
         new(Color.Hex("#2E86C1"), "ClothesBlue"), new(Color.Hex("#C0392B"), "ClothesRed"), new(Color.Hex("#7D3C98"), "ClothesPurple"),
@@ -188,21 +187,21 @@ public static class CityScene
 
         // Seated figures the career code shows and hides; they ride with whichever rickshaw is driven.
         var seats = new GameObject("Seats");
-        var seatedDriver = Figure("SeatedDriver", seats.transform, DriverShirt, new Vector3(0, 0.55f, 0.15f), seated: true);
+        var seatedDriver = PersonModel.Build("SeatedDriver", seats.transform, DriverShirt, PersonPose.Drive, 0, PersonClothes.Shirt, RickshawModel.DriverSeat);
         seatedDriver.tag = "driver";
-        var onPhone = Figure("SeatedDriverOnPhone", seats.transform, DriverShirt, new Vector3(0, 0.55f, 0.15f), seated: true);
+        var onPhone = PersonModel.Build("SeatedDriverOnPhone", seats.transform, DriverShirt, PersonPose.Sit, 0, PersonClothes.Shirt, RickshawModel.DriverSeat);
         onPhone.tag = "driver2";
         CareerKitShow(onPhone, false);
-        var phoneInHand = Part("DriverPhone", seats.transform, PrimitiveType.Box, new Vector3(0.25f, 1.55f, 0.2f), new Vector3(0.08f, 0.14f, 0.02f), new Material(Color.Hex("#111111"), "Phone"));
+        var phoneInHand = Part("DriverPhone", seats.transform, PrimitiveType.Box, new Vector3(0.14f, 1.6f, 0.14f), new Vector3(0.02f, 0.14f, 0.08f), new Material(Color.Hex("#111111"), "Phone"));
         phoneInHand.tag = "drvPhone";
         phoneInHand.GetComponent<MeshRenderer>()!.enabled = false;
-        var dashPhone = Part("DashPhone", seats.transform, PrimitiveType.Box, new Vector3(0.3f, 1.2f, 0.7f), new Vector3(0.08f, 0.14f, 0.02f), new Material(Color.Hex("#222222"), "DashPhone"));
+        var dashPhone = Part("DashPhone", seats.transform, PrimitiveType.Box, new Vector3(0.3f, 1.33f, 0.72f), new Vector3(0.08f, 0.14f, 0.02f), new Material(Color.Hex("#222222"), "DashPhone"));
         dashPhone.tag = "phone";
         dashPhone.GetComponent<MeshRenderer>()!.enabled = false;
-        var p0 = Figure("SeatedPassenger0", seats.transform, Clothes[0], new Vector3(-0.3f, 0.6f, -0.6f), seated: true);
+        var p0 = PersonModel.Build("SeatedPassenger0", seats.transform, Clothes[0], PersonPose.Sit, 1, local: RickshawModel.PassengerSeats[0]);
         p0.tag = "passenger";
         CareerKitShow(p0, false);
-        var p1 = Figure("SeatedPassenger1", seats.transform, Clothes[1], new Vector3(0.3f, 0.6f, -0.6f), seated: true);
+        var p1 = PersonModel.Build("SeatedPassenger1", seats.transform, Clothes[1], PersonPose.Sit, 2, local: RickshawModel.PassengerSeats[1]);
         p1.tag = "passenger1";
         CareerKitShow(p1, false);
         var phoneCam = CareerSceneKit.Obj("PhoneCam", seats.transform, new Vector3(0.6f, 1.9f, 1.6f), tag: "phoneCam");
@@ -290,7 +289,7 @@ public static class CityScene
         {
             var r = go.GetComponent<MeshRenderer>();
             if (r != null) r.enabled = false;
-            Figure("figure", go.transform, DriverShirt, Vector3.Zero, seated: false).transform.localPosition = Vector3.Zero;
+            PersonModel.Build("figure", go.transform, DriverShirt, PersonPose.Stand, 0, PersonClothes.Shirt);
         });
         CareerSceneKit.BuildDashCall(u, mainCam);
         var g = CareerSceneKit.BuildController(u, players, levels, freeLayout, camera, rig, settings.StorePageUrl, markerOn: mainCam);
@@ -361,7 +360,7 @@ public static class CityScene
         {
             var path = k % 2 == 0 ? kerbSide : otherSide;
             var at = path[(k / 2) * path.Length / each];
-            var w = Walker("pedestrian" + k, root.transform, at, Clothes[k % Clothes.Length], active: true);
+            var w = Walker("pedestrian" + k, root.transform, at, Clothes[k % Clothes.Length], active: true, variant: k + 3);
             w.AddComponent<PathMover>(m =>
             {
                 m.points = path;
@@ -473,7 +472,7 @@ public static class CityScene
             {
                 c.vehicleCamera = rig;
                 c.cameraPivot = pivot;
-                c.walkingDriver = Walker("WalkingDriver", p.root.transform, Kerb(town, p.root), DriverShirt, active: false);
+                c.walkingDriver = Walker("WalkingDriver", p.root.transform, Kerb(town, p.root), DriverShirt, active: false, wear: PersonClothes.Shirt);
                 c.pointer = p.beacon;
             });
             CareerSceneKit.Obj("Gps", p.root.transform, p.root.transform.position).AddComponent<GpsHandler>(gh => gh.lineRenderer = line);
@@ -493,8 +492,8 @@ public static class CityScene
             var dropKerb = Kerb(town, drop.root);
             var walkers = new[]
             {
-                Walker("Leaving0", drop.root.transform, dropKerb + Along(drop.root, 1f), Clothes[gi * 2 % Clothes.Length], active: false),
-                Walker("Leaving1", drop.root.transform, dropKerb + Along(drop.root, -1f), Clothes[(gi * 2 + 1) % Clothes.Length], active: false),
+                Walker("Leaving0", drop.root.transform, dropKerb + Along(drop.root, 1f), Clothes[gi * 2 % Clothes.Length], active: false, variant: gi * 2 + 1),
+                Walker("Leaving1", drop.root.transform, dropKerb + Along(drop.root, -1f), Clothes[(gi * 2 + 1) % Clothes.Length], active: false, variant: gi * 2 + 2),
             };
             var isLast = gi == groups.Length - 1;
             var afterThis = next;
@@ -518,7 +517,7 @@ public static class CityScene
             var passengers = new GameObject[2];
             for (var p = 0; p < 2; p++)
             {
-                var walker = Walker("Passenger" + p, pick.root.transform, pickKerb + Along(pick.root, 6f + 1.2f * p), Clothes[(gi * 2 + p + 2) % Clothes.Length], active: true);
+                var walker = Walker("Passenger" + p, pick.root.transform, pickKerb + Along(pick.root, 6f + 1.2f * p), Clothes[(gi * 2 + p + 2) % Clothes.Length], active: true, variant: gi + p * 5);
                 walker.AddComponent<NavMeshAgent>(a => a.speed = 1.4f);
                 walker.AddComponent<LegacyAnimation>(a => a.AddClip(new AnimationClip("walk", 1f, true)).AddClip(new AnimationClip("entering", 1f)));
                 walker.AddComponent<passengerBehaviour>();
@@ -562,23 +561,12 @@ public static class CityScene
 
     private static Vector3 Along(GameObject point, float metres) => Vector3.Transform(new Vector3(0, 0, metres), point.transform.rotation);
 
-    private static GameObject Walker(string name, Transform parent, Vector3 at, Material clothes, bool active)
+    private static GameObject Walker(string name, Transform parent, Vector3 at, Material clothes, bool active, int variant = 0, PersonClothes? wear = null)
     {
         var w = new GameObject(name, parent, active);
         w.transform.position = at;
-        Figure("figure", w.transform, clothes, Vector3.Zero, seated: false).transform.localPosition = Vector3.Zero;
+        PersonModel.Build("figure", w.transform, clothes, PersonPose.Stand, variant, wear);
         return w;
-    }
-
-    /// <summary>A person from primitives, about 1.7 m tall standing; seated figures are shorter, for the bench.</summary>
-    private static GameObject Figure(string name, Transform parent, Material clothes, Vector3 local, bool seated)
-    {
-        var f = new GameObject(name, parent);
-        f.transform.localPosition = local;
-        var h = seated ? 0.7f : 1f;
-        Part("body", f.transform, PrimitiveType.Capsule, new Vector3(0, 0.8f * h + (seated ? 0.25f : 0), 0), new Vector3(0.45f, 0.6f * h, 0.32f), clothes);
-        Part("head", f.transform, PrimitiveType.Sphere, new Vector3(0, 1.55f * h + (seated ? 0.3f : 0), 0), new Vector3(0.24f, 0.27f, 0.24f), Skin);
-        return f;
     }
 
     private static void CareerKitShow(GameObject go, bool on)
