@@ -685,6 +685,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var up = new Vector3(0, 0.1f, 0);
             var along = 0f;
             var dark = PColor.Lerp(c, PColor.white, 0.75f);
+            var skip = MathF.Min(line.trimStart, total);
             for (var i = 0; i + 1 < pts.Length; i++)
             {
                 var a = Point(line, pts[i]) + up;
@@ -693,6 +694,15 @@ public sealed unsafe class WorldRenderer : IDisposable
                 var len = seg.Length();
                 if (len < 1e-4f) continue;
                 var d = seg / len;
+                if (along + len <= skip) { along += len; continue; }
+                if (along < skip)
+                {
+                    // The part of this segment under the vehicle is left out.
+                    a += d * (skip - along);
+                    len -= skip - along;
+                    along = skip;
+                    seg = b - a;
+                }
                 var side = Vector3.Normalize(new Vector3(d.Z, 0, -d.X));
                 if (!float.IsFinite(side.X)) side = Vector3.UnitX;
                 var wa = MathX.LerpUnclamped(line.startWidth, line.endWidth, along / total) * 0.5f;

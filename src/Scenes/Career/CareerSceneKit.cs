@@ -10,7 +10,7 @@ public sealed class CareerHud
     public GameObject hud = null!, miniMap = null!, gamePlayPanel = null!, hudPanel = null!, dashboard = null!, skipBtn = null!;
     public GameObject pause = null!, fail = null!, failEffect = null!, freeFail = null!, complete = null!, cont = null!, noCash = null!;
     public GameObject fuelPanel = null!, loading = null!, victory = null!, fade = null!, fuelWarning = null!, completeCam = null!;
-    public GameObject callPanel = null!, screenPhone = null!, callText1 = null!, callText2 = null!, hand = null!;
+    public GameObject callPanel = null!, screenPhone = null!, callText1 = null!, callText2 = null!, hand = null!, banner = null!;
     public Text speed = null!, failTxt = null!, priceTxt = null!, victoryLevel = null!, victoryJob = null!, meter = null!;
     public Image fuelImg = null!, markerImg = null!;
     public Button nextButton = null!;
@@ -60,14 +60,14 @@ public static class CareerSceneKit
         var c = new Vector2(0.5f, 0.5f);
         u.gamePlayPanel = Overlay("GamePlayPanel", h);
         var gp = u.gamePlayPanel.transform;
-        var speedBack = Ui.Node("SpeedBack", gp, new Vector2(1, 0), new Vector2(-110, 70), new Vector2(170, 70));
-        speedBack.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
-        u.speed = Ui.Label("Speed", gp, "0", new Vector2(1, 0), new Vector2(-130, 70), new Vector2(120, 50), 40);
-        Ui.Label("SpeedUnit", gp, "km/h", new Vector2(1, 0), new Vector2(-50, 60), new Vector2(60, 30), 16);
-        var gaugeBack = Ui.Node("FuelGaugeBack", gp, new Vector2(1, 0), new Vector2(-110, 130), new Vector2(170, 26));
-        gaugeBack.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 6; });
-        Ui.Label("FuelLabel", gp, "FUEL", new Vector2(1, 0), new Vector2(-110, 158), new Vector2(170, 24), 16);
-        var fuelGauge = Ui.Node("FuelGauge", gp, new Vector2(1, 0), new Vector2(-110, 130), new Vector2(160, 18));
+        // Speedometer and fuel gauge bottom right on one backing, readable over any road.
+        var gauges = Ui.Node("Gauges", gp, new Vector2(1, 0), new Vector2(-125, 85), new Vector2(210, 130));
+        gauges.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
+        var g = gauges.transform;
+        Ui.Label("FuelLabel", g, "FUEL", new Vector2(0, 1), new Vector2(38, -24), new Vector2(60, 26), 18, align: TextAnchor.MiddleLeft).bold = true;
+        var gaugeBack = Ui.Node("FuelGaugeBack", g, new Vector2(0, 1), new Vector2(136, -24), new Vector2(128, 20));
+        gaugeBack.AddComponent<Image>(i => { i.color = new Color(0f, 0f, 0f, 0.6f); i.cornerRadius = 6; });
+        var fuelGauge = Ui.Node("FuelGauge", g, new Vector2(0, 1), new Vector2(136, -24), new Vector2(120, 12));
         u.fuelImg = fuelGauge.AddComponent<Image>(i =>
         {
             i.type = ImageType.Filled;
@@ -75,9 +75,12 @@ public static class CareerSceneKit
             i.color = new Color(0.3f, 0.85f, 0.3f);
             i.fillAmount = authoredFuel;
         });
-        u.fuelWarning = Ui.Node("FuelWarning", gp, new Vector2(1, 0), new Vector2(-110, 190), new Vector2(200, 34), active: false);
+        u.speed = Ui.Label("Speed", g, "0", new Vector2(0, 0), new Vector2(82, 46), new Vector2(130, 64), 52, align: TextAnchor.MiddleRight);
+        u.speed.bold = true;
+        Ui.Label("SpeedUnit", g, "km/h", new Vector2(0, 0), new Vector2(178, 32), new Vector2(52, 28), 18, new Color(0.8f, 0.84f, 0.9f), TextAnchor.MiddleLeft);
+        u.fuelWarning = Ui.Node("FuelWarning", gp, new Vector2(1, 0), new Vector2(-125, 176), new Vector2(210, 36), active: false);
         u.fuelWarning.AddComponent<Image>(i => { i.color = new Color(0.85f, 0.15f, 0.1f, 0.9f); i.cornerRadius = 8; });
-        Ui.Label("FuelWarningText", u.fuelWarning.transform, "LOW FUEL", c, Vector2.Zero, new Vector2(200, 34), 20);
+        Ui.Label("FuelWarningText", u.fuelWarning.transform, "LOW FUEL", c, Vector2.Zero, new Vector2(190, 30), 20).bold = true;
         u.hudPanel = Overlay("HUDPanel", h);
         u.dashboard = Overlay("DashboardPanel", h);
         Ui.Button("onPause", gp, "II", new Vector2(0, 1), new Vector2(60, -60), new Vector2(80, 80), () => gameplay.instace!.onPause(), Key.Escape, Key.PadStart);
@@ -156,14 +159,25 @@ public static class CareerSceneKit
         u.fade.GetComponent<Image>()!.raycastTarget = false;
         u.hudAnim = u.hud.AddComponent<Animator>(a => a.AddState("idle").AddState("showAnim", 0.5f).AddState("hideAnim", 0.5f));
 
-        // Top centre, under the row of small buttons and clear of its second row on the right.
-        var bannerObj = Ui.Node("Notification", h, new Vector2(0.5f, 1), new Vector2(-40, -130), new Vector2(540, 84));
+        // Top centre between the minimap and the row of small buttons; under the row where the window is narrow.
+        var bannerObj = Ui.Node("Notification", h, new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(560, 84));
         var bannerBack = bannerObj.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
         bannerObj.AddComponent<Animator>(a => a.AddState("notification3").AddState("notification", 0.5f).AddState("notification2", 0.5f));
-        var description = Ui.Label("Description", bannerObj.transform, "", c, new Vector2(0, -4), new Vector2(500, 64), 20);
-        var stamp = Ui.Label("Time", bannerObj.transform, "", new Vector2(1, 1), new Vector2(-40, -12), new Vector2(80, 20), 14);
+        var description = Ui.Label("Description", bannerObj.transform, "", c, new Vector2(0, -8), Vector2.Zero, 20);
+        var area = description.GetComponent<RectTransform>()!;
+        area.Stretch();
+        area.sizeDelta = new Vector2(-40, -30);
+        area.anchoredPosition = new Vector2(0, -8);
+        var stamp = Ui.Label("Time", bannerObj.transform, "", new Vector2(1, 1), new Vector2(-48, -12), new Vector2(76, 18), 14, new Color(0.75f, 0.8f, 0.88f), TextAnchor.MiddleRight);
         var collapsed = Ui.Node("NewMessage", bannerObj.transform, c, Vector2.Zero, new Vector2(200, 40));
-        bannerObj.AddComponent<BackWhileText>(b => { b.back = bannerBack; b.text = description; b.covers = new[] { u.pause, u.fail, u.freeFail, u.complete, u.cont, u.loading, u.victory }; });
+        bannerObj.AddComponent<BackWhileText>(b =>
+        {
+            b.back = bannerBack;
+            b.text = description;
+            b.stamp = stamp;
+            b.covers = new[] { u.pause, u.fail, u.freeFail, u.complete, u.cont, u.loading, u.victory };
+        });
+        u.banner = bannerObj;
         bannerObj.AddComponent<notificationView>(v =>
         {
             v.description = description;
@@ -340,6 +354,8 @@ public sealed class BackWhileText : Behaviour
 {
     public Image? back;
     public Text? text;
+    /// <summary>The banner's time stamp: shown only with the banner.</summary>
+    public Text? stamp;
     /// <summary>Full-screen panels the banner gives way to.</summary>
     public GameObject[] covers = Array.Empty<GameObject>();
 
@@ -350,5 +366,6 @@ public sealed class BackWhileText : Behaviour
         foreach (var c in covers) covered |= c != null && c.activeInHierarchy;
         back.enabled = text.text.Length > 0 && !covered;
         text.enabled = !covered;
+        if (stamp != null) stamp.enabled = back.enabled;
     }
 }

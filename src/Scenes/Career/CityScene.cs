@@ -140,10 +140,11 @@ public static class CityScene
         var mainCam = CareerSceneKit.Obj("Main Camera", null, homeAt + new Vector3(0, 3, -6), tag: "MainCamera");
         var camera = mainCam.AddComponent<Camera>(c => { c.farClipPlane = env.FarClip; c.fieldOfView = 60f; });
         new GameObject("fogFitsFarClip").AddComponent<FogFitsFarClip>(f => f.view = camera);
-        var rig = mainCam.AddComponent<VehicleCamera>();
+        // The chase view high behind, looking nearly level: the rickshaw in the lower third, the road ahead above it.
+        var rig = mainCam.AddComponent<VehicleCamera>(v => { v.chaseDistance = 7.5f; v.chaseHeight = 3.3f; v.chasePitch = 7.5f; });
         built.rig = rig;
-        var arrowHolder = new GameObject("Guidance", mainCam.transform);
-        arrowHolder.transform.localPosition = new Vector3(0, 0.9f, 4f);
+        // Over the driven rickshaw's roof (it rides with the seats), shown only while driving.
+        var arrowHolder = new GameObject("Guidance");
         var arrow = new GameObject(WayPointArrowMy.ArrowName, arrowHolder.transform);
         arrow.transform.localPosition = Vector3.Zero;
         var arrowMat = new Material(new Color(1f, 0.8f, 0.1f), "GuidanceArrow") { emission = new Color(0.4f, 0.3f, 0f) };
@@ -204,6 +205,9 @@ public static class CityScene
         var p1 = PersonModel.Build("SeatedPassenger1", seats.transform, Clothes[1], PersonPose.Sit, 2, local: RickshawModel.PassengerSeats[1]);
         p1.tag = "passenger1";
         CareerKitShow(p1, false);
+        arrowHolder.transform.SetParent(seats.transform, false);
+        arrowHolder.transform.localPosition = new Vector3(0, 2.35f, 0.2f);
+        arrowHolder.transform.localScale = new Vector3(1.6f, 2.4f, 1.6f);
         var phoneCam = CareerSceneKit.Obj("PhoneCam", seats.transform, new Vector3(0.6f, 1.9f, 1.6f), tag: "phoneCam");
         phoneCam.AddComponent<Camera>(c => { c.enabled = false; c.depth = 1; c.fieldOfView = 50f; });
         phoneCam.transform.localRotation = MathX.Euler(20, 200, 0);
@@ -235,8 +239,8 @@ public static class CityScene
         // Pedals and steering buttons of the driving screen, shown once the drive begins.
         var gp = u.gamePlayPanel.transform;
         u.gamePlayPanel.SetActive(false);
-        var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-230, 80));
-        var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-360, 80));
+        var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-305, 75));
+        var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-435, 75));
         var left = Ui.Button("steerLeft", gp, "<", new Vector2(0, 0), new Vector2(90, 80), new Vector2(100, 100), () => { });
         left.gameObject.AddComponent<PointerArea>();
         var right = Ui.Button("steerRight", gp, ">", new Vector2(0, 0), new Vector2(210, 80), new Vector2(100, 100), () => { });
@@ -308,6 +312,14 @@ public static class CityScene
             });
         }
         var controlRow = CareerControls.Build(g, u.gamePlayPanel.transform, gas, brake, rig);
+        arrowHolder.AddComponent<ShownWhile>(w => { w.screen = u.gamePlayPanel; w.hiddenBy = new[] { u.complete, u.victory, u.fail, u.freeFail, u.pause }; });
+        u.banner.AddComponent<BannerPlacement>(b => { b.banner = Ui.Rect(u.banner); b.under = Ui.Rect(controlRow.RadioPanel); });
+        gp.gameObject.AddComponent<MarkerArea>(m =>
+        {
+            m.marker = Ui.Rect(u.markerImg.gameObject);
+            m.blocked = new[] { gp.Find("onPause")!.gameObject, mapFrame, controlRow.Row, gp.Find("Gauges")!.gameObject, u.fuelWarning, gas.gameObject, brake.gameObject,
+                controlRow.NitroButton, left.gameObject, right.gameObject, u.banner, controlRow.RadioPanel, controlRow.CruisePanel }.Select(Ui.Rect).ToArray();
+        });
         // Side mirrors ride with the seats, looking back past each side, in small views at the screen's sides.
         Camera Mirror(string name, float side, Vector4 rect)
         {
@@ -458,6 +470,7 @@ public static class CityScene
             l.endWidth = 1.2f;
             l.color = new Color(0.2f, 0.6f, 1f, 0.9f);
             l.material = RouteMat;
+            l.trimStart = 2.5f;
         });
 
         // Parking, for the levels that end with it.
