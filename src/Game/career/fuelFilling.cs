@@ -102,7 +102,7 @@ public class fuelFilling : Behaviour
         var cash = Prefs.GetInt(PrefKeys.cash);
         if (cash >= price)
         {
-            Prefs.SetInt(PrefKeys.cash, cash - price);
+            Progress.AddCash(-price);
             startFilling = true;
             Invoke(hideCollider, seconds);
         }

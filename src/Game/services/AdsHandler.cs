@@ -112,7 +112,7 @@ public partial class AdsHandler : Behaviour
 
     private static void GrantCash()
     {
-        Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + RewardCash);
+        Progress.AddCash(RewardCash);
         Toast.Show(RewardToast);
     }
 
