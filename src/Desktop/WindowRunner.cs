@@ -268,6 +268,8 @@ public static class WindowRunner
                 var img = Raylib.LoadImageFromScreen();
                 ShotFailed = !Raylib.ExportImage(img, _shotPath);
                 Raylib.UnloadImage(img);
+                // What the interface showed, beside the picture, for the layout checks.
+                if (!ShotFailed) LayoutReport.Write(_host.FrameInput.Model, _ui, Path.ChangeExtension(_shotPath, ".layout.json"));
                 Done = true;
             }
         }

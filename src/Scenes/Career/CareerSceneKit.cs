@@ -67,7 +67,7 @@ public static class CareerSceneKit
         Ui.Label("FuelLabel", g, "FUEL", new Vector2(0, 1), new Vector2(38, -24), new Vector2(60, 26), 18, align: TextAnchor.MiddleLeft).bold = true;
         var gaugeBack = Ui.Node("FuelGaugeBack", g, new Vector2(0, 1), new Vector2(136, -24), new Vector2(128, 20));
         gaugeBack.AddComponent<Image>(i => { i.color = new Color(0f, 0f, 0f, 0.6f); i.cornerRadius = 6; });
-        var fuelGauge = Ui.Node("FuelGauge", g, new Vector2(0, 1), new Vector2(136, -24), new Vector2(120, 12));
+        var fuelGauge = Ui.Node("FuelGauge", gaugeBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 12));
         u.fuelImg = fuelGauge.AddComponent<Image>(i =>
         {
             i.type = ImageType.Filled;

@@ -237,7 +237,7 @@ public static class CityScene
         mapFrame.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
         var mapView = Ui.Node("MiniMapView", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(208, 208));
         mapView.AddComponent<Image>(i => { i.sprite = MiniMapTexture; i.raycastTarget = false; });
-        var me = Ui.Node("MiniMapPlayer", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
+        var me = Ui.Node("MiniMapPlayer", mapView.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
         me.AddComponent<Image>(i => { i.color = Ui.ButtonBack; i.cornerRadius = 7; i.raycastTarget = false; });
 
         // Pedals and steering buttons of the driving screen, shown once the drive begins.
