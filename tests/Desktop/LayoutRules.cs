@@ -33,6 +33,10 @@ public static class LayoutRules
                 chip.ValueKind == JsonValueKind.Array ? Floats(chip) : null);
             nodes[n.Index] = n;
         }
+        // What a full-screen panel covers is not on show: only the last such panel and what is drawn over it count.
+        var area = width * height;
+        var cover = nodes.Values.Where(n => n.Image && n.ImageAlpha >= 0.3f && n.Rect[2] * n.Rect[3] >= 0.8f * area).Select(n => n.Index).DefaultIfEmpty(-1).Max();
+        foreach (var k in nodes.Keys.Where(k => k < cover).ToList()) nodes.Remove(k);
         var problems = new List<string>();
         bool Holds(Node a, Node b)
         {
@@ -56,7 +60,6 @@ public static class LayoutRules
                 problems.Add($"the key chip of {Path(b)} sits on \"{t.Text}\"");
         }
         // Widgets: buttons, solid images short of full-screen panels, and the ink of bare labels.
-        var area = width * height;
         var widgets = nodes.Values
             .Where(n => n.Button || (n.Image && n.ImageAlpha >= 0.3f && n.Rect[2] * n.Rect[3] < 0.5f * area) || (!n.Image && n.Ink is not null))
             .ToList();

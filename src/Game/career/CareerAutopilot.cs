@@ -83,6 +83,8 @@ public class CareerAutopilot : Behaviour
         if (_pressedNext) return;
         var slip = g.completePanel!.GetComponent<slipDetails>();
         if (slip != null && slip.fare == 0) return;
+        // Every line of the slip typed out first, as a player would read it.
+        if (slip != null && (StillTyping(slip.distanceTxt) || StillTyping(slip.passengerTxt) || StillTyping(slip.fareTxt) || StillTyping(slip.timeTxt))) return;
         // Let the last line of the slip show before leaving.
         _completeWait += Time.unscaledDeltaTime;
         // The controller reports the completed level 2.5 s after the panel opens; the next scene loads 1 s after the press.
@@ -93,6 +95,8 @@ public class CareerAutopilot : Behaviour
             LevelsFinished++;
         }
     }
+
+    private static bool StillTyping(Text? t) => t != null && t.GetComponent<typeWriter>() is { } w && w.IsTyping;
 
     private bool Press(string name)
     {

@@ -37,9 +37,10 @@ public static class CareerSceneKit
         return go;
     }
 
-    public static Text TypedText(string name, Transform parent, string text, Vector2? anchor = null, Vector2? at = null, int fontSize = 20)
+    public static Text TypedText(string name, Transform parent, string text, Vector2? anchor = null, Vector2? at = null, int fontSize = 20,
+        Vector2? size = null)
     {
-        var label = Ui.Label(name, parent, "", anchor ?? new Vector2(0.5f, 0.5f), at ?? Vector2.Zero, new Vector2(600, 40), fontSize);
+        var label = Ui.Label(name, parent, "", anchor ?? new Vector2(0.5f, 0.5f), at ?? Vector2.Zero, size ?? new Vector2(600, 40), fontSize);
         label.gameObject.AddComponent<typeWriter>(t =>
         {
             t.str = text;
@@ -110,17 +111,20 @@ public static class CareerSceneKit
         u.nextButton = Ui.Button("onNext", u.complete.transform, "NEXT", new Vector2(0.5f, 0.2f), new Vector2(150, 0), new Vector2(200, 70), () => { }, Key.Enter);
         u.nextButton.onClick.RemoveAllListeners();
         Ui.Button("restart", u.complete.transform, "RESTART", new Vector2(0.5f, 0.2f), new Vector2(-150, 0), new Vector2(200, 70), () => gameplay.instace!.restart());
-        var pan = Ui.Node("Receipt", u.complete.transform, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(460, 260), active: false);
+        // The fare slip: a paper with four lines large enough to read at a glance.
+        var pan = Ui.Node("Receipt", u.complete.transform, new Vector2(0.5f, 0.55f), new Vector2(0, -10), new Vector2(560, 320), active: false);
         pan.AddComponent<Image>(i => { i.color = new Color(0.96f, 0.94f, 0.86f); i.cornerRadius = 10; });
         var ink = new Color(0.1f, 0.1f, 0.1f);
         string[] rows = { "Distance", "Passengers", "Fare", "Time" };
         var lines = new Text[4];
         for (var r = 0; r < 4; r++)
         {
-            var y = 90 - 60 * r;
-            Ui.Label(rows[r] + "Title", pan.transform, rows[r].ToUpperInvariant(), c, new Vector2(-110, y), new Vector2(200, 40), 22, ink, TextAnchor.MiddleLeft);
-            lines[r] = TypedText(rows[r], pan.transform, "", c, new Vector2(110, y), 24);
+            var y = 111 - 74 * r;
+            Ui.Label(rows[r] + "Title", pan.transform, rows[r].ToUpperInvariant(), c, new Vector2(-125, y), new Vector2(250, 44), 26, new Color(0.35f, 0.33f, 0.3f), TextAnchor.MiddleLeft).bold = true;
+            lines[r] = TypedText(rows[r], pan.transform, "", c, new Vector2(135, y), 32, new Vector2(250, 48));
             lines[r].color = ink;
+            lines[r].bold = true;
+            lines[r].alignment = TextAnchor.MiddleRight;
         }
         u.complete.AddComponent<slipDetails>(s =>
         {
@@ -147,10 +151,15 @@ public static class CareerSceneKit
         Ui.Button("noFuelBtnClick", u.fuelPanel.transform, "NO", new Vector2(0.5f, 0.25f), new Vector2(100, 0), new Vector2(160, 60), () => { u.fuelPanel.SetActive(false); gameplay.instace!.noFuelBtnClick(); }, Key.N);
         u.loading = Ui.Panel("LoadingPanel", h, false, new Color(0.05f, 0.05f, 0.08f, 1f));
         Ui.Label("LoadingText", u.loading.transform, "LOADING...", c, Vector2.Zero, new Vector2(400, 60), 36);
-        u.victory = Ui.Panel("Victory", h, false, new Color(0.05f, 0.07f, 0.1f, 0.5f));
-        Ui.Label("VictoryTitle", u.victory.transform, "LEVEL", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(200, 50), 30);
-        u.victoryLevel = Ui.Label("VictoryLevel", u.victory.transform, "", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(200, 70), 56);
-        u.victoryJob = Ui.Label("VictoryJob", u.victory.transform, "", c, Vector2.Zero, new Vector2(500, 60), 48, Ui.ButtonBack);
+        // The victory banner: a card over the dimmed view, the level and the praise at the banner size.
+        u.victory = Ui.Panel("Victory", h, false, new Color(0.05f, 0.07f, 0.1f, 0.35f));
+        var card = Ui.Node("VictoryCard", u.victory.transform, c, new Vector2(0, 30), new Vector2(720, 300));
+        card.AddComponent<Image>(i => { i.color = new Color(0.05f, 0.07f, 0.1f, 0.88f); i.cornerRadius = 24; });
+        Ui.Label("VictoryTitle", card.transform, "LEVEL", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(300, 50), 40, new Color(0.8f, 0.84f, 0.9f)).bold = true;
+        u.victoryLevel = Ui.Label("VictoryLevel", card.transform, "", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(300, 80), 64);
+        u.victoryLevel.bold = true;
+        u.victoryJob = Ui.Label("VictoryJob", card.transform, "", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(680, 80), 64, Ui.ButtonBack);
+        u.victoryJob.bold = true;
         u.completeCam = Obj("CompleteCam", null, new Vector3(0, 10, 0), active: false);
         // Drawn over the driving camera while the slip shows.
         u.completeCam.AddComponent<Camera>(cam => { cam.depth = 3; cam.fieldOfView = 50f; cam.farClipPlane = 400f; });

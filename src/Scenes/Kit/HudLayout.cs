@@ -121,6 +121,22 @@ public sealed class MarkerArea : Behaviour
     }
 }
 
+/// <summary>Fades its canvas out while any of the full-screen panels that cover the driving screen shows.</summary>
+public sealed class HiddenUnder : Behaviour
+{
+    public GameObject[] panels = Array.Empty<GameObject>();
+    private CanvasGroup? _group;
+
+    public override void Awake() => _group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+
+    public override void LateUpdate()
+    {
+        var covered = false;
+        foreach (var p in panels) covered |= p != null && p.activeInHierarchy;
+        if (_group != null) _group.alpha = covered ? 0f : 1f;
+    }
+}
+
 /// <summary>Shows the renderers under its object only while a screen is up and none of the panels that hide it.</summary>
 public sealed class ShownWhile : Behaviour
 {

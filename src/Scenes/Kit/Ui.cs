@@ -95,6 +95,8 @@ public static class Ui
     {
         var inner = new Vector2(MathF.Max(8f, button.X - 14f), MathF.Max(8f, button.Y - 8f));
         if (!chip) return (Vector2.Zero, inner);
+        // Tall buttons keep the label centred, with a band free of the chip above and below it.
+        if (button.Y >= 66f) return (Vector2.Zero, new Vector2(inner.X, button.Y - 2f * ChipBand));
         var h = MathF.Max(8f, button.Y - ChipBand - 4f);
         return (new Vector2(0, -(ChipBand - 4f) / 2f), new Vector2(inner.X, h));
     }
