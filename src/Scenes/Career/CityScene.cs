@@ -303,6 +303,7 @@ public static class CityScene
         var g = CareerSceneKit.BuildController(u, players, levels, freeLayout, camera, rig, settings.StorePageUrl, markerOn: mainCam);
         built.controller = g;
         g.playerHeadLight = players.Select(p => (GameObject?)p.transform.Find("headLight")!.gameObject).ToArray();
+        new GameObject("HeadLightAtDusk").AddComponent<HeadLightAtDusk>(h => h.lights = g.playerHeadLight);
         if (env.Scene == SceneNames.highway)
         {
             // The depth camera rides with the driving one and draws nothing of its own; the controller keeps its view in step.
