@@ -97,6 +97,11 @@ public sealed class UiRenderer
 
     private static void Shape(Rectangle rect, RColor tint, float round, bool circle, string? sprite)
     {
+        if (sprite is not null && sprite.Contains("padlock", StringComparison.OrdinalIgnoreCase))
+        {
+            Padlock(rect, tint);
+            return;
+        }
         if (circle)
         {
             var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
@@ -106,6 +111,21 @@ public sealed class UiRenderer
         }
         else if (round > 0) Raylib.DrawRectangleRounded(rect, round, 8, tint);
         else Raylib.DrawRectangleRec(rect, tint);
+    }
+
+    /// <summary>A padlock filling the rectangle: a rounded body with a keyhole under an arched shackle.</summary>
+    private static void Padlock(Rectangle rect, RColor tint)
+    {
+        var bodyTop = rect.Y + rect.Height * 0.42f;
+        var body = new Rectangle(rect.X, bodyTop, rect.Width, rect.Y + rect.Height - bodyTop);
+        var centre = new Vector2(rect.X + rect.Width / 2, bodyTop + 1);
+        var outer = MathF.Min(rect.Width * 0.36f, rect.Height * 0.42f);
+        Raylib.DrawRing(centre, outer * 0.62f, outer, 180, 360, 24, tint);
+        Raylib.DrawRectangleRounded(body, 0.3f, 6, tint);
+        var hole = new RColor(0, 0, 0, (int)(tint.A * 0.55f));
+        var k = new Vector2(centre.X, body.Y + body.Height * 0.42f);
+        Raylib.DrawCircleV(k, body.Height * 0.14f, hole);
+        Raylib.DrawRectangleRec(new Rectangle(k.X - body.Height * 0.05f, k.Y, body.Height * 0.1f, body.Height * 0.3f), hole);
     }
 
     private static void DrawFilled(Image img, Rectangle rect, RColor tint, float round, bool circle)

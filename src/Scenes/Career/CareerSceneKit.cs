@@ -29,6 +29,12 @@ public static class CareerSceneKit
 {
     public static readonly Color Clear = new(0, 0, 0, 0);
 
+    /// <summary>The radio's eight tracks, one for each rickshaw (the radio shows the name).</summary>
+    public static readonly string[] TrackNames =
+    {
+        "Chai Stall Shuffle", "Monsoon Drive", "Old Bazaar", "Night Bus", "Marigold Lane", "Highway Dawn", "Tabla Traffic", "Golden Hour",
+    };
+
     public static GameObject Obj(string name, Transform? parent, Vector3 at, bool active = true, string? tag = null)
     {
         var go = new GameObject(name, parent, active);
@@ -307,8 +313,8 @@ public static class CareerSceneKit
     {
         var music = new GameObject("Music", null, false);
         var musicSrc = music.AddComponent<AudioSource>();
-        var clips = new AudioClip[8];
-        for (var n = 0; n < 8; n++) clips[n] = new AudioClip("track" + n, 120f);
+        var clips = new AudioClip[TrackNames.Length];
+        for (var n = 0; n < clips.Length; n++) clips[n] = new AudioClip(TrackNames[n], 120f);
 
         var controller = new GameObject("GamePlay");
         (markerOn ?? controller).AddComponent<MissionWaypoint>(m =>

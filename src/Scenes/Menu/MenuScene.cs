@@ -79,7 +79,7 @@ public static class MenuScene
         {
             var (op, title, note, pick) = modeDefs[m];
             var mode = m;
-            Card($"{op}_{m}", modes.transform, title, note, RowPosition(m, 5, 210, 24, 70), new Vector2(210, 230), () => pick(mode), modeHigh);
+            Card($"{op}_{m}", modes.transform, title, note, RowPosition(m, 5, 170, 16, 70), new Vector2(170, 230), () => pick(mode), modeHigh);
         }
         Ui.Button("SelectMultiPlayerMode", modes.transform, "Passenger Race", Centre, new Vector2(0, -130), new Vector2(340, 64), () =>
         {
@@ -107,7 +107,7 @@ public static class MenuScene
         {
             var (op, title, pick) = envDefs[e];
             var index = e;
-            Card($"{op}_{e}", env.transform, title, "10 levels", RowPosition(e, 3, 300, 40, 40), new Vector2(300, 240), () =>
+            Card($"{op}_{e}", env.transform, title, "10 levels", RowPosition(e, 3, 280, 30, 40), new Vector2(280, 240), () =>
             {
                 pick(index);
                 if (!c.TwoStep) c.selectCarrierMode();
@@ -173,8 +173,8 @@ public static class MenuScene
         for (var k = 0; k < 4; k++)
         {
             var kind = k;
-            Card($"SelectModeForEndless_{k}", kinds.transform, EndlessKinds[k], EndlessKindNotes[k], RowPosition(k, 4, 250, 30, 40),
-                new Vector2(250, 230), () => c.SelectModeForEndless(kind), endlessHigh);
+            Card($"SelectModeForEndless_{k}", kinds.transform, EndlessKinds[k], EndlessKindNotes[k], RowPosition(k, 4, 210, 20, 40),
+                new Vector2(210, 230), () => c.SelectModeForEndless(kind), endlessHigh);
         }
         if (twoStep) Confirm("EndlessModeSelected", kinds.transform, c.EndlessModeSelected);
         Back("ShowPanel_modePanel", kinds.transform, () => c.ShowPanel(c.modePanel));
@@ -187,8 +187,8 @@ public static class MenuScene
         for (var e = 0; e < 4; e++)
         {
             var envIndex = e;
-            Card($"SelectEnvForEndless_{e}", envs.transform, EndlessEnvs[e], "Highway", RowPosition(e, 4, 250, 30, 40),
-                new Vector2(250, 230), () => c.SelectEnvForEndless(envIndex), endlessEnvHigh, EndlessAccent(e));
+            Card($"SelectEnvForEndless_{e}", envs.transform, EndlessEnvs[e], "Highway", RowPosition(e, 4, 210, 20, 40),
+                new Vector2(210, 230), () => c.SelectEnvForEndless(envIndex), endlessEnvHigh, EndlessAccent(e));
         }
         if (twoStep) Confirm("EndlessEnvSelected", envs.transform, c.EndlessEnvSelected);
         Back("ShowPanel_modeForEndless", envs.transform, () => c.ShowPanel(c.modeForEndless));
@@ -269,8 +269,8 @@ public static class MenuScene
         AddLevelList<T>(panel, strip);
         var rect = strip.Contents.gameObject.GetComponent<RectTransform>();
         var pager = panel.AddComponent<StripPager>(p => p.contents = rect);
-        Ui.Button("PageLeft", panel.transform, "<", Bottom, new Vector2(-540, 110), new Vector2(130, 64), pager.PageLeft, Key.PageUp, Key.PadLeftShoulder);
-        Ui.Button("PageRight", panel.transform, ">", Bottom, new Vector2(540, 110), new Vector2(130, 64), pager.PageRight, Key.PageDown, Key.PadRightShoulder);
+        Ui.Button("PageLeft", panel.transform, "<", new Vector2(0, 0), new Vector2(95, 110), new Vector2(130, 64), pager.PageLeft, Key.PageUp, Key.PadLeftShoulder);
+        Ui.Button("PageRight", panel.transform, ">", new Vector2(1, 0), new Vector2(-95, 110), new Vector2(130, 64), pager.PageRight, Key.PageDown, Key.PadRightShoulder);
         return panel;
     }
 
@@ -278,7 +278,7 @@ public static class MenuScene
     {
         var panel = Panel("TrackDetailsPanel", ct);
         Title(panel.transform, "Race Details");
-        var card = Image("bg", panel.transform, Centre, new Vector2(0, 20), new Vector2(760, 380), new Color(0.85f, 0.92f, 1f, 0.2f), 18, sprite: "snow");
+        var card = Image("bg", panel.transform, Centre, new Vector2(0, 20), new Vector2(760, 380), new Color(0.1f, 0.13f, 0.19f, 0.94f), 18, sprite: "snow");
         var bg = card.GetComponent<Image>()!;
         Text Row(string label, string name, float y)
         {
