@@ -133,11 +133,15 @@ public sealed class DesktopSettings
         }
     }
 
-    /// <summary>Frames per second to hold: the player's cap, else the game's target, else the display's rate.</summary>
+    /// <summary>
+    /// Frames per second to hold: the player's cap, else the display's rate, or the game's own target where
+    /// that is lower. A higher game target (the splash asks for 300) does not lift it, so a run holds the same
+    /// rate whichever scene it starts in.
+    /// </summary>
     public int EffectiveFrameCap(int gameTarget, int displayRate)
     {
         if (FrameCap > 0) return FrameCap;
-        if (gameTarget > 0) return gameTarget;
-        return displayRate > 0 ? displayRate : 60;
+        var display = displayRate > 0 ? displayRate : 60;
+        return gameTarget > 0 ? Math.Min(gameTarget, display) : display;
     }
 }

@@ -102,10 +102,11 @@ public sealed class SettingsTests : IDisposable
 
     [Theory]
     [InlineData(0, -1, 60, 60)]   // nothing asked: the display's rate
-    [InlineData(0, 30, 60, 30)]   // the game's target frame rate applies
+    [InlineData(0, 30, 60, 30)]   // a lower target of the game's applies
+    [InlineData(0, 300, 60, 60)]  // the splash's 300 does not lift it: every first scene runs alike
     [InlineData(45, 30, 60, 45)]  // unless the player caps it
     [InlineData(0, -1, 0, 60)]    // a display that tells no rate
-    public void The_frame_cap_is_the_players_else_the_games_else_the_displays(int cap, int game, int display, int expected)
+    public void The_frame_cap_is_the_players_else_the_displays_or_the_games_lower_one(int cap, int game, int display, int expected)
     {
         Assert.Equal(expected, new DesktopSettings { FrameCap = cap }.EffectiveFrameCap(game, display));
     }

@@ -145,7 +145,14 @@ public static class CityScene
         var camera = mainCam.AddComponent<Camera>(c => { c.farClipPlane = env.FarClip; c.fieldOfView = 60f; });
         new GameObject("fogFitsFarClip").AddComponent<FogFitsFarClip>(f => f.view = camera);
         // The chase view high behind, looking nearly level: the rickshaw in the lower third, the road ahead above it.
-        var rig = mainCam.AddComponent<VehicleCamera>(v => { v.chaseDistance = 7.5f; v.chaseHeight = 3.3f; v.chasePitch = 7.5f; });
+        var rig = mainCam.AddComponent<VehicleCamera>(v =>
+        {
+            v.chaseDistance = 7.5f;
+            v.chaseHeight = 3.3f;
+            v.chasePitch = 7.5f;
+            // The close view from the driver's eyes, over the handlebar and the dash speedometer.
+            v.closeViewOffset = RickshawModel.DriverSeat + new Vector3(0, 0.76f, 0.12f);
+        });
         built.rig = rig;
         // Over the driven rickshaw's roof (it rides with the seats), shown only while driving.
         var arrowHolder = new GameObject("Guidance");

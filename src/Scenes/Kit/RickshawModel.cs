@@ -83,6 +83,7 @@ public static class RickshawModel
     private static readonly Material Tail = new(C("#D01818"), "RickshawTailLight") { emission = new Color(0.45f, 0.02f, 0.02f) };
     private static readonly Material Light = new(new Color(1f, 0.95f, 0.7f), "Headlight") { emission = new Color(1f, 0.9f, 0.6f), unlit = true };
     private static readonly Material Luggage = new(C("#7B4A26"), "RickshawLuggage");
+    private static readonly Material DialFace = new(C("#F2EFE4"), "RickshawDial") { emission = new Color(0.25f, 0.24f, 0.2f) };
     private static readonly Material DriverShirt = new(C("#C8B88A"), "DriverShirt");
 
     /// <summary>Builds rickshaw <paramref name="index"/> under <paramref name="parent"/> in paint <paramref name="paint"/>.</summary>
@@ -152,6 +153,17 @@ public static class RickshawModel
         else Headlight(t, new Vector3(0, 1.02f, 1.05f), 0.2f, edge);
         var screenH = top - 0.12f - 1.25f;
         Part("Windscreen", t, PrimitiveType.Box, new Vector3(0, 1.25f + screenH / 2f, 0.9f), new Vector3(1.0f, screenH, 0.02f), Glass, new Vector3(-8, 0, 0));
+
+        // The speedometer on the dash, facing the driver, its needle moved by the speed.
+        var dial = new GameObject("Speedometer", t);
+        dial.transform.localPosition = new Vector3(0, 1.27f, 0.8f);
+        dial.transform.localRotation = MathX.Euler(-55, 0, 0);
+        Part("SpeedoRim", dial.transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.17f, 0.03f, 0.17f), edge);
+        Part("SpeedoFace", dial.transform, PrimitiveType.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(0.14f, 0.02f, 0.14f), DialFace);
+        var pivot = new GameObject("NeedlePivot", dial.transform);
+        pivot.transform.localPosition = new Vector3(0, 0.025f, 0);
+        Part("Needle", pivot.transform, PrimitiveType.Box, new Vector3(0, 0, 0.03f), new Vector3(0.01f, 0.006f, 0.06f), Tail);
+        dial.AddComponent<Speedometer>(m => m.needle = pivot.transform);
 
         // Handlebar on its column, grips at the ends.
         Part("Column", t, PrimitiveType.Cylinder, new Vector3(0, 1.1f, 0.7f), new Vector3(0.045f, 0.3f, 0.045f), Metal, new Vector3(-35, 0, 0));
@@ -266,5 +278,24 @@ public static class RickshawModel
             r.material = material;
         });
         return go;
+    }
+}
+
+/// <summary>Turns the dash speedometer's needle with the speed of the vehicle it rides in (none: it rests at zero).</summary>
+public sealed class Speedometer : Behaviour
+{
+    public Transform? needle;
+    /// <summary>The speed at the end of the dial, in km/h, reached after a quarter turn past straight up each way.</summary>
+    public float fullScale = 80f;
+    private VehicleController? _vehicle;
+    private bool _looked;
+
+    public override void Update()
+    {
+        if (needle == null) return;
+        if (!_looked) { _vehicle = GetComponentInParent<VehicleController>(); _looked = true; }
+        var kmh = _vehicle != null ? _vehicle.speed : 0f;
+        // From the left end of the dial (-120 degrees) round to the right (+120).
+        needle.localRotation = MathX.Euler(0, -120f + 240f * MathX.Clamp01(kmh / fullScale), 0);
     }
 }
