@@ -19,7 +19,8 @@ public static class LayoutReport
             var n = nodes[i];
             if (n.Alpha <= 0.01f || model.Canvases[n.Canvas].World) continue;
             object? text = null;
-            if (n.Text is { } t && t.text.Length > 0)
+            var t = n.Text;
+            if (t != null && t.text.Length > 0)
             {
                 var (ink, drawn, wanted) = ui.TextBounds(n);
                 text = new { t.text, ink = Box(ink), drawn, wanted };
@@ -33,7 +34,7 @@ public static class LayoutReport
                 parent = Parent(model, i),
                 rect = new[] { n.Px.X, n.Px.Y, n.Px.Z, n.Px.W },
                 alpha = n.Alpha,
-                image = n.Image is { } img ? new { alpha = img.color.a, raycast = img.raycastTarget } : null,
+                image = n.Image != null ? new { alpha = n.Image.color.a, raycast = n.Image.raycastTarget } : null,
                 button = n.Button != null,
                 text,
                 chip,

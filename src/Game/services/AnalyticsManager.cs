@@ -74,7 +74,7 @@ public partial class AnalyticsManager : Behaviour
         S.Messaging.MessageReceived += OnMessageReceived;
         S.Messaging.TokenReceived += OnTokenReceived;
 
-        if (AdsHandler.instance != null && AdsHandler.instance!.isTestAds)
+        if (AdsHandler.instance != null && AdsHandler.instance.isTestAds)
         {
             S.Messaging.SubscribeAsync(TestTopic).ContinueWith(_ => Log.Info(TestTopic));
         }

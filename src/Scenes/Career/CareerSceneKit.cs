@@ -43,6 +43,12 @@ public static class CareerSceneKit
         return go;
     }
 
+    /// <summary>
+    /// Seconds between two typed letters. A call's panel closes 7 s after its first line starts and 4 s after its
+    /// second: at this speed the longest of them (the night greeting, 55 letters) is whole with 2.6 s left to read.
+    /// </summary>
+    public const float TypingSpeed = 0.08f;
+
     public static Text TypedText(string name, Transform parent, string text, Vector2? anchor = null, Vector2? at = null, int fontSize = 20,
         Vector2? size = null)
     {
@@ -51,6 +57,7 @@ public static class CareerSceneKit
         {
             t.str = text;
             t.myText = label;
+            t.speed = TypingSpeed;
         });
         return label;
     }
@@ -67,6 +74,7 @@ public static class CareerSceneKit
         var c = new Vector2(0.5f, 0.5f);
         u.gamePlayPanel = Overlay("GamePlayPanel", h);
         var gp = u.gamePlayPanel.transform;
+        u.gamePlayPanel.AddComponent<HandleRectBanner>();
         // Speedometer and fuel gauge bottom right on one backing, readable over any road.
         var gauges = Ui.Node("Gauges", gp, new Vector2(1, 0), new Vector2(-125, 85), new Vector2(210, 130));
         gauges.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
@@ -95,28 +103,35 @@ public static class CareerSceneKit
         u.skipBtn.SetActive(false);
 
         u.pause = Ui.Panel("PausePanel", h, false);
+        // The pause and fail panels carry the medium-rectangle ad while they are open.
+        u.pause.AddComponent<StateBasedAdController>();
         Ui.Label("PauseTitle", u.pause.transform, "PAUSED", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(400, 60), 44);
         Ui.Button("onResume", u.pause.transform, "RESUME", c, new Vector2(0, 60), new Vector2(240, 70), () => gameplay.instace!.onResume(), Key.Escape);
         Ui.Button("restart", u.pause.transform, "RESTART", c, new Vector2(0, -20), new Vector2(240, 70), () => gameplay.instace!.restart());
         Ui.Button("onMenu", u.pause.transform, "MENU", c, new Vector2(0, -100), new Vector2(240, 70), () => gameplay.instace!.onMenu());
+        WatchFor500(u.pause.transform, new Vector2(0, -180));
 
         u.fail = Ui.Panel("FailPanel", h, false);
+        u.fail.AddComponent<StateBasedAdController>();
         Ui.Label("FailTitle", u.fail.transform, "LEVEL FAILED", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(500, 60), 44);
         u.failTxt = Ui.Label("FailLevel", u.fail.transform, "", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(200, 50), 36);
         Ui.Button("restart", u.fail.transform, "RETRY", c, Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.restart());
         Ui.Button("onMenu", u.fail.transform, "MENU", c, new Vector2(0, -90), new Vector2(240, 70), () => gameplay.instace!.onMenu());
+        WatchFor500(u.fail.transform, new Vector2(0, -180));
         u.failEffect = Ui.Panel("FailEffect", h, false, new Color(0.6f, 0.05f, 0.05f, 0.35f));
         u.failEffect.AddComponent<Animator>(a => a.AddState("fail", 2f));
         u.freeFail = Ui.Panel("FreeModeFailPanel", h, false);
-        Ui.Label("FreeFailTitle", u.freeFail.transform, "OUT OF FUEL", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(500, 60), 44);
+        Ui.Label("FreeFailTitle", u.freeFail.transform, "RIDE OVER", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(500, 60), 44);
         Ui.Button("restart", u.freeFail.transform, "RESTART", c, Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.restart());
         Ui.Button("onMenu", u.freeFail.transform, "MENU", c, new Vector2(0, -90), new Vector2(240, 70), () => gameplay.instace!.onMenu());
 
         u.complete = Ui.Panel("CompletePanel", h, false);
         Ui.Label("CompleteTitle", u.complete.transform, "LEVEL COMPLETE", new Vector2(0.5f, 0.88f), Vector2.Zero, new Vector2(500, 60), 44);
-        u.nextButton = Ui.Button("onNext", u.complete.transform, "NEXT", new Vector2(0.5f, 0.2f), new Vector2(150, 0), new Vector2(200, 70), () => { }, Key.Enter);
+        u.nextButton = Ui.Button("onNext", u.complete.transform, "NEXT", new Vector2(0.5f, 0.2f), new Vector2(110, 0), new Vector2(200, 70), () => { }, Key.Enter);
         u.nextButton.onClick.RemoveAllListeners();
-        Ui.Button("restart", u.complete.transform, "RESTART", new Vector2(0.5f, 0.2f), new Vector2(-150, 0), new Vector2(200, 70), () => gameplay.instace!.restart());
+        Ui.Button("restart", u.complete.transform, "RESTART", new Vector2(0.5f, 0.2f), new Vector2(-110, 0), new Vector2(200, 70), () => gameplay.instace!.restart());
+        Ui.Button("onMenu", u.complete.transform, "MENU", new Vector2(0.5f, 0.2f), new Vector2(-330, 0), new Vector2(200, 70), () => gameplay.instace!.onMenu());
+        Ui.Button("rateUs", u.complete.transform, "RATE US", new Vector2(0.5f, 0.2f), new Vector2(330, 0), new Vector2(200, 70), () => gameplay.instace!.rateUs());
         // The fare slip: a paper with four lines large enough to read at a glance.
         var pan = Ui.Node("Receipt", u.complete.transform, new Vector2(0.5f, 0.55f), new Vector2(0, -10), new Vector2(560, 320), active: false);
         pan.AddComponent<Image>(i => { i.color = new Color(0.96f, 0.94f, 0.86f); i.cornerRadius = 10; });
@@ -132,6 +147,7 @@ public static class CareerSceneKit
             lines[r].bold = true;
             lines[r].alignment = TextAnchor.MiddleRight;
         }
+        GiftPanel.OnCompletePanel(u.complete);
         u.complete.AddComponent<slipDetails>(s =>
         {
             s.pan = pan;
@@ -147,7 +163,8 @@ public static class CareerSceneKit
         Ui.Button("watchVideoBack", u.cont.transform, "NO", c, new Vector2(0, -40), new Vector2(240, 70), () => gameplay.instace!.watchVideoBack());
         u.noCash = Ui.Panel("NoCashPanel", h, false);
         Ui.Label("NoCashTitle", u.noCash.transform, "NOT ENOUGH CASH", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(500, 60), 40);
-        Ui.Button("OnNoCashBackButton", u.noCash.transform, "BACK", c, Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.OnNoCashBackButton());
+        Ui.Button("onWatchVideo", u.noCash.transform, "FREE FUEL: WATCH A VIDEO", c, new Vector2(0, 40), new Vector2(420, 70), () => gameplay.instace!.onWatchVideo());
+        Ui.Button("OnNoCashBackButton", u.noCash.transform, "BACK", c, new Vector2(0, -40), new Vector2(240, 70), () => gameplay.instace!.OnNoCashBackButton());
         // The offer closes itself when either button is pressed (the controller leaves it open).
         u.fuelPanel = Ui.Node("FuelPanel", h, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(460, 200), active: false);
         u.fuelPanel.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
@@ -173,11 +190,23 @@ public static class CareerSceneKit
         u.fade = Overlay("FadeOut", h);
         u.fade.GetComponent<Image>()!.raycastTarget = false;
         u.hudAnim = u.hud.AddComponent<Animator>(a => a.AddState("idle").AddState("showAnim", 0.5f).AddState("hideAnim", 0.5f));
+        // The driving controls drop away while the rickshaw is held (at a pump, at a drop-off) and come back after.
+        u.gamePlayPanel.AddComponent<StatePose>(p =>
+        {
+            p.animator = u.hudAnim;
+            p.looks = new StatePoseLook[] { new("showAnim", Vector2.Zero, 1f), new("hideAnim", new Vector2(0, -160), 0f) };
+        });
 
         // Top centre between the minimap and the row of small buttons; under the row where the window is narrow.
         var bannerObj = Ui.Node("Notification", h, new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(560, 84));
         var bannerBack = bannerObj.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
-        bannerObj.AddComponent<Animator>(a => a.AddState("notification3").AddState("notification", 0.5f).AddState("notification2", 0.5f));
+        var bannerAnim = bannerObj.AddComponent<Animator>(a => a.AddState("notification3").AddState("notification", 0.5f).AddState("notification2", 0.5f));
+        // At rest the banner waits above the screen; a message slides it down, the collapsed note too.
+        bannerObj.AddComponent<StatePose>(p =>
+        {
+            p.animator = bannerAnim;
+            p.looks = new StatePoseLook[] { new("notification3", new Vector2(0, 220), 0f), new("notification", Vector2.Zero, 1f), new("notification2", Vector2.Zero, 1f) };
+        });
         var description = Ui.Label("Description", bannerObj.transform, "", c, new Vector2(0, -8), Vector2.Zero, 20);
         var area = description.GetComponent<RectTransform>()!;
         area.Stretch();
@@ -214,6 +243,10 @@ public static class CareerSceneKit
         u.hand = Obj("Hand", h, Vector3.Zero, active: false);
         return u;
     }
+
+    /// <summary>The offer of 500 cash for a rewarded video, on the panels where the reward is cash.</summary>
+    private static void WatchFor500(Transform panel, Vector2 at) =>
+        Ui.Button("onWatchVideo", panel, "WATCH A VIDEO: +500", new Vector2(0.5f, 0.5f), at, new Vector2(360, 70), () => gameplay.instace!.onWatchVideo());
 
     /// <summary>The dashboard phone the next customer calls on.</summary>
     public static pickUpCall BuildDashCall(CareerHud u, GameObject mainCam)
@@ -317,7 +350,7 @@ public static class CareerSceneKit
         for (var n = 0; n < clips.Length; n++) clips[n] = new AudioClip(TrackNames[n], 120f);
 
         var controller = new GameObject("GamePlay");
-        (markerOn ?? controller).AddComponent<MissionWaypoint>(m =>
+        (markerOn != null ? markerOn : controller).AddComponent<MissionWaypoint>(m =>
         {
             m.img = u.markerImg;
             m.meter = u.meter;

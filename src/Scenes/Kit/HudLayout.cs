@@ -58,8 +58,12 @@ public sealed class BannerPlacement : Behaviour
     private static void Place(RectTransform r, float centreX, float fromTop, float width, float height)
     {
         r.anchorMin = r.anchorMax = new Vector2(0f, 1f);
-        r.anchoredPosition = new Vector2(centreX, -fromTop - height / 2f);
+        var at = new Vector2(centreX, -fromTop - height / 2f);
+        r.anchoredPosition = at;
         r.sizeDelta = new Vector2(width, height);
+        // A banner that slides in and out slides from its new place.
+        var pose = r.gameObject.GetComponent<StatePose>();
+        if (pose != null) pose.Rehome(at);
     }
 }
 
@@ -127,7 +131,11 @@ public sealed class HiddenUnder : Behaviour
     public GameObject[] panels = Array.Empty<GameObject>();
     private CanvasGroup? _group;
 
-    public override void Awake() => _group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+    public override void Awake()
+    {
+        _group = GetComponent<CanvasGroup>();
+        if (_group == null) _group = gameObject.AddComponent<CanvasGroup>();
+    }
 
     public override void LateUpdate()
     {
