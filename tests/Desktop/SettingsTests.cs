@@ -110,6 +110,27 @@ public sealed class SettingsTests : IDisposable
     {
         Assert.Equal(expected, new DesktopSettings { FrameCap = cap }.EffectiveFrameCap(game, display));
     }
+
+    [Theory]
+    [InlineData(true, 1600)]   // the panel chose a size: remembered
+    [InlineData(false, 1280)]  // the command line chose it: not remembered
+    public void The_panels_changes_are_kept_and_the_window_size_only_when_the_panel_chose_it(bool chosenByPanel, int width)
+    {
+        var s = new DesktopSettings();
+        var p = new PlayerSettings();
+        s.CopyTo(p, 1280, 720, fullscreen: false);
+        p.NextWindowSize();
+        p.ToggleFps();
+        p.NextQuality(3);
+        s.TakeFrom(p, chosenByPanel);
+        Assert.Equal(width, s.WindowWidth);
+        Assert.True(s.ShowFps);
+        Assert.Equal(0, s.Quality);
+        s.Save(PathOf, null);
+        var back = DesktopSettings.Load(PathOf, null);
+        Assert.True(back.ShowFps);
+        Assert.Equal(0, back.Quality);
+    }
 }
 
 public class KeyMapTests
