@@ -78,9 +78,9 @@ public static class MultiPlayerScene
         }
         built.player = players[chosen];
         var seats = new GameObject("Seats");
-        var p0 = CityScene.Figure("SeatedPassenger0", seats.transform, Clothes[0], new Vector3(-0.3f, 0.6f, -0.6f), seated: true);
+        var p0 = PersonModel.Build("SeatedPassenger0", seats.transform, Clothes[0], PersonPose.Sit, 1, local: RickshawModel.PassengerSeats[0]);
         p0.tag = "passenger";
-        var p1 = CityScene.Figure("SeatedPassenger1", seats.transform, Clothes[1], new Vector3(0.3f, 0.6f, -0.6f), seated: true);
+        var p1 = PersonModel.Build("SeatedPassenger1", seats.transform, Clothes[1], PersonPose.Sit, 2, local: RickshawModel.PassengerSeats[1]);
         p1.tag = "passenger1";
         foreach (var r in seats.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = false;
         seats.AddComponent<RideAlong>();
@@ -296,7 +296,7 @@ public static class MultiPlayerScene
             var side = k % 2 == 0 ? 1f : -1f;
             var i = t.Wrap(finishIdx - 6 + k);
             var at = t.centre[i] + t.right[i] * side * (t.halfWidth + 3f + (k % 3));
-            CityScene.Figure("fan" + k, crowd.transform, Clothes[k % Clothes.Length], Vector3.Zero, seated: false).transform.position = at;
+            PersonModel.Build("fan" + k, crowd.transform, Clothes[k % Clothes.Length], PersonPose.Stand, k).transform.position = at;
         }
         return crowd;
     }
