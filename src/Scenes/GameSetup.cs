@@ -85,6 +85,7 @@ public static class GameSetup
         scenes.Add(SceneNames.city, () => CityScene.Build(s));
         scenes.Add(SceneNames.offroad, () => CityScene.Build(s, CareerEnvironment.Offroad));
         scenes.Add(SceneNames.highway, () => CityScene.Build(s, CareerEnvironment.Highway));
+        scenes.Add(SceneNames.HighwaySunny, () => HighwaySunnyScene.Build(s));
         // Gameplay scenes not built yet load a stand-in with a way back to the menu; keep this last.
         PlaceholderScenes.RegisterMissing(scenes);
     }
@@ -105,6 +106,7 @@ public static class GameSetup
                 OutsideServices.Install(e, serviceOptions);
                 CareerAutopilot.On = b.Autopilot;
                 CareerAutopilot.LevelsToPlay = b.AutopilotLevels;
+                EndlessAutopilot.On = b.Autopilot;
                 created?.Invoke(e);
             },
         };

@@ -17,7 +17,6 @@ public static class PlaceholderScenes
         SceneNames.CarRace => "Racing: Snow Track",
         SceneNames.CarRaceGreen => "Racing: Green Track",
         SceneNames.StuntFun => "Stunt",
-        SceneNames.HighwaySunny => "Endless Highway",
         _ => scene,
     };
 

@@ -1,0 +1,94 @@
+using Rickshaw.Platform;
+
+namespace Rickshaw.Game;
+
+/// <summary>
+/// Drives an endless run by itself: keeps to the lane with the most room ahead, changes lanes to pass, heads
+/// for coins and power-ups when the lane is clear, and brakes when boxed in. It keeps going until the run ends.
+/// </summary>
+public class EndlessAutopilot : Behaviour
+{
+    /// <summary>Whether runs drive themselves (set from the command line).</summary>
+    public static bool On;
+
+    public const float LookAhead = 90f, SafeSeconds = 3.2f, BesideBehind = 5f, BesideAhead = 7f;
+
+    public CarPooling? pool;
+    private readonly float[] _room = new float[8];
+    private readonly float[] _bonus = new float[8];
+    private readonly bool[] _beside = new bool[8];
+
+    public override void FixedUpdate()
+    {
+        var player = EndlessPlayer.instance;
+        if (!On || player == null || player!.isOver || pool == null) return;
+        var lanes = player.lanes;
+        var n = Math.Min(lanes.Length, _room.Length);
+        var p = player.transform.position;
+        var v = MathF.Max(1f, player.SpeedMs);
+        for (var i = 0; i < n; i++) { _room[i] = 10f; _bonus[i] = 0f; _beside[i] = false; }
+
+        // Seconds to contact with the cars ahead in each lane; a car beside the rickshaw closes that lane.
+        foreach (var car in pool!._trafficCars)
+        {
+            if (!car.gameObject.activeInHierarchy || !car.enabled) continue;
+            var cp = car.transform.position;
+            var lane = player.NearestLane(cp.X);
+            if (lane >= n || MathF.Abs(cp.X - lanes[lane]) > 2.2f) continue;
+            var dz = cp.Z - p.Z;
+            if (dz > -BesideBehind && dz < BesideAhead) { _beside[lane] = true; continue; }
+            if (dz <= 0f || dz > LookAhead) continue;
+            var carV = car.speed * (car.transform.forward.Z >= 0f ? 1f : -1f);
+            var closing = v - carV;
+            var t = closing > 0.1f ? (dz - BesideAhead) / closing : 10f;
+            if (t < _room[lane]) _room[lane] = MathF.Max(0f, t);
+        }
+        Prizes(lanes, n, p.Z);
+
+        var cur = player.NearestLane(player.targetX ?? p.X);
+        var best = cur;
+        var bestScore = Score(cur);
+        for (var d = -1; d <= 1; d += 2)
+        {
+            var j = cur + d;
+            if (j < 0 || j >= n || _beside[j]) continue;
+            var s = Score(j) - 0.3f; // a little loyalty to the lane it is in
+            if (s > bestScore) { best = j; bestScore = s; }
+        }
+        if (best != cur || player.targetX is null && MathF.Abs(p.X - lanes[cur]) > 0.2f) player.targetX = lanes[best];
+        // Full speed when the way is clear; brake when every way is closing in.
+        player.autoThrottle = _room[best] > SafeSeconds ? 1f : _room[best] < 1.2f ? -1f : 0f;
+    }
+
+    private float Score(int lane) => MathF.Min(_room[lane], 6f) + (_room[lane] > SafeSeconds ? _bonus[lane] : 0f);
+
+    /// <summary>Coins and power-ups ahead make a clear lane worth more.</summary>
+    private void Prizes(float[] lanes, int n, float z)
+    {
+        var road = EndlessRoad.instance;
+        if (road != null)
+            foreach (var patch in road!.patches)
+            {
+                var coins = patch.Find("Coins");
+                if (coins == null) continue;
+                var dz = coins!.position.Z - z;
+                if (dz > 0f && dz < 60f) _bonus[Nearest(lanes, n, coins.position.X)] += 1.5f;
+            }
+        var pickups = PickupPool.instance;
+        if (pickups == null) return;
+        foreach (var go in pickups!.pooledObjects)
+        {
+            if (!go.activeInHierarchy) continue;
+            var dz = go.transform.position.Z - z;
+            if (dz > 0f && dz < 70f) _bonus[Nearest(lanes, n, go.transform.position.X)] += 2f;
+        }
+    }
+
+    private static int Nearest(float[] lanes, int n, float x)
+    {
+        var best = 0;
+        for (var i = 1; i < n; i++)
+            if (MathF.Abs(lanes[i] - x) < MathF.Abs(lanes[best] - x)) best = i;
+        return best;
+    }
+}
