@@ -4,9 +4,6 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop;
 
-/// <summary>The driving actions a player can bind to keys and pad buttons.</summary>
-public enum DriveAction { Throttle, Brake, SteerLeft, SteerRight, Handbrake, Nitro, Horn, Camera, Pause }
-
 /// <summary>
 /// The program's own settings (settings.json in the data folder): window, frame cap, sound and key bindings.
 /// Kept apart from the game's preference keys. A damaged file is set aside and defaults are used.
@@ -23,18 +20,7 @@ public sealed class DesktopSettings
     public float MasterSound { get; set; } = 1f;
     public Dictionary<DriveAction, Key[]> Bindings { get; } = DefaultBindings();
 
-    public static Dictionary<DriveAction, Key[]> DefaultBindings() => new()
-    {
-        [DriveAction.Throttle] = new[] { Key.W, Key.Up },
-        [DriveAction.Brake] = new[] { Key.S, Key.Down },
-        [DriveAction.SteerLeft] = new[] { Key.A, Key.Left, Key.PadLeft },
-        [DriveAction.SteerRight] = new[] { Key.D, Key.Right, Key.PadRight },
-        [DriveAction.Handbrake] = new[] { Key.Space, Key.PadX },
-        [DriveAction.Nitro] = new[] { Key.LeftShift, Key.PadY },
-        [DriveAction.Horn] = new[] { Key.H, Key.PadLeftShoulder },
-        [DriveAction.Camera] = new[] { Key.C, Key.PadRightShoulder },
-        [DriveAction.Pause] = new[] { Key.P, Key.PadStart },
-    };
+    public static Dictionary<DriveAction, Key[]> DefaultBindings() => DriveInput.DefaultBindings();
 
     /// <summary>Where a damaged file was moved when loading, if one was found.</summary>
     public string? SetAsidePath { get; private set; }

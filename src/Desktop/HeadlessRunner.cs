@@ -55,7 +55,8 @@ public static class HeadlessRunner
         return 0;
     }
 
-    private static List<ScriptAction> LoadScript(string path)
+    /// <summary>Reads and parses a script file; an unreadable file or a bad line is a usage error.</summary>
+    public static List<ScriptAction> LoadScript(string path)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -63,7 +64,8 @@ public static class HeadlessRunner
         {
             throw new UsageException($"cannot read script '{path}': {e.Message}");
         }
-        return Script.Parse(text, Path.GetFileName(path));
+        try { return Script.Parse(text, Path.GetFileName(path)); }
+        catch (FormatException e) { throw new UsageException(e.Message); }
     }
 }
 
@@ -148,6 +150,7 @@ public static class Launch
         var dataSettings = Path.Combine(services.DataDir, GameSettingsFile.FileName);
         var settingsPath = File.Exists(dataSettings) ? dataSettings : Path.Combine(AppContext.BaseDirectory, GameSettingsFile.FileName);
         var settings = GameSettingsFile.Load(settingsPath, log);
+        var start = o.Start;
         return GameSetup.CreateHost(new HostOptions
         {
             Prefs = prefs,
@@ -156,20 +159,9 @@ public static class Launch
             Offline = o.Offline,
             Log = log,
             UrlOpener = opener,
-            Autopilot = o.Autopilot,
             TimeOfDay = o.TimeOfDay,
-            // The level to start is cross-scene state, set after the host's statics are reset and before a scene loads.
-            OnEngineCreated = o.Level is null && !o.FreeRoam ? null : _ =>
-            {
-                if (o.Level is { } level)
-                {
-                    if (o.Scene == CommandLine.OffroadScene) Rickshaw.Game.UI_Controller.offroadLevelNum = level - 1;
-                    else if (o.Scene == CommandLine.HighwayScene) Rickshaw.Game.UI_Controller.highwayLevelNum = level - 1;
-                    else Rickshaw.Game.UI_Controller.levelNum = level - 1;
-                }
-                if (o.Scene == CommandLine.HighwayScene) Rickshaw.Game.UI_Controller.highwayFreeMode = o.FreeRoam;
-                else Rickshaw.Game.UI_Controller.freeMode = o.FreeRoam;
-            },
-        }, settings, services);
+            // A run that starts outside a level still lets the autopilot take the levels the player opens.
+            OnEngineCreated = o.Autopilot && start is null ? _ => Rickshaw.Game.CareerAutopilot.On = true : null,
+        }, settings, services, start);
     }
 }

@@ -34,7 +34,7 @@ public static class WindowRunner
             return 2;
         }
         var dataDir = Path.GetFullPath(o.DataDir ?? CommandLine.DefaultDataDir());
-        var script = o.ScriptPath is null ? new List<ScriptAction>() : Script.Parse(ReadScript(o.ScriptPath), Path.GetFileName(o.ScriptPath));
+        var script = o.ScriptPath is null ? new List<ScriptAction>() : HeadlessRunner.LoadScript(o.ScriptPath);
         Directory.CreateDirectory(dataDir);
         var log = new DiagnosticLog();
         using var logFile = new LogFile(Path.Combine(dataDir, "rickshaw.log"));
@@ -167,36 +167,20 @@ public static class WindowRunner
         return result;
     }
 
-    private static string ReadScript(string path)
-    {
-        try { return File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"cannot read script '{path}': {e.Message}");
-        }
-    }
-
     /// <summary>What one window frame does around the engine's frame: input in, the picture out.</summary>
     private sealed class Loop
     {
         private readonly GameHost _host;
         private readonly WorldRenderer _world;
         private readonly UiRenderer _ui;
-        private readonly DesktopSettings _settings;
         private readonly string? _shotPath;
         private readonly double? _shotAt;
-        private readonly UiModel _model = new();
-        private readonly UiInput _input = new();
         private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length + 1];
         private readonly bool[] _prev = new bool[Enum.GetValues<Key>().Length + 1];
-        private readonly Key[] _pressed = new Key[64];
         private readonly Touch[] _touch = new Touch[1];
-        private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
         private Vector2 _lastMouse;
         private bool _touching;
         private Key _stick;
-        private readonly float[] _driveState = new float[DriveInput.StateSize];
-        private string _scene = "";
 
         public bool Done { get; private set; }
         public bool ShotFailed { get; private set; }
@@ -206,10 +190,10 @@ public static class WindowRunner
             _host = host;
             _world = world;
             _ui = ui;
-            _settings = settings;
             _shotPath = shotPath;
             _shotAt = shotAt;
             host.Engine.Render = Render;
+            host.FrameInput.Bindings = settings.Bindings;
         }
 
         public void ReadInput()
@@ -218,13 +202,6 @@ public static class WindowRunner
             var input = engine.Input;
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
-            if (engine.ActiveScene.name != _scene)
-            {
-                _scene = engine.ActiveScene.name;
-                _input.Reset();
-                _ui.ForgetTexts();
-            }
-
             Array.Clear(_held);
             foreach (var (rk, k) in KeyMap.Keys)
                 if (Raylib.IsKeyDown(rk)) _held[(int)k] = true;
@@ -244,10 +221,6 @@ public static class WindowRunner
                 if (_held[i] != _prev[i]) input.SetKey((Key)i, _held[i]);
                 _prev[i] = _held[i];
             }
-            // Keys that went down this frame, from the keyboard, the pad or a script, reach the interface.
-            var pressedCount = 0;
-            foreach (var k in AllKeys)
-                if (input.GetKeyDown(k) && pressedCount < _pressed.Length) _pressed[pressedCount++] = k;
             // A flick of the left stick moves the menu focus like the d-pad.
             var stick = Key.None;
             if (Raylib.IsGamepadAvailable(0))
@@ -257,9 +230,8 @@ public static class WindowRunner
                 if (MathF.Max(MathF.Abs(sx), MathF.Abs(sy)) > 0.6f)
                     stick = MathF.Abs(sx) > MathF.Abs(sy) ? (sx > 0 ? Key.PadRight : Key.PadLeft) : (sy > 0 ? Key.PadDown : Key.PadUp);
             }
-            if (stick != _stick && stick != Key.None && pressedCount < _pressed.Length) _pressed[pressedCount++] = stick;
+            var flick = stick != _stick ? stick : Key.None;
             _stick = stick;
-            DriveInput.Apply(input, _settings.Bindings, pad, _driveState);
 
             var mouse = Raylib.GetMousePosition();
             var left = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -285,7 +257,6 @@ public static class WindowRunner
             }
             else input.SetTouches(Array.Empty<Touch>());
 
-            _model.Build(engine, width, height);
             var pointer = new PointerFrame
             {
                 Position = mouse,
@@ -293,16 +264,19 @@ public static class WindowRunner
                 Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
                 Released = Raylib.IsMouseButtonReleased(MouseButton.Left),
             };
-            // Pedal and slider listeners are the game's code: a fault there is logged, the window goes on.
-            try { _input.Update(_model, pointer, _pressed.AsSpan(0, pressedCount)); }
-            catch (Exception e) { engine.Log.Exception(e, "interface input"); }
+            // The rest is the path a headless run takes too: shortcut keys, focus, pointer, driving axes.
+            engine.ScreenWidth = width;
+            engine.ScreenHeight = height;
+            var frameInput = _host.FrameInput;
+            frameInput.Update(engine, pad, pointer, flick);
+            if (frameInput.SceneChanged) _ui.ForgetTexts();
             _lastMouse = mouse;
         }
 
         private void Render()
         {
             var engine = _host.Engine;
-            FrameDrawer.Draw(engine, _world, _model, _ui, _input);
+            FrameDrawer.Draw(engine, _world, _host.FrameInput.Model, _ui, _host.FrameInput.Ui);
             if (_shotPath is not null && !Done && engine.Time.RealtimePrecise + 1e-9 >= _shotAt)
             {
                 Rlgl.DrawRenderBatchActive();

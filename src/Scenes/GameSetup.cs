@@ -90,8 +90,11 @@ public static class GameSetup
         PlaceholderScenes.RegisterMissing(scenes);
     }
 
-    /// <summary>Host options for the game with these choices filled in (and the local outside services).</summary>
-    public static HostOptions Options(HostOptions? baseOptions = null, GameSettings? settings = null, ServiceOptions? services = null)
+    /// <summary>
+    /// Host options for the game with these choices filled in (and the local outside services); with
+    /// <paramref name="start"/>, the level it names is set up as the menu would (the host then loads its scene).
+    /// </summary>
+    public static HostOptions Options(HostOptions? baseOptions = null, GameSettings? settings = null, ServiceOptions? services = null, LevelChoice? start = null)
     {
         var b = baseOptions ?? new HostOptions();
         var created = b.OnEngineCreated;
@@ -104,15 +107,21 @@ public static class GameSetup
             OnEngineCreated = e =>
             {
                 OutsideServices.Install(e, serviceOptions);
-                CareerAutopilot.On = b.Autopilot;
-                CareerAutopilot.LevelsToPlay = b.AutopilotLevels;
-                EndlessAutopilot.On = b.Autopilot;
+                if (start is not null) LevelStarts.Apply(start);
                 created?.Invoke(e);
             },
         };
     }
 
     /// <summary>A headless host of the game, not yet started.</summary>
-    public static GameHost CreateHost(HostOptions? baseOptions = null, GameSettings? settings = null, ServiceOptions? services = null) =>
-        new(Options(baseOptions, settings, services));
+    public static GameHost CreateHost(HostOptions? baseOptions = null, GameSettings? settings = null, ServiceOptions? services = null, LevelChoice? start = null) =>
+        new(Options(baseOptions, settings, services, start));
+
+    /// <summary>A headless host playing the chosen level, its scene loaded.</summary>
+    public static GameHost StartLevel(LevelChoice start, HostOptions? baseOptions = null)
+    {
+        var host = CreateHost(baseOptions, start: start);
+        host.Load(start.Scene);
+        return host;
+    }
 }

@@ -437,16 +437,7 @@ public partial class UI_Controller
     }
 
     /// <summary>The gameplay scene the current choice leads to.</summary>
-    public string ChosenScene()
-    {
-        if (multiPlayerMode) return SceneNames.multiPlayer;
-        if (offroadMode) return SceneNames.offroad;
-        if (highwayMode || highwayFreeMode) return SceneNames.highway;
-        if (racingMode) return snowMode ? SceneNames.CarRace : SceneNames.CarRaceGreen;
-        if (isEndlessMode) return SceneNames.HighwaySunny;
-        if (stuntFunMode) return SceneNames.StuntFun;
-        return SceneNames.city;
-    }
+    public string ChosenScene() => LevelStarts.MenuScene(this);
 
     public void loadLevel() => Scenes.LoadScene(ChosenScene());
 

@@ -28,7 +28,8 @@ public static class EndlessWorld
         prefs.SetFloat(PrefKeys.traffic, s.Traffic);
         prefs.SetInt(PrefKeys.currentPlayer, s.Rickshaw);
         prefs.SetInt(PrefKeys.cash, s.Cash);
-        var host = GameSetup.CreateHost(new HostOptions { Prefs = prefs, Device = s.Device, Seed = s.Seed, Autopilot = s.Autopilot });
+        var host = GameSetup.CreateHost(new HostOptions { Prefs = prefs, Device = s.Device, Seed = s.Seed },
+            start: new LevelChoice(SceneNames.HighwaySunny) { Autopilot = s.Autopilot });
         host.Load(SceneNames.HighwaySunny);
         host.Step(2);
         return host;

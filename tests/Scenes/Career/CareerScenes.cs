@@ -9,12 +9,7 @@ internal static class CareerScenes
 {
     public static GameHost Load(string scene, ForcedTimeOfDay force = ForcedTimeOfDay.None)
     {
-        var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore(), TimeOfDay = force });
-        UI_Controller.levelNum = 0;
-        UI_Controller.offroadLevelNum = 0;
-        UI_Controller.highwayLevelNum = 0;
-        host.Load(scene);
-        return host;
+        return GameSetup.StartLevel(new LevelChoice(scene), new HostOptions { Prefs = new MemoryPreferenceStore(), TimeOfDay = force });
     }
 
     /// <summary>What the last career scene built.</summary>

@@ -12,11 +12,8 @@ public class CitySceneTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.cash, cash);
-        var host = GameSetup.CreateHost(new HostOptions { Prefs = prefs, Autopilot = autopilot, FrameTime = frameTime });
-        UI_Controller.levelNum = level;
-        UI_Controller.freeMode = free;
-        host.Load(SceneNames.city);
-        return host;
+        return GameSetup.StartLevel(new LevelChoice(SceneNames.city, level, free) { Autopilot = autopilot },
+            new HostOptions { Prefs = prefs, FrameTime = frameTime });
     }
 
     private static CityBuilt Built => CityScene.Last!;

@@ -13,12 +13,8 @@ public class CountrySceneTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.cash, cash);
-        var host = GameSetup.CreateHost(new HostOptions { Prefs = prefs, Autopilot = autopilot, FrameTime = frameTime });
-        if (scene == SceneNames.offroad) UI_Controller.offroadLevelNum = level;
-        else UI_Controller.highwayLevelNum = level;
-        UI_Controller.highwayFreeMode = free;
-        host.Load(scene);
-        return host;
+        return GameSetup.StartLevel(new LevelChoice(scene, level, free) { Autopilot = autopilot },
+            new HostOptions { Prefs = prefs, FrameTime = frameTime });
     }
 
     private static CityBuilt Built => CityScene.Last!;

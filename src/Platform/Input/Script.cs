@@ -1,7 +1,6 @@
 using System.Globalization;
-using Rickshaw.Platform;
 
-namespace Rickshaw.Desktop;
+namespace Rickshaw.Platform;
 
 public enum ScriptVerb { Click, Key, Axis }
 
@@ -21,7 +20,7 @@ public sealed record ScriptResult(ScriptAction Action, double TakenAt, bool Take
 
 public static class Script
 {
-    /// <summary>Parses a script; a bad line throws <see cref="UsageException"/> naming the line.</summary>
+    /// <summary>Parses a script; a bad line throws <see cref="FormatException"/> naming the line.</summary>
     public static List<ScriptAction> Parse(string text, string source = "script")
     {
         var list = new List<ScriptAction>();
@@ -31,7 +30,7 @@ public static class Script
             var line = lines[n].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            UsageException Bad(string why) => new($"{source}:{n + 1}: {why}: '{line}'");
+            FormatException Bad(string why) => new($"{source}:{n + 1}: {why}: '{line}'");
             if (w.Length < 3 || w[0] != "at") throw Bad("expected 'at SECONDS ACTION ...'");
             if (!double.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || at < 0 || !double.IsFinite(at))
                 throw Bad("the time must be a number of seconds, 0 or more");
