@@ -11,7 +11,7 @@ public class EndlessAutopilot : Behaviour
     /// <summary>Whether runs drive themselves (set from the command line).</summary>
     public static bool On;
 
-    public const float LookAhead = 90f, SafeSeconds = 3.2f, BesideBehind = 5f, BesideAhead = 7f;
+    public const float LookAhead = 90f, SafeSeconds = 3.2f, Alongside = 4f, PlayerHalfLength = 1.3f;
 
     public CarPooling? pool;
     private readonly float[] _room = new float[8];
@@ -28,20 +28,29 @@ public class EndlessAutopilot : Behaviour
         var v = MathF.Max(1f, player.SpeedMs);
         for (var i = 0; i < n; i++) { _room[i] = 10f; _bonus[i] = 0f; _beside[i] = false; }
 
-        // Seconds to contact with the cars ahead in each lane; a car beside the rickshaw closes that lane.
+        // Seconds to contact with the cars ahead in each lane; a car alongside the rickshaw closes its lane,
+        // and one alongside and ahead in the rickshaw's own lane means brake now.
+        var own = player.NearestLane(p.X);
         foreach (var car in pool!._trafficCars)
         {
             if (!car.gameObject.activeInHierarchy || !car.enabled) continue;
             var cp = car.transform.position;
             var lane = player.NearestLane(cp.X);
             if (lane >= n || MathF.Abs(cp.X - lanes[lane]) > 2.2f) continue;
+            var half = car.volume != null ? car.volume!.size.Z / 2f : 2.5f;
             var dz = cp.Z - p.Z;
-            if (dz > -BesideBehind && dz < BesideAhead) { _beside[lane] = true; continue; }
-            if (dz <= 0f || dz > LookAhead) continue;
+            if (dz + half > -Alongside && dz - half < Alongside)
+            {
+                _beside[lane] = true;
+                if (lane == own && dz > 0f) _room[lane] = 0f;
+                continue;
+            }
+            var gap = dz - half - PlayerHalfLength;
+            if (gap <= 0f || gap > LookAhead) continue;
             var carV = car.speed * (car.transform.forward.Z >= 0f ? 1f : -1f);
             var closing = v - carV;
-            var t = closing > 0.1f ? (dz - BesideAhead) / closing : 10f;
-            if (t < _room[lane]) _room[lane] = MathF.Max(0f, t);
+            var t = closing > 0.1f ? gap / closing : 10f;
+            if (t < _room[lane]) _room[lane] = t;
         }
         Prizes(lanes, n, p.Z);
 

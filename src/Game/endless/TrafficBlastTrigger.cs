@@ -150,11 +150,22 @@ public class TrafficBlastTrigger : Behaviour
         FreezePlayer(false);
         if (rb != null) rb!.transform.position = pos;
         if (contrl != null) { contrl!.enabled = true; contrl.OnReAligned(); }
+        // A car coming back where the rickshaw now is would crash it out of nowhere: it waits for the pool instead.
+        if (rb != null && contrl != null && OnPlayer(contrl!)) rb!.gameObject.SetActive(false);
         if (bodyCollider != null) bodyCollider!.enabled = true;
         var root = transform.root;
         var rp = root.position;
         root.position = new Vector3(rp.X, PosY, rp.Z);
         if (Explosion != null) Explosion!.SetActive(false);
+    }
+
+    private static bool OnPlayer(EndlessTrafficCar car)
+    {
+        var player = Player;
+        if (player == null) return false;
+        var b = car.VolumeBounds();
+        var p = player!.transform.position;
+        return p.X > b.min.X - 2f && p.X < b.max.X + 2f && p.Z > b.min.Z - 6f && p.Z < b.max.Z + 4f;
     }
 
     /// <summary>A car the ambulance removed stays gone.</summary>

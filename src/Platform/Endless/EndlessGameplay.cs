@@ -113,6 +113,7 @@ public sealed class EndlessGameplay : Behaviour
     {
         if (isGameOver) return;
         isGameOver = true;
+        Log.Info($"Endless run over ({(timeUp ? "time up" : "crash")}): score {(int)score}, {(int)distance} m, {Coins} coins, {nearMisses} near misses");
         player.speed = 0f;
         onGameOver?.Invoke();
         if (mode != EndlessMode.TimeAttack) Died();

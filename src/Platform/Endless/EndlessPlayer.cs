@@ -13,7 +13,7 @@ public sealed class EndlessPlayer : Behaviour
     public static EndlessPlayer? instance;
 
     /// <summary>Speed with no throttle, and the slowest the brake goes, in km/h.</summary>
-    public const float CruiseSpeed = 80f, BrakeSpeed = 35f;
+    public const float CruiseSpeed = 80f, BrakeSpeed = 20f;
     /// <summary>Height of the flight over the road.</summary>
     public const float FlightHeight = 4f;
 

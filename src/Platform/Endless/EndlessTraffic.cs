@@ -12,7 +12,7 @@ public sealed class EndlessTrafficCar : Behaviour
     /// <summary>Speeds a car is given when it is placed, in m/s.</summary>
     public const float MinSpeed = 8f, MaxSpeed = 16f;
     /// <summary>Sideways gap under which a pass counts as a near miss.</summary>
-    public const float NearMissGap = 2.7f;
+    public const float NearMissGap = 3.2f;
 
     // Set in the scene.
     public float speed = 14f;
