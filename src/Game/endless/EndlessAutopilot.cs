@@ -53,6 +53,9 @@ public class EndlessAutopilot : Behaviour
             if (t < _room[lane]) _room[lane] = t;
         }
         Prizes(lanes, n, p.Z);
+        // Smashing: nothing in the way counts, and a lane full of cars is the one to take.
+        if (player.CanDestroy)
+            for (var i = 0; i < n; i++) { _bonus[i] += 10f - _room[i]; _room[i] = 10f; _beside[i] = false; }
 
         var cur = player.NearestLane(player.targetX ?? p.X);
         var best = cur;

@@ -65,6 +65,7 @@ public class TargetChaser : Behaviour
         if (!isPlaying)
         {
             isPlaying = true;
+            Log.Info("Police chase started");
             StartCoroutine(Siren());
         }
     }

@@ -306,9 +306,11 @@ public static partial class HighwaySunnyScene
     private static TargetChaser BuildPolice(Transform player)
     {
         var hs = new GameObject("CopCarTargetHS", player) { tag = "CopCarTargetHS" };
-        hs.transform.localPosition = new Vector3(-1.6f, 0, -7f);
+        // Ahead of the rickshaw's shoulder: at full speed the car lags a few metres behind its target, so it
+        // runs alongside where the camera sees it.
+        hs.transform.localPosition = new Vector3(-3.2f, 0, 5f);
         var ls = new GameObject("CopCarTargetLS", player) { tag = "CopCarTargetLS" };
-        ls.transform.localPosition = new Vector3(-0.8f, 0, -2.2f);
+        ls.transform.localPosition = new Vector3(-1.2f, 0, -1.5f);
 
         var car = new GameObject("PoliceCar") { tag = "police", layer = PoliceLayer };
         car.transform.position = new Vector3(-1.75f, 0, -45f);
