@@ -1,5 +1,7 @@
+using System.Numerics;
 using Rickshaw.Game;
 using Rickshaw.Platform;
+using Rickshaw.Scenes;
 using Xunit;
 using static Rickshaw.Tests.Game.endless.EndlessWorld;
 
@@ -16,9 +18,127 @@ public class EndlessRunTests
         var coins = EndlessModeManager.coins;
         Assert.Equal(100 + coins, host.Prefs.GetInt(PrefKeys.cash));
         Assert.Equal(0f, host.TimeScale);
+        Assert.True(Built.manager.isOver);
+        Assert.True(TargetChaser.Instance!.stopChasing);
         Assert.True(host.UntilResults(3));
+        Assert.False(Player.gameObject.activeSelf);
         host.Run(5);
         Assert.Equal(100 + coins, host.Prefs.GetInt(PrefKeys.cash));
         Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void Every_coin_driven_through_counts_once_and_comes_back_after_two_seconds()
+    {
+        using var host = Host(new EndlessSetup { Cash = 0 });
+        host.NoTraffic();
+        host.NoPickups();
+        var coin = Built.road.GetComponentsInChildren<CoinPickUp>()[0];
+        var row = coin.transform.parent!;
+        var before = EndlessModeManager.coins;
+        // Line the row up in the rickshaw's lane just ahead.
+        row.position = new Vector3(Player.transform.position.X, 0, Player.transform.position.Z + 8f);
+        host.Run(2);
+        Assert.Equal(before + HighwaySunnyScene.CoinsPerRow, EndlessModeManager.coins);
+        Assert.False(coin.obj!.activeSelf);
+        host.Run(1.2);
+        Assert.True(coin.obj!.activeSelf);
+        Run.GameOver();
+        Assert.Equal(EndlessModeManager.coins, host.Prefs.GetInt(PrefKeys.cash));
+    }
+
+    [Fact]
+    public void The_time_attack_clock_ends_the_run()
+    {
+        using var host = Host(new EndlessSetup { Kind = 2, Cash = 10 });
+        host.NoTraffic();
+        host.NoPickups();
+        Assert.True(Built.run.dashboard!.timePanel!.activeSelf);
+        host.Run(EndlessGameplay.TimeAttackStart - 5);
+        Assert.False(Run.isGameOver);
+        Assert.True(host.RunUntil(() => Run.isGameOver, 8));
+        Assert.True(Run.timeUp);
+        Assert.Equal(10 + EndlessModeManager.coins, host.Prefs.GetInt(PrefKeys.cash));
+        // The rickshaw is stopped at once; time itself stops half a second later, in real time.
+        Assert.Equal(1f, host.TimeScale);
+        host.Run(0.55);
+        Assert.Equal(0f, host.TimeScale);
+        Assert.True(host.UntilResults(1.2));
+        Assert.Equal("Time Up", Run.gameOverPanel!.titleText!.text);
+    }
+
+    [Fact]
+    public void A_time_pickup_adds_seconds_to_the_clock()
+    {
+        using var host = Host(new EndlessSetup { Kind = 2 });
+        host.NoTraffic();
+        host.NoPickups();
+        var time = Built.pickups.pooledObjects.First(p => p.tag == "time");
+        var left = Run.timeLeft;
+        host.DriveInto(time);
+        Assert.InRange(Run.timeLeft, left + EndlessGameplay.TimePickupSeconds - 1f, left + EndlessGameplay.TimePickupSeconds);
+    }
+
+    [Fact]
+    public void Restart_plays_the_same_kind_environment_and_rickshaw()
+    {
+        using var host = Host(new EndlessSetup { Kind = 1, Env = 2, Rickshaw = 3 });
+        Assert.Equal(EndlessMode.TwoWay, Run.mode);
+        Run.GameOver();
+        Assert.True(host.UntilResults(3));
+        Assert.Equal(ClickOutcome.Clicked, host.Click("OnRestart"));
+        Assert.True((host.Find("LoadingPanel") != null));
+        host.Run(1.2);
+        host.Step(2);
+        Assert.Equal(SceneNames.HighwaySunny, host.SceneName);
+        Assert.False(Run.isGameOver);
+        Assert.Equal(EndlessMode.TwoWay, Run.mode);
+        Assert.Equal(EndlessEnvironments.Snow, Built.road.environmentIndex);
+        Assert.Contains(host.Find("Model")!.GetComponentsInChildren<MeshRenderer>(), r => r.material.name == "RickshawBody3");
+        Assert.Equal(1f, host.TimeScale);
+        Assert.Equal(0, EndlessModeManager.coins);
+    }
+
+    [Fact]
+    public void A_restart_ends_a_rickshaw_trial()
+    {
+        using var host = Host(new EndlessSetup { Rickshaw = 5 });
+        host.Prefs.SetInt(PrefKeys.LastcurrentPlayer, 1);
+        Store_Controller.tryRikshaw = true;
+        Built.manager.OnPause();
+        host.Click("OnRestart");
+        host.Run(1.2);
+        host.Step(2);
+        Assert.Equal(1, host.Prefs.GetInt(PrefKeys.currentPlayer));
+        Assert.False(Store_Controller.tryRikshaw);
+    }
+
+    [Fact]
+    public void Pause_stops_time_and_mutes_and_the_menu_button_works_while_paused()
+    {
+        using var host = Host(new EndlessSetup());
+        Assert.Equal(ClickOutcome.Clicked, host.Click("OnPause"));
+        Assert.Equal(0f, host.TimeScale);
+        Assert.Equal(0f, App.volume);
+        Assert.True((host.Find("PausePanel") != null));
+        var z = Player.transform.position.Z;
+        host.Run(2);
+        Assert.Equal(z, Player.transform.position.Z);
+        host.Click("OnResume");
+        Assert.Equal(1f, host.TimeScale);
+        host.Click("OnPause");
+        host.Click("OnMenu");
+        host.Run(1.2);
+        host.Step(2);
+        Assert.Equal(SceneNames.mainmenu, host.SceneName);
+        Assert.True((host.Find("modePanel") != null));
+    }
+
+    [Fact]
+    public void Without_a_video_the_watch_button_says_so()
+    {
+        using var host = Host(new EndlessSetup());
+        Built.manager.OnWatchVideo();
+        Assert.Contains("No Video Found", Toast.History);
     }
 }

@@ -39,6 +39,30 @@ public static class EndlessWorld
     public static EndlessGameplay Run => EndlessGameplay.instance!;
     public static EndlessPlayer Player => EndlessPlayer.instance!;
 
+    /// <summary>Waits for the pool's cars, then takes them all off the road, so a long test cannot crash by chance.</summary>
+    public static void NoTraffic(this GameHost host)
+    {
+        host.RunUntil(() => Built.traffic._trafficCars.Count > 0, 3);
+        Built.traffic.enabled = false;
+        foreach (var c in Built.traffic._trafficCars) c.gameObject.SetActive(false);
+    }
+
+    /// <summary>No more pickups placed on the road.</summary>
+    public static void NoPickups(this GameHost host)
+    {
+        Built.pickups.enabled = false;
+        foreach (var p in Built.pickups.pooledObjects) p.SetActive(false);
+    }
+
+    /// <summary>Puts an object on the road just ahead of the rickshaw, in its lane, and drives into it.</summary>
+    public static void DriveInto(this GameHost host, GameObject thing, float ahead = 6f)
+    {
+        var p = Player.transform.position;
+        thing.SetActive(true);
+        thing.transform.position = new System.Numerics.Vector3(p.X, thing.transform.position.Y, p.Z + ahead);
+        host.Run(0.6);
+    }
+
     /// <summary>Runs until the results panel shows (or the limit), true when it did.</summary>
     public static bool UntilResults(this GameHost host, double limit) =>
         host.RunUntil(() => Run.gameOverPanel!.panel.activeSelf, limit);

@@ -129,6 +129,10 @@ public class MenuPathTests
         Assert.Equal(2, host.Prefs.GetInt(PrefKeys.SelectedEnvIndex));
         host.Play();
         Assert.Equal(SceneNames.HighwaySunny, host.SceneName);
+        // The real road in the chosen kind and environment, not a stand-in.
+        Assert.Null(host.Find("comingSoonPanel"));
+        Assert.Equal((EndlessMode)kind, EndlessGameplay.instance!.mode);
+        Assert.Equal(2, EndlessRoad.instance!.environmentIndex);
     }
 
     [Theory]
