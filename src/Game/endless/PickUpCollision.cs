@@ -25,6 +25,9 @@ public class PickUpCollision : Behaviour
     public GameObject? bombTemplate, muzzleflare;
 
     public bool firing, isMagnet;
+    // Bombs and flashes are made once and used again, so firing creates nothing after the first shots.
+    private readonly List<GameObject> _bombs = new(), _flares = new();
+    private static readonly WaitForSeconds BombLife = new(3f), FlareLife = new(1f);
     public Routine? co, co1;
     private Routine? _slowMo;
 
@@ -138,11 +141,36 @@ public class PickUpCollision : Behaviour
         if (EndlessGameplay.instance != null) EndlessGameplay.instance!.EffetcSounds(1);
         firing = false;
         if (muzzleflare != null && spawnLocatorMuzzleFlare != null)
-            GameObject.Instantiate(muzzleflare!, spawnLocatorMuzzleFlare!.position, spawnLocatorMuzzleFlare.rotation).SetActive(true);
+            StartCoroutine(Live(Take(_flares, muzzleflare!, spawnLocatorMuzzleFlare!), FlareLife));
         if (bombTemplate == null || spawnLocator == null) return;
-        var bomb = GameObject.Instantiate(bombTemplate!, spawnLocator!.position, spawnLocator.rotation);
-        bomb.SetActive(true);
-        if (bomb.GetComponent<Rigidbody>() is { } rb) rb.AddForce(spawnLocator.forward * BombForce);
+        var bomb = Take(_bombs, bombTemplate!, spawnLocator!);
+        if (bomb.GetComponent<Rigidbody>() is { } rb)
+        {
+            rb.velocity = Vector3.Zero;
+            rb.AddForce(spawnLocator.forward * BombForce);
+        }
+        StartCoroutine(Live(bomb, BombLife));
+    }
+
+    private static GameObject Take(List<GameObject> pool, GameObject template, Transform at)
+    {
+        GameObject? go = null;
+        foreach (var g in pool)
+            if (g != null && !g.activeSelf) { go = g; break; }
+        if (go == null)
+        {
+            go = GameObject.Instantiate(template, at.position, at.rotation);
+            pool.Add(go);
+        }
+        else go.transform.SetPositionAndRotation(at.position, at.rotation);
+        go!.SetActive(true);
+        return go;
+    }
+
+    private static IEnumerator Live(GameObject go, WaitForSeconds life)
+    {
+        yield return life;
+        if (go != null) go.SetActive(false);
     }
 
     /// <summary>Speed lines at day while smashing, never at night.</summary>

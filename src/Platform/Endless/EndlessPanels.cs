@@ -22,7 +22,8 @@ public sealed class EndlessDashboard : Behaviour
     /// <summary>What shows while the "destroyed" text's animation plays.</summary>
     public GameObject? destroyedLabel;
 
-    private float _nearMissLeft;
+    public const float RefreshSeconds = 0.1f;
+    private float _nearMissLeft, _sinceRefresh = RefreshSeconds;
     private int _shownScore = -1, _shownCoins = -1, _shownDistance = -1, _shownTime = -1;
 
     public override void Awake() => instance = this;
@@ -35,10 +36,16 @@ public sealed class EndlessDashboard : Behaviour
         Drain(timeFill, TimerSeconds, dt);
         Drain(NitroFill, NitroSeconds, dt);
         Drain(MagnetFill, MagnetSeconds, dt);
-        // Texts change only when their number does, so a frame makes no strings.
-        Show(scoreText, (int)run!.score, ref _shownScore);
-        Show(coinsText, run.Coins, ref _shownCoins);
-        Show(distanceText, (int)run.distance, ref _shownDistance, " m");
+        // Texts change only when their number does, and the running numbers ten times a second at most,
+        // so most frames make no strings.
+        _sinceRefresh += dt;
+        if (_sinceRefresh >= RefreshSeconds || run!.isGameOver)
+        {
+            _sinceRefresh = 0f;
+            Show(scoreText, (int)run!.score, ref _shownScore);
+            Show(distanceText, (int)run.distance, ref _shownDistance, " m");
+        }
+        Show(coinsText, run!.Coins, ref _shownCoins);
         if (timePanel != null && timePanel!.activeSelf != (run.mode == EndlessMode.TimeAttack)) timePanel.SetActive(run.mode == EndlessMode.TimeAttack);
         if (run.mode == EndlessMode.TimeAttack) Show(timeText, (int)MathF.Ceiling(run.timeLeft), ref _shownTime, " s");
         if (destroyedLabel != null && destroyedText != null)

@@ -233,11 +233,9 @@ public static partial class HighwaySunnyScene
         EndlessEnvironments.Part("Shell", bomb.transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.6f, 0.6f, 0.6f), M("#2B2B2B", "Bomb"));
         bomb.AddComponent<Rigidbody>(r => { r.mass = 1f; r.useGravity = false; });
         bomb.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = 1.2f; });
-        bomb.AddComponent<ParticlesLife>();
         var flare = new GameObject("MuzzleFlare", templates.transform);
         flare.AddComponent<ParticleBurst>(b => { b.color = new Color(1f, 0.8f, 0.3f); b.count = 16; b.speed = 5f; b.lifetime = 0.4f; });
         flare.AddComponent<PlayOnEnable>();
-        flare.AddComponent<ParticlesLife>(l => l.life = 1f);
         var muzzle = new GameObject("MuzzleLocator", root.transform);
         muzzle.transform.localPosition = new Vector3(0, 1.2f, 1.8f);
         var locator = new GameObject("BombLocator", root.transform);
