@@ -142,3 +142,60 @@ public class EndlessRunTests
         Assert.Contains("No Video Found", Toast.History);
     }
 }
+
+public class EndlessViewTests
+{
+    [Fact]
+    public void Pausing_puts_the_views_back_to_full_screen_and_hides_the_banner_camera()
+    {
+        using var host = Host(new EndlessSetup());
+        var m = Built.manager;
+        m.MainCam!.rect = new Vector4(0, EndlessModeManager.BannerShift, 1, 1);
+        m.BannerCam!.SetActive(true);
+        m.OnPause();
+        Assert.Equal(new Vector4(0, 0, 1, 1), m.MainCam.rect);
+        Assert.Equal(new Vector4(0, 0, 1, 1), m.UiCam!.rect);
+        Assert.False(m.BannerCam.activeSelf);
+    }
+
+    [Fact]
+    public void The_camera_button_switches_the_follow_style()
+    {
+        using var host = Host(new EndlessSetup());
+        var rig = EndlessCamera.instance!;
+        // The scene's value is turned over once at the start.
+        Assert.True(Built.manager.CameraFollow);
+        Assert.True(rig.smoothFollow);
+        host.Click("ChangeCameraMode");
+        host.Step();
+        Assert.False(rig.smoothFollow);
+    }
+
+    [Theory]
+    [InlineData(EndlessEnvironments.NightCity, true)]
+    [InlineData(EndlessEnvironments.Coast, false)]
+    public void Head_lights_fade_in_only_at_night(int env, bool lit)
+    {
+        using var host = Host(new EndlessSetup { Env = env });
+        host.NoTraffic();
+        host.Run(10);
+        var alpha = Built.manager.Head_Lights_Mat!.color.a;
+        if (lit) Assert.InRange(alpha, 0.1f, EndlessModeManager.HeadLightsOn);
+        else Assert.Equal(0f, alpha);
+    }
+
+    [Fact]
+    public void Each_environment_builds_its_own_props()
+    {
+        var seen = new List<string>();
+        for (var env = 0; env < 4; env++)
+        {
+            using var host = Host(new EndlessSetup { Env = env });
+            Assert.Equal(env, Built.road.environmentIndex);
+            var names = Built.road.GetComponentsInChildren<Transform>().Select(t => t.name).ToHashSet();
+            seen.Add(string.Join(",", names.Order()));
+            Assert.Equal(env == EndlessEnvironments.Desert, host.Find("CargoTrain") != null);
+        }
+        Assert.Equal(4, seen.Distinct().Count());
+    }
+}
