@@ -32,14 +32,16 @@ public sealed class DesktopSettings
         if (!File.Exists(path)) return s;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new InvalidDataException("not a JSON object");
+            var root = JsonNode.Parse(File.ReadAllText(path), null, UserFiles.StrictJson) as JsonObject ?? throw new InvalidDataException("not a JSON object");
             s.ReadFrom(root);
             return s;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
-            var fresh = new DesktopSettings { SetAsidePath = SetAside(path) };
-            log?.Error($"Settings at '{path}' could not be read ({e.Message}); kept as '{fresh.SetAsidePath}' and using the defaults");
+            var fresh = new DesktopSettings { SetAsidePath = UserFiles.SetAside(path, out var why) };
+            log?.Error(fresh.SetAsidePath is not null
+                ? $"Settings at '{path}' could not be read ({e.Message}); kept as '{fresh.SetAsidePath}' and using the defaults"
+                : $"Settings at '{path}' could not be read ({e.Message}) nor set aside ({why}); using the defaults");
             return fresh;
         }
     }
@@ -65,15 +67,15 @@ public sealed class DesktopSettings
         {
             foreach (var kv in b)
             {
-                if (!Enum.TryParse<DriveAction>(kv.Key, true, out var action) || int.TryParse(kv.Key, out _))
-                    throw new InvalidDataException($"unknown action '{kv.Key}' in 'bindings' (known: {string.Join(", ", Enum.GetNames<DriveAction>())})");
-                if (kv.Value is not JsonArray arr) throw new InvalidDataException($"binding '{kv.Key}' is not a list of keys");
+                if (!EnumNames.TryParse<DriveAction>(kv.Key, out var action))
+                    throw new InvalidDataException($"unknown action {UserFiles.Quote(kv.Key)} in 'bindings' (known: {string.Join(", ", Enum.GetNames<DriveAction>())})");
+                if (kv.Value is not JsonArray arr) throw new InvalidDataException($"binding {UserFiles.Quote(kv.Key)} is not a list of keys");
                 var keys = new List<Key>();
                 foreach (var item in arr)
                 {
-                    var name = item?.GetValue<string>() ?? throw new InvalidDataException($"binding '{kv.Key}' has an empty entry");
-                    if (!Enum.TryParse<Key>(name, true, out var key) || key == Key.None || int.TryParse(name, out _))
-                        throw new InvalidDataException($"unknown key '{name}' in binding '{kv.Key}'");
+                    var name = item?.GetValue<string>() ?? throw new InvalidDataException($"binding {UserFiles.Quote(kv.Key)} has an empty entry");
+                    if (!EnumNames.TryParse<Key>(name, out var key) || key == Key.None)
+                        throw new InvalidDataException($"unknown key {UserFiles.Quote(name)} in binding {UserFiles.Quote(kv.Key)}");
                     keys.Add(key);
                 }
                 Bindings[action] = keys.ToArray();
@@ -119,14 +121,12 @@ public sealed class DesktopSettings
     /// <summary>Writes the file atomically (temporary file, then rename); false with a log line when it cannot.</summary>
     public bool Save(string path, DiagnosticLog? log)
     {
-        var tmp = path + ".tmp";
         try
         {
-            File.WriteAllText(tmp, ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(tmp, path, overwrite: true);
+            UserFiles.WriteAtomically(path, System.Text.Encoding.UTF8.GetBytes(ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (UserFiles.IsFileError(e))
         {
             log?.Warning($"Could not write settings to '{path}': {e.Message}");
             return false;
@@ -139,21 +139,5 @@ public sealed class DesktopSettings
         if (FrameCap > 0) return FrameCap;
         if (gameTarget > 0) return gameTarget;
         return displayRate > 0 ? displayRate : 60;
-    }
-
-    private static string? SetAside(string path)
-    {
-        for (var i = 0; i < 1000; i++)
-        {
-            var candidate = i == 0 ? path + ".damaged" : $"{path}.damaged-{i}";
-            if (File.Exists(candidate)) continue;
-            try
-            {
-                File.Move(path, candidate);
-                return candidate;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        }
-        return null;
     }
 }

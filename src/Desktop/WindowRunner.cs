@@ -22,9 +22,9 @@ public static class WindowRunner
         {
             shotPath = Path.GetFullPath(o.ScreenshotPath);
             if (!shotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                throw new UsageException($"--screenshot needs a .png file name, not '{o.ScreenshotPath}'");
+                throw new UsageException($"--screenshot needs a .png file name, not {UserFiles.Quote(o.ScreenshotPath)}");
             var dir = Path.GetDirectoryName(shotPath);
-            if (dir is null || !Directory.Exists(dir)) throw new UsageException($"--screenshot: the folder '{dir}' does not exist");
+            if (dir is null || !Directory.Exists(dir)) throw new UsageException($"--screenshot: the folder {UserFiles.Quote(dir)} does not exist");
         }
 
         var problem = DisplayProbe.Problem(env);
@@ -33,22 +33,16 @@ public static class WindowRunner
             stderr.WriteLine(DisplayProbe.Message(problem));
             return 2;
         }
-        var dataDir = Path.GetFullPath(o.DataDir ?? CommandLine.DefaultDataDir());
-        var script = o.ScriptPath is null ? new List<ScriptAction>() : HeadlessRunner.LoadScript(o.ScriptPath);
-        Directory.CreateDirectory(dataDir);
+        var (dataDir, reportPath, script) = Launch.Prepare(o);
         var log = new DiagnosticLog();
-        using var logFile = new LogFile(Path.Combine(dataDir, "rickshaw.log"));
+        using var logFile = new LogFile(Path.Combine(dataDir, LogFile.FileName));
         log.Sink = logFile.Write;
+        if (logFile.Problem is { } noLog) log.Warning($"No log file in '{dataDir}': {noLog}");
         var settingsPath = Path.Combine(dataDir, "settings.json");
         var settings = DesktopSettings.Load(settingsPath, log);
         if (!File.Exists(settingsPath)) settings.Save(settingsPath, log);
         var prefs = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
         using var host = Launch.CreateHost(o, prefs, log, new BrowserUrlOpener());
-        if (o.Scene is not null && !host.Engine.SceneRegistry.Contains(o.Scene))
-        {
-            stderr.WriteLine($"rickshaw: unknown scene '{o.Scene}'; known scenes: {string.Join(", ", host.Engine.SceneRegistry.Names)}");
-            return 2;
-        }
 
         var (w, h) = o.Windowed ?? (settings.WindowWidth, settings.WindowHeight);
         var fullscreen = o.Fullscreen || (settings.Fullscreen && o.Windowed is null);
@@ -135,7 +129,7 @@ public static class WindowRunner
                 if (o.Frames is { } fmax && frames >= fmax) break;
                 if (shotPath is null && o.Seconds is { } smax && host.Seconds + 1e-9 >= smax) break;
             }
-            if (loop.ShotFailed) { stderr.WriteLine($"rickshaw: could not write the screenshot to '{shotPath}'"); result = 1; }
+            if (loop.ShotFailed) { stderr.WriteLine($"rickshaw: could not write the screenshot to {UserFiles.Quote(shotPath)}"); result = 1; }
             else if (shotPath is not null && !loop.Done) { stderr.WriteLine("rickshaw: the window closed before the screenshot was taken"); result = 1; }
             if (!fullscreen && o.Windowed is null && !Raylib.IsWindowFullscreen())
             {
@@ -145,16 +139,7 @@ public static class WindowRunner
             }
             host.Prefs.Save();
             for (; next < script.Count; next++) results.Add(new ScriptResult(script[next], host.Seconds, false, "after the end of the run"));
-            if (o.ReportPath is not null)
-            {
-                var report = Report.Build(host, frames, clock.Elapsed.TotalSeconds, results);
-                try { File.WriteAllText(Path.GetFullPath(o.ReportPath), report.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true })); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    stderr.WriteLine($"rickshaw: could not write the report to '{o.ReportPath}': {e.Message}");
-                    result = 1;
-                }
-            }
+            if (reportPath is not null && !Report.Write(reportPath, Report.Build(host, frames, clock.Elapsed.TotalSeconds, results), stderr)) result = 1;
         }
         finally
         {

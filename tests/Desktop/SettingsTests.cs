@@ -54,6 +54,11 @@ public sealed class SettingsTests : IDisposable
     [InlineData("""{ "bindings": { "horn": ["NoSuchKey"] } }""")]
     [InlineData("""{ "bindings": { "horn": ["7"] } }""")]
     [InlineData("""{ "bindings": { "horn": "H" } }""")]
+    [InlineData("""{ "frameCap": 30, "frameCap": 60 }""")] // a name given twice
+    [InlineData("""{ "bindings": { "horn": ["A,B"] } }""")] // a list of names would bind a third key
+    [InlineData("""{ "bindings": { "Horn,Nitro": ["H"] } }""")]
+    [InlineData("""{ "bindings": { "horn": ["None"] } }""")]
+    [InlineData("""{ "bindings": { "horn": ["\ud800"] } }""")]
     public void A_damaged_file_is_set_aside_logged_and_the_defaults_used(string text)
     {
         File.WriteAllText(PathOf, text);
@@ -65,6 +70,23 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(PathOf + ".damaged", s.SetAsidePath);
         Assert.Equal(text, File.ReadAllText(s.SetAsidePath!));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("settings.json.damaged"));
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_gives_the_defaults_and_is_not_copied()
+    {
+        File.WriteAllText(PathOf, "{ damaged");
+        if (!Rickshaw.Tests.Platform.PrefsTests.TryLock(PathOf, true)) return; // no way to lock a file here
+        try
+        {
+            var log = new DiagnosticLog();
+            var s = DesktopSettings.Load(PathOf, log);
+            Assert.Null(s.SetAsidePath);
+            Assert.Equal(1280, s.WindowWidth);
+            Assert.Single(log.Lines, l => l.Text.Contains("nor set aside"));
+            Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+        }
+        finally { Rickshaw.Tests.Platform.PrefsTests.TryLock(PathOf, false); }
     }
 
     [Fact]

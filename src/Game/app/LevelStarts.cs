@@ -146,9 +146,9 @@ public static class LevelStarts
     public static string? Refusal(string scene, bool freeRoam, bool levelGiven)
     {
         if (!Rows.Exists(r => r.Scene == scene))
-            return $"--level and --free-roam are for the scenes {string.Join(", ", Rows.Where(r => r.Level != null || r.FreeRoam).Select(r => r.Scene).Distinct())}, not '{scene}'";
-        if (freeRoam && Find(scene, true) is null) return $"the scene '{scene}' has no free roam";
-        if (levelGiven && Find(scene, freeRoam)?.Level is null) return $"the scene '{scene}' has no levels to choose";
+            return $"--level and --free-roam are for the scenes {string.Join(", ", Rows.Where(r => r.Level != null || r.FreeRoam).Select(r => r.Scene).Distinct())}, not {UserFiles.Quote(scene)}";
+        if (freeRoam && Find(scene, true) is null) return $"the scene {UserFiles.Quote(scene)} has no free roam";
+        if (levelGiven && Find(scene, freeRoam)?.Level is null) return $"the scene {UserFiles.Quote(scene)} has no levels to choose";
         return null;
     }
 }

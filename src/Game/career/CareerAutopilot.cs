@@ -158,7 +158,7 @@ public class CareerAutopilot : Behaviour
     private Transform? CurrentGoal()
     {
         var g = gameplay.instace;
-        if (g != null && g!.fuel < refuelBelow && Prefs.GetInt(PrefKeys.cash) >= fuelFilling.PriceFor(g.fuel).Price && NearestPump() is { } pump)
+        if (g != null && g!.fuel < refuelBelow && Prefs.GetInt(PrefKeys.cash) >= fuelFilling.PriceFor(g.fuel).Price && NearestPump() is var pump && pump != null)
             return pump;
         var t = GpsHandler.target;
         if (t == null || !t.gameObject || !t.gameObject.activeInHierarchy) return null;

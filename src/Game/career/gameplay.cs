@@ -340,17 +340,17 @@ public partial class gameplay
         Progress.EndTrial();
         // The event names the level just completed, even when next is pressed before it is sent.
         _completedLevel = CurrentLevelIndex(Scene);
+        _completionLogged = false;
         Invoke(completeEvents, 2.5f);
     }
 
     private int? _completedLevel;
+    private bool _completionLogged = true;
 
     public void completeEvents()
     {
         if (IARManager.Instance != null) IARManager.Instance!.CallInappReview();
-        var scene = Scene;
-        if ((scene == SceneNames.city && !UI_Controller.freeMode) || (scene == SceneNames.highway && !UI_Controller.highwayFreeMode) || scene == SceneNames.offroad)
-            LogCareerEvent(scene, "complete", _completedLevel ?? CurrentLevelIndex(scene));
+        LogCompletion();
         CareerKit.Ads(a => a.ShowInterstitialMediation());
         CareerKit.Ads(a => a.ShowBannerAd());
     }
@@ -384,8 +384,20 @@ public partial class gameplay
 
     // ---------------------------------------------------------------- buttons
 
+    /// <summary>The completion event, once per completed level.</summary>
+    private void LogCompletion()
+    {
+        if (_completionLogged) return;
+        _completionLogged = true;
+        var scene = Scene;
+        if ((scene == SceneNames.city && !UI_Controller.freeMode) || (scene == SceneNames.highway && !UI_Controller.highwayFreeMode) || scene == SceneNames.offroad)
+            LogCareerEvent(scene, "complete", _completedLevel ?? CurrentLevelIndex(scene));
+    }
+
     private void Leaving()
     {
+        // A button pressed before the completion was logged must not let the scene change cut it off.
+        LogCompletion();
         hidePanels();
         CareerKit.SetActive(loadingPanel, true);
         if (mainCamera) mainCamera!.cullingMask |= 1 << lensFlareLayer;

@@ -70,7 +70,7 @@ public partial class UI_Controller
         if (Prefs.GetInt(PrefKeys.OpenNoti) == 1)
         {
             Show(rewardedRikshawPanell);
-            Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + 100);
+            Progress.AddCash(100);
             Prefs.DeleteKey(PrefKeys.OpenNoti);
         }
         if (splash.instance != null && splash.instance!.loadingPanel) splash.instance.loadingPanel!.SetActive(false);

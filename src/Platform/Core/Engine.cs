@@ -220,7 +220,7 @@ public sealed partial class Engine : IDisposable
     {
         ExceptionCount++;
         if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
-        var objName = c.gameObjectField?.name ?? "?";
+        var objName = c.ObjectName ?? "?";
         Log.Exception(e, $"{c.GetType().Name} on '{objName}' in {hook}");
     }
 
@@ -435,7 +435,7 @@ public sealed partial class Engine : IDisposable
                 TearDownObject(go);
                 go.transform.DetachFromParent();
                 break;
-            case Component c when c.gameObjectField is { } owner:
+            case Component c when c.gameObjectField is var owner && !ReferenceEquals(owner, null):
                 TearDownComponent(c);
                 owner.Components.Remove(c);
                 break;
@@ -491,7 +491,7 @@ public sealed partial class Engine : IDisposable
         for (var r = 0; r < list.Count; r++)
         {
             var b = items[r];
-            if (b is null) continue;
+            if (ReferenceEquals(b, null)) continue;
             items[w] = b;
             list.Live[w] = b.Running;
             setSlot(b, w);
@@ -547,10 +547,10 @@ public sealed partial class Engine : IDisposable
             var parts = name.Split('/', StringSplitOptions.RemoveEmptyEntries);
             foreach (var go in _objects)
             {
-                if (go.transform.parent is not null || go.name != parts[0] || !go.activeInHierarchy) continue;
+                if (!ReferenceEquals(go.transform.parent, null) || go.name != parts[0] || !go.activeInHierarchy) continue;
                 var t = go.transform;
-                for (var i = 1; i < parts.Length && t is not null; i++) t = t.Find(parts[i]);
-                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+                for (var i = 1; i < parts.Length && t != null; i++) t = t.Find(parts[i]);
+                if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
             }
             return null;
         }

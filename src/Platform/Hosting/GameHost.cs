@@ -122,7 +122,7 @@ public sealed class GameHost : IDisposable
         {
             if (go.name != objectName || go.DestroyRequested) continue;
             var button = go.GetComponent<Button>();
-            if (button is null) continue;
+            if (button == null) continue;
             if (!go.activeInHierarchy || !button.enabled) { if (outcome == ClickOutcome.Absent) outcome = ClickOutcome.Inactive; continue; }
             if (!button.IsClickable) { outcome = ClickOutcome.NotInteractable; continue; }
             button.Click();

@@ -138,10 +138,10 @@ public sealed class Button : Behaviour
         get
         {
             if (!isActiveAndEnabled || !interactable) return false;
-            for (var t = transform; t is not null; t = t.parent)
+            for (var t = transform; t != null; t = t.parent)
             {
                 var g = t.gameObject.GetComponent<CanvasGroup>();
-                if (g is not null && (!g.interactable || !g.blocksRaycasts)) return false;
+                if (g != null && (!g.interactable || !g.blocksRaycasts)) return false;
             }
             return true;
         }

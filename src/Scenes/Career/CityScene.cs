@@ -138,7 +138,7 @@ public static class CityScene
         var homeAt = home.transform.position;
         var homeRot = home.transform.rotation;
         // The kerb child stands on the pavement, at the ground's height there.
-        var homeKerb = home.transform.Find("kerb") is { } k ? k.position : homeAt + new Vector3(0, TownPlan.KerbHeight, 0);
+        var homeKerb = home.transform.Find("kerb") is var k && k != null ? k.position : homeAt + new Vector3(0, TownPlan.KerbHeight, 0);
         var ahead = Vector3.Transform(Vector3.UnitZ, homeRot);
 
         // Guidance first: the controller sets the arrow up when it wakes.
@@ -559,7 +559,7 @@ public static class CityScene
     private static Vector3 Kerb(BuiltTown town, GameObject point)
     {
         var name = point.name[(point.name.IndexOf('_') + 1)..];
-        if (town.sites.TryGetValue(name, out var site) && site.transform.Find("kerb") is { } k) return k.position;
+        if (town.sites.TryGetValue(name, out var site) && site.transform.Find("kerb") is var k && k != null) return k.position;
         // Bays lie beside the pavement: step from the bay toward the kerb on its right.
         return point.transform.position + Vector3.Transform(new Vector3(2.5f, 0.15f, 0), point.transform.rotation);
     }

@@ -14,4 +14,7 @@ internal static class CareerScenes
 
     /// <summary>What the last career scene built.</summary>
     public static CityBuilt Built => CityScene.Last!;
+
+    /// <summary>Where the player's rickshaw is, for failure messages.</summary>
+    public static string RickshawAt() => gameplay.instace != null ? gameplay.instace.players[0].transform.position.ToString() : "";
 }
