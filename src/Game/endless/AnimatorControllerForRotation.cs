@@ -29,7 +29,8 @@ public class AnimatorControllerForRotation : Behaviour
         get
         {
             if (s_instance == null) s_instance = GameObject.FindObjectOfType<AnimatorControllerForRotation>();
-            return s_instance ?? throw new InvalidOperationException("no trick controller in this scene");
+            if (s_instance == null) throw new InvalidOperationException("no trick controller in this scene");
+            return s_instance!;
         }
     }
 

@@ -48,7 +48,8 @@ public class CarPooling : Behaviour
     private IEnumerator Begin()
     {
         yield return FirstSecond;
-        if (Camera.main is { } cam) reference = cam.transform;
+        var cam = Camera.main;
+        if (cam != null) reference = cam!.transform;
         var run = EndlessGameplay.instance;
         var mode = run != null ? run!.mode : EndlessGameplay.DefaultMode;
         for (var k = 0; k < trafficCars.Length; k++)

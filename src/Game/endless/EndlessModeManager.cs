@@ -197,7 +197,8 @@ public class EndlessModeManager : Behaviour
     {
         Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + coins);
         isOver = true;
-        if (MusicSrc != null && MusicSrc!.GetComponent<AudioSource>() is { } music) music.mute = true;
+        var music = MusicSrc != null ? MusicSrc!.GetComponent<AudioSource>() : null;
+        if (music != null) music!.mute = true;
         NormalizeView();
         if (TargetChaser.Instance != null) TargetChaser.Instance!.stopChasing = true;
     }

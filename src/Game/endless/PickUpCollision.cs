@@ -43,7 +43,8 @@ public class PickUpCollision : Behaviour
         instance = this;
         var cam = Camera.main;
         if (BoostParticles == null && cam != null && cam!.transform.childCount > 0) BoostParticles = cam.transform.GetChild(0).gameObject;
-        if (NitroSource == null && GameObject.FindWithTag("nitroSrc") is { } src) NitroSource = src.GetComponent<AudioSource>();
+        var src = NitroSource == null ? GameObject.FindWithTag("nitroSrc") : null;
+        if (src != null) NitroSource = src!.GetComponent<AudioSource>();
         if (Device.graphicsMemorySize > 512) InvokeRepeating(CheckParticles, 1f, 1f);
     }
 
@@ -144,9 +145,10 @@ public class PickUpCollision : Behaviour
             StartCoroutine(Live(Take(_flares, muzzleflare!, spawnLocatorMuzzleFlare!), FlareLife));
         if (bombTemplate == null || spawnLocator == null) return;
         var bomb = Take(_bombs, bombTemplate!, spawnLocator!);
-        if (bomb.GetComponent<Rigidbody>() is { } rb)
+        var rb = bomb.GetComponent<Rigidbody>();
+        if (rb != null)
         {
-            rb.velocity = Vector3.Zero;
+            rb!.velocity = Vector3.Zero;
             rb.AddForce(spawnLocator.forward * BombForce);
         }
         StartCoroutine(Live(bomb, BombLife));
@@ -192,6 +194,7 @@ public class PickUpCollision : Behaviour
     {
         if (fill == null) return;
         fill!.fillAmount = 1f;
-        if (fill.transform.parent is { } p) p.gameObject.SetActive(true);
+        var p = fill.transform.parent;
+        if (p != null) p!.gameObject.SetActive(true);
     }
 }

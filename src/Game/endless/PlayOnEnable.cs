@@ -9,7 +9,7 @@ public class PlayOnEnable : Behaviour
 
     public override void OnEnable()
     {
-        _burst ??= GetComponent<ParticleBurst>();
+        if (_burst == null) _burst = GetComponent<ParticleBurst>();
         if (_burst != null) { _burst!.Stop(); _burst.Play(); }
     }
 }

@@ -112,7 +112,8 @@ public class TrafficBlastTrigger : Behaviour
         App.Vibrate();
         if (EndlessGameplay.instance != null) EndlessGameplay.instance!.EffetcSounds(1);
         yield return ShakeAfter;
-        if (camera != null && camera!.GetComponent<CameraShake>() is { } shake) shake.shaketrue = true;
+        var shake = camera != null ? camera!.GetComponent<CameraShake>() : null;
+        if (shake != null) shake!.shaketrue = true;
         yield return HideAfter;
         if (hit != null) hit!.SetActive(false);
     }
@@ -129,7 +130,8 @@ public class TrafficBlastTrigger : Behaviour
         if (rb == null) return;
         pos = rb!.transform.position;
         if (contrl != null) contrl!.enabled = false;
-        target = GameObject.FindWithTag("pos") is { } p ? p.transform.position : pos + new Vector3(0, 12f, 30f);
+        var point = GameObject.FindWithTag("pos");
+        target = point != null ? point!.transform.position : pos + new Vector3(0, 12f, 30f);
         if (Explosion != null) Explosion!.SetActive(true);
         isTrigger = true;
         if (bodyCollider != null) bodyCollider!.enabled = false;

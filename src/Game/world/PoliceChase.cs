@@ -21,7 +21,8 @@ public class PoliceChase : Behaviour
     private IEnumerator FindThief()
     {
         yield return Wait;
-        thiefCar = GameObject.FindWithTag("Player")?.transform;
+        var thief = GameObject.FindWithTag("Player");
+        if (thief != null) thiefCar = thief!.transform;
     }
 
     public override void Update()

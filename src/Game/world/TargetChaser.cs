@@ -42,8 +42,10 @@ public class TargetChaser : Behaviour
     {
         yield return Collect;
         copCarMeshes = GetComponentsInChildren<MeshRenderer>();
-        highSpeedTarget = GameObject.FindWithTag("CopCarTargetHS")?.transform;
-        lowSpeedTarget = GameObject.FindWithTag("CopCarTargetLS")?.transform;
+        var hs = GameObject.FindWithTag("CopCarTargetHS");
+        var ls = GameObject.FindWithTag("CopCarTargetLS");
+        highSpeedTarget = hs != null ? hs!.transform : null;
+        lowSpeedTarget = ls != null ? ls!.transform : null;
         target = highSpeedTarget;
         copCarBody = transform.childCount > 0 ? transform.GetChild(0) : transform;
         camera = GameObject.FindWithTag("MainCamera");

@@ -62,7 +62,9 @@ public sealed class EndlessDashboard : Behaviour
 
     private static void Drain(Image? fill, float seconds, float dt)
     {
-        if (fill == null || fill!.transform.parent is not { } parent || !parent.gameObject.activeSelf) return;
+        if (fill == null) return;
+        var parent = fill!.transform.parent;
+        if (parent == null || !parent!.gameObject.activeSelf) return;
         fill.fillAmount -= dt / seconds;
         if (fill.fillAmount <= 0f) parent.gameObject.SetActive(false);
     }
