@@ -11,8 +11,10 @@ public sealed class EndlessTrafficCar : Behaviour
 {
     /// <summary>Speeds a car is given when it is placed, in m/s.</summary>
     public const float MinSpeed = 8f, MaxSpeed = 16f;
-    /// <summary>Sideways gap under which a pass counts as a near miss.</summary>
-    public const float NearMissGap = 3.2f;
+    /// <summary>Sideways gap (centre to centre) under which a pass counts as a near miss: the next lane, or closer.</summary>
+    public const float NearMissGap = 3.8f;
+    /// <summary>Only a fast pass counts (km/h).</summary>
+    public const float NearMissSpeed = 90f;
 
     // Set in the scene.
     public float speed = 14f;
@@ -38,7 +40,8 @@ public sealed class EndlessTrafficCar : Behaviour
         var dz = p.Z - pp.Z;
         var dx = MathF.Abs(p.X - pp.X);
         // Passed from ahead to behind this step, close beside it and never touching: a near miss.
-        if (!float.IsNaN(_lastDz) && _lastDz > 0f && dz <= 0f && dx < NearMissGap && !_touched && EndlessGameplay.instance != null)
+        if (!float.IsNaN(_lastDz) && _lastDz > 0f && dz <= 0f && dx < NearMissGap && !_touched && player.speed >= NearMissSpeed &&
+            EndlessGameplay.instance != null)
             EndlessGameplay.instance!.NearMiss();
         _lastDz = dz;
     }

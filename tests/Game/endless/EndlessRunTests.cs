@@ -199,3 +199,30 @@ public class EndlessViewTests
         Assert.Equal(4, seen.Distinct().Count());
     }
 }
+
+public class NearMissTests
+{
+    // Sideways gap, rickshaw speed (km/h): near miss or not.
+    [Theory]
+    [InlineData(3.5f, 110f, true)]
+    [InlineData(3.5f, 70f, false)]
+    [InlineData(7.0f, 110f, false)]
+    public void A_fast_close_pass_is_a_near_miss(float gap, float speed, bool counted)
+    {
+        using var host = Host(new EndlessSetup());
+        host.NoTraffic();
+        host.NoPickups();
+        Player.maxspeed = speed;
+        Player.permanentGas = true;
+        host.Run(3);
+        var car = Built.traffic._trafficCars[0];
+        car.gameObject.SetActive(true);
+        car.speed = 5f;
+        var p = Player.transform.position;
+        car.transform.position = new Vector3(p.X - gap, 0, p.Z + 30f);
+        var before = Run.nearMisses;
+        host.Run(3);
+        Assert.False(Run.isGameOver);
+        Assert.Equal(counted ? before + 1 : before, Run.nearMisses);
+    }
+}
