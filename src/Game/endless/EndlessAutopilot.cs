@@ -11,12 +11,13 @@ public class EndlessAutopilot : Behaviour
     /// <summary>Whether runs drive themselves (set from the command line).</summary>
     public static bool On;
 
-    public const float LookAhead = 90f, SafeSeconds = 3.2f, Alongside = 4f, PlayerHalfLength = 1.3f;
+    public const float LookAhead = 90f, SafeSeconds = 3.2f, RearSeconds = 2.5f, Alongside = 4f, PlayerHalfLength = 1.3f;
 
     public CarPooling? pool;
     private readonly float[] _room = new float[8];
     private readonly float[] _bonus = new float[8];
     private readonly bool[] _beside = new bool[8];
+    private readonly bool[] _rear = new bool[8];
 
     public override void FixedUpdate()
     {
@@ -26,7 +27,7 @@ public class EndlessAutopilot : Behaviour
         var n = Math.Min(lanes.Length, _room.Length);
         var p = player.transform.position;
         var v = MathF.Max(1f, player.SpeedMs);
-        for (var i = 0; i < n; i++) { _room[i] = 10f; _bonus[i] = 0f; _beside[i] = false; }
+        for (var i = 0; i < n; i++) { _room[i] = 10f; _bonus[i] = 0f; _beside[i] = false; _rear[i] = false; }
 
         // Seconds to contact with the cars ahead in each lane; a car alongside the rickshaw closes its lane,
         // and one alongside and ahead in the rickshaw's own lane means brake now.
@@ -45,17 +46,29 @@ public class EndlessAutopilot : Behaviour
                 if (lane == own && dz > 0f) _room[lane] = 0f;
                 continue;
             }
+            var carV = car.CurrentSpeed * (car.transform.forward.Z >= 0f ? 1f : -1f);
+            if (dz < 0f)
+            {
+                // A faster car coming up from behind makes its lane a bad place to stay.
+                var behindGap = -dz - half - PlayerHalfLength;
+                var gaining = carV - v;
+                if (gaining > 0.1f && behindGap / gaining < RearSeconds) _rear[lane] = true;
+                continue;
+            }
             var gap = dz - half - PlayerHalfLength;
-            if (gap <= 0f || gap > LookAhead) continue;
-            var carV = car.speed * (car.transform.forward.Z >= 0f ? 1f : -1f);
+            if (gap > LookAhead) continue;
             var closing = v - carV;
             var t = closing > 0.1f ? gap / closing : 10f;
             if (t < _room[lane]) _room[lane] = t;
         }
+        // On a two-way road the left lanes carry oncoming traffic: pass there, never stay.
+        if (EndlessGameplay.instance != null && EndlessGameplay.instance!.mode == EndlessMode.TwoWay)
+            for (var i = 0; i < n; i++)
+                if (lanes[i] <= 0f) _bonus[i] -= 2.5f;
         Prizes(lanes, n, p.Z);
         // Smashing: nothing in the way counts, and a lane full of cars is the one to take.
         if (player.CanDestroy)
-            for (var i = 0; i < n; i++) { _bonus[i] += 10f - _room[i]; _room[i] = 10f; _beside[i] = false; }
+            for (var i = 0; i < n; i++) { _bonus[i] += 10f - _room[i]; _room[i] = 10f; _beside[i] = false; _rear[i] = false; }
 
         var cur = player.NearestLane(player.targetX ?? p.X);
         var best = cur;
@@ -69,10 +82,12 @@ public class EndlessAutopilot : Behaviour
         }
         if (best != cur || player.targetX is null && MathF.Abs(p.X - lanes[cur]) > 0.2f) player.targetX = lanes[best];
         // Full speed when the way is clear; brake when every way is closing in.
-        player.autoThrottle = _room[best] > SafeSeconds ? 1f : _room[best] < 1.2f ? -1f : 0f;
+        // A car closing from behind: speed away when the way ahead allows.
+        player.autoThrottle = _room[best] > SafeSeconds || _rear[best] && _room[best] > 1.5f ? 1f : _room[best] < 1.2f ? -1f : 0f;
     }
 
-    private float Score(int lane) => MathF.Min(_room[lane], 6f) + (_room[lane] > SafeSeconds ? _bonus[lane] : 0f);
+    private float Score(int lane) =>
+        MathF.Min(_room[lane], 6f) - (_rear[lane] ? 3f : 0f) + (_room[lane] > SafeSeconds || _bonus[lane] < 0f ? _bonus[lane] : 0f);
 
     /// <summary>Coins and power-ups ahead make a clear lane worth more.</summary>
     private void Prizes(float[] lanes, int n, float z)

@@ -26,13 +26,22 @@ public sealed class EndlessTrafficCar : Behaviour
     private float _lastDz = float.NaN;
     private bool _touched;
 
+    /// <summary>How fast the car really moves now along its forward axis (slow motion and easing off included).</summary>
+    public float CurrentSpeed
+    {
+        get
+        {
+            var player = EndlessPlayer.instance;
+            var slow = player != null && player!.SlowMo ? 0.5f : 1f;
+            return speed * slow * (isLerpTrue ? 1f : 0.6f);
+        }
+    }
+
     public override void FixedUpdate()
     {
         var dt = Time.fixedDeltaTime;
         var player = EndlessPlayer.instance;
-        var slow = player != null && player!.SlowMo ? 0.5f : 1f;
-        var ease = isLerpTrue ? 1f : 0.6f;
-        var p = transform.position + transform.forward * (speed * slow * ease * dt);
+        var p = transform.position + transform.forward * (CurrentSpeed * dt);
         if (isLerpTrue && currentLane != null) p.X = MathX.MoveTowards(p.X, currentLane!.position.X, 2f * dt);
         transform.position = p;
         if (player == null || player!.isOver) return;
