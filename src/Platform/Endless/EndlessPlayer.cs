@@ -126,8 +126,11 @@ public sealed class EndlessPlayer : Behaviour
         }
         var flightTarget = Flying ? FlightHeight : 0f;
         _lift = MathX.MoveTowards(_lift, flightTarget, 3f * Time.deltaTime);
-        body.localPosition = new Vector3(0, MathF.Max(lift, _lift), 0);
-        body.localRotation = MathX.Euler(pitch, 0, roll);
+        // Turned about the middle of the cab, not its wheels, so a roll spins it in place.
+        var rot = MathX.Euler(pitch, 0, roll);
+        var pivot = new Vector3(0, 0.9f, 0);
+        body.localPosition = new Vector3(0, MathF.Max(lift, _lift), 0) + pivot - Vector3.Transform(pivot, rot);
+        body.localRotation = rot;
     }
 
     public override void OnTriggerEnter(Collider other)

@@ -87,7 +87,8 @@ public static partial class HighwaySunnyScene
         bannerCam.AddComponent<Camera>(c => { c.rect = new Vector4(0, 0.84f, 1, 0.16f); c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = new Color(0.05f, 0.06f, 0.08f); c.cullingMask = 0; c.depth = 2; });
 
         var player = BuildPlayer(built, out var headLights);
-        rig.target = player.transform;
+        // The camera follows the posed body, so it rises with the jump and the flight.
+        rig.target = player.body;
 
         // The road and its environment.
         var road = new GameObject("Road").AddComponent<EndlessRoad>(r =>
