@@ -26,15 +26,15 @@ public static class EndlessEnvironments
     private static readonly Material Rail = M("#B8BEC4", "EndlessRail");
     private static readonly Material Post = M("#7C8288", "EndlessPost");
 
-    /// <summary>The four environments in menu order.</summary>
-    public static EndlessEnvironment[] All() => new[]
+    /// <summary>The four environments in menu order; <paramref name="drop"/> is what a knocked roadside crate scatters.</summary>
+    public static EndlessEnvironment[] All(GameObject? drop = null) => new[]
     {
         new EndlessEnvironment("Sunny Coast", new EndlessLook(
             Color.Hex("#8CCBF2"), Color.Hex("#BFE3F7"), Color.Hex("#C9B48A"), Color.Hex("#FFF1D6"), 1.1f, new Vector3(45, 30, 0),
-            Color.Hex("#CFE8F5"), 140f, 320f), (p, i) => CoastPatch(p, i)),
+            Color.Hex("#CFE8F5"), 140f, 320f), (p, i) => CoastPatch(p, i, drop)),
         new EndlessEnvironment("Desert", new EndlessLook(
             Color.Hex("#F3D9A4"), Color.Hex("#F6E2B8"), Color.Hex("#C58F52"), Color.Hex("#FFE2B0"), 1.25f, new Vector3(35, -40, 0),
-            Color.Hex("#EFD6A6"), 120f, 300f), (p, i) => DesertPatch(p, i)),
+            Color.Hex("#EFD6A6"), 120f, 300f), (p, i) => DesertPatch(p, i, drop)),
         new EndlessEnvironment("Snowy Pass", new EndlessLook(
             Color.Hex("#C9D6E3"), Color.Hex("#E6EEF6"), Color.Hex("#A9B4C0"), Color.Hex("#E8F0FF"), 0.85f, new Vector3(25, 60, 0),
             Color.Hex("#DCE4EC"), 80f, 240f), (p, i) => SnowPatch(p, i)),
@@ -84,6 +84,20 @@ public static class EndlessEnvironments
         return min + (h % 1000) / 1000f * (max - min);
     }
 
+    private static readonly Material CrateWood = M("#B07A45", "CrateWood");
+
+    /// <summary>A stack of crates on the shoulder: knocked, it scatters and stands again 7 seconds later.</summary>
+    private static void Crates(Transform p, int i, GameObject? drop, Material band)
+    {
+        var side = i % 4 < 2 ? -1f : 1f;
+        var crate = new GameObject("Crates", p);
+        crate.transform.localPosition = new Vector3(side * (RoadHalfWidth - 0.7f), 0, Vary(i, 70, 8f, 42f));
+        var look = Part("Crate", crate.transform, PrimitiveType.Box, new Vector3(0, 0.45f, 0), new Vector3(0.9f, 0.9f, 0.9f), CrateWood);
+        Part("Band", look.transform, PrimitiveType.Box, Vector3.Zero, new Vector3(1.02f, 0.18f, 1.02f), band);
+        var col = crate.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(0.9f, 0.9f, 0.9f); b.center = new Vector3(0, 0.45f, 0); });
+        crate.AddComponent<Dropable_Prop>(d => { d.Obj = drop; d.mesh = look.GetComponent<MeshRenderer>(); d.col = col; });
+    }
+
     // ------------------------------------------------------------------ 0: sunny coast
 
     private static readonly Material Sand = M("#E8D3A0", "CoastSand");
@@ -96,8 +110,9 @@ public static class EndlessEnvironments
     private static readonly Material HutRoof = M("#B5523B", "HutRoof");
     private static readonly Material Umbrella = M("#E84A5F", "BeachUmbrella");
 
-    private static void CoastPatch(Transform p, int i)
+    private static void CoastPatch(Transform p, int i, GameObject? drop)
     {
+        if (i % 2 == 1) Crates(p, i, drop, Umbrella);
         // Sea on the left beyond a strip of sand; grassy verge on the right.
         Road(p, Asphalt, Sand, Grass, 12f);
         Part("Sea", p, PrimitiveType.Box, new Vector3(-RoadHalfWidth - 12f - 90f, -0.35f, PatchLength / 2), new Vector3(180f, 0.1f, PatchLength), Sea);
@@ -153,8 +168,9 @@ public static class EndlessEnvironments
     /// <summary>Where the desert's railway runs, right of the road.</summary>
     public const float TrackX = RoadHalfWidth + 9f;
 
-    private static void DesertPatch(Transform p, int i)
+    private static void DesertPatch(Transform p, int i, GameObject? drop)
     {
+        if (i % 2 == 0) Crates(p, i, drop, Rock);
         Road(p, Asphalt, DesertSand, DesertSand);
         // The railway beside the road: ballast, sleepers and two rails.
         Part("Ballast", p, PrimitiveType.Box, new Vector3(TrackX, 0.05f, PatchLength / 2), new Vector3(4f, 0.2f, PatchLength), Ballast);

@@ -93,7 +93,7 @@ public static partial class HighwaySunnyScene
         // The road and its environment.
         var road = new GameObject("Road").AddComponent<EndlessRoad>(r =>
         {
-            r.environments = EndlessEnvironments.All();
+            r.environments = EndlessEnvironments.All(CrateBits());
             r.envKey = PrefKeys.SelectedEnvIndex;
             r.patchLength = EndlessEnvironments.PatchLength;
             r.patchCount = 6;
@@ -153,6 +153,32 @@ public static partial class HighwaySunnyScene
         game.AddComponent<EndlessAutopilot>(a => a.pool = traffic);
         WireButtons(hud, manager, player);
         return built;
+    }
+
+    /// <summary>What a knocked crate scatters: planks that pop out, fall and shrink away, gone after 5 seconds.</summary>
+    private static GameObject CrateBits()
+    {
+        var templates = new GameObject("PropTemplates", null, active: false);
+        var bits = new GameObject("CrateBits", templates.transform);
+        bits.AddComponent<ParticlesLife>();
+        var wood = M("#B07A45", "PlankWood");
+        for (var k = 0; k < 4; k++)
+        {
+            var plank = new GameObject("Plank" + k, bits.transform);
+            plank.transform.localPosition = new Vector3((k - 1.5f) * 0.4f, 1.2f, 0.5f);
+            plank.transform.localScale = Vector3.Zero;
+            EndlessEnvironments.Part("Look", plank.transform, PrimitiveType.Box, Vector3.Zero, new Vector3(0.9f, 0.12f, 0.3f), wood, new Vector3(0, k * 40f, k * 25f));
+            plank.AddComponent<dropEffect>(d =>
+            {
+                d.startSize = Vector3.Zero;
+                d.finalSize = Vector3.One;
+                d.sizeUpTime = 5f;
+                d.fall_time = 0.35f;
+                d.fall_speed = 2.5f;
+                d.finalPosition = new Vector3((k - 1.5f) * 1.6f, 0.05f, 10f + 2f * k);
+            });
+        }
+        return bits;
     }
 
     // ------------------------------------------------------------------ the player's rickshaw

@@ -226,3 +226,26 @@ public class NearMissTests
         Assert.Equal(counted ? before + 1 : before, Run.nearMisses);
     }
 }
+
+public class RoadsidePropTests
+{
+    [Fact]
+    public void A_knocked_crate_scatters_and_stands_again_seven_seconds_later()
+    {
+        using var host = Host(new EndlessSetup { Env = EndlessEnvironments.Desert });
+        host.NoTraffic();
+        host.NoPickups();
+        var crate = Built.road.GetComponentsInChildren<Dropable_Prop>()[0];
+        var p = Player.transform.position;
+        crate.transform.position = new Vector3(p.X, 0, p.Z + 8f);
+        host.Run(0.6);
+        Assert.False(crate.mesh!.enabled);
+        Assert.False(crate.col!.enabled);
+        var bits = host.Find("CrateBits");
+        Assert.NotNull(bits);
+        host.Run(5.5);
+        Assert.Null(host.Find("CrateBits"));
+        host.Run(1.2);
+        Assert.True(crate.mesh!.enabled && crate.col!.enabled);
+    }
+}
