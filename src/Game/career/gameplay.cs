@@ -44,6 +44,8 @@ public partial class gameplay
     public GameObject? phone;
     public bool startEngine, reachedAtPump, isReached, isOnce, hasFailed, hasCompleted;
     public bool showWarning = true;
+    /// <summary>Passengers dropped off in this level, for the fare slip.</summary>
+    public int passengersCarried;
     public Routine? co;
     public float tempSpeed = 20f, camDis, camHeight;
     public int i;

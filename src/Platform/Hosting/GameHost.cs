@@ -36,7 +36,6 @@ public sealed class GameHost : IDisposable
     {
         Options = options;
         foreach (var a in options.StaticAssemblies) StaticState.Restore(a);
-        Toast.Reset();
         var registry = new SceneRegistry();
         options.RegisterScenes?.Invoke(registry);
         Engine = new Engine(new EngineOptions

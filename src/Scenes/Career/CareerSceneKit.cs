@@ -37,6 +37,12 @@ public static class CareerSceneKit
         return go;
     }
 
+    /// <summary>
+    /// Seconds between two typed letters. A call's panel closes 7 s after its first line starts and 4 s after its
+    /// second: at this speed the longest of them (the night greeting, 55 letters) is whole with 2.6 s left to read.
+    /// </summary>
+    public const float TypingSpeed = 0.08f;
+
     public static Text TypedText(string name, Transform parent, string text, Vector2? anchor = null, Vector2? at = null, int fontSize = 20)
     {
         var label = Ui.Label(name, parent, "", anchor ?? new Vector2(0.5f, 0.5f), at ?? Vector2.Zero, new Vector2(600, 40), fontSize);
@@ -44,6 +50,7 @@ public static class CareerSceneKit
         {
             t.str = text;
             t.myText = label;
+            t.speed = TypingSpeed;
         });
         return label;
     }
@@ -60,6 +67,7 @@ public static class CareerSceneKit
         var c = new Vector2(0.5f, 0.5f);
         u.gamePlayPanel = Overlay("GamePlayPanel", h);
         var gp = u.gamePlayPanel.transform;
+        u.gamePlayPanel.AddComponent<HandleRectBanner>();
         var speedBack = Ui.Node("SpeedBack", gp, new Vector2(1, 0), new Vector2(-110, 70), new Vector2(170, 70));
         speedBack.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
         u.speed = Ui.Label("Speed", gp, "0", new Vector2(1, 0), new Vector2(-130, 70), new Vector2(120, 50), 40);
@@ -85,20 +93,25 @@ public static class CareerSceneKit
         u.skipBtn.SetActive(false);
 
         u.pause = Ui.Panel("PausePanel", h, false);
+        // The pause and fail panels carry the medium-rectangle ad while they are open.
+        u.pause.AddComponent<StateBasedAdController>();
         Ui.Label("PauseTitle", u.pause.transform, "PAUSED", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(400, 60), 44);
         Ui.Button("onResume", u.pause.transform, "RESUME", c, new Vector2(0, 60), new Vector2(240, 70), () => gameplay.instace!.onResume(), Key.Escape);
         Ui.Button("restart", u.pause.transform, "RESTART", c, new Vector2(0, -20), new Vector2(240, 70), () => gameplay.instace!.restart());
         Ui.Button("onMenu", u.pause.transform, "MENU", c, new Vector2(0, -100), new Vector2(240, 70), () => gameplay.instace!.onMenu());
+        WatchFor500(u.pause.transform, new Vector2(0, -180));
 
         u.fail = Ui.Panel("FailPanel", h, false);
+        u.fail.AddComponent<StateBasedAdController>();
         Ui.Label("FailTitle", u.fail.transform, "LEVEL FAILED", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(500, 60), 44);
         u.failTxt = Ui.Label("FailLevel", u.fail.transform, "", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(200, 50), 36);
         Ui.Button("restart", u.fail.transform, "RETRY", c, Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.restart());
         Ui.Button("onMenu", u.fail.transform, "MENU", c, new Vector2(0, -90), new Vector2(240, 70), () => gameplay.instace!.onMenu());
+        WatchFor500(u.fail.transform, new Vector2(0, -180));
         u.failEffect = Ui.Panel("FailEffect", h, false, new Color(0.6f, 0.05f, 0.05f, 0.35f));
         u.failEffect.AddComponent<Animator>(a => a.AddState("fail", 2f));
         u.freeFail = Ui.Panel("FreeModeFailPanel", h, false);
-        Ui.Label("FreeFailTitle", u.freeFail.transform, "OUT OF FUEL", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(500, 60), 44);
+        Ui.Label("FreeFailTitle", u.freeFail.transform, "RIDE OVER", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(500, 60), 44);
         Ui.Button("restart", u.freeFail.transform, "RESTART", c, Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.restart());
         Ui.Button("onMenu", u.freeFail.transform, "MENU", c, new Vector2(0, -90), new Vector2(240, 70), () => gameplay.instace!.onMenu());
 
@@ -107,6 +120,8 @@ public static class CareerSceneKit
         u.nextButton = Ui.Button("onNext", u.complete.transform, "NEXT", new Vector2(0.5f, 0.2f), new Vector2(150, 0), new Vector2(200, 70), () => { }, Key.Enter);
         u.nextButton.onClick.RemoveAllListeners();
         Ui.Button("restart", u.complete.transform, "RESTART", new Vector2(0.5f, 0.2f), new Vector2(-150, 0), new Vector2(200, 70), () => gameplay.instace!.restart());
+        Ui.Button("onMenu", u.complete.transform, "MENU", new Vector2(0.5f, 0.2f), new Vector2(-400, 0), new Vector2(200, 70), () => gameplay.instace!.onMenu());
+        Ui.Button("rateUs", u.complete.transform, "RATE US", new Vector2(0.5f, 0.2f), new Vector2(400, 0), new Vector2(200, 70), () => gameplay.instace!.rateUs());
         var pan = Ui.Node("Receipt", u.complete.transform, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(460, 260), active: false);
         pan.AddComponent<Image>(i => { i.color = new Color(0.96f, 0.94f, 0.86f); i.cornerRadius = 10; });
         var ink = new Color(0.1f, 0.1f, 0.1f);
@@ -119,6 +134,7 @@ public static class CareerSceneKit
             lines[r] = TypedText(rows[r], pan.transform, "", c, new Vector2(110, y), 24);
             lines[r].color = ink;
         }
+        GiftPanel.OnCompletePanel(u.complete);
         u.complete.AddComponent<slipDetails>(s =>
         {
             s.pan = pan;
@@ -134,7 +150,8 @@ public static class CareerSceneKit
         Ui.Button("watchVideoBack", u.cont.transform, "NO", c, new Vector2(0, -40), new Vector2(240, 70), () => gameplay.instace!.watchVideoBack());
         u.noCash = Ui.Panel("NoCashPanel", h, false);
         Ui.Label("NoCashTitle", u.noCash.transform, "NOT ENOUGH CASH", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(500, 60), 40);
-        Ui.Button("OnNoCashBackButton", u.noCash.transform, "BACK", c, Vector2.Zero, new Vector2(240, 70), () => gameplay.instace!.OnNoCashBackButton());
+        Ui.Button("onWatchVideo", u.noCash.transform, "FREE FUEL: WATCH A VIDEO", c, new Vector2(0, 40), new Vector2(420, 70), () => gameplay.instace!.onWatchVideo());
+        Ui.Button("OnNoCashBackButton", u.noCash.transform, "BACK", c, new Vector2(0, -40), new Vector2(240, 70), () => gameplay.instace!.OnNoCashBackButton());
         // The offer closes itself when either button is pressed (the controller leaves it open).
         u.fuelPanel = Ui.Node("FuelPanel", h, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(460, 200), active: false);
         u.fuelPanel.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
@@ -155,11 +172,23 @@ public static class CareerSceneKit
         u.fade = Overlay("FadeOut", h);
         u.fade.GetComponent<Image>()!.raycastTarget = false;
         u.hudAnim = u.hud.AddComponent<Animator>(a => a.AddState("idle").AddState("showAnim", 0.5f).AddState("hideAnim", 0.5f));
+        // The driving controls drop away while the rickshaw is held (at a pump, at a drop-off) and come back after.
+        u.gamePlayPanel.AddComponent<StatePose>(p =>
+        {
+            p.animator = u.hudAnim;
+            p.looks = new StatePoseLook[] { new("showAnim", Vector2.Zero, 1f), new("hideAnim", new Vector2(0, -160), 0f) };
+        });
 
         // Top centre, under the row of small buttons and clear of its second row on the right.
         var bannerObj = Ui.Node("Notification", h, new Vector2(0.5f, 1), new Vector2(-40, -130), new Vector2(540, 84));
         var bannerBack = bannerObj.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
-        bannerObj.AddComponent<Animator>(a => a.AddState("notification3").AddState("notification", 0.5f).AddState("notification2", 0.5f));
+        var bannerAnim = bannerObj.AddComponent<Animator>(a => a.AddState("notification3").AddState("notification", 0.5f).AddState("notification2", 0.5f));
+        // At rest the banner waits above the screen; a message slides it down, the collapsed note too.
+        bannerObj.AddComponent<StatePose>(p =>
+        {
+            p.animator = bannerAnim;
+            p.looks = new StatePoseLook[] { new("notification3", new Vector2(0, 220), 0f), new("notification", Vector2.Zero, 1f), new("notification2", Vector2.Zero, 1f) };
+        });
         var description = Ui.Label("Description", bannerObj.transform, "", c, new Vector2(0, -4), new Vector2(500, 64), 20);
         var stamp = Ui.Label("Time", bannerObj.transform, "", new Vector2(1, 1), new Vector2(-40, -12), new Vector2(80, 20), 14);
         var collapsed = Ui.Node("NewMessage", bannerObj.transform, c, Vector2.Zero, new Vector2(200, 40));
@@ -185,6 +214,10 @@ public static class CareerSceneKit
         u.hand = Obj("Hand", h, Vector3.Zero, active: false);
         return u;
     }
+
+    /// <summary>The offer of 500 cash for a rewarded video, on the panels where the reward is cash.</summary>
+    private static void WatchFor500(Transform panel, Vector2 at) =>
+        Ui.Button("onWatchVideo", panel, "WATCH A VIDEO: +500", new Vector2(0.5f, 0.5f), at, new Vector2(360, 70), () => gameplay.instace!.onWatchVideo());
 
     /// <summary>The dashboard phone the next customer calls on.</summary>
     public static pickUpCall BuildDashCall(CareerHud u, GameObject mainCam)

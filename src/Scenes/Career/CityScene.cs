@@ -49,7 +49,7 @@ public sealed record CareerEnvironment(
     public static readonly CareerEnvironment Offroad = new(
         SceneNames.offroad, () => CloudCity.Plan(), n => n ? CloudCity.Night : CloudCity.Day,
         CareerLevels.Offroad, null,
-        null, FarClip: 250f, Scenery: t => CloudCity.AddMounds(t), StartHour: 14f);
+        null, FarClip: 250f, Scenery: t => { CloudCity.AddMounds(t); CityScene.LakeBeside(t, "lake"); }, StartHour: 14f);
 
     public static readonly CareerEnvironment Highway = new(
         SceneNames.highway, () => SouthPark.Plan(), n => n ? SouthPark.Night : SouthPark.Day,
@@ -98,6 +98,11 @@ public static class CityScene
         new(Color.Hex("#E74C3C"), "PassengerLookRed"), new(Color.Hex("#F1C40F"), "PassengerLookYellow"), new(Color.Hex("#1ABC9C"), "PassengerLookTeal"),
     };
     private static readonly Material DriverShirt = new(Color.Hex("#C8B88A"), "DriverKhaki");
+    /// <summary>The seated driver's shirts, by the stage of the career (levels 1 to 3, 4 and 5, 6 and 7, 8 on).</summary>
+    private static readonly Material?[] DriverShirts =
+    {
+        DriverShirt, new(Color.Hex("#9FB7C9"), "DriverSky"), new(Color.Hex("#B5835A"), "DriverTan"), new(Color.Hex("#5D6D7E"), "DriverSlate"),
+    };
     private static readonly Material RouteMat = new(new Color(0.2f, 0.6f, 1f, 0.9f), "RouteLine") { unlit = true };
 
     public static CityBuilt Build(GameSettings settings) => Build(settings, CareerEnvironment.City);
@@ -194,6 +199,13 @@ public static class CityScene
         var seats = new GameObject("Seats");
         var seatedDriver = Figure("SeatedDriver", seats.transform, DriverShirt, new Vector3(0, 0.55f, 0.15f), seated: true);
         seatedDriver.tag = "driver";
+        // The driver's shirt changes as the career goes on.
+        seatedDriver.transform.Find("body")!.gameObject.AddComponent<changeTexture>(t =>
+        {
+            t.player = t.GetComponent<MeshRenderer>();
+            t.m_material = DriverShirts;
+            t.isDriver = true;
+        });
         var onPhone = Figure("SeatedDriverOnPhone", seats.transform, DriverShirt, new Vector3(0, 0.55f, 0.15f), seated: true);
         onPhone.tag = "driver2";
         CareerKitShow(onPhone, false);
@@ -229,6 +241,8 @@ public static class CityScene
             c.backgroundColor = new Color(0.3f, 0.45f, 0.3f);
             c.farClipPlane = 400f;
         });
+        // The map's camera keeps above the rickshaw with a little give.
+        var mapFollow = miniMapCam.AddComponent<CameraMovement>(m => { m.offset = new Vector3(0, 120f, 0); m.smoothSpeed = 10f; });
         // Top left, under the pause button.
         var mapFrame = Ui.Node("MiniMapFrame", u.miniMap.transform, new Vector2(0, 1), new Vector2(130, -235), new Vector2(220, 220));
         mapFrame.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
@@ -255,6 +269,8 @@ public static class CityScene
             v.steerRightButton = right;
             v.cameraRig = rig;
         }
+
+        FailOffTheEdge(plan);
 
         // Fuel stations with their attendants, shared by every level.
         foreach (var (_, station) in town.fuelStations) WireStation(station, u, rig, pivot.transform);
@@ -311,6 +327,7 @@ public static class CityScene
                 c.depth = 1;
                 c.farClipPlane = env.FarClip;
             });
+            depthCam.AddComponent<FOVHandler>(f => { f.mainCamera = camera; f.myCam = g.depthCamera; });
         }
         var controlRow = CareerControls.Build(g, u.gamePlayPanel.transform, gas, brake, rig);
         // Side mirrors ride with the seats, looking back past each side, in small views at the screen's sides.
@@ -345,13 +362,68 @@ public static class CityScene
             c.seats = seats.transform;
             c.homeLook = extra[0];
             c.miniMapCamera = miniMapCam.transform;
+            c.miniMapFollow = mapFollow;
             c.rig = rig;
         });
         if (CareerAutopilot.On) new GameObject("Autopilot").AddComponent<CareerAutopilot>();
         return built;
     }
 
-    // The paint picked in the garage is the driven rickshaw's; the others keep their first paint.
+    /// <summary>
+    /// The ground ends 200 m past the town: a rickshaw driven off its edge falls into a fail volume under it,
+    /// and the level (or the free roam) fails there instead of the rickshaw falling for ever.
+    /// </summary>
+    private static void FailOffTheEdge(TownPlan plan)
+    {
+        var span = 2 * (plan.halfSize + 200f) + 1200f;
+        var catcher = CareerSceneKit.Obj("FailOffTheEdge", null, new Vector3(0, -25f, 0));
+        catcher.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(span, 20f, span); });
+        catcher.AddComponent<levelFail>();
+    }
+
+    private static readonly Material Water = new(Color.Hex("#24506B"), "LakeWater");
+    private static readonly Material Shore = new(Color.Hex("#6E5A40"), "LakeShore");
+
+    /// <summary>
+    /// A lake on the open ground behind a site's pavement, where nothing else stands; driving into it fails the
+    /// level like driving off the map. Returns the lake, or null when no free ground is near the site.
+    /// </summary>
+    public static GameObject? LakeBeside(BuiltTown town, string siteName)
+    {
+        var plan = town.plan;
+        var site = plan.sites.FirstOrDefault(s => s.name == siteName);
+        if (site is null) return null;
+        var away = site.kerb - site.position;
+        if (away.LengthSquared() < 0.01f) return null;
+        away = Vector2.Normalize(away);
+        var keepClear = plan.fuelStations.Select(f => f.lot.Inflate(6f)).Concat(plan.parkingBays.Select(b => b.rect.Inflate(4f))).ToList();
+        var mounds = town.root.transform.Find("mounds");
+        var humps = mounds == null ? new List<(Vector2 at, float r)>() :
+            Enumerable.Range(0, mounds.childCount).Select(i => mounds.GetChild(i))
+                .Select(m => (at: new Vector2(m.position.X, m.position.Z), r: MathF.Max(m.localScale.X, m.localScale.Z) / 2f)).ToList();
+        foreach (var size in new[] { new Vector2(40, 26), new Vector2(30, 20), new Vector2(22, 15) })
+            for (var d = 6f; d <= 40f; d += 2f)
+            {
+                var c = site.kerb + away * (d + size.Y / 2f);
+                var rect = new GroundRect(c, size);
+                if (!Hillwood.IsFree(plan, rect, keepClear, 2f)) continue;
+                var reach = size.Length() / 2f;
+                if (plan.trees.Any(t => Vector2.Distance(t.position, c) < reach + 1f)) continue;
+                if (plan.parks.Any(p => Geo.Overlap(rect, p.area))) continue;
+                if (humps.Any(h => Vector2.Distance(h.at, c) < reach + h.r)) continue;
+                var lake = new GameObject("lake_" + siteName, town.root.transform);
+                lake.transform.position = Geo.At(c, 0.02f);
+                // An oval of water in a rim of wet earth.
+                Part("shore", lake.transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(size.X + 3f, 0.03f, size.Y + 3f), Shore);
+                Part("water", lake.transform, PrimitiveType.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(size.X, 0.03f, size.Y), Water);
+                // The fail volume lies inside the oval: a wheel on the shore is not yet in the water.
+                lake.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(size.X * 0.68f, 3f, size.Y * 0.68f); b.center = new Vector3(0, 1f, 0); });
+                lake.AddComponent<levelFail>();
+                return lake;
+            }
+        return null;
+    }
+
     /// <summary>People strolling round the centre's blocks on the pavements, both ways round.</summary>
     private static void Pedestrians(TownPlan plan, string[] loop)
     {
@@ -386,7 +458,8 @@ public static class CityScene
         r.AddComponent<Rigidbody>(b => { b.mass = 350f; b.drag = 0.05f; b.angularDrag = 0.5f; });
         var body = new GameObject("Body", r.transform) { tag = "Player" };
         body.AddComponent<BoxCollider>(c => { c.size = new Vector3(1.3f, 1.3f, 2.6f); c.center = new Vector3(0, 0.55f, 0); c.friction = 0.3f; });
-        r.AddComponent<VehicleController>(v => VehiclePresets.ConfigureRickshaw(v));
+        // The career's own top speed from the start (the boost ends back at it).
+        r.AddComponent<VehicleController>(v => { VehiclePresets.ConfigureRickshaw(v); v.maxspeed = NOSManager.NormalSpeed; });
         r.AddComponent<NavMeshObstacle>();
         r.AddComponent<distanceCalculator>();
         RickshawModel.Build(n, r.transform, Paint(n), "look", withDriver: false);
@@ -500,6 +573,14 @@ public static class CityScene
                 Walker("Leaving0", drop.root.transform, dropKerb + Along(drop.root, 1f), Clothes[gi * 2 % Clothes.Length], active: false),
                 Walker("Leaving1", drop.root.transform, dropKerb + Along(drop.root, -1f), Clothes[(gi * 2 + 1) % Clothes.Length], active: false),
             };
+            // Once out, they walk along the pavement to the door of the place they came to.
+            var door = CareerSceneKit.Obj("Door", drop.root.transform, DoorNear(drop.root, dropKerb));
+            foreach (var w in walkers)
+            {
+                w.AddComponent<NavMeshAgent>(a => a.speed = 1.3f);
+                w.AddComponent<LegacyAnimation>(a => a.AddClip(new AnimationClip("walk", 1f, true)));
+                w.AddComponent<destination>(d => d.goal = door.transform);
+            }
             var isLast = gi == groups.Length - 1;
             var afterThis = next;
             drop.trigger.AddComponent<readyToGo>(d =>
@@ -562,6 +643,15 @@ public static class CityScene
         if (town.sites.TryGetValue(name, out var site) && site.transform.Find("kerb") is var k && k != null) return k.position;
         // Bays lie beside the pavement: step from the bay toward the kerb on its right.
         return point.transform.position + Vector3.Transform(new Vector3(2.5f, 0.15f, 0), point.transform.rotation);
+    }
+
+    /// <summary>The door the dropped passengers make for: on the building side of the pavement, a few steps on.</summary>
+    private static Vector3 DoorNear(GameObject point, Vector3 kerb)
+    {
+        var side = kerb - point.transform.position;
+        side.Y = 0;
+        side = side.LengthSquared() > 0.01f ? Vector3.Normalize(side) : Vector3.Transform(Vector3.UnitX, point.transform.rotation);
+        return kerb + side * (TownPlan.PavementWidth * 0.35f) + Along(point, 7f);
     }
 
     private static Vector3 Along(GameObject point, float metres) => Vector3.Transform(new Vector3(0, 0, metres), point.transform.rotation);

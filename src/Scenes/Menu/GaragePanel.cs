@@ -92,6 +92,7 @@ public static class GaragePanel
             s.nameTxt = nameTxt;
             s.selectedTexture = marks;
             s.colorBtnTextures = stage.Swatches;
+            s.painter = stage.Painter;
         });
         Bind(Find(pt, "OnPrevious"), () => { c.playClickSnd(); store.OnPrevious(); });
         Bind(Find(pt, "OnNext"), () => { c.playClickSnd(); store.OnNext(); });

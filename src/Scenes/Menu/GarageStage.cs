@@ -49,7 +49,7 @@ public static class GarageStage
         var swatches = new ColorBtnTextures[RickshawModel.Count];
         for (var i = 0; i < RickshawModel.Count; i++)
         {
-            var look = RickshawModel.Build(i, stage.transform, changePlayerTexture.colorIndex, "players_" + i);
+            var look = RickshawModel.Build(i, stage.transform, Progress.PaintOf(i), "players_" + i);
             look.Root.transform.localPosition = new Vector3(0, 0.06f, 0);
             look.Root.SetActive(i == current);
             models[i] = look.Root;

@@ -5,10 +5,29 @@ using static Rickshaw.Scenes.MenuKit;
 
 namespace Rickshaw.Scenes;
 
-/// <summary>The gift panel: progress toward the next free rickshaw, and the congratulation when it is won.</summary>
+/// <summary>
+/// The gift panel: progress toward the next free rickshaw, and the congratulation when it is won. The menu shows
+/// it after a completed level; each mode's level-complete panel carries one (<see cref="OnCompletePanel"/>).
+/// </summary>
 public static class GiftPanel
 {
-    public static GameObject Build(Transform ct, UI_Controller c)
+    /// <summary>
+    /// Puts the gift panel on a mode's level-complete panel: each showing of that panel is a completed level, and
+    /// the gift panel comes up over it <paramref name="delay"/> real seconds later, closed by its own button.
+    /// </summary>
+    public static GameObject OnCompletePanel(GameObject completePanel, float delay = 2.5f)
+    {
+        GameObject? popUp = null;
+        popUp = Build(completePanel.transform, () => popUp!.SetActive(false));
+        completePanel.AddComponent<GiftAfterLevel>(g =>
+        {
+            g.giftPanel = popUp;
+            g.delay = delay;
+        });
+        return popUp;
+    }
+
+    public static GameObject Build(Transform ct, Action close)
     {
         var popUp = Ui.Panel("giftPanel", ct, active: false, color: new Color(0f, 0f, 0f, 0.6f));
         var box = Image("Box", popUp.transform, Centre, Vector2.Zero, new Vector2(760, 520), new Color(0.1f, 0.13f, 0.18f, 0.98f), 18);
@@ -52,7 +71,7 @@ public static class GiftPanel
             g.levelRemain = remain;
         });
         Ui.Button("ClosePopUp_giftPanel", bt, "Close", TopRight, new Vector2(-90, -40), new Vector2(150, 56),
-            () => c.ClosePopUp(c.giftPanel), Key.Escape, Key.PadB);
+            close, Key.Escape, Key.PadB);
         return popUp;
     }
 

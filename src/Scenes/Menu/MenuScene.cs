@@ -59,8 +59,13 @@ public static class MenuScene
             () => OpenPopUp(c, c.mainMenuPopUp));
         Ui.Button("ShowPanel_addCashPanel", main.transform, "Free Cash", left, new Vector2(260, -72), new Vector2(340, 62),
             () => c.ShowPanel(c.addCashPanel));
-        Ui.Button("moreGames", main.transform, "More Games", left, new Vector2(172, -144), new Vector2(168, 56), c.moreGames);
-        Ui.Button("rateUs", main.transform, "Rate Us", left, new Vector2(348, -144), new Vector2(168, 56), c.rateUs);
+        var clicks = (AnalyticsEventsManager)c.analyticsEventsManager!;
+        Ui.Button("moreGames", main.transform, "More Games", left, new Vector2(172, -144), new Vector2(168, 56), c.moreGames)
+            .onClick.AddListener(() => clicks.ClickEvent("Menu_MoreGames"));
+        Ui.Button("rateUs", main.transform, "Rate Us", left, new Vector2(348, -144), new Vector2(168, 56), c.rateUs)
+            .onClick.AddListener(() => clicks.ClickEvent("Menu_RateUs"));
+        // The medium-rectangle ad goes whenever the main panel comes back.
+        main.AddComponent<HandleRectBanner>();
         Ui.Button("ExitButton", main.transform, "Exit", left, new Vector2(260, -230), new Vector2(220, 60), c.ExitButton, Key.Escape, Key.PadB);
 
         // Modes.
@@ -205,6 +210,8 @@ public static class MenuScene
 
         var exit = Panel("exitPanel", ct);
         c.exitPanel = exit;
+        // Asking whether to quit shows the medium-rectangle ad for as long as the question stands.
+        exit.AddComponent<StateBasedAdController>();
         Ui.Label("Question", exit.transform, "Do you want to quit?", Centre, new Vector2(0, 80), new Vector2(900, 70), 44, Gold);
         Ui.Button("onExitClick", exit.transform, "Quit", Centre, new Vector2(-150, -40), new Vector2(240, 70), c.onExitClick);
         Ui.Button("hideLoading", exit.transform, "Stay", Centre, new Vector2(150, -40), new Vector2(240, 70), c.hideLoading, Key.Escape, Key.PadB);
@@ -219,7 +226,7 @@ public static class MenuScene
         // Pop-ups, which the panel switches leave alone.
         c.mainMenuPopUp = SettingsPopUp(ct, c, settings);
         c.rewardedRikshawPanell = RewardPanel(ct, c);
-        if (twoStep) c.giftPanel = GiftPanel.Build(ct, c);
+        c.giftPanel = GiftPanel.Build(ct, () => c.ClosePopUp(c.giftPanel));
 
         if (twoStep)
         {
@@ -354,7 +361,8 @@ public static class MenuScene
             c.playClickSnd();
         });
 
-        Ui.Button("Ad_Link", box.transform, "Our Other Game", Top, new Vector2(0, -230), new Vector2(320, 64), c.Ad_Link);
+        Ui.Button("Ad_Link", box.transform, "Our Other Game", Top, new Vector2(0, -230), new Vector2(320, 64), c.Ad_Link)
+            .onClick.AddListener(() => ((AnalyticsEventsManager)c.analyticsEventsManager!).ClickEvent("Menu_OtherGame"));
         var link = Ui.Button("OnPointerClick", box.transform, "Privacy Policy", Top, new Vector2(0, -310), new Vector2(320, 64), () => { });
         var links = link.gameObject.AddComponent<ClickableLinks>(l => l.linkUrl = settings.PrivacyPolicyUrl);
         link.onClick.AddListener(links.OnPointerClick);

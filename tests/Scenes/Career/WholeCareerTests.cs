@@ -6,6 +6,7 @@ using Xunit;
 namespace Rickshaw.Tests.Scenes.Career;
 
 /// <summary>Each environment's ten levels, driven one after another by the autopilot, as a player goes through them.</summary>
+[Trait("Category", "Slow")]
 public class WholeCareerTests
 {
     [Theory]

@@ -1,0 +1,83 @@
+using Rickshaw.Game;
+using Rickshaw.Platform;
+using Rickshaw.Scenes;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Rickshaw.Tests.Scenes;
+
+/// <summary>Which of the game's components each scene holds, so one that is built but placed nowhere shows up.</summary>
+public class SceneCensusTests
+{
+    private readonly ITestOutputHelper _out;
+    public SceneCensusTests(ITestOutputHelper output) => _out = output;
+
+    /// <summary>What each scene must hold (besides the rest of what it holds).</summary>
+    private static readonly (string Scene, Type[] Holds)[] Expected =
+    {
+        (SceneNames.Splash, new[] { typeof(splash), typeof(AdsHandler), typeof(AdsManager), typeof(AnalyticsManager), typeof(IARManager) }),
+        (SceneNames.mainmenu, Menu()),
+        (SceneNames.mainmenuOld, Menu()),
+        (SceneNames.city, Career(typeof(DayNightController))),
+        (SceneNames.offroad, Career()),
+        (SceneNames.highway, Career(typeof(FOVHandler))),
+    };
+
+    private static Type[] Menu() => new[]
+    {
+        typeof(UI_Controller), typeof(Store_Controller), typeof(GiftRikshawHandler), typeof(AnalyticsEventsManager),
+        typeof(StateBasedAdController), typeof(HandleRectBanner), typeof(changePlayerTexture),
+    };
+
+    private static Type[] Career(params Type[] more) => new[]
+    {
+        typeof(gameplay), typeof(driverScript), typeof(driverSitting), typeof(pickUpCall), typeof(readyToSit), typeof(readyToGo),
+        typeof(completeScript), typeof(slipDetails), typeof(levelFail), typeof(destination), typeof(fuelFilling), typeof(notificationView),
+        typeof(GiftAfterLevel), typeof(GiftRikshawHandler), typeof(StateBasedAdController), typeof(HandleRectBanner), typeof(changeTexture),
+        typeof(CameraMovement), typeof(GpsHandler), typeof(MissionWaypoint), typeof(WayPointArrowMy), typeof(NOSManager), typeof(CruiseController),
+    }.Concat(more).ToArray();
+
+    /// <summary>Components no scene holds yet, each with the reason.</summary>
+    private static readonly Dictionary<Type, string> NotPlaced = new()
+    {
+        [typeof(CareerAutopilot)] = "added to a career scene only when the host's autopilot switch is on",
+        [typeof(PlaceholderLevel)] = "the stand-in of a mode not built yet",
+        [typeof(Rickshaw.Game.stuntfun.Manager)] = "the stunt scene is not built yet",
+        [typeof(AI_Passenger)] = "the passenger race scene is not built yet",
+        [typeof(sit_in_AI)] = "the passenger race scene is not built yet",
+        [typeof(sit_in_AI2)] = "the passenger race scene is not built yet",
+        [typeof(CheckpointSpawner)] = "the stunt and race scenes are not built yet; no career level carries route checkpoints",
+        [typeof(CheckpointBehavior)] = "the stunt and race scenes are not built yet; no career level carries route checkpoints",
+        [typeof(cameraJerks)] = "shaken by the race scene controller's nitro; the race scenes are not built yet",
+        [typeof(FollowCam)] = "a side-on follow camera; no view of the built scenes is side-on",
+        [typeof(IndicatorLightAnim)] = "the driving screen's indicators blink through the level controller; no rickshaw carries indicator lamps",
+        [typeof(HandleApplicationPause)] = "it forces its object on when the window regains focus, over the game's own switching; nothing needs hiding out of focus on the desktop",
+        [typeof(GpsHandlerMain)] = "a second route line; the route line and arrow of every level already guide",
+        [typeof(arrowPointer)] = "a second arrow; the guidance arrow of every level already points",
+        [typeof(drawPath)] = "a fixed minimap line through authored checkpoints; the career's minimap shows the live route",
+        [typeof(modePanelEventCaller)] = "the menu's panels have no animations",
+        [typeof(FuelManDeActivator)] = "the stations switch their attendant's poses themselves",
+        [typeof(test)] = "a debug panel of ad buttons, not in the game",
+    };
+
+    [Fact]
+    public void Every_component_of_the_game_is_in_a_scene_or_known_to_have_none_yet()
+    {
+        var placed = new HashSet<Type>();
+        foreach (var (scene, holds) in Expected)
+        {
+            using var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore() });
+            host.Load(scene);
+            host.Step(2);
+            var here = host.Engine.AllComponents<Behaviour>().Select(b => b.GetType())
+                .Where(t => t.Assembly == typeof(gameplay).Assembly).ToHashSet();
+            _out.WriteLine(scene + ": " + string.Join(", ", here.Select(t => t.Name).Order()));
+            Assert.Empty(holds.Where(t => !here.Contains(t)).Select(t => $"{scene} lacks {t.Name}"));
+            placed.UnionWith(here);
+        }
+        var unplaced = typeof(gameplay).Assembly.GetTypes()
+            .Where(t => typeof(Behaviour).IsAssignableFrom(t) && !t.IsAbstract && !placed.Contains(t) && !NotPlaced.ContainsKey(t))
+            .Select(t => t.FullName).Order().ToList();
+        Assert.True(unplaced.Count == 0, "placed in no scene: " + string.Join(", ", unplaced));
+    }
+}
