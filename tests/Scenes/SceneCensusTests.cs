@@ -21,6 +21,13 @@ public class SceneCensusTests
         (SceneNames.city, Career(typeof(DayNightController))),
         (SceneNames.offroad, Career()),
         (SceneNames.highway, Career(typeof(FOVHandler))),
+        (SceneNames.HighwaySunny, new[]
+        {
+            typeof(EndlessModeManager), typeof(CurvedWorld), typeof(CarPooling), typeof(EndlessAutopilot), typeof(PickUpCollision),
+            typeof(CoinPickUp), typeof(FLyPickups), typeof(FLYwordsHandler), typeof(FlyCoins), typeof(AnimatorControllerForRotation),
+            typeof(TrafficBlastTrigger), typeof(BoosterForPolice), typeof(TargetChaser), typeof(AddForceToPlayer), typeof(animationEventCaller),
+            typeof(Dropable_Prop), typeof(dropEffect), typeof(balloon), typeof(ParticlesLife), typeof(PlayOnEnable),
+        }),
     };
 
     private static Type[] Menu() => new[]
@@ -58,6 +65,12 @@ public class SceneCensusTests
         [typeof(modePanelEventCaller)] = "the menu's panels have no animations",
         [typeof(FuelManDeActivator)] = "the stations switch their attendant's poses themselves",
         [typeof(test)] = "a debug panel of ad buttons, not in the game",
+        [typeof(CargoTrainMaking)] = "the endless desert's train; the census drives the coast (test: Each_environment_builds_its_own_props)",
+        [typeof(ShumpAIController)] = "the endless desert's train; the census drives the coast (test: Each_environment_builds_its_own_props)",
+        [typeof(startLocomotive)] = "a camera trigger at a train the road crosses; the endless desert's train runs beside the road",
+        [typeof(TrainPickUpHandling)] = "a camera trigger at a train the road crosses; the endless desert's train runs beside the road",
+        [typeof(PoliceChase)] = "a straight pursuer no scene places; the endless road's police car is the chaser",
+        [typeof(EnemyCarBehavior)] = "a backward mover no scene places",
     };
 
     [Fact]

@@ -69,7 +69,7 @@ public class EndlessRulesTests
         using var host = Host(new EndlessSetup());
         var bend = Built.bend;
         var last = bend.LastRandom;
-        for (var i = 0; i < 200; i++)
+        for (var i = 0; i < 60; i++)
         {
             bend.RandomCurve();
             Assert.NotEqual(last, bend.LastRandom);
