@@ -71,6 +71,7 @@ public class SceneCensusTests
         [typeof(TrainPickUpHandling)] = "a camera trigger at a train the road crosses; the endless desert's train runs beside the road",
         [typeof(PoliceChase)] = "a straight pursuer no scene places; the endless road's police car is the chaser",
         [typeof(EnemyCarBehavior)] = "a backward mover no scene places",
+        [typeof(TouchDragMovement)] = "a tuning tool that drags a prop across a road patch by touch; no scene carries a draggable prop",
     };
 
     [Fact]

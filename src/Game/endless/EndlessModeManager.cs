@@ -99,6 +99,8 @@ public class EndlessModeManager : Behaviour
 
     public void OnPause()
     {
+        // Once the run is over the results panel is on its way; a pause there would only unfreeze time on resume.
+        if (isOver) return;
         if (GamePlayPanel != null) GamePlayPanel!.SetActive(false);
         if (PausePanel != null) PausePanel!.SetActive(true);
         Time.timeScale = 0f;
