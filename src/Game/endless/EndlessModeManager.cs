@@ -136,7 +136,8 @@ public class EndlessModeManager : Behaviour
     {
         UI_Controller.isModeSelection = true;
         ShowLoading();
-        StartCoroutine(LoadAfterDelay(PlaceholderLevel.MenuScene));
+        // The endless road always returns to the current menu layout.
+        StartCoroutine(LoadAfterDelay(SceneNames.mainmenu));
     }
 
     private void ShowLoading()
