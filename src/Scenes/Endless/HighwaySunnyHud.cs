@@ -9,6 +9,7 @@ public sealed class EndlessHud
 {
     public GameObject canvas = null!;
     public Transform gamePlay = null!, pause = null!, results = null!;
+    public Text graphics = null!, ram = null!;
 }
 
 public static partial class HighwaySunnyScene
@@ -91,6 +92,11 @@ public static partial class HighwaySunnyScene
         pausePanel = Ui.Panel("PausePanel", c, active: false);
         hud.pause = pausePanel.transform;
         Ui.Label("Title", pausePanel.transform, "Paused", new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(600, 70), 52, Ui.ButtonBack);
+        // What quality the device was given, for players who wonder why the road looks as it does.
+        hud.graphics = Ui.Label("Graphics", pausePanel.transform, $"Graphics memory {Device.graphicsMemorySize} MB", new Vector2(0, 0), new Vector2(190, 40),
+            new Vector2(340, 30), 18, Dim, TextAnchor.MiddleLeft);
+        hud.ram = Ui.Label("RAM", pausePanel.transform, $"System memory {Device.systemMemorySize} MB", new Vector2(0, 0), new Vector2(190, 16),
+            new Vector2(340, 30), 18, Dim, TextAnchor.MiddleLeft);
 
         // Results.
         var resultsPanel = Ui.Panel("GameOverPanel", c, active: false);

@@ -148,6 +148,8 @@ public static partial class HighwaySunnyScene
             m.UiCam = uiCam;
             m.Head_Lights_Mat = headLights;
             m.storePageUrl = settings.StorePageUrl;
+            m.Graphics = hud.graphics;
+            m.RAM = hud.ram;
         });
         built.manager = manager;
         game.AddComponent<EndlessAutopilot>(a => a.pool = traffic);
