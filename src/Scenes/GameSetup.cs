@@ -118,6 +118,7 @@ public static class GameSetup
         scenes.Add(SceneNames.offroad, () => CityScene.Build(s, CareerEnvironment.Offroad));
         scenes.Add(SceneNames.highway, () => CityScene.Build(s, CareerEnvironment.Highway));
         scenes.Add(SceneNames.HighwaySunny, () => HighwaySunnyScene.Build(s));
+        scenes.Add(SceneNames.StuntFun, () => Stunt.StuntScene.Build(s));
         // Gameplay scenes not built yet load a stand-in with a way back to the menu; keep this last.
         PlaceholderScenes.RegisterMissing(scenes);
     }

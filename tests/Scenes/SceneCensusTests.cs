@@ -28,6 +28,12 @@ public class SceneCensusTests
             typeof(TrafficBlastTrigger), typeof(BoosterForPolice), typeof(TargetChaser), typeof(AddForceToPlayer), typeof(animationEventCaller),
             typeof(Dropable_Prop), typeof(dropEffect), typeof(balloon), typeof(ParticlesLife), typeof(PlayOnEnable),
         }),
+        (SceneNames.StuntFun, new[]
+        {
+            typeof(Rickshaw.Game.stuntfun.Manager), typeof(LevelManagerParkOur), typeof(LevelManagerStreetX), typeof(LevelManagerTimeTrail),
+            typeof(ObjectiveCollider), typeof(collisionDetector), typeof(speedCamera), typeof(lowSpeedEventCaller), typeof(StuntLine),
+            typeof(SpeedSHow), typeof(isKineMaticFalse), typeof(MissionWaypoint),
+        }),
     };
 
     private static Type[] Menu() => new[]
@@ -49,12 +55,13 @@ public class SceneCensusTests
     {
         [typeof(CareerAutopilot)] = "added to a career scene only when the host's autopilot switch is on",
         [typeof(PlaceholderLevel)] = "the stand-in of a mode not built yet",
-        [typeof(Rickshaw.Game.stuntfun.Manager)] = "the stunt scene is not built yet",
+        [typeof(StuntAutopilot)] = "added to the stunt scene only when the host's autopilot switch is on",
+        [typeof(CloseTo_target)] = "a follower a career level may carry; no career level places one yet",
         [typeof(AI_Passenger)] = "the passenger race scene is not built yet",
         [typeof(sit_in_AI)] = "the passenger race scene is not built yet",
         [typeof(sit_in_AI2)] = "the passenger race scene is not built yet",
-        [typeof(CheckpointSpawner)] = "the stunt and race scenes are not built yet; no career level carries route checkpoints",
-        [typeof(CheckpointBehavior)] = "the stunt and race scenes are not built yet; no career level carries route checkpoints",
+        [typeof(CheckpointSpawner)] = "the race scenes are not built yet; no career level carries route checkpoints",
+        [typeof(CheckpointBehavior)] = "the race scenes are not built yet; no career level carries route checkpoints",
         [typeof(cameraJerks)] = "shaken by the race scene controller's nitro; the race scenes are not built yet",
         [typeof(FollowCam)] = "a side-on follow camera; no view of the built scenes is side-on",
         [typeof(IndicatorLightAnim)] = "the driving screen's indicators blink through the level controller; no rickshaw carries indicator lamps",

@@ -451,7 +451,7 @@ public static class CityScene
     private static int Paint(int rickshaw) =>
         rickshaw == Math.Clamp(Prefs.GetInt(PrefKeys.currentPlayer), 0, RickshawModel.Count - 1) ? Math.Max(0, changePlayerTexture.colorIndex) : 0;
 
-    private static GameObject MakeRickshaw(int n, Vector3 at, Quaternion rot)
+    internal static GameObject MakeRickshaw(int n, Vector3 at, Quaternion rot)
     {
         var r = new GameObject("Rickshaw" + n, null, false) { tag = "myPlayer" };
         r.transform.SetPositionAndRotation(at, rot);
@@ -484,7 +484,7 @@ public static class CityScene
         Bar(new Vector2(r.X + r.Z, r.Y), new Vector2(r.X + r.Z, r.Y + r.W), new Vector2(t, 0), new Vector2(t / 2, 0));
     }
 
-    private static VehiclePedal Pedal(string name, Transform parent, string label, Vector2 anchor, Vector2 at)
+    internal static VehiclePedal Pedal(string name, Transform parent, string label, Vector2 anchor, Vector2 at)
     {
         var node = Ui.Node(name, parent, anchor, at, new Vector2(110, 110));
         node.AddComponent<Image>(i => { i.color = new Color(0.15f, 0.15f, 0.18f, 0.8f); i.cornerRadius = 16; });

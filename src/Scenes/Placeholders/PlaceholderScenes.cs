@@ -16,7 +16,6 @@ public static class PlaceholderScenes
         SceneNames.multiPlayer => "Passenger Race",
         SceneNames.CarRace => "Racing: Snow Track",
         SceneNames.CarRaceGreen => "Racing: Green Track",
-        SceneNames.StuntFun => "Stunt",
         _ => scene,
     };
 

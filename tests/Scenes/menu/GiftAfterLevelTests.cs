@@ -44,8 +44,7 @@ public class GiftAfterLevelTests
         host.Walk("onPause", "onMenu");
         BackToMenu(host);
         Assert.False(host.Shown("giftPanel"));
-        host.Walk("SelectStuntFunMode_3");
-        if (twoStep) host.Walk("SelectMode");
+        host.Walk("SelectMultiPlayerMode", "selectMultiPlayerLevel_0");
         host.Play();
         host.Walk("GoToMenu");
         BackToMenu(host);

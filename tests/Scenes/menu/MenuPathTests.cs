@@ -213,7 +213,7 @@ public class MenuPathTests
     {
         using var host = Menu(twoStep);
         host.Walk("PlayButtonClicked");
-        host.Walk(Mode(twoStep, "SelectStuntFunMode_3"));
+        host.Walk("SelectMultiPlayerMode", "selectMultiPlayerLevel_0");
         host.Play();
         Assert.True(host.Shown("comingSoonPanel"));
         host.Walk("GoToMenu");
