@@ -93,6 +93,8 @@ public sealed class EndlessGameOverPanel : Behaviour
     // Set in the scene.
     public GameObject panel = null!;
     public Text? titleText, scoreText, distanceText, coinsText, nearMissText, bestText;
+    /// <summary>The results count up on the score, distance and coins texts (in real time: the run is frozen).</summary>
+    public CountingNumber? scoreCount, distanceCount, coinsCount;
     /// <summary>The panel is shown (the game asks for its review prompt and ends a trial).</summary>
     public Action? onShown;
 
@@ -114,12 +116,25 @@ public sealed class EndlessGameOverPanel : Behaviour
         onShown?.Invoke();
         panel.SetActive(true);
         if (titleText != null) titleText!.text = run.timeUp ? "Time Up" : "Crashed";
-        // The counting-number animation of the results plugs in here; until then the final numbers show at once.
-        Set(scoreText, score.ToString(CultureInfo.InvariantCulture));
-        Set(distanceText, distance.ToString(CultureInfo.InvariantCulture) + " m");
-        Set(coinsText, run.Coins.ToString(CultureInfo.InvariantCulture));
+        Count(scoreCount, scoreText, score, "");
+        Count(distanceCount, distanceText, distance, " m");
+        Count(coinsCount, coinsText, run.Coins, "");
         Set(nearMissText, run.nearMisses.ToString(CultureInfo.InvariantCulture));
         Set(bestText, newBest ? "New best!" : "Best " + Math.Max(best, score).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Counts the text up from 0 to the amount, or shows the amount at once without a counter.</summary>
+    private static void Count(CountingNumber? counter, Text? text, int amount, string suffix)
+    {
+        if (counter != null)
+        {
+            counter!.from = 0f;
+            counter.to = amount;
+            counter.suffix = suffix;
+            counter.realTime = true;
+            counter.StartCount();
+        }
+        else Set(text, amount.ToString(CultureInfo.InvariantCulture) + suffix);
     }
 
     private static void Set(Text? t, string s)

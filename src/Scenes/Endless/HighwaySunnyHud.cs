@@ -114,10 +114,14 @@ public static partial class HighwaySunnyScene
         var rCoins = Row("Coins", "Coins", -140, Gold);
         var rNear = Row("NearMisses", "Near misses", -190, Color.white);
         var best = Ui.Label("Best", box.transform, "", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(480, 36), 26, Gold);
+        CountingNumber Counter(Text t, float seconds) => t.gameObject.AddComponent<CountingNumber>(n => { n.target = t; n.duration = seconds; n.realTime = true; });
         run.gameOverPanel = resultsPanel.AddComponent<EndlessGameOverPanel>(p =>
         {
             p.panel = resultsPanel;
             p.titleText = title; p.scoreText = rScore; p.distanceText = rDistance; p.coinsText = rCoins; p.nearMissText = rNear; p.bestText = best;
+            p.scoreCount = Counter(rScore, 1.2f);
+            p.distanceCount = Counter(rDistance, 1f);
+            p.coinsCount = Counter(rCoins, 0.8f);
         });
 
         loadingPanel = Ui.Panel("LoadingPanel", c, active: false, color: new Color(0.03f, 0.04f, 0.06f, 0.96f));

@@ -22,6 +22,13 @@ public class EndlessRunTests
         Assert.True(TargetChaser.Instance!.stopChasing);
         Assert.True(host.UntilResults(3));
         Assert.False(Player.gameObject.activeSelf);
+        // The results count up while the run stays frozen, and end on the run's numbers.
+        var panel = Run.gameOverPanel!;
+        Assert.True(panel.scoreCount!.isStarted && !panel.scoreCount.isEnded);
+        host.Run(1.5);
+        Assert.Equal(((int)Run.score).ToString(), panel.scoreText!.text);
+        Assert.Equal(coins.ToString(), panel.coinsText!.text);
+        Assert.Equal((int)Run.distance + " m", panel.distanceText!.text);
         host.Run(5);
         Assert.Equal(100 + coins, host.Prefs.GetInt(PrefKeys.cash));
         Assert.Equal(0, host.Engine.ExceptionCount);
