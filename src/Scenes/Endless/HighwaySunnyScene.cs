@@ -375,7 +375,9 @@ public static partial class HighwaySunnyScene
             var coin = new GameObject("Coin", row.transform);
             coin.transform.localPosition = at;
             coin.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = 0.9f; });
-            var look = EndlessEnvironments.Part("CoinLook", coin.transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.8f, 0.06f, 0.8f), CoinGold, new Vector3(90, 0, 0));
+            var look = new GameObject("CoinLook", coin.transform);
+            look.AddComponent<Rotateobject>(r => r.speed = 180f);
+            EndlessEnvironments.Part("Disc", look.transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.8f, 0.06f, 0.8f), CoinGold, new Vector3(90, 0, 0));
             var sparkle = coin.AddComponent<ParticleBurst>(b => { b.color = new Color(1f, 0.9f, 0.3f); b.count = 10; b.speed = 3f; b.lifetime = 0.4f; });
             coin.AddComponent<AudioSource>(a => a.clip = new AudioClip("coin", 0.12f));
             coin.AddComponent<CoinPickUp>(c => { c.obj = look; c.OriginalPos = at; c.CoinParticles = sparkle; });
