@@ -25,7 +25,7 @@ public sealed class EndlessBuilt
 /// </summary>
 public static partial class HighwaySunnyScene
 {
-    public const int TrafficLayer = 17, PlayerLayer = 18, ObstacleLayer = 22, FlightLayer = 23, PoliceLayer = 24;
+    public const int TrafficLayer = 17, PlayerLayer = 18, CoinLayer = 21, ObstacleLayer = 22, FlightLayer = 23, PoliceLayer = 24;
     public const int CoinsPerRow = 6;
     public const float CoinSpacing = 4f;
 
@@ -228,7 +228,7 @@ public static partial class HighwaySunnyScene
         flyNitro.SetActive(false);
         var flyNitro1 = EndlessEnvironments.Part("FlyNitro1", body.transform, PrimitiveType.Capsule, new Vector3(0.35f, 0.6f, -1.7f), new Vector3(0.25f, 0.5f, 0.25f), Flame, new Vector3(90, 0, 0));
         flyNitro1.SetActive(false);
-        var flyCollider = new GameObject("FlightCollider", root.transform, active: false) { layer = FlightLayer };
+        var flyCollider = new GameObject("FlightCollider", root.transform, active: false) { layer = FlightLayer, tag = "Player" };
         flyCollider.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(1.5f, 1.5f, 2.8f); b.center = new Vector3(0, 4.8f, 0); });
 
         var hit = new GameObject("HitEffect", root.transform, active: false);
@@ -372,7 +372,8 @@ public static partial class HighwaySunnyScene
         for (var i = 0; i < CoinsPerRow; i++)
         {
             var at = new Vector3(0, 1f, i * CoinSpacing);
-            var coin = new GameObject("Coin", row.transform);
+            // Coins keep their own layer: the flight collider, which takes them in the air, ignores layer 0.
+            var coin = new GameObject("Coin", row.transform) { layer = CoinLayer };
             coin.transform.localPosition = at;
             coin.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = 0.9f; });
             var look = new GameObject("CoinLook", coin.transform);

@@ -165,9 +165,16 @@ public class EndlessRulesTests
         Assert.False(Built.pickups.pooledObjects[0].activeSelf);
         Assert.False(Built.pickups.pooledObjects[9].activeSelf);
         Assert.True(Player.Flying);
+        // Coins up on the flight path are taken in the air.
+        host.Run(1);
+        var before = EndlessModeManager.coins;
+        var p = Player.transform.position;
+        row.position = new Vector3(p.X, row.position.Y, p.Z + 10f);
+        host.Run(1);
+        Assert.True(EndlessModeManager.coins >= before + 4, $"coins taken in the air: {EndlessModeManager.coins - before}");
         // Flight is 12 s of boost and 2 s more in the air (about 2.5 s have passed since take-off).
         Assert.True(AddForceToPlayer.isBoost3 && AddForceToPlayer.isBoost4);
-        host.Run(10.5);
+        host.Run(8.5);
         Assert.True(Player.Flying);
         Assert.False(AddForceToPlayer.isBoost3);
         host.Run(1.2);
