@@ -90,7 +90,8 @@ public static class EndlessEnvironments
     private static void Crates(Transform p, int i, GameObject? drop, Material band)
     {
         var side = i % 4 < 2 ? -1f : 1f;
-        var crate = new GameObject("Crates", p);
+        // On the obstacle layer, which a flight passes over.
+        var crate = new GameObject("Crates", p) { layer = HighwaySunnyScene.ObstacleLayer };
         crate.transform.localPosition = new Vector3(side * (RoadHalfWidth - 0.7f), 0, Vary(i, 70, 8f, 42f));
         var look = Part("Crate", crate.transform, PrimitiveType.Box, new Vector3(0, 0.45f, 0), new Vector3(0.9f, 0.9f, 0.9f), CrateWood);
         Part("Band", look.transform, PrimitiveType.Box, Vector3.Zero, new Vector3(1.02f, 0.18f, 1.02f), band);
