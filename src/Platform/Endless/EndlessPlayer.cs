@@ -135,7 +135,8 @@ public sealed class EndlessPlayer : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (isOver || !other.CompareTag("vehicle")) return;
+        // After the clock ran out the rickshaw stands until time stops; a car arriving then is no crash.
+        if (isOver || !other.CompareTag("vehicle") || EndlessGameplay.instance != null && EndlessGameplay.instance!.isGameOver) return;
         // A smashing rickshaw blasts traffic; the ramp car throws it; in the air it passes over.
         if (CanDestroy || Airborne || other.gameObject.name == "Car_Body7") return;
         Crash();
