@@ -153,6 +153,7 @@ public class EndlessModeManager : Behaviour
     {
         yield return LoadDelay;
         Time.timeScale = 1f;
+        Time.fixedDeltaTime = PickUpCollision.NormalStep;
         Scenes.LoadScene(scene);
     }
 

@@ -41,6 +41,8 @@ public class PickUpCollision : Behaviour
     public override void Start()
     {
         instance = this;
+        // A run left in slow motion (restart, menu) must not hand its fine step on.
+        Time.fixedDeltaTime = NormalStep;
         var cam = Camera.main;
         if (BoostParticles == null && cam != null && cam!.transform.childCount > 0) BoostParticles = cam.transform.GetChild(0).gameObject;
         var src = NitroSource == null ? GameObject.FindWithTag("nitroSrc") : null;

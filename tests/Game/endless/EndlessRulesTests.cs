@@ -119,6 +119,26 @@ public class EndlessRulesTests
     }
 
     [Fact]
+    public void Slow_motion_lasts_five_real_seconds_and_a_restart_never_keeps_its_fine_step()
+    {
+        using var host = Host(new EndlessSetup());
+        host.NoTraffic();
+        host.NoPickups();
+        host.DriveInto(Pickup("timer"));
+        Assert.True(Player.SlowMo);
+        Assert.Equal(0.005f, host.Engine.Time.fixedDeltaTime);
+        Built.manager.OnRestart();
+        host.Run(1.2);
+        host.Step(3);
+        Assert.False(Player.SlowMo);
+        Assert.Equal(0.02f, host.Engine.Time.fixedDeltaTime);
+        host.DriveInto(Pickup("timer"));
+        host.Run(5);
+        Assert.False(Player.SlowMo);
+        Assert.Equal(0.02f, host.Engine.Time.fixedDeltaTime);
+    }
+
+    [Fact]
     public void The_magnet_pulls_only_coins_within_13_metres()
     {
         using var host = Host(new EndlessSetup());
