@@ -114,6 +114,7 @@ public static class GameSetup
         scenes.Add(SceneNames.mainmenu, () => MenuScene.Build(s, twoStep: true));
         scenes.Add(SceneNames.mainmenuOld, () => MenuScene.Build(s, twoStep: false));
         scenes.Add(Town.TownPreview.SceneName, () => Town.TownPreview.Build());
+        scenes.Add(Showroom.SceneName, Showroom.Build);
         scenes.Add(SceneNames.city, () => CityScene.Build(s));
         scenes.Add(SceneNames.offroad, () => CityScene.Build(s, CareerEnvironment.Offroad));
         scenes.Add(SceneNames.highway, () => CityScene.Build(s, CareerEnvironment.Highway));

@@ -114,6 +114,9 @@ public sealed unsafe class LitProgram : IDisposable
         if (sc != _lastScale) { Raylib.SetShaderValue(Shader, _texScale, &sc, ShaderUniformDataType.Vec2); _lastScale = sc; }
     }
 
+    /// <summary>Sets only the alpha of the material colour (instanced draws carry their colours per instance, opaque).</summary>
+    public void SetAlpha(float a) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor((byte)255, (byte)255, (byte)255, WorldRenderer.B(a));
+
     private void Vec3(int loc, Vector3 v)
     {
         if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);

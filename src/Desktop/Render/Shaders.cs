@@ -159,8 +159,21 @@ public static class Shaders
             c = base.rgb * light;
         #endif
         #ifdef TEXTURED
-            // Lit decals (windows at night) shine whatever the light.
-            c = mix(c, tex.rgb, tex.a * decalGlow);
+            // Lit decals (windows at night) shine whatever the light, each window its own way: some dark,
+            // some a cool tube light, some dimmer, from a hash of its cell and the wall's colour.
+            float glow = tex.a * decalGlow;
+            vec3 lit = tex.rgb;
+            if (decalGlow > 0.0)
+            {
+                vec2 cell = floor((fragTexCoord * texScale + texOffset) * 2.0);
+                // Whole numbers only: an interpolated colour differs in its last bits from pixel to pixel.
+                float wall = dot(floor(colDiffuse.rgb * fragColor.rgb * 8.0 + 0.5), vec3(1.0, 9.0, 81.0));
+                float h = fract(sin(dot(vec3(mod(cell, 64.0), wall), vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+                if (h < 0.3) glow *= 0.1;
+                else if (h < 0.48) lit = vec3(0.74, 0.84, 0.96);
+                else if (h < 0.62) lit *= 0.72;
+            }
+            c = mix(c, lit, glow);
         #endif
             c += emission;
         #ifdef FOG
