@@ -100,7 +100,7 @@ public sealed class EndlessPlayer : Behaviour
         p.X = MathX.Clamp(p.X + side * dt, -halfWidth, halfWidth);
         p.Z += SpeedMs * dt;
         transform.position = p;
-        _tilt = MathX.Lerp(_tilt, -side * 1.2f, 8f * dt);
+        _tilt = MathX.Lerp(_tilt, -side * 0.7f, 8f * dt);
     }
 
     public override void LateUpdate()
