@@ -21,6 +21,13 @@ public class SceneCensusTests
         (SceneNames.city, Career(typeof(DayNightController))),
         (SceneNames.offroad, Career()),
         (SceneNames.highway, Career(typeof(FOVHandler))),
+        (SceneNames.HighwaySunny, new[]
+        {
+            typeof(EndlessModeManager), typeof(CurvedWorld), typeof(CarPooling), typeof(EndlessAutopilot), typeof(PickUpCollision),
+            typeof(CoinPickUp), typeof(FLyPickups), typeof(FLYwordsHandler), typeof(FlyCoins), typeof(AnimatorControllerForRotation),
+            typeof(TrafficBlastTrigger), typeof(BoosterForPolice), typeof(TargetChaser), typeof(AddForceToPlayer), typeof(animationEventCaller),
+            typeof(Dropable_Prop), typeof(dropEffect), typeof(balloon), typeof(ParticlesLife), typeof(PlayOnEnable),
+        }),
         (SceneNames.StuntFun, new[]
         {
             typeof(Rickshaw.Game.stuntfun.Manager), typeof(LevelManagerParkOur), typeof(LevelManagerStreetX), typeof(LevelManagerTimeTrail),
@@ -60,7 +67,6 @@ public class SceneCensusTests
     private static readonly Dictionary<Type, string> NotPlaced = new()
     {
         [typeof(CareerAutopilot)] = "added to a career scene only when the host's autopilot switch is on",
-        [typeof(PlaceholderLevel)] = "the stand-in of a mode not built yet",
         [typeof(StuntAutopilot)] = "added to the stunt scene only when the host's autopilot switch is on",
         [typeof(CloseTo_target)] = "a follower a career level may carry; no career level places one yet",
         [typeof(sit_in_AI2)] = "the second opponent's pickup: built on two-opponent passenger races only (the census plays the first)",
@@ -75,6 +81,13 @@ public class SceneCensusTests
         [typeof(modePanelEventCaller)] = "the menu's panels have no animations",
         [typeof(FuelManDeActivator)] = "the stations switch their attendant's poses themselves",
         [typeof(test)] = "a debug panel of ad buttons, not in the game",
+        [typeof(CargoTrainMaking)] = "the endless desert's train; the census drives the coast (test: Each_environment_builds_its_own_props)",
+        [typeof(ShumpAIController)] = "the endless desert's train; the census drives the coast (test: Each_environment_builds_its_own_props)",
+        [typeof(startLocomotive)] = "a camera trigger at a train the road crosses; the endless desert's train runs beside the road",
+        [typeof(TrainPickUpHandling)] = "a camera trigger at a train the road crosses; the endless desert's train runs beside the road",
+        [typeof(PoliceChase)] = "a straight pursuer no scene places; the endless road's police car is the chaser",
+        [typeof(EnemyCarBehavior)] = "a backward mover no scene places",
+        [typeof(TouchDragMovement)] = "a tuning tool that drags a prop across a road patch by touch; no scene carries a draggable prop",
     };
 
     [Fact]

@@ -26,6 +26,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private readonly ShaderSet _lit;
     private readonly ShaderSet _inst;
+    /// <summary>The scene's world bend this frame (none outside the endless road).</summary>
+    private WorldBend _bend;
     // 0 box, 1 sphere, 2 cylinder, 3 plane, 4 quad, then the coarse sphere and cylinder for far objects,
     // then the two cylinders with their side in one stack for untextured materials (the same pixels).
     private readonly Mesh[] _meshes = new Mesh[9];
@@ -261,6 +263,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _cameras.Clear(); _meshesToDraw.Clear(); _lines.Clear(); _texts.Clear(); _bursts.Clear(); _worldCanvases.Clear();
         _sun = null;
         _points.Clear();
+        _bend = WorldBend.Current(engine);
         var objects = engine.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -462,6 +465,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             _pointPosRange[at] = new Vector4(lp, l.range);
             _pointColor[at] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
         }
+        _lit.Bend = _inst.Bend = _bend.Uniform;
         _lit.BeginPass(dir, col, s, pos, fog, _pointPosRange, _pointColor, n);
         if (_inst.Valid) _inst.BeginPass(dir, col, s, pos, fog, _pointPosRange, _pointColor, n);
     }
@@ -507,7 +511,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 // A bounding sphere generous enough for every primitive (a plane is 10 m across).
                 radius = scale * (mr.primitive == PrimitiveType.Plane ? 7.1f : 1.8f);
             }
-            if (!frustum.Intersects(pos, radius)) continue;
+            if (!frustum.Intersects(_bend.Apply(pos, camPos), radius)) continue;
             var dist = Vector3.Distance(pos, camPos);
             if (!mr.material.opaque && mr.material.color.a < 0.999f) { Push(ref _transDist, ref _transItems, ref _transCount, mr, -dist); continue; }
             // A scene's own meshes (hills, the roads over them) are big occluders: drawn first, nearest first.

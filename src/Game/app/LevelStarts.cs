@@ -95,8 +95,7 @@ public static class LevelStarts
         HighwayFreeRoam,
         RaceLevelStarts.SnowCircuit,
         RaceLevelStarts.GreenCircuit,
-        // Scenes still being built: the menu's pick only.
-        new LevelStart { Scene = SceneNames.HighwaySunny, Mode = "endless", MenuPick = m => m.isEndlessMode },
+        EndlessStart.Row,
         Stunt,
         City,
         CityFreeRoam,
