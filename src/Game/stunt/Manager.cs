@@ -488,7 +488,7 @@ public class Manager : Behaviour
     public void RewardedCash(int level)
     {
         var cash = RewardCash(level);
-        if (cash > 0) Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + cash);
+        if (cash > 0) Progress.AddCash(cash);
     }
 
     public void showRewardedVide() => Ads(a => a.ShowRewardedVideoAd());

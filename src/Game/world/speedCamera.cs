@@ -62,7 +62,7 @@ public class speedCamera : Behaviour
                 var cam = m.speedcamera!.GetComponent<Camera>();
                 if (cam != null) cam!.enabled = true;
             }
-            Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + rewardBonus);
+            Progress.AddCash(rewardBonus);
             StartCoroutine(Continue());
         }
         else

@@ -131,6 +131,8 @@ public static class StuntHud
         m.NoThhanksButton = noThanks.gameObject;
         m.noThanksText = noThanks.transform.Find("Text")!.GetComponent<Text>();
         m.continueButton = Ui.Button("onNext", ct, "CONTINUE", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(260, 70), m.onNext, Key.Enter, Key.PadA).gameObject;
+        // A completed challenge counts toward the next free rickshaw, as a completed career level does.
+        GiftPanel.OnCompletePanel(complete);
         var doubled = Box(h, "doublePopupShow", new Vector2(520, 240));
         m.doublePopupShow = doubled;
         Ui.Label("DoubleTitle", doubled.transform, "REWARD DOUBLED!", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(480, 60), 40, Gold);

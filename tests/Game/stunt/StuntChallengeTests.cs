@@ -36,6 +36,19 @@ public class StuntChallengeTests
     }
 
     [Fact]
+    public void A_completed_challenge_brings_up_the_gift_panel_over_the_complete_panel()
+    {
+        using var host = Park("streetX", 0, cash: 0);
+        host.Go();
+        Assert.True(host.Find("giftPanel") == null);
+        M.Complete();
+        host.Run(3.1 + 2.6);
+        Assert.True(host.Shown(M.completePanel));
+        Assert.True(host.Find("giftPanel") != null);
+        Assert.Equal(1000, host.Prefs.GetInt(PrefKeys.XP));
+    }
+
+    [Fact]
     public void The_double_reward_pays_the_level_again_and_the_counter_shows_twice_the_amount()
     {
         using var host = Park("timeTrail", 6);

@@ -209,7 +209,9 @@ public class MenuPathTests
     {
         using var host = Menu(twoStep);
         host.Walk("PlayButtonClicked");
-        host.Walk("SelectMultiPlayerMode", "selectMultiPlayerLevel_0");
+        host.Walk(Mode(twoStep, "SelectEndlessMode_2"));
+        host.Walk(Confirmed(twoStep, "SelectModeForEndless_0", "EndlessModeSelected"));
+        host.Walk(Confirmed(twoStep, "SelectEnvForEndless_2", "EndlessEnvSelected"));
         host.Play();
         Assert.True(host.Shown("comingSoonPanel"));
         host.Walk("GoToMenu");
