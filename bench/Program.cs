@@ -8,6 +8,7 @@ var benches = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreCase
     ["city"] = CityBench.Run,
     ["town"] = TownBench.Run,
     ["endless"] = EndlessBench.Run,
+    ["race"] = RaceBench.Run,
 };
 
 if (args.Length == 0 || args[0] == "list")

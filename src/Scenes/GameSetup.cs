@@ -119,6 +119,9 @@ public static class GameSetup
         scenes.Add(SceneNames.offroad, () => CityScene.Build(s, CareerEnvironment.Offroad));
         scenes.Add(SceneNames.highway, () => CityScene.Build(s, CareerEnvironment.Highway));
         scenes.Add(SceneNames.HighwaySunny, () => HighwaySunnyScene.Build(s));
+        scenes.Add(SceneNames.multiPlayer, () => Racing.MultiPlayerScene.Build(s));
+        scenes.Add(SceneNames.CarRace, () => Racing.RaceScene.Build(s, Racing.RaceTracks.Snow));
+        scenes.Add(SceneNames.CarRaceGreen, () => Racing.RaceScene.Build(s, Racing.RaceTracks.Green));
         scenes.Add(SceneNames.StuntFun, () => Stunt.StuntScene.Build(s));
         // Gameplay scenes not built yet load a stand-in with a way back to the menu; keep this last.
         PlaceholderScenes.RegisterMissing(scenes);

@@ -677,7 +677,7 @@ public static class CityScene
 
     private static Vector3 Along(GameObject point, float metres) => Vector3.Transform(new Vector3(0, 0, metres), point.transform.rotation);
 
-    private static GameObject Walker(string name, Transform parent, Vector3 at, Material clothes, bool active, int variant = 0, PersonClothes? wear = null)
+    internal static GameObject Walker(string name, Transform parent, Vector3 at, Material clothes, bool active, int variant = 0, PersonClothes? wear = null)
     {
         var w = new GameObject(name, parent, active);
         w.transform.position = at;

@@ -13,9 +13,6 @@ public static class PlaceholderScenes
         SceneNames.city => "Career and Free Roam: Hillwood",
         SceneNames.offroad => "Career: Cloud City",
         SceneNames.highway => "Career and Free Roam: South Park",
-        SceneNames.multiPlayer => "Passenger Race",
-        SceneNames.CarRace => "Racing: Snow Track",
-        SceneNames.CarRaceGreen => "Racing: Green Track",
         _ => scene,
     };
 

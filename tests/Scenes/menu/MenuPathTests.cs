@@ -212,8 +212,12 @@ public class MenuPathTests
     public void A_stand_in_level_returns_to_the_mode_panel_of_the_same_layout(bool twoStep)
     {
         using var host = Menu(twoStep);
+        // Every mode has its scene now: the stand-in is tried in place of the endless road.
+        host.Engine.SceneRegistry.Add(SceneNames.HighwaySunny, () => Rickshaw.Scenes.PlaceholderScenes.Build(SceneNames.HighwaySunny));
         host.Walk("PlayButtonClicked");
-        host.Walk("SelectMultiPlayerMode", "selectMultiPlayerLevel_0");
+        host.Walk(Mode(twoStep, "SelectEndlessMode_2"));
+        host.Walk(Confirmed(twoStep, "SelectModeForEndless_0", "EndlessModeSelected"));
+        host.Walk(Confirmed(twoStep, "SelectEnvForEndless_2", "EndlessEnvSelected"));
         host.Play();
         Assert.True(host.Shown("comingSoonPanel"));
         host.Walk("GoToMenu");
