@@ -154,10 +154,10 @@ public sealed class RaceHud : Behaviour
         Ui.Rect(controls).Stretch();
         h.controls = controls;
         var g = controls.transform;
-        Back(g, "rankBack", topLeft, new Vector2(110, -70), new Vector2(190, 110));
+        Back(g, "rankBack", topLeft, new Vector2(110, -92), new Vector2(190, 154));
         Ui.Label("rankTitle", g, "POSITION", topLeft, new Vector2(110, -35), new Vector2(180, 24), 18, new Color(0.8f, 0.84f, 0.9f));
         h.rankText = Ui.Label("rankText", g, "6/6", topLeft, new Vector2(110, -80), new Vector2(180, 60), 52, Ui.ButtonBack);
-        h.lapText = Ui.Label("lapText", g, "LAP 1/1", topLeft, new Vector2(110, -150), new Vector2(190, 36), 26);
+        h.lapText = Ui.Label("lapText", g, "LAP 1/1", topLeft, new Vector2(110, -138), new Vector2(180, 36), 26);
         Back(g, "timeBack", new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(300, 80));
         h.lapTimeText = Ui.Label("lapTime", g, RaceManager.NoTime, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(300, 40), 34);
         h.bestText = Ui.Label("bestLap", g, "BEST " + RaceManager.NoTime, new Vector2(0.5f, 1), new Vector2(0, -78), new Vector2(300, 28), 20, new Color(0.8f, 0.84f, 0.9f));
@@ -207,8 +207,13 @@ public sealed class RaceHud : Behaviour
         Ui.Label("title", done.transform, "RACE COMPLETE", centre, new Vector2(0, 200), new Vector2(800, 70), 52, Ui.ButtonBack);
         h.resultText = Ui.Label("resultText", done.transform, "", centre, new Vector2(0, 120), new Vector2(800, 50), 36);
         h.resultTime = Ui.Label("resultTime", done.transform, "", centre, new Vector2(0, 70), new Vector2(800, 36), 24);
-        h.nextButton = Ui.Button("Next", done.transform, "Next race", centre, new Vector2(0, -20), new Vector2(300, 64),
-            () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.Next(); }, Key.Enter, Key.PadA).gameObject;
+        // What only a won race shows: the way on, and the gift panel that a completed level brings up.
+        var won = Ui.Node("wonRace", done.transform, centre, Vector2.Zero, Vector2.Zero);
+        Ui.Rect(won).Stretch();
+        h.nextButton = won;
+        Ui.Button("Next", won.transform, "Next race", centre, new Vector2(0, -20), new Vector2(300, 64),
+            () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.Next(); }, Key.Enter, Key.PadA);
+        GiftPanel.OnCompletePanel(won);
         h.retryButton = Ui.Button("restartButton", done.transform, "Try again", centre, new Vector2(0, -20), new Vector2(300, 64),
             () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.restartButton(); }, Key.Enter, Key.PadA).gameObject;
         MenuRow(done.transform, includeRestart: false);

@@ -69,10 +69,12 @@ public static class RaceScene
         var rig = camGo.AddComponent<VehicleCamera>(v =>
         {
             v.target = playerRoot.GetComponent<VehicleController>();
-            v.chaseDistance = 6.5f;
-            v.chaseHeight = 2.3f;
-            v.minimumFOV = 45f;
-            v.maximumFOV = 45f;
+            // High behind, looking nearly level: the rickshaw in the lower third, the track ahead above it.
+            v.chaseDistance = 8.5f;
+            v.chaseHeight = 3.4f;
+            v.chasePitch = 7.5f;
+            v.minimumFOV = 55f;
+            v.maximumFOV = 62f;
         });
         camGo.transform.position = track.centre[track.Wrap(-20)] + new Vector3(0, 4, 0);
         camGo.AddComponent<cameraJerks>(j => { j.myCamera = camGo.transform; j.JerkValue = new Vector3(0.4f, 0, 0.3f); });
@@ -149,6 +151,7 @@ public static class RaceScene
         built.controller = controller;
         hud.Wire(controller, race, player, racers);
         TrackGeometry.Gadgets(track, layout, world.transform);
+        world.AddComponent<TextClearOfHud>(x => x.texts = world.GetComponentsInChildren<TextMesh3D>());
         return built;
     }
 

@@ -2,6 +2,7 @@ using Rickshaw.Game;
 using Rickshaw.Platform;
 using Rickshaw.Scenes;
 using Rickshaw.Scenes.Racing;
+using Rickshaw.Tests.Scenes.menu;
 using Xunit;
 
 namespace Rickshaw.Tests.Game.racing;
@@ -64,6 +65,10 @@ public class PassengerRaceTests
         host.Run(3.1);
         Assert.False(B.manager.winPanel.activeSelf);
         Assert.True(B.controller.victory!.activeSelf);
+        // The career's complete panel follows, and the gift panel over it counts the level once.
+        host.Run(4.6 + 3);
+        Assert.True(host.Shown("giftPanel"));
+        Assert.Equal(1000, host.Prefs.GetInt(PrefKeys.XP));
     }
 
     [Fact]
