@@ -242,26 +242,7 @@ public static class CityScene
         // Interface.
         var u = CareerSceneKit.BuildHud(current.Fuel);
         built.hud = u;
-        var miniMapCam = new GameObject("MiniMapCamera");
-        miniMapCam.AddComponent<Camera>(c =>
-        {
-            c.orthographic = true;
-            c.orthographicSize = 70f;
-            c.targetTexture = MiniMapTexture;
-            c.depth = -1;
-            c.clearFlags = CameraClearFlags.SolidColor;
-            c.backgroundColor = new Color(0.3f, 0.45f, 0.3f);
-            c.farClipPlane = 400f;
-        });
-        // The map's camera keeps above the rickshaw with a little give.
-        var mapFollow = miniMapCam.AddComponent<CameraMovement>(m => { m.offset = new Vector3(0, 120f, 0); m.smoothSpeed = 10f; });
-        // Top left, under the pause button.
-        var mapFrame = Ui.Node("MiniMapFrame", u.miniMap.transform, new Vector2(0, 1), new Vector2(130, -235), new Vector2(220, 220));
-        mapFrame.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
-        var mapView = Ui.Node("MiniMapView", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(208, 208));
-        mapView.AddComponent<Image>(i => { i.sprite = MiniMapTexture; i.raycastTarget = false; });
-        var me = Ui.Node("MiniMapPlayer", mapView.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
-        me.AddComponent<Image>(i => { i.color = Ui.ButtonBack; i.cornerRadius = 7; i.raycastTarget = false; });
+        var (miniMapCam, mapFollow) = MiniMap(u);
 
         // Pedals and steering buttons of the driving screen, shown once the drive begins.
         var gp = u.gamePlayPanel.transform;
@@ -349,7 +330,7 @@ public static class CityScene
         gp.gameObject.AddComponent<MarkerArea>(m =>
         {
             m.marker = Ui.Rect(u.markerImg.gameObject);
-            m.blocked = new[] { gp.Find("onPause")!.gameObject, mapFrame, controlRow.Row, gp.Find("Gauges")!.gameObject, u.fuelWarning, gas.gameObject, brake.gameObject,
+            m.blocked = new[] { gp.Find("onPause")!.gameObject, u.miniMap.transform.Find("MiniMapFrame")!.gameObject, controlRow.Row, gp.Find("Gauges")!.gameObject, u.fuelWarning, gas.gameObject, brake.gameObject,
                 controlRow.NitroButton, left.gameObject, right.gameObject, u.banner, controlRow.RadioPanel, controlRow.CruisePanel }.Select(Ui.Rect).ToArray();
         });
         // Side mirrors ride with the seats, looking back past each side, in small views at the screen's sides.
@@ -545,14 +526,36 @@ public static class CityScene
         });
     }
 
-    private static LineWidget RouteOf(GameObject level) => level.transform.Find("RouteLine")!.GetComponent<LineWidget>()!;
-
-    private static GameObject BuildLevel(string name, CareerLevel data, CareerEnvironment env, BuiltTown town, VehicleCamera rig, Transform pivot, bool free)
+    /// <summary>The minimap: a camera above the rickshaw drawing into the map shown top left, under the pause button.</summary>
+    public static (GameObject camera, CameraMovement follow) MiniMap(CareerHud u)
     {
-        var root = new GameObject(name, null, false);
-        var r = root.transform;
-        var route = new GameObject("RouteLine", r);
-        var line = route.AddComponent<LineWidget>(l =>
+        var miniMapCam = new GameObject("MiniMapCamera");
+        miniMapCam.AddComponent<Camera>(c =>
+        {
+            c.orthographic = true;
+            c.orthographicSize = 70f;
+            c.targetTexture = MiniMapTexture;
+            c.depth = -1;
+            c.clearFlags = CameraClearFlags.SolidColor;
+            c.backgroundColor = new Color(0.3f, 0.45f, 0.3f);
+            c.farClipPlane = 400f;
+        });
+        // The map's camera keeps above the rickshaw with a little give.
+        var mapFollow = miniMapCam.AddComponent<CameraMovement>(m => { m.offset = new Vector3(0, 120f, 0); m.smoothSpeed = 10f; });
+        var mapFrame = Ui.Node("MiniMapFrame", u.miniMap.transform, new Vector2(0, 1), new Vector2(130, -235), new Vector2(220, 220));
+        mapFrame.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
+        var mapView = Ui.Node("MiniMapView", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(208, 208));
+        mapView.AddComponent<Image>(i => { i.sprite = MiniMapTexture; i.raycastTarget = false; });
+        var me = Ui.Node("MiniMapPlayer", mapView.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
+        me.AddComponent<Image>(i => { i.color = Ui.ButtonBack; i.cornerRadius = 7; i.raycastTarget = false; });
+        return (miniMapCam, mapFollow);
+    }
+
+    /// <summary>The route line's look: a blue band just above the road with chevrons along it.</summary>
+    public static LineWidget RouteLine(Transform parent)
+    {
+        var route = new GameObject("RouteLine", parent);
+        return route.AddComponent<LineWidget>(l =>
         {
             l.startWidth = 1.2f;
             l.endWidth = 1.2f;
@@ -560,6 +563,15 @@ public static class CityScene
             l.material = RouteMat;
             l.trimStart = 2.5f;
         });
+    }
+
+    private static LineWidget RouteOf(GameObject level) => level.transform.Find("RouteLine")!.GetComponent<LineWidget>()!;
+
+    private static GameObject BuildLevel(string name, CareerLevel data, CareerEnvironment env, BuiltTown town, VehicleCamera rig, Transform pivot, bool free)
+    {
+        var root = new GameObject(name, null, false);
+        var r = root.transform;
+        var line = RouteLine(r);
 
         // Parking, for the levels that end with it.
         GameObject? parking = null;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rickshaw.Game;
 using Rickshaw.Platform;
 using Rickshaw.Scenes;
@@ -50,6 +51,27 @@ public class PassengerRaceTests
         Assert.True(player.engineRunning);
         Assert.True(B.opponent.GetComponent<VehicleController>()!.engineRunning);
         Assert.False(B.opponent2.activeSelf);
+    }
+
+    [Fact]
+    public void The_route_line_leads_to_the_pickup_then_to_the_finish_with_the_minimap_shown_while_driving()
+    {
+        using var host = Race(0);
+        var guide = host.FindAny("RaceRouteGuide")!.GetComponent<RaceRouteGuide>()!;
+        var map = gameplay.instace!.miniMapCanvas!;
+        Assert.False(map.enabled);
+        host.Run(10.8);
+        Assert.True(map.enabled);
+        var line = guide.line!;
+        Assert.True(line.enabled && line.positionCount >= 2);
+        var end = line.GetPosition(line.positionCount - 1);
+        Assert.True(Vector3.Distance(end, guide.pickup + new Vector3(0, RaceRouteGuide.Lift, 0)) < 0.01f);
+        win_lose_checker.isPicked = true;
+        host.Step();
+        end = line.GetPosition(line.positionCount - 1);
+        Assert.True(Vector3.Distance(end, guide.route[^1] + new Vector3(0, RaceRouteGuide.Lift, 0)) < 0.01f);
+        // The line starts at the rickshaw.
+        Assert.True(Vector3.Distance(line.GetPosition(0), B.player.transform.position + new Vector3(0, RaceRouteGuide.Lift, 0)) < 0.01f);
     }
 
     [Fact]
