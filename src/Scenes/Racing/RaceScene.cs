@@ -157,13 +157,16 @@ public static class RaceScene
 
     /// <summary>
     /// The computer drivers of a level: faster and steadier as the levels rise, the five spread from the
-    /// field's pace-setter to its back marker.
+    /// field's pace-setter to its back marker. Grid slot <paramref name="k"/> 0 is the front: the two quickest
+    /// start behind the three others and the back marker in the middle, so the field mixes up as the quick
+    /// ones come through, without a whole field queueing behind the slowest.
     /// </summary>
     public static void Difficulty(RaceDriver d, int level, int k)
     {
         var top = 0.86f + 0.013f * level;
+        var slower = (k + 2) % Opponents;
         // The field closes up as the levels rise: the back marker of the last levels is no easy catch.
-        d.skill = top - (0.035f - 0.002f * level) * k - (level < 3 ? 0.03f * k : 0f);
+        d.skill = top - (0.035f - 0.002f * level) * slower - (level < 3 ? 0.03f * slower : 0f);
         d.lineError = MathX.LerpUnclamped(1.2f, 0.2f, level / 9f);
         d.catchUpMargin = 0.06f;
         d.phase = k * 1.7f;
