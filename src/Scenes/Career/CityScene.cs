@@ -128,7 +128,6 @@ public static class CityScene
             l.Directional_Light = town.sun;
         });
 
-        if (env.WalkLoop is { } walkLoop) Pedestrians(plan, walkLoop);
 
         var home = town.Site(CareerLevels.Home);
         var homeAt = home.transform.position;
@@ -343,35 +342,12 @@ public static class CityScene
             c.miniMapCamera = miniMapCam.transform;
             c.rig = rig;
         });
+        LivingTown.Populate(built);
         if (CareerAutopilot.On) new GameObject("Autopilot").AddComponent<CareerAutopilot>();
         return built;
     }
 
     // The paint picked in the garage is the driven rickshaw's; the others keep their first paint.
-    /// <summary>People strolling round the centre's blocks on the pavements, both ways round.</summary>
-    private static void Pedestrians(TownPlan plan, string[] loop)
-    {
-        var nav = new TownNavigation(plan);
-        var kerbSide = nav.Follow(loop, r => r.halfWidth + TownPlan.PavementWidth * 0.6f, 0.15f).ToArray();
-        var back = loop.Reverse().ToArray();
-        var otherSide = nav.Follow(back, r => r.halfWidth + TownPlan.PavementWidth * 0.4f, 0.15f).ToArray();
-        var root = new GameObject("Pedestrians");
-        const int each = 6;
-        for (var k = 0; k < 2 * each; k++)
-        {
-            var path = k % 2 == 0 ? kerbSide : otherSide;
-            var at = path[(k / 2) * path.Length / each];
-            var w = Walker("pedestrian" + k, root.transform, at, Clothes[k % Clothes.Length], active: true);
-            w.AddComponent<PathMover>(m =>
-            {
-                m.points = path;
-                m.speed = 1.1f + 0.1f * (k % 4);
-                m.turnSpeed = 270f;
-                m.loop = PathLoop.Loop;
-            }).SnapToNearest();
-        }
-    }
-
     private static int Paint(int rickshaw) =>
         rickshaw == Math.Clamp(Prefs.GetInt(PrefKeys.currentPlayer), 0, RickshawModel.Count - 1) ? Math.Max(0, changePlayerTexture.colorIndex) : 0;
 
@@ -570,6 +546,9 @@ public static class CityScene
         return w;
     }
 
+    /// <summary>A standing person, as the walkers of the scene look.</summary>
+    internal static GameObject WalkerFigure(Transform parent, Material clothes) => Figure("figure", parent, clothes, Vector3.Zero, seated: false);
+
     /// <summary>A person from primitives, about 1.7 m tall standing; seated figures are shorter, for the bench.</summary>
     private static GameObject Figure(string name, Transform parent, Material clothes, Vector3 local, bool seated)
     {
@@ -586,7 +565,7 @@ public static class CityScene
         foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = on;
     }
 
-    private static GameObject Part(string name, Transform parent, PrimitiveType shape, Vector3 local, Vector3 size, Material mat, Vector3? euler = null)
+    internal static GameObject Part(string name, Transform parent, PrimitiveType shape, Vector3 local, Vector3 size, Material mat, Vector3? euler = null)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = local;

@@ -26,8 +26,8 @@ public class WholeCareerTests
         Assert.True(ok, $"stuck on level {Level() + 1}; rickshaw at {gameplay.instace?.players[0].transform.position}");
         var key = scene == SceneNames.city ? PrefKeys.levels : scene == SceneNames.offroad ? PrefKeys.offroadLevels : PrefKeys.highwaylevels;
         Assert.Equal(9, prefs.GetInt(key));
-        // Ten fares in, some fuel out.
-        Assert.True(prefs.GetInt(PrefKeys.cash) > 20000 + 10 * slipDetails.FareMin - 10 * 600);
+        // Ten fares in, some fuel out (in traffic the levels take longer, and the autopilot fills up early).
+        Assert.True(prefs.GetInt(PrefKeys.cash) > 20000 + 10 * slipDetails.FareMin - 10 * 900, $"cash {prefs.GetInt(PrefKeys.cash)}");
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
 }
