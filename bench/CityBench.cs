@@ -23,9 +23,7 @@ public static class CityBench
         for (var round = 0; round < 5; round++)
         {
             var prefs = new MemoryPreferenceStore();
-            using var host = GameSetup.CreateHost(new HostOptions { Prefs = prefs, Autopilot = true, FrameTime = frame });
-            UI_Controller.levelNum = 0;
-            UI_Controller.freeMode = false;
+            using var host = GameSetup.CreateHost(new HostOptions { Prefs = prefs, FrameTime = frame }, start: new LevelChoice(SceneNames.city) { Autopilot = true });
             var sw = Stopwatch.StartNew();
             host.Load(SceneNames.city);
             var loadSeconds = sw.Elapsed.TotalSeconds;

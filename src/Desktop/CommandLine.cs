@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rickshaw.Game;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop;
@@ -29,14 +30,27 @@ public sealed record LaunchOptions
     public int? Level { get; init; }
     public bool FreeRoam { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>The career towns without their cars and pedestrians.</summary>
+    public bool NoTraffic { get; init; }
     public ForcedTimeOfDay TimeOfDay { get; init; }
+    /// <summary>The options of the modes (<see cref="LevelStarts.Options"/>) given, by name; a switch has the value "".</summary>
+    public IReadOnlyDictionary<string, string> ModeOptions { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>The level the run starts in, when its scene has a row in <see cref="LevelStarts"/>.</summary>
+    public LevelChoice? Start =>
+        Scene is { } s && LevelStarts.Find(s, FreeRoam) is not null
+            ? new LevelChoice(s, (Level ?? 1) - 1, FreeRoam) { Autopilot = Autopilot, Options = ModeOptions }
+            : null;
 }
 
 public sealed class UsageException(string message) : Exception(message);
 
 public static class CommandLine
 {
-    public const string Usage = """
+    public static string Usage => BaseUsage + string.Concat(LevelStarts.Options.Select(o =>
+        $"\n  {(o.Name + (o.Value is null ? "" : " " + o.Value)),-24}{o.Help}"));
+
+    private const string BaseUsage = """
         Usage: rickshaw [options]
           --headless              run without a window, as fast as possible
           --seconds S             stop after S seconds of game time
@@ -59,6 +73,7 @@ public static class CommandLine
                                   or of "offroad" or "highway" with --scene
           --free-roam             start the free roam of "city" (or of "highway" with --scene)
           --autopilot             the game plays the level by itself (drives, answers, refuels, presses next)
+          --no-traffic            the career towns without their cars and pedestrians
           --time day|night        hold the sky at day or night for the whole run
           --help                  this text
         """;
@@ -87,48 +102,72 @@ public static class CommandLine
                 "--offline" => o with { Offline = true },
                 "--ads" => o with { Ads = AdsChoice(a, Value()) },
                 "--services" => Value() == "unavailable" ? o with { ServicesUnavailable = true }
-                    : throw new UsageException($"option {a} takes only 'unavailable', not '{args[i]}'"),
+                    : throw new UsageException($"option {a} takes only 'unavailable', not {UserFiles.Quote(args[i])}"),
                 "--seed" => o with { Seed = Seed(a, Value()) },
                 "--report" => o with { ReportPath = NonEmpty(a, Value()) },
                 "--script" => o with { ScriptPath = NonEmpty(a, Value()) },
                 "--screenshot" => o with { ScreenshotPath = NonEmpty(a, Value()) },
                 "--windowed" => o with { Windowed = Size(a, Value()) },
                 "--fullscreen" => o with { Fullscreen = true },
-                "--level" => o with { Level = (int)PositiveLong(a, Value(), LevelCount, $"a level from 1 to {LevelCount}") },
+                "--level" => o with { Level = (int)PositiveLong(a, Value(), int.MaxValue, "a level number from 1") },
                 "--free-roam" => o with { FreeRoam = true },
                 "--autopilot" => o with { Autopilot = true },
+                "--no-traffic" => o with { NoTraffic = true },
                 "--time" => o with
                 {
                     TimeOfDay = Value() switch
                     {
                         "day" => ForcedTimeOfDay.Day,
                         "night" => ForcedTimeOfDay.Night,
-                        var v => throw new UsageException($"option --time takes 'day' or 'night', not '{v}'"),
+                        var v => throw new UsageException($"option --time takes 'day' or 'night', not {UserFiles.Quote(v)}"),
                     },
                 },
                 "--help" or "-h" => o with { Help = true },
-                _ => throw new UsageException($"unknown option '{a}' (see --help)"),
+                _ when LevelStarts.Options.FirstOrDefault(m => m.Name == a) is { } mode => o with { ModeOptions = With(o.ModeOptions, a, ModeValue(mode, mode.Value is null ? "" : Value())) },
+                _ => throw new UsageException($"unknown option {UserFiles.Quote(a)} (see --help)"),
             };
         }
         if (o.Level is not null && o.FreeRoam) throw new UsageException("--level and --free-roam cannot be used together");
-        if (o.Level is not null || o.FreeRoam)
-        {
-            if (o.Scene is null) o = o with { Scene = CityScene };
-            else if (!CareerScenes.Contains(o.Scene)) throw new UsageException($"--level and --free-roam are for the scenes {string.Join(", ", CareerScenes)}, not '{o.Scene}'");
-            if (o.FreeRoam && o.Scene == OffroadScene) throw new UsageException($"the scene '{OffroadScene}' has no free roam");
-        }
+        o = StartChecked(o);
         if (o.ScreenshotPath is not null && o.Headless) throw new UsageException("--screenshot needs a window; drop --headless");
         if (o.ScreenshotPath is not null && o.Seconds is null) throw new UsageException("--screenshot needs --seconds");
         return o;
     }
 
-    /// <summary>Career levels of the city, numbered from 1 on the command line.</summary>
-    public const int LevelCount = 10;
-    public const string CityScene = "city";
-    public const string OffroadScene = "offroad";
-    public const string HighwayScene = "highway";
-    /// <summary>The scenes that play career levels.</summary>
-    public static readonly string[] CareerScenes = { CityScene, OffroadScene, HighwayScene };
+    /// <summary>
+    /// Checks the level choice against the scene's row in <see cref="LevelStarts"/>: a level or free roam
+    /// without a scene starts the city; a mode option without one starts the scene of the row offering it.
+    /// </summary>
+    private static LaunchOptions StartChecked(LaunchOptions o)
+    {
+        if (o.Scene is null && o.ModeOptions.Count > 0)
+        {
+            var name = o.ModeOptions.Keys.First();
+            var offering = LevelStarts.All.Where(r => r.Options.Exists(m => m.Name == name)).Select(r => r.Scene).Distinct().ToList();
+            if (offering.Count == 1) o = o with { Scene = offering[0] };
+            else throw new UsageException($"option {name} needs --scene (one of {string.Join(", ", offering)})");
+        }
+        if (o.Scene is null && (o.Level is not null || o.FreeRoam)) o = o with { Scene = SceneNames.city };
+        if (o.Scene is null) return o;
+        if (o.Level is not null || o.FreeRoam)
+        {
+            if (LevelStarts.Refusal(o.Scene, o.FreeRoam, o.Level is not null) is { } why) throw new UsageException(why);
+            var row = LevelStarts.Find(o.Scene, o.FreeRoam)!;
+            if (o.Level > row.LevelCount) throw new UsageException($"option --level needs a level from 1 to {row.LevelCount} for {UserFiles.Quote(o.Scene)}, not {UserFiles.Quote(o.Level.ToString())}");
+        }
+        foreach (var name in o.ModeOptions.Keys)
+        {
+            if (LevelStarts.Find(o.Scene, o.FreeRoam) is not { } row || !row.Options.Exists(m => m.Name == name))
+                throw new UsageException($"option {name} is not for the scene {UserFiles.Quote(o.Scene)}{(o.FreeRoam ? " in free roam" : "")}");
+        }
+        return o;
+    }
+
+    private static string ModeValue(StartOption mode, string v) =>
+        mode.Check?.Invoke(v) is { } why ? throw new UsageException($"option {mode.Name} takes {why}, not {UserFiles.Quote(v)}") : v;
+
+    private static Dictionary<string, string> With(IReadOnlyDictionary<string, string> d, string key, string value) =>
+        new(d) { [key] = value };
 
     private static string NonEmpty(string opt, string v) =>
         string.IsNullOrWhiteSpace(v) ? throw new UsageException($"option {opt} needs a value") : v;
@@ -138,20 +177,20 @@ public static class CommandLine
         "ready" => AdsMode.Ready,
         "never" => AdsMode.Never,
         "fail" => AdsMode.Fail,
-        _ => throw new UsageException($"option {opt} takes ready, never or fail, not '{v}'"),
+        _ => throw new UsageException($"option {opt} takes ready, never or fail, not {UserFiles.Quote(v)}"),
     };
 
     private static double PositiveDouble(string opt, string v) =>
         double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)
-            ? d : throw new UsageException($"option {opt} needs a positive number, not '{v}'");
+            ? d : throw new UsageException($"option {opt} needs a positive number, not {UserFiles.Quote(v)}");
 
     private static long PositiveLong(string opt, string v, long max = long.MaxValue, string what = "a positive whole number") =>
         long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= max
-            ? n : throw new UsageException($"option {opt} needs {what}, not '{v}'");
+            ? n : throw new UsageException($"option {opt} needs {what}, not {UserFiles.Quote(v)}");
 
     private static ulong Seed(string opt, string v) =>
         ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
-            ? n : throw new UsageException($"option {opt} needs a whole number, not '{v}'");
+            ? n : throw new UsageException($"option {opt} needs a whole number, not {UserFiles.Quote(v)}");
 
     private static (int, int) Size(string opt, string v)
     {
@@ -159,7 +198,7 @@ public static class CommandLine
         if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 320 and <= 16384 && h is >= 200 and <= 16384)
             return (w, h);
-        throw new UsageException($"option {opt} needs a size such as 1280x720, not '{v}'");
+        throw new UsageException($"option {opt} needs a size such as 1280x720, not {UserFiles.Quote(v)}");
     }
 
     /// <summary>The folder of the player's files: $XDG_DATA_HOME/rickshaw, else ~/.local/share/rickshaw.</summary>

@@ -4,15 +4,13 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop;
 
-/// <summary>The driving actions a player can bind to keys and pad buttons.</summary>
-public enum DriveAction { Throttle, Brake, SteerLeft, SteerRight, Handbrake, Nitro, Horn, Camera, Pause }
-
 /// <summary>
 /// The program's own settings (settings.json in the data folder): window, frame cap, sound and key bindings.
 /// Kept apart from the game's preference keys. A damaged file is set aside and defaults are used.
 /// </summary>
 public sealed class DesktopSettings
 {
+    public const string FileName = "settings.json";
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public bool Fullscreen { get; set; }
@@ -21,20 +19,11 @@ public sealed class DesktopSettings
     public int FrameCap { get; set; }
     /// <summary>Master sound, 0 to 1, on top of the game's own volume.</summary>
     public float MasterSound { get; set; } = 1f;
+    /// <summary>Cars and pedestrians in the career towns (false for weak machines).</summary>
+    public bool Traffic { get; set; } = true;
     public Dictionary<DriveAction, Key[]> Bindings { get; } = DefaultBindings();
 
-    public static Dictionary<DriveAction, Key[]> DefaultBindings() => new()
-    {
-        [DriveAction.Throttle] = new[] { Key.W, Key.Up },
-        [DriveAction.Brake] = new[] { Key.S, Key.Down },
-        [DriveAction.SteerLeft] = new[] { Key.A, Key.Left, Key.PadLeft },
-        [DriveAction.SteerRight] = new[] { Key.D, Key.Right, Key.PadRight },
-        [DriveAction.Handbrake] = new[] { Key.Space, Key.PadX },
-        [DriveAction.Nitro] = new[] { Key.LeftShift, Key.PadY },
-        [DriveAction.Horn] = new[] { Key.H, Key.PadLeftShoulder },
-        [DriveAction.Camera] = new[] { Key.C, Key.PadRightShoulder },
-        [DriveAction.Pause] = new[] { Key.P, Key.PadStart },
-    };
+    public static Dictionary<DriveAction, Key[]> DefaultBindings() => DriveInput.DefaultBindings();
 
     /// <summary>Where a damaged file was moved when loading, if one was found.</summary>
     public string? SetAsidePath { get; private set; }
@@ -46,14 +35,16 @@ public sealed class DesktopSettings
         if (!File.Exists(path)) return s;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new InvalidDataException("not a JSON object");
+            var root = JsonNode.Parse(File.ReadAllText(path), null, UserFiles.StrictJson) as JsonObject ?? throw new InvalidDataException("not a JSON object");
             s.ReadFrom(root);
             return s;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
-            var fresh = new DesktopSettings { SetAsidePath = SetAside(path) };
-            log?.Error($"Settings at '{path}' could not be read ({e.Message}); kept as '{fresh.SetAsidePath}' and using the defaults");
+            var fresh = new DesktopSettings { SetAsidePath = UserFiles.SetAside(path, out var why) };
+            log?.Error(fresh.SetAsidePath is not null
+                ? $"Settings at '{path}' could not be read ({e.Message}); kept as '{fresh.SetAsidePath}' and using the defaults"
+                : $"Settings at '{path}' could not be read ({e.Message}) nor set aside ({why}); using the defaults");
             return fresh;
         }
     }
@@ -69,6 +60,7 @@ public sealed class DesktopSettings
         }
         else if (root["window"] is not null) throw new InvalidDataException("'window' is not an object");
         FrameCap = Int(root, "frameCap", 0, 1000) ?? FrameCap;
+        Traffic = Bool(root, "traffic") ?? Traffic;
         if (root["masterSound"] is { } ms)
         {
             var v = ms.GetValue<float>();
@@ -79,15 +71,15 @@ public sealed class DesktopSettings
         {
             foreach (var kv in b)
             {
-                if (!Enum.TryParse<DriveAction>(kv.Key, true, out var action) || int.TryParse(kv.Key, out _))
-                    throw new InvalidDataException($"unknown action '{kv.Key}' in 'bindings' (known: {string.Join(", ", Enum.GetNames<DriveAction>())})");
-                if (kv.Value is not JsonArray arr) throw new InvalidDataException($"binding '{kv.Key}' is not a list of keys");
+                if (!EnumNames.TryParse<DriveAction>(kv.Key, out var action))
+                    throw new InvalidDataException($"unknown action {UserFiles.Quote(kv.Key)} in 'bindings' (known: {string.Join(", ", Enum.GetNames<DriveAction>())})");
+                if (kv.Value is not JsonArray arr) throw new InvalidDataException($"binding {UserFiles.Quote(kv.Key)} is not a list of keys");
                 var keys = new List<Key>();
                 foreach (var item in arr)
                 {
-                    var name = item?.GetValue<string>() ?? throw new InvalidDataException($"binding '{kv.Key}' has an empty entry");
-                    if (!Enum.TryParse<Key>(name, true, out var key) || key == Key.None || int.TryParse(name, out _))
-                        throw new InvalidDataException($"unknown key '{name}' in binding '{kv.Key}'");
+                    var name = item?.GetValue<string>() ?? throw new InvalidDataException($"binding {UserFiles.Quote(kv.Key)} has an empty entry");
+                    if (!EnumNames.TryParse<Key>(name, out var key) || key == Key.None)
+                        throw new InvalidDataException($"unknown key {UserFiles.Quote(name)} in binding {UserFiles.Quote(kv.Key)}");
                     keys.Add(key);
                 }
                 Bindings[action] = keys.ToArray();
@@ -126,6 +118,7 @@ public sealed class DesktopSettings
             },
             ["frameCap"] = FrameCap,
             ["masterSound"] = MasterSound,
+            ["traffic"] = Traffic,
             ["bindings"] = bindings,
         };
     }
@@ -133,14 +126,12 @@ public sealed class DesktopSettings
     /// <summary>Writes the file atomically (temporary file, then rename); false with a log line when it cannot.</summary>
     public bool Save(string path, DiagnosticLog? log)
     {
-        var tmp = path + ".tmp";
         try
         {
-            File.WriteAllText(tmp, ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(tmp, path, overwrite: true);
+            UserFiles.WriteAtomically(path, System.Text.Encoding.UTF8.GetBytes(ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (UserFiles.IsFileError(e))
         {
             log?.Warning($"Could not write settings to '{path}': {e.Message}");
             return false;
@@ -153,21 +144,5 @@ public sealed class DesktopSettings
         if (FrameCap > 0) return FrameCap;
         if (gameTarget > 0) return gameTarget;
         return displayRate > 0 ? displayRate : 60;
-    }
-
-    private static string? SetAside(string path)
-    {
-        for (var i = 0; i < 1000; i++)
-        {
-            var candidate = i == 0 ? path + ".damaged" : $"{path}.damaged-{i}";
-            if (File.Exists(candidate)) continue;
-            try
-            {
-                File.Move(path, candidate);
-                return candidate;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        }
-        return null;
     }
 }

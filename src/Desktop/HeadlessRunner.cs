@@ -14,20 +14,16 @@ public static class HeadlessRunner
 
     public static int Run(LaunchOptions o, TextWriter stderr)
     {
-        var dataDir = Path.GetFullPath(o.DataDir ?? CommandLine.DefaultDataDir());
-        var script = o.ScriptPath is null ? new List<ScriptAction>() : LoadScript(o.ScriptPath);
-        Directory.CreateDirectory(dataDir);
+        var (dataDir, reportPath, script) = Launch.Prepare(o);
 
         var log = new DiagnosticLog();
-        using var logFile = new LogFile(Path.Combine(dataDir, "rickshaw.log"));
+        using var logFile = new LogFile(Path.Combine(dataDir, LogFile.FileName));
         log.Sink = logFile.Write;
+        if (logFile.Problem is { } noLog) log.Warning($"No log file in '{dataDir}': {noLog}");
         var prefs = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
-        using var host = Launch.CreateHost(o, prefs, log);
-        if (o.Scene is not null && !host.Engine.SceneRegistry.Contains(o.Scene))
-        {
-            stderr.WriteLine($"rickshaw: unknown scene '{o.Scene}'; known scenes: {string.Join(", ", host.Engine.SceneRegistry.Names)}");
-            return 2;
-        }
+        // The settings file's switches that apply without a window (the towns' traffic).
+        var settings = DesktopSettings.Load(Path.Combine(dataDir, DesktopSettings.FileName), log);
+        using var host = Launch.CreateHost(o, prefs, log, traffic: settings.Traffic);
 
         var clock = Stopwatch.StartNew();
         if (o.Scene is null) host.Start(); else host.Load(o.Scene);
@@ -47,29 +43,46 @@ public static class HeadlessRunner
         host.Prefs.Save();
         clock.Stop();
 
-        if (o.ReportPath is not null)
+        if (reportPath is not null)
         {
             var report = Report.Build(host, frames, clock.Elapsed.TotalSeconds, results);
-            File.WriteAllText(Path.GetFullPath(o.ReportPath), report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            return Report.Write(reportPath, report, stderr) ? 0 : 1;
         }
         return 0;
     }
 
-    private static List<ScriptAction> LoadScript(string path)
+    /// <summary>Reads and parses a script file; an unreadable file or a bad line is a usage error.</summary>
+    public static List<ScriptAction> LoadScript(string path)
     {
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new UsageException($"cannot read script '{path}': {e.Message}");
+            throw new UsageException($"cannot read script {UserFiles.Quote(path)}: {e.Message}");
         }
-        return Script.Parse(text, Path.GetFileName(path));
+        try { return Script.Parse(text, Path.GetFileName(path)); }
+        catch (FormatException e) { throw new UsageException(e.Message); }
     }
 }
 
 /// <summary>The JSON report of a run.</summary>
 public static class Report
 {
+    /// <summary>Writes the report; false, with a line on stderr, when it cannot (a full disk).</summary>
+    public static bool Write(string path, JsonObject report, TextWriter stderr)
+    {
+        try
+        {
+            File.WriteAllText(path, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            return true;
+        }
+        catch (Exception e) when (UserFiles.IsFileError(e))
+        {
+            stderr.WriteLine($"rickshaw: could not write the report to {UserFiles.Quote(path)}: {UserFiles.Escape(e.Message, 200)}");
+            return false;
+        }
+    }
+
     public static JsonObject Build(GameHost host, long frames, double realSeconds, IReadOnlyList<ScriptResult> actions)
     {
         var prefs = new JsonObject();
@@ -108,30 +121,57 @@ public static class Report
             ["logLines"] = lines,
             ["exceptions"] = host.Engine.ExceptionCount,
             ["actions"] = acts,
+            ["census"] = Census(host),
         };
     }
-}
 
-/// <summary>Appends the diagnostic log to a file in the data folder.</summary>
-public sealed class LogFile : IDisposable
-{
-    private readonly StreamWriter? _writer;
-
-    public LogFile(string path)
+    /// <summary>How many running instances of each of the game's component types the scene has (and the traffic's cars), by name.</summary>
+    public static JsonObject Census(GameHost host)
     {
-        try { _writer = new StreamWriter(path, append: false) { AutoFlush = false }; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _writer = null; }
+        var game = typeof(Rickshaw.Game.gameplay).Assembly;
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var b in host.All<Behaviour>())
+        {
+            var t = b.GetType();
+            if (t.Assembly != game && t != typeof(TrafficCar)) continue;
+            if (!b.isActiveAndEnabled) continue;
+            counts[t.Name] = counts.TryGetValue(t.Name, out var n) ? n + 1 : 1;
+        }
+        var o = new JsonObject();
+        foreach (var kv in counts) o[kv.Key] = kv.Value;
+        return o;
     }
-
-    public void Write(LogLine line) => _writer?.WriteLine($"[{line.Frame}] {line.Level}: {line.Text}");
-
-    public void Dispose() => _writer?.Dispose();
 }
 
 /// <summary>Builds the game's host from the command line.</summary>
 public static class Launch
 {
-    public static GameHost CreateHost(LaunchOptions o, IPreferenceStore prefs, DiagnosticLog log, IUrlOpener? opener = null)
+    /// <summary>The names of the scenes the game has.</summary>
+    public static IReadOnlyList<string> KnownScenes()
+    {
+        var registry = new SceneRegistry();
+        GameSetup.Register(registry);
+        return registry.Names.ToList();
+    }
+
+    /// <summary>
+    /// Checks what the command line names before any file is touched (the scene, the report's place, the
+    /// script), then makes the data folder. A problem is a <see cref="UsageException"/>, and nothing was written.
+    /// </summary>
+    public static (string DataDir, string? ReportPath, List<ScriptAction> Script) Prepare(LaunchOptions o)
+    {
+        if (o.Scene is not null)
+        {
+            var known = KnownScenes();
+            if (!known.Contains(o.Scene)) throw new UsageException($"unknown scene {UserFiles.Quote(o.Scene)}; known scenes: {string.Join(", ", known)}");
+        }
+        var report = UserPaths.CheckReport(o.ReportPath);
+        var script = o.ScriptPath is null ? new List<ScriptAction>() : HeadlessRunner.LoadScript(o.ScriptPath);
+        return (UserPaths.PrepareDataDir(o.DataDir), report, script);
+    }
+
+    /// <param name="traffic">The settings file's switch for the towns' traffic (--no-traffic turns it off whatever it says).</param>
+    public static GameHost CreateHost(LaunchOptions o, IPreferenceStore prefs, DiagnosticLog log, IUrlOpener? opener = null, bool traffic = true)
     {
         var device = DeviceProfile.Default;
         if (o.DeviceMemoryMB is { } mem) device = device with { systemMemorySize = mem };
@@ -148,6 +188,7 @@ public static class Launch
         var dataSettings = Path.Combine(services.DataDir, GameSettingsFile.FileName);
         var settingsPath = File.Exists(dataSettings) ? dataSettings : Path.Combine(AppContext.BaseDirectory, GameSettingsFile.FileName);
         var settings = GameSettingsFile.Load(settingsPath, log);
+        var start = o.Start;
         return GameSetup.CreateHost(new HostOptions
         {
             Prefs = prefs,
@@ -156,20 +197,13 @@ public static class Launch
             Offline = o.Offline,
             Log = log,
             UrlOpener = opener,
-            Autopilot = o.Autopilot,
             TimeOfDay = o.TimeOfDay,
-            // The level to start is cross-scene state, set after the host's statics are reset and before a scene loads.
-            OnEngineCreated = o.Level is null && !o.FreeRoam ? null : _ =>
+            OnEngineCreated = _ =>
             {
-                if (o.Level is { } level)
-                {
-                    if (o.Scene == CommandLine.OffroadScene) Rickshaw.Game.UI_Controller.offroadLevelNum = level - 1;
-                    else if (o.Scene == CommandLine.HighwayScene) Rickshaw.Game.UI_Controller.highwayLevelNum = level - 1;
-                    else Rickshaw.Game.UI_Controller.levelNum = level - 1;
-                }
-                if (o.Scene == CommandLine.HighwayScene) Rickshaw.Game.UI_Controller.highwayFreeMode = o.FreeRoam;
-                else Rickshaw.Game.UI_Controller.freeMode = o.FreeRoam;
+                // A run that starts outside a level still lets the autopilot take the levels the player opens.
+                if (o.Autopilot && start is null) Rickshaw.Game.CareerAutopilot.On = true;
+                Rickshaw.Game.TrafficHandler.townTraffic = traffic && !o.NoTraffic;
             },
-        }, settings, services);
+        }, settings, services, start);
     }
 }

@@ -114,7 +114,7 @@ public sealed unsafe class SoundPlayer : IDisposable
     public void Update(Engine engine)
     {
         if (!_ready) return;
-        var master = MathX.Clamp01(engine.App.volume) * MathX.Clamp01(MasterSound) * (AudioListener.pause ? 0f : 1f);
+        var master = MathX.Clamp01(engine.App.volume) * MathX.Clamp01(MasterSound) * (engine.App.audioPaused ? 0f : 1f);
         var objects = engine.Objects;
         for (var i = 0; i < objects.Count; i++)
         {

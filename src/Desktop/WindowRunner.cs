@@ -22,9 +22,9 @@ public static class WindowRunner
         {
             shotPath = Path.GetFullPath(o.ScreenshotPath);
             if (!shotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                throw new UsageException($"--screenshot needs a .png file name, not '{o.ScreenshotPath}'");
+                throw new UsageException($"--screenshot needs a .png file name, not {UserFiles.Quote(o.ScreenshotPath)}");
             var dir = Path.GetDirectoryName(shotPath);
-            if (dir is null || !Directory.Exists(dir)) throw new UsageException($"--screenshot: the folder '{dir}' does not exist");
+            if (dir is null || !Directory.Exists(dir)) throw new UsageException($"--screenshot: the folder {UserFiles.Quote(dir)} does not exist");
         }
 
         var problem = DisplayProbe.Problem(env);
@@ -33,22 +33,16 @@ public static class WindowRunner
             stderr.WriteLine(DisplayProbe.Message(problem));
             return 2;
         }
-        var dataDir = Path.GetFullPath(o.DataDir ?? CommandLine.DefaultDataDir());
-        var script = o.ScriptPath is null ? new List<ScriptAction>() : Script.Parse(ReadScript(o.ScriptPath), Path.GetFileName(o.ScriptPath));
-        Directory.CreateDirectory(dataDir);
+        var (dataDir, reportPath, script) = Launch.Prepare(o);
         var log = new DiagnosticLog();
-        using var logFile = new LogFile(Path.Combine(dataDir, "rickshaw.log"));
+        using var logFile = new LogFile(Path.Combine(dataDir, LogFile.FileName));
         log.Sink = logFile.Write;
-        var settingsPath = Path.Combine(dataDir, "settings.json");
+        if (logFile.Problem is { } noLog) log.Warning($"No log file in '{dataDir}': {noLog}");
+        var settingsPath = Path.Combine(dataDir, DesktopSettings.FileName);
         var settings = DesktopSettings.Load(settingsPath, log);
         if (!File.Exists(settingsPath)) settings.Save(settingsPath, log);
         var prefs = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
-        using var host = Launch.CreateHost(o, prefs, log, new BrowserUrlOpener());
-        if (o.Scene is not null && !host.Engine.SceneRegistry.Contains(o.Scene))
-        {
-            stderr.WriteLine($"rickshaw: unknown scene '{o.Scene}'; known scenes: {string.Join(", ", host.Engine.SceneRegistry.Names)}");
-            return 2;
-        }
+        using var host = Launch.CreateHost(o, prefs, log, new BrowserUrlOpener(), settings.Traffic);
 
         var (w, h) = o.Windowed ?? (settings.WindowWidth, settings.WindowHeight);
         var fullscreen = o.Fullscreen || (settings.Fullscreen && o.Windowed is null);
@@ -135,7 +129,7 @@ public static class WindowRunner
                 if (o.Frames is { } fmax && frames >= fmax) break;
                 if (shotPath is null && o.Seconds is { } smax && host.Seconds + 1e-9 >= smax) break;
             }
-            if (loop.ShotFailed) { stderr.WriteLine($"rickshaw: could not write the screenshot to '{shotPath}'"); result = 1; }
+            if (loop.ShotFailed) { stderr.WriteLine($"rickshaw: could not write the screenshot to {UserFiles.Quote(shotPath)}"); result = 1; }
             else if (shotPath is not null && !loop.Done) { stderr.WriteLine("rickshaw: the window closed before the screenshot was taken"); result = 1; }
             if (!fullscreen && o.Windowed is null && !Raylib.IsWindowFullscreen())
             {
@@ -145,16 +139,7 @@ public static class WindowRunner
             }
             host.Prefs.Save();
             for (; next < script.Count; next++) results.Add(new ScriptResult(script[next], host.Seconds, false, "after the end of the run"));
-            if (o.ReportPath is not null)
-            {
-                var report = Report.Build(host, frames, clock.Elapsed.TotalSeconds, results);
-                try { File.WriteAllText(Path.GetFullPath(o.ReportPath), report.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true })); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    stderr.WriteLine($"rickshaw: could not write the report to '{o.ReportPath}': {e.Message}");
-                    result = 1;
-                }
-            }
+            if (reportPath is not null && !Report.Write(reportPath, Report.Build(host, frames, clock.Elapsed.TotalSeconds, results), stderr)) result = 1;
         }
         finally
         {
@@ -167,36 +152,20 @@ public static class WindowRunner
         return result;
     }
 
-    private static string ReadScript(string path)
-    {
-        try { return File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"cannot read script '{path}': {e.Message}");
-        }
-    }
-
     /// <summary>What one window frame does around the engine's frame: input in, the picture out.</summary>
     private sealed class Loop
     {
         private readonly GameHost _host;
         private readonly WorldRenderer _world;
         private readonly UiRenderer _ui;
-        private readonly DesktopSettings _settings;
         private readonly string? _shotPath;
         private readonly double? _shotAt;
-        private readonly UiModel _model = new();
-        private readonly UiInput _input = new();
         private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length + 1];
         private readonly bool[] _prev = new bool[Enum.GetValues<Key>().Length + 1];
-        private readonly Key[] _pressed = new Key[64];
         private readonly Touch[] _touch = new Touch[1];
-        private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
         private Vector2 _lastMouse;
         private bool _touching;
         private Key _stick;
-        private readonly float[] _driveState = new float[DriveInput.StateSize];
-        private string _scene = "";
 
         public bool Done { get; private set; }
         public bool ShotFailed { get; private set; }
@@ -206,10 +175,10 @@ public static class WindowRunner
             _host = host;
             _world = world;
             _ui = ui;
-            _settings = settings;
             _shotPath = shotPath;
             _shotAt = shotAt;
             host.Engine.Render = Render;
+            host.FrameInput.Bindings = settings.Bindings;
         }
 
         public void ReadInput()
@@ -218,13 +187,6 @@ public static class WindowRunner
             var input = engine.Input;
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
-            if (engine.ActiveScene.name != _scene)
-            {
-                _scene = engine.ActiveScene.name;
-                _input.Reset();
-                _ui.ForgetTexts();
-            }
-
             Array.Clear(_held);
             foreach (var (rk, k) in KeyMap.Keys)
                 if (Raylib.IsKeyDown(rk)) _held[(int)k] = true;
@@ -244,10 +206,6 @@ public static class WindowRunner
                 if (_held[i] != _prev[i]) input.SetKey((Key)i, _held[i]);
                 _prev[i] = _held[i];
             }
-            // Keys that went down this frame, from the keyboard, the pad or a script, reach the interface.
-            var pressedCount = 0;
-            foreach (var k in AllKeys)
-                if (input.GetKeyDown(k) && pressedCount < _pressed.Length) _pressed[pressedCount++] = k;
             // A flick of the left stick moves the menu focus like the d-pad.
             var stick = Key.None;
             if (Raylib.IsGamepadAvailable(0))
@@ -257,9 +215,8 @@ public static class WindowRunner
                 if (MathF.Max(MathF.Abs(sx), MathF.Abs(sy)) > 0.6f)
                     stick = MathF.Abs(sx) > MathF.Abs(sy) ? (sx > 0 ? Key.PadRight : Key.PadLeft) : (sy > 0 ? Key.PadDown : Key.PadUp);
             }
-            if (stick != _stick && stick != Key.None && pressedCount < _pressed.Length) _pressed[pressedCount++] = stick;
+            var flick = stick != _stick ? stick : Key.None;
             _stick = stick;
-            DriveInput.Apply(input, _settings.Bindings, pad, _driveState);
 
             var mouse = Raylib.GetMousePosition();
             var left = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -285,7 +242,6 @@ public static class WindowRunner
             }
             else input.SetTouches(Array.Empty<Touch>());
 
-            _model.Build(engine, width, height);
             var pointer = new PointerFrame
             {
                 Position = mouse,
@@ -293,16 +249,19 @@ public static class WindowRunner
                 Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
                 Released = Raylib.IsMouseButtonReleased(MouseButton.Left),
             };
-            // Pedal and slider listeners are the game's code: a fault there is logged, the window goes on.
-            try { _input.Update(_model, pointer, _pressed.AsSpan(0, pressedCount)); }
-            catch (Exception e) { engine.Log.Exception(e, "interface input"); }
+            // The rest is the path a headless run takes too: shortcut keys, focus, pointer, driving axes.
+            engine.ScreenWidth = width;
+            engine.ScreenHeight = height;
+            var frameInput = _host.FrameInput;
+            frameInput.Update(engine, pad, pointer, flick);
+            if (frameInput.SceneChanged) _ui.ForgetTexts();
             _lastMouse = mouse;
         }
 
         private void Render()
         {
             var engine = _host.Engine;
-            FrameDrawer.Draw(engine, _world, _model, _ui, _input);
+            FrameDrawer.Draw(engine, _world, _host.FrameInput.Model, _ui, _host.FrameInput.Ui);
             if (_shotPath is not null && !Done && engine.Time.RealtimePrecise + 1e-9 >= _shotAt)
             {
                 Rlgl.DrawRenderBatchActive();

@@ -43,7 +43,10 @@ public sealed record GameSettings
     public IReadOnlyList<KeyValuePair<string, string>> RemoteStrings { get; init; } = new KeyValuePair<string, string>[] { new("ConfigName", "local") };
 }
 
-/// <summary>Reads the publisher's settings file; a missing file gives the defaults, a bad one too, with a log line.</summary>
+/// <summary>
+/// Reads the publisher's settings file; a missing file gives the defaults, a bad one too, with a log line.
+/// A field set to null (or a remote value without a name) keeps its default, with a log line.
+/// </summary>
 public static class GameSettingsFile
 {
     public const string FileName = "publisher.json";
@@ -58,15 +61,44 @@ public static class GameSettingsFile
                 PropertyNameCaseInsensitive = true,
                 ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
+                AllowDuplicateProperties = false,
                 Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
             };
-            return System.Text.Json.JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), options) ?? new GameSettings();
+            var read = System.Text.Json.JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), options) ?? new GameSettings();
+            return WithDefaultsForNulls(read, path, log);
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             log.Error($"Publisher settings '{path}' could not be read ({e.Message}); using the built-in defaults");
             return new GameSettings();
         }
+    }
+
+    private static GameSettings WithDefaultsForNulls(GameSettings read, string path, DiagnosticLog log)
+    {
+        var defaults = new GameSettings();
+        var fixedFields = new List<string>();
+        foreach (var p in typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!p.CanWrite || p.PropertyType.IsValueType) continue;
+            if (p.GetValue(read) is null)
+            {
+                p.SetValue(read, p.GetValue(defaults));
+                fixedFields.Add(p.Name);
+            }
+        }
+        var floats = read.RemoteFloats.Where(kv => !string.IsNullOrEmpty(kv.Key)).ToArray();
+        var strings = read.RemoteStrings.Where(kv => !string.IsNullOrEmpty(kv.Key))
+            .Select(kv => new KeyValuePair<string, string>(kv.Key, kv.Value ?? "")).ToArray();
+        var dropped = read.RemoteFloats.Count - floats.Length + read.RemoteStrings.Count - strings.Length;
+        var emptied = read.RemoteStrings.Count(kv => !string.IsNullOrEmpty(kv.Key) && kv.Value is null);
+        if (fixedFields.Count == 0 && dropped == 0 && emptied == 0) return read;
+        var said = new List<string>();
+        if (fixedFields.Count > 0) said.Add($"{string.Join(", ", fixedFields)} set to null, kept at the default");
+        if (dropped > 0) said.Add($"{dropped} remote value(s) without a name left out");
+        if (emptied > 0) said.Add($"{emptied} remote string(s) set to null, read as empty");
+        log.Error($"Publisher settings '{path}': {string.Join("; ", said)}");
+        return read with { RemoteFloats = floats, RemoteStrings = strings };
     }
 }
 
@@ -89,8 +121,11 @@ public static class GameSetup
         PlaceholderScenes.RegisterMissing(scenes);
     }
 
-    /// <summary>Host options for the game with these choices filled in (and the local outside services).</summary>
-    public static HostOptions Options(HostOptions? baseOptions = null, GameSettings? settings = null, ServiceOptions? services = null)
+    /// <summary>
+    /// Host options for the game with these choices filled in (and the local outside services); with
+    /// <paramref name="start"/>, the level it names is set up as the menu would (the host then loads its scene).
+    /// </summary>
+    public static HostOptions Options(HostOptions? baseOptions = null, GameSettings? settings = null, ServiceOptions? services = null, LevelChoice? start = null)
     {
         var b = baseOptions ?? new HostOptions();
         var created = b.OnEngineCreated;
@@ -103,14 +138,22 @@ public static class GameSetup
             OnEngineCreated = e =>
             {
                 OutsideServices.Install(e, serviceOptions);
-                CareerAutopilot.On = b.Autopilot;
-                CareerAutopilot.LevelsToPlay = b.AutopilotLevels;
+                Progress.BringIntoRange(e.Prefs, e.Log);
+                if (start is not null) LevelStarts.Apply(start);
                 created?.Invoke(e);
             },
         };
     }
 
     /// <summary>A headless host of the game, not yet started.</summary>
-    public static GameHost CreateHost(HostOptions? baseOptions = null, GameSettings? settings = null, ServiceOptions? services = null) =>
-        new(Options(baseOptions, settings, services));
+    public static GameHost CreateHost(HostOptions? baseOptions = null, GameSettings? settings = null, ServiceOptions? services = null, LevelChoice? start = null) =>
+        new(Options(baseOptions, settings, services, start));
+
+    /// <summary>A headless host playing the chosen level, its scene loaded.</summary>
+    public static GameHost StartLevel(LevelChoice start, HostOptions? baseOptions = null)
+    {
+        var host = CreateHost(baseOptions, start: start);
+        host.Load(start.Scene);
+        return host;
+    }
 }

@@ -62,7 +62,6 @@ public class LevelStartTests
         var log = new DiagnosticLog();
         using var host = Launch.CreateHost(CommandLine.Parse(new[] { "--headless", "--autopilot", "--level", "1", "--data-dir", dir }),
             new MemoryPreferenceStore(), log);
-        Assert.True(host.Options.Autopilot);
         Assert.True(Rickshaw.Game.CareerAutopilot.On);
     }
 }

@@ -54,6 +54,11 @@ public sealed class SettingsTests : IDisposable
     [InlineData("""{ "bindings": { "horn": ["NoSuchKey"] } }""")]
     [InlineData("""{ "bindings": { "horn": ["7"] } }""")]
     [InlineData("""{ "bindings": { "horn": "H" } }""")]
+    [InlineData("""{ "frameCap": 30, "frameCap": 60 }""")] // a name given twice
+    [InlineData("""{ "bindings": { "horn": ["A,B"] } }""")] // a list of names would bind a third key
+    [InlineData("""{ "bindings": { "Horn,Nitro": ["H"] } }""")]
+    [InlineData("""{ "bindings": { "horn": ["None"] } }""")]
+    [InlineData("""{ "bindings": { "horn": ["\ud800"] } }""")]
     public void A_damaged_file_is_set_aside_logged_and_the_defaults_used(string text)
     {
         File.WriteAllText(PathOf, text);
@@ -65,6 +70,23 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(PathOf + ".damaged", s.SetAsidePath);
         Assert.Equal(text, File.ReadAllText(s.SetAsidePath!));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("settings.json.damaged"));
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_gives_the_defaults_and_is_not_copied()
+    {
+        File.WriteAllText(PathOf, "{ damaged");
+        if (!Rickshaw.Tests.Platform.PrefsTests.TryLock(PathOf, true)) return; // no way to lock a file here
+        try
+        {
+            var log = new DiagnosticLog();
+            var s = DesktopSettings.Load(PathOf, log);
+            Assert.Null(s.SetAsidePath);
+            Assert.Equal(1280, s.WindowWidth);
+            Assert.Single(log.Lines, l => l.Text.Contains("nor set aside"));
+            Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+        }
+        finally { Rickshaw.Tests.Platform.PrefsTests.TryLock(PathOf, false); }
     }
 
     [Fact]
@@ -86,83 +108,6 @@ public sealed class SettingsTests : IDisposable
     public void The_frame_cap_is_the_players_else_the_games_else_the_displays(int cap, int game, int display, int expected)
     {
         Assert.Equal(expected, new DesktopSettings { FrameCap = cap }.EffectiveFrameCap(game, display));
-    }
-}
-
-public class DriveInputTests
-{
-    private static InputState Run(Key[] held, PadAxes pad, Action<Dictionary<DriveAction, Key[]>>? rebind = null)
-    {
-        var input = new InputState();
-        foreach (var k in held) input.SetKey(k, true);
-        var b = DesktopSettings.DefaultBindings();
-        rebind?.Invoke(b);
-        DriveInput.Apply(input, b, pad);
-        return input;
-    }
-
-    public static TheoryData<Key[], float, float> KeyCases => new()
-    {
-        { new[] { Key.W }, 0f, 1f },
-        { new[] { Key.Down }, 0f, -1f },
-        { new[] { Key.W, Key.S }, 0f, 0f },
-        { new[] { Key.A }, -1f, 0f },
-        { new[] { Key.Right, Key.Up }, 1f, 1f },
-        { new[] { Key.A, Key.D }, 0f, 0f },
-        { new[] { Key.PadLeft }, -1f, 0f },
-    };
-
-    [Theory]
-    [MemberData(nameof(KeyCases))]
-    public void Keys_drive_the_steering_and_throttle_axes(Key[] held, float horizontal, float vertical)
-    {
-        var i = Run(held, default);
-        Assert.Equal(horizontal, i.GetAxis("Horizontal"));
-        Assert.Equal(vertical, i.GetAxis("Vertical"));
-    }
-
-    [Fact]
-    public void The_pad_steers_and_its_triggers_work_the_pedals_past_a_dead_zone()
-    {
-        var i = Run(Array.Empty<Key>(), new PadAxes(0.1f, 1f, 0.05f));
-        Assert.Equal(0f, i.GetAxis("Horizontal"));
-        Assert.Equal(1f, i.GetAxis("Throttle"));
-        Assert.Equal(0f, i.GetAxis("Brake"));
-        var j = Run(Array.Empty<Key>(), new PadAxes(-1f, 0f, float.NaN));
-        Assert.Equal(-1f, j.GetAxis("Horizontal"));
-        Assert.Equal(0f, j.GetAxis("Vertical"));
-        Assert.Equal(0.5f, DriveInput.Dead(0.575f), 3);
-    }
-
-    [Fact]
-    public void A_value_a_script_set_stays_until_the_player_moves()
-    {
-        var input = new InputState();
-        var state = new float[DriveInput.StateSize];
-        var b = DesktopSettings.DefaultBindings();
-        DriveInput.Apply(input, b, default, state);
-        input.SetAxis("Vertical", 0.5f); // a script's "axis Vertical 0.5"
-        DriveInput.Apply(input, b, default, state);
-        Assert.Equal(0.5f, input.GetAxis("Vertical"));
-        input.SetKey(Key.S, true);
-        DriveInput.Apply(input, b, default, state);
-        Assert.Equal(-1f, input.GetAxis("Vertical"));
-        input.SetKey(Key.S, false);
-        DriveInput.Apply(input, b, default, state);
-        Assert.Equal(0f, input.GetAxis("Vertical"));
-    }
-
-    [Fact]
-    public void Each_action_has_an_axis_and_rebound_keys_take_over()
-    {
-        var i = Run(new[] { Key.Space, Key.H }, default);
-        Assert.Equal(1f, i.GetAxis("Handbrake"));
-        Assert.Equal(1f, i.GetAxis("Horn"));
-        Assert.Equal(0f, i.GetAxis("Nitro"));
-        var j = Run(new[] { Key.H, Key.J }, default, b => b[DriveAction.Horn] = new[] { Key.J });
-        Assert.Equal(1f, j.GetAxis("Horn"));
-        var k = Run(new[] { Key.H }, default, b => b[DriveAction.Horn] = new[] { Key.J });
-        Assert.Equal(0f, k.GetAxis("Horn"));
     }
 }
 

@@ -46,8 +46,8 @@ public class splash : Behaviour
 
     public void accept()
     {
-        if (privacyPanel) privacyPanel!.SetActive(false);
-        if (loadingPanel) loadingPanel!.SetActive(true);
+        if (privacyPanel) privacyPanel.SetActive(false);
+        if (loadingPanel) loadingPanel.SetActive(true);
         StartCoroutine(WaitForAd());
         Prefs.SetInt(PrefKeys.once, 1);
     }
@@ -56,7 +56,7 @@ public class splash : Behaviour
 
     public void loadMainMenu() => Scenes.LoadScene(SceneNames.mainmenu);
 
-    private static bool InterstitialReady() => AdsHandler.instance != null && AdsHandler.instance!.is_interstitialLoading();
+    private static bool InterstitialReady() => AdsHandler.instance != null && AdsHandler.instance.is_interstitialLoading();
 
     private IEnumerator WaitForAd()
     {
@@ -73,7 +73,7 @@ public class splash : Behaviour
                 if (stopWait) break;
             }
         }
-        if (showNewMenu || (AnalyticsManager.instance != null && AnalyticsManager.instance!.FirstBooleanValue))
+        if (showNewMenu || (AnalyticsManager.instance != null && AnalyticsManager.instance.FirstBooleanValue))
         {
             newScene = true;
             Scenes.LoadScene(SceneNames.mainmenu);
@@ -95,6 +95,6 @@ public class lodingText : Behaviour
     public void step()
     {
         if (t <= 97) t += Rand.Range(1, 4);
-        if (txt) txt!.text = t + "%";
+        if (txt) txt.text = t + "%";
     }
 }

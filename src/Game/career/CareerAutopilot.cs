@@ -158,7 +158,7 @@ public class CareerAutopilot : Behaviour
     private Transform? CurrentGoal()
     {
         var g = gameplay.instace;
-        if (g != null && g!.fuel < refuelBelow && Prefs.GetInt(PrefKeys.cash) >= fuelFilling.PriceFor(g.fuel).Price && NearestPump() is { } pump)
+        if (g != null && g!.fuel < refuelBelow && Prefs.GetInt(PrefKeys.cash) >= fuelFilling.PriceFor(g.fuel).Price && NearestPump() is var pump && pump != null)
             return pump;
         var t = GpsHandler.target;
         if (t == null || !t.gameObject || !t.gameObject.activeInHierarchy) return null;
@@ -194,7 +194,8 @@ public class CareerAutopilot : Behaviour
         _planAge = 0f;
         var found = NavMesh.CalculatePath(from, to, RoadAreas, _path) || NavMesh.CalculatePath(from, to, NavMesh.AllAreas, _path);
         // In traffic keep to the lanes, unless they go a long way round (a pump across a divided road when the tank is low).
-        if (TrafficSystem.active is { } sys && PlanOnLanes(sys.network, from, heading, to, found ? PathLength(_path) * LongWayRound + 250f : float.MaxValue)) return;
+        var sys = TrafficSystem.active;
+        if (sys != null && PlanOnLanes(sys.network, from, heading, to, found ? PathLength(_path) * LongWayRound + 250f : float.MaxValue)) return;
         _laneCaps = false;
         if (!found)
         {

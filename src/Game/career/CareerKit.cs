@@ -30,10 +30,7 @@ internal static class CareerKit
     public static GameObject? CurrentRickshaw()
     {
         var g = gameplay.instace;
-        if (g == null) return null;
-        var i = Prefs.GetInt(PrefKeys.currentPlayer);
-        var players = g!.players;
-        return i >= 0 && i < players.Length ? players[i] : null;
+        return g == null ? null : gameplay.CurrentOf(g!.players);
     }
 
     public static VehicleController? CurrentVehicle()

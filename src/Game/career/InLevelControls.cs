@@ -36,10 +36,10 @@ public partial class gameplay
     /// <summary>The rickshaw being driven: the current entry of <see cref="players"/>, else <see cref="myPlayer"/>.</summary>
     public VehicleController? ActivePlayerVehicle()
     {
-        var index = Prefs.GetInt(PrefKeys.currentPlayer);
-        if (index >= 0 && index < players.Length && players[index] != null)
+        var rickshaw = gameplay.CurrentOf(players);
+        if (rickshaw != null)
         {
-            var v = players[index].GetComponent<VehicleController>();
+            var v = rickshaw.GetComponent<VehicleController>();
             if (v != null) return v;
         }
         return myPlayer != null ? myPlayer : null;

@@ -24,10 +24,10 @@ public class NOSManager : Behaviour
         if (Instance == null) Instance = this;
         var game = gameplay.instace;
         if (game == null) return;
-        var index = Prefs.GetInt(PrefKeys.currentPlayer);
-        if (index >= 0 && index < game!.players.Length && game.players[index] != null)
+        var rickshaw = gameplay.CurrentOf(game!.players);
+        if (rickshaw != null)
         {
-            var v = game.players[index].GetComponent<VehicleController>();
+            var v = rickshaw.GetComponent<VehicleController>();
             if (v != null) myPlayer = v;
         }
     }

@@ -222,12 +222,12 @@ public class driverSitting : Behaviour
         foreach (var d in drivers) CareerKit.SetActive(d, false);
         CareerKit.SetActive(cam, false);
 
-        var idx = Prefs.GetInt(PrefKeys.currentPlayer);
-        var rickshaw = idx >= 0 && idx < players.Length ? players[idx] : null;
+        var rickshaw = gameplay.CurrentOf(players);
         if (rickshaw)
         {
             if (extraAuto.Length > 0 && extraAuto[0])
                 rickshaw!.transform.SetPositionAndRotation(extraAuto[0].transform.position, extraAuto[0].transform.rotation);
+            var idx = Prefs.GetInt(PrefKeys.currentPlayer);
             if (idx < extraAuto.Length) CareerKit.SetActive(extraAuto[idx], false);
             rickshaw!.SetActive(true);
             var v = rickshaw.GetComponent<VehicleController>();

@@ -82,10 +82,13 @@ public partial class gameplay
         CareerKit.Ads(a => a.HideMRec());
     }
 
-    private GameObject? CurrentPlayerObject()
+    private GameObject? CurrentPlayerObject() => CurrentOf(players);
+
+    /// <summary>The current rickshaw's entry in a list of the rickshaws, or null when the list has none for it.</summary>
+    public static GameObject? CurrentOf(IReadOnlyList<GameObject?> players)
     {
-        var idx = Prefs.GetInt(PrefKeys.currentPlayer);
-        return idx >= 0 && idx < players.Length ? players[idx] : null;
+        var i = Prefs.GetInt(PrefKeys.currentPlayer);
+        return i >= 0 && i < players.Count && players[i] != null ? players[i] : null;
     }
 
     private void DeviceQuality()
@@ -333,26 +336,21 @@ public partial class gameplay
         CareerKit.SetActive(musicObj, false);
         CareerKit.SetActive(completePanel, true);
         CareerKit.SetActive(completeCam, true);
-        switch (Scene)
-        {
-            case SceneNames.city: Progress.UnlockAfter(PrefKeys.levels, UI_Controller.levelNum); break;
-            case SceneNames.highway: Progress.UnlockAfter(PrefKeys.highwaylevels, UI_Controller.highwayLevelNum); break;
-            case SceneNames.offroad: Progress.UnlockAfter(PrefKeys.offroadLevels, UI_Controller.offroadLevelNum); break;
-        }
+        if (LevelStarts.Levelled(Scene) is { ProgressKey: { } key, Level: { } level }) Progress.UnlockAfter(key, level.Get());
         Progress.EndTrial();
         // The event names the level just completed, even when next is pressed before it is sent.
         _completedLevel = CurrentLevelIndex(Scene);
+        _completionLogged = false;
         Invoke(completeEvents, 2.5f);
     }
 
     private int? _completedLevel;
+    private bool _completionLogged = true;
 
     public void completeEvents()
     {
         if (IARManager.Instance != null) IARManager.Instance!.CallInappReview();
-        var scene = Scene;
-        if ((scene == SceneNames.city && !UI_Controller.freeMode) || (scene == SceneNames.highway && !UI_Controller.highwayFreeMode) || scene == SceneNames.offroad)
-            LogCareerEvent(scene, "complete", _completedLevel ?? CurrentLevelIndex(scene));
+        LogCompletion();
         CareerKit.Ads(a => a.ShowInterstitialMediation());
         CareerKit.Ads(a => a.ShowBannerAd());
     }
@@ -386,8 +384,20 @@ public partial class gameplay
 
     // ---------------------------------------------------------------- buttons
 
+    /// <summary>The completion event, once per completed level.</summary>
+    private void LogCompletion()
+    {
+        if (_completionLogged) return;
+        _completionLogged = true;
+        var scene = Scene;
+        if ((scene == SceneNames.city && !UI_Controller.freeMode) || (scene == SceneNames.highway && !UI_Controller.highwayFreeMode) || scene == SceneNames.offroad)
+            LogCareerEvent(scene, "complete", _completedLevel ?? CurrentLevelIndex(scene));
+    }
+
     private void Leaving()
     {
+        // A button pressed before the completion was logged must not let the scene change cut it off.
+        LogCompletion();
         hidePanels();
         CareerKit.SetActive(loadingPanel, true);
         if (mainCamera) mainCamera!.cullingMask |= 1 << lensFlareLayer;
@@ -397,27 +407,17 @@ public partial class gameplay
     public void onNext()
     {
         Leaving();
-        switch (Scene)
+        var row = LevelStarts.Levelled(Scene);
+        if (row?.Level is { } level)
         {
-            case SceneNames.city:
-                UI_Controller.levelNum += 1;
-                if (UI_Controller.levelNum <= 9) LoadDelayed(SceneNames.city);
-                else LeaveEnvironment(SceneNames.offroad);
-                break;
-            case SceneNames.highway:
-                UI_Controller.highwayLevelNum += 1;
-                if (UI_Controller.highwayLevelNum <= 9) LoadDelayed(SceneNames.highway);
-                else LeaveEnvironment(null);
-                break;
-            case SceneNames.offroad:
-                UI_Controller.offroadLevelNum += 1;
-                if (UI_Controller.offroadLevelNum <= 9) LoadDelayed(SceneNames.offroad);
-                else LeaveEnvironment(SceneNames.highway);
-                break;
-            default:
-                UI_Controller.isNext = true;
-                LoadMainMenu();
-                break;
+            level.Set(level.Get() + 1);
+            if (level.Get() < row.LevelCount) LoadDelayed(row.Scene);
+            else LeaveEnvironment(row.NextScene);
+        }
+        else
+        {
+            UI_Controller.isNext = true;
+            LoadMainMenu();
         }
     }
 
@@ -566,10 +566,7 @@ public partial class gameplay
     private static string EnvironmentWord(string scene) =>
         scene == SceneNames.city ? "Hillwood" : scene == SceneNames.highway ? "SouthPark" : "CloudCity";
 
-    public static int CurrentLevelIndex(string scene) =>
-        scene == SceneNames.city ? UI_Controller.levelNum :
-        scene == SceneNames.highway ? UI_Controller.highwayLevelNum :
-        scene == SceneNames.offroad ? UI_Controller.offroadLevelNum : 0;
+    public static int CurrentLevelIndex(string scene) => LevelStarts.CurrentLevel(scene);
 
     private void LogLevelFail()
     {

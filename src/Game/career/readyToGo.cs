@@ -108,7 +108,7 @@ public class readyToGo : Behaviour
         if (vehicleCamera) vehicleCamera!.enabled = true;
 
         var scene = CareerKit.SceneName;
-        if (scene == SceneNames.city && UI_Controller.freeMode) Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + FreeRoamPay);
+        if (scene == SceneNames.city && UI_Controller.freeMode) Progress.AddCash(FreeRoamPay);
         if (completePoint)
         {
             completePoint!.SetActive(true);
@@ -261,7 +261,29 @@ public class slipDetails : Behaviour
 
     public override void OnEnable() => CareerKit.SetActive(pan, true);
 
-    public override void Start() => StartCoroutine(Lines());
+    private bool _started, _paid;
+
+    public override void Start()
+    {
+        _started = true;
+        StartCoroutine(Lines());
+    }
+
+    /// <summary>
+    /// Leaving the panel before the fare line (next, restart or menu within 1.4 s) still pays the fare: the
+    /// routine that would have paid it stops with the panel.
+    /// </summary>
+    public override void OnDisable()
+    {
+        if (_started && !_paid && Engine.Current != null) PayFare();
+    }
+
+    private void PayFare()
+    {
+        _paid = true;
+        fare = Rand.Range(FareMin, FareMaxExclusive);
+        Progress.AddCash(fare);
+    }
 
     private IEnumerator Lines()
     {
@@ -271,9 +293,9 @@ public class slipDetails : Behaviour
         var level = scene is SceneNames.city or SceneNames.highway or SceneNames.offroad ? gameplay.CurrentLevelIndex(scene) : 0;
         Put(passengerTxt, level > 3 ? "4" : "2");
         yield return new WaitForSecondsRealtime(LineGap);
-        fare = Rand.Range(FareMin, FareMaxExclusive);
+        if (_paid) yield break;
+        PayFare();
         Put(fareTxt, "$" + fare.ToString(CultureInfo.InvariantCulture));
-        Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + fare);
         yield return new WaitForSecondsRealtime(LineGap);
         Put(timeTxt, TimeLine(Time.timeSinceLevelLoad));
     }

@@ -143,7 +143,7 @@ public partial class Store_Controller
             StartCoroutine(NotEnoughCash());
             return;
         }
-        Prefs.SetInt(PrefKeys.cash, cash - cost);
+        Progress.AddCash(-cost);
         Prefs.SetInt(PrefKeys.Rickshaw(index), 1);
         ApplyLockState();
         if (Prefs.GetInt(PrefKeys.availablerikshaw) == index) Prefs.DeleteKey(PrefKeys.XP);

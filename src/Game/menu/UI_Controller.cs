@@ -70,7 +70,7 @@ public partial class UI_Controller
         if (Prefs.GetInt(PrefKeys.OpenNoti) == 1)
         {
             Show(rewardedRikshawPanell);
-            Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + 100);
+            Progress.AddCash(100);
             Prefs.DeleteKey(PrefKeys.OpenNoti);
         }
         if (splash.instance != null && splash.instance!.loadingPanel) splash.instance.loadingPanel!.SetActive(false);
@@ -437,16 +437,7 @@ public partial class UI_Controller
     }
 
     /// <summary>The gameplay scene the current choice leads to.</summary>
-    public string ChosenScene()
-    {
-        if (multiPlayerMode) return SceneNames.multiPlayer;
-        if (offroadMode) return SceneNames.offroad;
-        if (highwayMode || highwayFreeMode) return SceneNames.highway;
-        if (racingMode) return snowMode ? SceneNames.CarRace : SceneNames.CarRaceGreen;
-        if (isEndlessMode) return SceneNames.HighwaySunny;
-        if (stuntFunMode) return SceneNames.StuntFun;
-        return SceneNames.city;
-    }
+    public string ChosenScene() => LevelStarts.MenuScene(this);
 
     public void loadLevel() => Scenes.LoadScene(ChosenScene());
 

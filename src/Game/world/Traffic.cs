@@ -7,6 +7,8 @@ namespace Rickshaw.Game;
 public class TrafficHandler : Behaviour
 {
     public const int LowMemoryMB = 2048;
+    /// <summary>Whether the career towns have their traffic and pedestrians (off for comparison and for weak machines).</summary>
+    public static bool townTraffic = true;
     public GameObject[] traffic = Array.Empty<GameObject>();
 
     public override void Start()
@@ -57,7 +59,14 @@ public class trigger : Behaviour
     // The rickshaw is inside this car's trigger: a collider switched off now sends no exit, so the release is owed.
     private bool _holdingPlayer;
 
-    private BoxCollider? Box => GetComponent<BoxCollider>() ?? GetComponentInChildren<BoxCollider>();
+    private BoxCollider? Box
+    {
+        get
+        {
+            var own = GetComponent<BoxCollider>();
+            return own != null ? own : GetComponentInChildren<BoxCollider>();
+        }
+    }
 
     public override void OnCollisionEnter(Collision collision)
     {

@@ -84,6 +84,8 @@ public sealed class ApplicationState
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float volume { get; set; } = 1f;
+    /// <summary>All sound held (the listener's pause).</summary>
+    public bool audioPaused { get; set; }
     public bool QuitRequested { get; private set; }
     public bool keepScreenOn { get; set; }
     public List<string> OpenedUrls { get; } = new();

@@ -19,10 +19,6 @@ public sealed record HostOptions
     public IReadOnlyList<System.Reflection.Assembly> StaticAssemblies { get; init; } = Array.Empty<System.Reflection.Assembly>();
     /// <summary>Day or night for the whole run, whatever each scene's sky says (None: the sky's own clock).</summary>
     public ForcedTimeOfDay TimeOfDay { get; init; }
-    /// <summary>The game plays its levels by itself (its career autopilot).</summary>
-    public bool Autopilot { get; init; }
-    /// <summary>Levels the autopilot finishes before it hands the controls back (0: every level).</summary>
-    public int AutopilotLevels { get; init; } = 1;
 }
 
 public enum ClickOutcome { Clicked, Absent, Inactive, NotInteractable }
@@ -40,7 +36,6 @@ public sealed class GameHost : IDisposable
     {
         Options = options;
         foreach (var a in options.StaticAssemblies) StaticState.Restore(a);
-        Toast.Reset();
         var registry = new SceneRegistry();
         options.RegisterScenes?.Invoke(registry);
         Engine = new Engine(new EngineOptions
@@ -65,6 +60,15 @@ public sealed class GameHost : IDisposable
     public IReadOnlyCollection<LogLine> LogLines => Engine.Log.Lines;
     public IPreferenceStore Prefs => Engine.Prefs;
     public InputState Input => Engine.Input;
+    /// <summary>The input path every frame takes (the window's too): shortcut keys, focus, pointer, driving axes.</summary>
+    public FrameInput FrameInput { get; } = new();
+
+    /// <summary>One frame: the frame's input through the interface, then the engine's frame.</summary>
+    private void Frame(double dt)
+    {
+        FrameInput.Update(Engine);
+        Engine.Frame(dt);
+    }
 
     /// <summary>Loads a scene at once (the way the program starts one).</summary>
     public void Load(string scene) => Engine.LoadNow(scene);
@@ -75,14 +79,14 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames of <see cref="HostOptions.FrameTime"/> each.</summary>
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Engine.Frame(Options.FrameTime);
+        for (var i = 0; i < frames; i++) Frame(Options.FrameTime);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
     public void Run(double seconds)
     {
         var end = Engine.Time.RealtimePrecise + seconds - 1e-9;
-        while (Engine.Time.RealtimePrecise < end) Engine.Frame(Math.Min(Options.FrameTime, Math.Max(1e-6, end - Engine.Time.RealtimePrecise + 1e-9)));
+        while (Engine.Time.RealtimePrecise < end) Frame(Math.Min(Options.FrameTime, Math.Max(1e-6, end - Engine.Time.RealtimePrecise + 1e-9)));
     }
 
     /// <summary>Runs until the condition holds (checked after each frame) or the limit passes; true when it held.</summary>
@@ -92,7 +96,7 @@ public sealed class GameHost : IDisposable
         var end = Engine.Time.RealtimePrecise + limitSeconds;
         while (Engine.Time.RealtimePrecise < end)
         {
-            Engine.Frame(Options.FrameTime);
+            Frame(Options.FrameTime);
             if (condition()) return true;
         }
         return false;
@@ -117,7 +121,7 @@ public sealed class GameHost : IDisposable
         {
             if (go.name != objectName || go.DestroyRequested) continue;
             var button = go.GetComponent<Button>();
-            if (button is null) continue;
+            if (button == null) continue;
             if (!go.activeInHierarchy || !button.enabled) { if (outcome == ClickOutcome.Absent) outcome = ClickOutcome.Inactive; continue; }
             if (!button.IsClickable) { outcome = ClickOutcome.NotInteractable; continue; }
             button.Click();

@@ -26,8 +26,9 @@ public sealed class TrafficSystem : Behaviour
     public float despawnDistance = 260f;
     /// <summary>Cars within this distance of the rickshaw are solid.</summary>
     public float solidRadius = 90f;
-    /// <summary>Cars further than this from the camera are moved every few frames only.</summary>
-    public float farDistance = 140f;
+    /// <summary>Cars further than this from the camera move every other frame, and beyond <see cref="farDistance"/> every fourth.</summary>
+    public float nearDistance = 50f;
+    public float farDistance = 110f;
     public float acceleration = 2.2f;
     public float braking = 5f;
     /// <summary>Gap kept to a car ahead, bumper to bumper, when stopped.</summary>
@@ -64,6 +65,8 @@ public sealed class TrafficSystem : Behaviour
     private bool _placed;
     private bool _playerMoving, _hadPlayer;
     private Vector3 _lastPlayer;
+    private Vector3[] _carAt = Array.Empty<Vector3>();
+    private Vector3[] _walkerAt = Array.Empty<Vector3>();
     private const float RickshawRadius = 0.9f;
     /// <summary>Seconds a car waits on the rickshaw before it gives way, and how far off the rickshaw must be for it to be solid again.</summary>
     public float giveWayAfter = 12f;
@@ -106,7 +109,8 @@ public sealed class TrafficSystem : Behaviour
             viewer = cam != null ? cam.transform : null;
         }
         if (viewer != null) return viewer.position;
-        return Player() is { } p ? p.transform.position : Vector3.Zero;
+        var p = Player();
+        return p != null ? p.transform.position : Vector3.Zero;
     }
 
     /// <summary>The player's rickshaw, when it is in the scene and active.</summary>
@@ -201,18 +205,29 @@ public sealed class TrafficSystem : Behaviour
             var c = cars[i];
             if (c == null)
             {
+                if (!ReferenceEquals(c, null)) Release(c);
                 cars.RemoveAt(i);
-                continue;
             }
+        }
+        // Where everything is, read once a frame.
+        if (_carAt.Length < cars.Count) _carAt = new Vector3[cars.Count * 2];
+        for (var i = 0; i < cars.Count; i++) _carAt[i] = cars[i].transform.position;
+        var walkers = TrafficYield.All;
+        if (_walkerAt.Length < walkers.Count) _walkerAt = new Vector3[walkers.Count * 2];
+        for (var i = 0; i < walkers.Count; i++) _walkerAt[i] = walkers[i] != null ? walkers[i].transform.position : new Vector3(float.MaxValue);
+        for (var i = cars.Count - 1; i >= 0; i--)
+        {
+            var c = cars[i];
             if (!c.gameObject.activeInHierarchy || c.lane < 0) continue;
-            var d = Flat(c.transform.position - eye);
-            // Far cars move in larger steps, a few at a time.
+            var d = Flat(_carAt[i] - eye);
+            // Farther cars move in larger steps, a few at a time.
             c.pending += dt;
             if (d > farDistance && ((_frame + i) & 3) != 0) continue;
+            if (d > nearDistance && ((_frame + i) & 1) != 0) continue;
             var step = c.pending;
             c.pending = 0f;
-            Drive(c, step, rick, now);
-            SetSolid(c, Flat(c.transform.position - rick));
+            Drive(c, i, step, rick, now);
+            SetSolid(c, Flat(_carAt[i] - rick));
         }
         Sweep(eye);
     }
@@ -239,7 +254,7 @@ public sealed class TrafficSystem : Behaviour
         foreach (var col in c.colliders) if (col != null) col.enabled = want;
     }
 
-    private void Drive(TrafficCar c, float dt, Vector3 rick, float now)
+    private void Drive(TrafficCar c, int self, float dt, Vector3 rick, float now)
     {
         var lane = network.lanes[c.lane];
         var cruise = lane.speed * c.temper;
@@ -255,7 +270,7 @@ public sealed class TrafficSystem : Behaviour
 
         // Whatever is on the way ahead.
         var reach = c.length * 0.5f + standoff + c.speed * c.speed / (2f * braking) + 8f;
-        var (gap, what, otherSpeed) = Ahead(c, reach, rick);
+        var (gap, what, otherSpeed) = Ahead(c, self, reach, rick);
         if (what != TrafficHold.None)
         {
             var keep = what == TrafficHold.Car ? standoff : yieldStandoff;
@@ -370,6 +385,7 @@ public sealed class TrafficSystem : Behaviour
             c.route[2] = Pick(c.route[1]);
         }
         Pose(c);
+        _carAt[self] = c.transform.position;
     }
 
     private void Release(TrafficCar c)
@@ -395,19 +411,21 @@ public sealed class TrafficSystem : Behaviour
     /// The nearest thing on the car's way within <paramref name="reach"/> metres of its centre: the gap from its
     /// front bumper, what it is and how fast it goes.
     /// </summary>
-    private (float gap, TrafficHold what, float speed) Ahead(TrafficCar c, float reach, Vector3 rick)
+    private (float gap, TrafficHold what, float speed) Ahead(TrafficCar c, int self, float reach, Vector3 rick)
     {
         var best = float.MaxValue;
         var what = TrafficHold.None;
         var otherSpeed = 0f;
-        var at = c.transform.position;
+        var at = _carAt[self];
         var cull = (reach + 6f) * (reach + 6f);
         var half = c.width * 0.5f;
-        foreach (var o in cars)
+        for (var k = 0; k < cars.Count; k++)
         {
-            if (o == null || o == c || o.lane < 0 || !o.gameObject.activeInHierarchy) continue;
-            var p = o.transform.position;
+            if (k == self) continue;
+            var p = _carAt[k];
             if (FlatSq(p - at) > cull) continue;
+            var o = cars[k];
+            if (o == null || o.lane < 0 || !o.gameObject.activeInHierarchy) continue;
             var along = AlongPath(c, p, half + o.width * 0.5f + 0.2f, reach);
             if (along < 0f) continue;
             var gap = along - c.length * 0.5f - o.length * 0.5f;
@@ -423,12 +441,12 @@ public sealed class TrafficSystem : Behaviour
             }
         }
         var walkers = TrafficYield.All;
-        for (var i = 0; i < walkers.Count; i++)
+        for (var i = 0; i < walkers.Count && i < _walkerAt.Length; i++)
         {
+            var p = _walkerAt[i];
+            if (FlatSq(p - at) > cull) continue;
             var w = walkers[i];
             if (w == null) continue;
-            var p = w.transform.position;
-            if (FlatSq(p - at) > cull) continue;
             var along = AlongPath(c, p, half + w.radius + 0.4f, reach);
             if (along < 0f) continue;
             var gap = along - c.length * 0.5f - w.radius;

@@ -33,7 +33,11 @@ public sealed class VehicleCamera : Behaviour
 
     public Camera? cam => _camera;
 
-    public override void Awake() => _camera = GetComponent<Camera>() ?? GetComponentInChildren<Camera>();
+    public override void Awake()
+    {
+        var own = GetComponent<Camera>();
+        _camera = own != null ? own : GetComponentInChildren<Camera>();
+    }
 
     public override void LateUpdate()
     {

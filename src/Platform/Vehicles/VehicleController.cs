@@ -30,7 +30,7 @@ public sealed class VehiclePedal : Behaviour
     private void Wire()
     {
         var area = GetComponent<PointerArea>();
-        if (area is null || ReferenceEquals(area, _wired)) return;
+        if (area == null || ReferenceEquals(area, _wired)) return;
         _wired = area;
         area.onPointerDown.AddListener(() => pressed = true);
         area.onPointerUp.AddListener(() => pressed = false);
@@ -168,7 +168,19 @@ public sealed class VehicleController : Behaviour, IWheelProbe
     public float engineRpm { get; private set; }
 
     /// <summary>The vehicle's rigid body.</summary>
-    public Rigidbody Rigid => _rigid ??= GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+    public Rigidbody Rigid
+    {
+        get
+        {
+            // Cached by reference: a vehicle being torn down keeps its (destroyed) body rather than adding one.
+            if (ReferenceEquals(_rigid, null))
+            {
+                var own = GetComponent<Rigidbody>();
+                _rigid = own != null ? own : gameObject.AddComponent<Rigidbody>();
+            }
+            return _rigid;
+        }
+    }
     public Rigidbody rigid => Rigid;
 
     public AudioSource? engineAudio => _engineAudio;
@@ -292,7 +304,7 @@ public sealed class VehicleController : Behaviour, IWheelProbe
     bool IWheelProbe.Cast(Vector3 origin, Vector3 direction, float length, out float distance, out Vector3 normal)
     {
         var world = PhysicsWorld.Require();
-        if (world.Raycast(origin, direction, length, groundLayers, QueryTriggerInteraction.Ignore, _probeBody?.Entry, out var hit))
+        if (world.Raycast(origin, direction, length, groundLayers, QueryTriggerInteraction.Ignore, ReferenceEquals(_probeBody, null) ? null : _probeBody.Entry, out var hit))
         {
             distance = hit.distance;
             normal = hit.normal;

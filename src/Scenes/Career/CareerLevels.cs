@@ -35,7 +35,7 @@ public static class CareerLevels
     public const string Home = "home";
 
     /// <summary>Whether a level of the town ends with parking: from index 5 on, and always in free roam.</summary>
-    public static bool EndsWithParking(int index, bool freeRoam = false) => freeRoam || index >= 5;
+    public static bool EndsWithParking(int index, bool freeRoam = false) => CareerEnvironment.City.EndsWithParking(index, freeRoam);
 
     private static PassengerGroup R(string pickup, string dropOff) => new(pickup, dropOff);
 
@@ -56,9 +56,6 @@ public static class CareerLevels
     /// <summary>Free roam: a full tank, rides one after another, then parking.</summary>
     public static readonly CareerLevel FreeRoam =
         new(-1, 1f, null, new[] { R("market", "mall"), R("college", "zoo"), R("stadium", "garden") }, "parking_home_1");
-
-    /// <summary>Whether a level of Cloud City ends with parking: from index 4 on.</summary>
-    public static bool OffroadEndsWithParking(int index) => index >= 4;
 
     /// <summary>The country levels of Cloud City, by its site, station and bay names.</summary>
     public static readonly CareerLevel[] Offroad =

@@ -23,8 +23,7 @@ public sealed class CityRide : Behaviour
     {
         var g = gameplay.instace;
         if (g == null) return;
-        var idx = Prefs.GetInt(PrefKeys.currentPlayer);
-        var rickshaw = idx >= 0 && idx < g!.players.Length ? g.players[idx] : null;
+        var rickshaw = gameplay.CurrentOf(g!.players);
         if (rickshaw == null || !rickshaw.activeInHierarchy) return;
         if (_ridden != rickshaw)
         {
@@ -68,8 +67,8 @@ public sealed class CompleteShot : Behaviour
     public override void OnEnable()
     {
         var g = gameplay.instace;
-        var idx = Prefs.GetInt(PrefKeys.currentPlayer);
-        _target = g != null && idx >= 0 && idx < g!.players.Length && g.players[idx] ? g.players[idx].transform : null;
+        var rickshaw = g != null ? gameplay.CurrentOf(g!.players) : null;
+        _target = rickshaw != null ? rickshaw.transform : null;
         // Start on the rickshaw's front quarter, where its face shows.
         _angle = _target != null ? MathX.SignedAngle(Vector3.UnitZ, _target!.forward * new Vector3(1, 0, 1), Vector3.UnitY) + 35f : 0f;
         Place();

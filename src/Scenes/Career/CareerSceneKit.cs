@@ -288,7 +288,7 @@ public static class CareerSceneKit
         for (var n = 0; n < 8; n++) clips[n] = new AudioClip("track" + n, 120f);
 
         var controller = new GameObject("GamePlay");
-        (markerOn ?? controller).AddComponent<MissionWaypoint>(m =>
+        (markerOn != null ? markerOn : controller).AddComponent<MissionWaypoint>(m =>
         {
             m.img = u.markerImg;
             m.meter = u.meter;

@@ -32,9 +32,6 @@ public sealed record CareerEnvironment(
     Func<bool, TownLook> Look,
     CareerLevel[] Levels,
     CareerLevel? FreeRoam,
-    Func<int> LevelNum,
-    Func<bool> FreeMode,
-    Func<int, bool, bool> EndsWithParking,
     string[]? WalkLoop,
     float FarClip = 900f,
     /// <summary>Scenery the town plan does not carry, added once the town stands.</summary>
@@ -47,20 +44,27 @@ public sealed record CareerEnvironment(
     public static readonly CareerEnvironment City = new(
         SceneNames.city, () => Hillwood.Plan(), n => n ? TownLook.Night : TownLook.Day,
         CareerLevels.City, CareerLevels.FreeRoam,
-        () => UI_Controller.levelNum, () => UI_Controller.freeMode,
-        CareerLevels.EndsWithParking, Hillwood.Loops["centre"]);
+        Hillwood.Loops["centre"]);
 
     public static readonly CareerEnvironment Offroad = new(
         SceneNames.offroad, () => CloudCity.Plan(), n => n ? CloudCity.Night : CloudCity.Day,
         CareerLevels.Offroad, null,
-        () => UI_Controller.offroadLevelNum, () => false,
-        (i, _) => CareerLevels.OffroadEndsWithParking(i), null, FarClip: 250f, Scenery: t => CloudCity.AddMounds(t), StartHour: 14f);
+        null, FarClip: 250f, Scenery: t => CloudCity.AddMounds(t), StartHour: 14f);
 
     public static readonly CareerEnvironment Highway = new(
         SceneNames.highway, () => SouthPark.Plan(), n => n ? SouthPark.Night : SouthPark.Day,
         CareerLevels.Highway, CareerLevels.HighwayFreeRoam,
-        () => UI_Controller.highwayLevelNum, () => UI_Controller.highwayFreeMode,
-        CareerLevels.EndsWithParking, null, FarClip: 1200f, DayLength: 900f, StartHour: 8f);
+        null, FarClip: 1200f, DayLength: 900f, StartHour: 8f);
+
+    /// <summary>The level this scene plays now (its row in <see cref="LevelStarts"/>).</summary>
+    public int LevelNum() => LevelStarts.CurrentLevel(Scene);
+
+    /// <summary>Whether this scene plays its free roam now.</summary>
+    public bool FreeMode() => LevelStarts.InFreeRoam(Scene);
+
+    /// <summary>Whether level <paramref name="index"/> (or the free roam) ends by parking in a bay.</summary>
+    public bool EndsWithParking(int index, bool free) =>
+        ((free ? LevelStarts.Find(Scene, true) : null) ?? LevelStarts.Levelled(Scene))?.End.EndsWithParking(index) ?? false;
 
     /// <summary>The environment built for a scene name, or null.</summary>
     public static CareerEnvironment? For(string scene) =>
@@ -133,7 +137,7 @@ public static class CityScene
         var homeAt = home.transform.position;
         var homeRot = home.transform.rotation;
         // The kerb child stands on the pavement, at the ground's height there.
-        var homeKerb = home.transform.Find("kerb") is { } k ? k.position : homeAt + new Vector3(0, TownPlan.KerbHeight, 0);
+        var homeKerb = home.transform.Find("kerb") is var k && k != null ? k.position : homeAt + new Vector3(0, TownPlan.KerbHeight, 0);
         var ahead = Vector3.Transform(Vector3.UnitZ, homeRot);
 
         // Guidance first: the controller sets the arrow up when it wakes.
@@ -531,7 +535,7 @@ public static class CityScene
     private static Vector3 Kerb(BuiltTown town, GameObject point)
     {
         var name = point.name[(point.name.IndexOf('_') + 1)..];
-        if (town.sites.TryGetValue(name, out var site) && site.transform.Find("kerb") is { } k) return k.position;
+        if (town.sites.TryGetValue(name, out var site) && site.transform.Find("kerb") is var k && k != null) return k.position;
         // Bays lie beside the pavement: step from the bay toward the kerb on its right.
         return point.transform.position + Vector3.Transform(new Vector3(2.5f, 0.15f, 0), point.transform.rotation);
     }

@@ -11,14 +11,11 @@ public sealed record TownLife(int Cars, int Groups, float SpawnNear, float Spawn
 /// <summary>
 /// Peoples a career town: city cars on its lanes (the traffic system, with its stop lines and the device's
 /// thinning) and groups of pedestrians on its pavements who can be run into.
-/// <see cref="traffic"/> off (the program's --no-traffic) leaves the streets empty.
+/// <see cref="TrafficHandler.townTraffic"/> off (the program's --no-traffic) leaves the streets empty.
 /// </summary>
 public static class LivingTown
 {
-    /// <summary>Cars and pedestrians in the career towns (off for comparison and for weak machines).</summary>
-    public static bool traffic = true;
-
-    public static readonly TownLife City = new(32, 16, 80f, 220f, 260f);
+    public static readonly TownLife City = new(32, 18, 80f, 220f, 260f);
     public static readonly TownLife Country = new(14, 7, 70f, 160f, 200f);
     public static readonly TownLife Highway = new(28, 9, 90f, 300f, 360f);
 
@@ -39,7 +36,7 @@ public static class LivingTown
     {
         var made = new Made();
         Last = made;
-        if (!traffic) return made;
+        if (!TrafficHandler.townTraffic) return made;
         var life = For(built.environment.Scene);
         var plan = built.town.plan;
         var root = new GameObject("LivingTown");
@@ -95,7 +92,8 @@ public static class LivingTown
         });
         for (var i = 0; i < life.Cars; i++)
         {
-            var car = Car("trafficCar" + i, carsRoot.transform, i);
+            // At the top of the scene: a car's moves are cheapest there.
+            var car = Car("trafficCar" + i, null, i);
             var tc = car.GetComponent<TrafficCar>()!;
             tc.horn = car.AddComponent<AudioSource>(a => a.spatialBlend = 1f);
             tc.hornClip = horn;
@@ -107,7 +105,7 @@ public static class LivingTown
     }
 
     /// <summary>A small town car: body, cabin with glass, lamps, and two axles whose wheels turn while it drives.</summary>
-    public static GameObject Car(string name, Transform parent, int look)
+    public static GameObject Car(string name, Transform? parent, int look)
     {
         var car = new GameObject(name, parent) { tag = "traffic" };
         car.AddComponent<Rigidbody>(b => { b.isKinematic = true; b.useGravity = false; b.mass = 1200f; });
@@ -156,7 +154,8 @@ public static class LivingTown
             var walk = Walk(plan, rng);
             if (walk is null) continue;
             var size = 2 + (g % 2);
-            var group = new GameObject("civilians" + made.groups.Count, people.transform);
+            // Groups stand at the top of the scene, where their members' steps are cheapest.
+            var group = new GameObject("civilians" + made.groups.Count);
             var speed = rng.Range(1.0f, 1.4f);
             var start = rng.Range(1, 4);
             for (var m = 0; m < size; m++)
@@ -178,7 +177,7 @@ public static class LivingTown
             }
             made.groups.Add(group);
         }
-        people.AddComponent<SolidNearRickshaw>();
+        people.AddComponent<SolidNearRickshaw>(n => n.groups = made.groups.ToArray());
     }
 
     /// <summary>A random stroll of four to seven streets, straight on or round to the right at each corner (never across a junction).</summary>
@@ -319,18 +318,22 @@ public sealed class WalkerPose : Behaviour
 }
 
 /// <summary>
-/// Keeps the pedestrians' colliders only near the rickshaw (their volumes cost a physics update each step);
-/// the dead stay without.
+/// Keeps the pedestrians' colliders only near the rickshaw (their volumes cost a physics update each step),
+/// the dead staying without, and lets the far ones walk in fewer, longer steps.
 /// </summary>
 public sealed class SolidNearRickshaw : Behaviour
 {
     public float radius = 70f;
     private float _next;
-    private (civiliansScript who, CapsuleCollider? body, BoxCollider? zone)[] _people = Array.Empty<(civiliansScript, CapsuleCollider?, BoxCollider?)>();
+    private (civiliansScript who, CapsuleCollider? body, BoxCollider? zone, PathMover? mover, WalkerPose? pose)[] _people =
+        Array.Empty<(civiliansScript, CapsuleCollider?, BoxCollider?, PathMover?, WalkerPose?)>();
+
+    public GameObject[] groups = Array.Empty<GameObject>();
 
     public override void Start() =>
-        _people = GetComponentsInChildren<civiliansScript>()
-            .Select(c => (c, c.GetComponent<CapsuleCollider>(), c.transform.childCount > 1 ? c.transform.GetChild(1).GetComponent<BoxCollider>() : null))
+        _people = groups.SelectMany(g => g.GetComponentsInChildren<civiliansScript>())
+            .Select(c => (c, c.GetComponent<CapsuleCollider>(), c.transform.childCount > 1 ? c.transform.GetChild(1).GetComponent<BoxCollider>() : null,
+                c.GetComponent<PathMover>(), c.GetComponent<WalkerPose>()))
             .ToArray();
 
     public override void Update()
@@ -341,13 +344,17 @@ public sealed class SolidNearRickshaw : Behaviour
         var v = g != null ? g!.myPlayer : null;
         if (v == null) return;
         var at = v.transform.position;
-        foreach (var (who, body, zone) in _people)
+        foreach (var (who, body, zone, mover, pose) in _people)
         {
             if (who == null || who.myanimState == animState.dead) continue;
             var d = who.transform.position - at;
-            var near = d.X * d.X + d.Z * d.Z < radius * radius;
+            var d2 = d.X * d.X + d.Z * d.Z;
+            var near = d2 < radius * radius;
             if (body != null && body.enabled != near) body.enabled = near;
             if (zone != null && zone.enabled != near) zone.enabled = near;
+            // Far off, a walker's steps can be longer and fewer.
+            if (mover != null) mover.stride = d2 < 45f * 45f ? 1 : d2 < 110f * 110f ? 3 : 6;
+            if (pose != null) pose.enabled = d2 < 60f * 60f || who.myanimState == animState.dead;
         }
     }
 }

@@ -18,7 +18,7 @@ public static class Ui
         return go;
     }
 
-    public static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+    public static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>() is var r && r != null ? r : go.AddComponent<RectTransform>();
 
     /// <summary>An object with a rectangle anchored at <paramref name="anchor"/> of its parent.</summary>
     public static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, bool active = true)

@@ -62,20 +62,7 @@ public static class CareerWorld
                 r.Add(SceneNames.mainmenuOld, () => { });
             },
         });
-        switch (setup.Scene)
-        {
-            case SceneNames.highway:
-                UI_Controller.highwayLevelNum = setup.Level;
-                UI_Controller.highwayFreeMode = setup.FreeRoam;
-                break;
-            case SceneNames.offroad:
-                UI_Controller.offroadLevelNum = setup.Level;
-                break;
-            default:
-                UI_Controller.levelNum = setup.Level;
-                UI_Controller.freeMode = setup.FreeRoam;
-                break;
-        }
+        LevelStarts.Apply(new LevelChoice(setup.Scene, setup.Level, setup.FreeRoam));
         gameplay.isRestart = setup.Restart;
         host.Load(setup.Scene);
         return host;
@@ -299,7 +286,7 @@ public static class CareerWorld
     // ---------------------------------------------------------------- driving helpers
 
     public static gameplay G => gameplay.instace!;
-    public static GameObject Ride => gameplay.instace!.players[Prefs.GetInt(PrefKeys.currentPlayer)];
+    public static GameObject Ride => gameplay.CurrentOf(gameplay.instace!.players)!;
     public static VehicleController Vehicle => Ride.GetComponent<VehicleController>()!;
     public static Collider PlayerCollider => Ride.transform.GetChild(0).GetComponent<BoxCollider>()!;
 

@@ -9,14 +9,12 @@ internal static class CareerScenes
 {
     public static GameHost Load(string scene, ForcedTimeOfDay force = ForcedTimeOfDay.None)
     {
-        var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore(), TimeOfDay = force });
-        UI_Controller.levelNum = 0;
-        UI_Controller.offroadLevelNum = 0;
-        UI_Controller.highwayLevelNum = 0;
-        host.Load(scene);
-        return host;
+        return GameSetup.StartLevel(new LevelChoice(scene), new HostOptions { Prefs = new MemoryPreferenceStore(), TimeOfDay = force });
     }
 
     /// <summary>What the last career scene built.</summary>
     public static CityBuilt Built => CityScene.Last!;
+
+    /// <summary>Where the player's rickshaw is, for failure messages.</summary>
+    public static string RickshawAt() => gameplay.instace != null ? gameplay.instace.players[0].transform.position.ToString() : "";
 }

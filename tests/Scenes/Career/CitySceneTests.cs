@@ -12,11 +12,8 @@ public class CitySceneTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.cash, cash);
-        var host = GameSetup.CreateHost(new HostOptions { Prefs = prefs, Autopilot = autopilot, FrameTime = frameTime });
-        UI_Controller.levelNum = level;
-        UI_Controller.freeMode = free;
-        host.Load(SceneNames.city);
-        return host;
+        return GameSetup.StartLevel(new LevelChoice(SceneNames.city, level, free) { Autopilot = autopilot },
+            new HostOptions { Prefs = prefs, FrameTime = frameTime });
     }
 
     private static CityBuilt Built => CityScene.Last!;
@@ -95,7 +92,7 @@ public class CitySceneTests
         Assert.True(Vector3.Dot(shot.forward, Vector3.Normalize(ride - shot.position)) > 0.95f, "the shot looks at the rickshaw");
         Assert.True(shot.GetComponent<Camera>()!.depth > Built.controller.mainCamera!.depth);
         var ok = host.RunUntil(() => UI_Controller.levelNum == 1, 60);
-        Assert.True(ok, $"level not finished; rickshaw at {gameplay.instace?.players[0].transform.position}");
+        Assert.True(ok, $"level not finished; rickshaw at {CareerScenes.RickshawAt()}");
         Assert.Equal(1, host.Prefs.GetInt(PrefKeys.levels));
         Assert.InRange(host.Prefs.GetInt(PrefKeys.cash), slipDetails.FareMin, slipDetails.FareMaxExclusive - 1);
         Assert.Contains(host.LogLines, l => l.Text == "<color=cyan>CareerMode_Hillwood_Lev_complete_</color>1");

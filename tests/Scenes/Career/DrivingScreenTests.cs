@@ -20,7 +20,7 @@ public class DrivingScreenTests
         host.Run(4);
         host.Click("skip");
         host.Run(1);
-        var driven = Built.controller.players[Prefs.GetInt(PrefKeys.currentPlayer)];
+        var driven = gameplay.CurrentOf(Built.controller.players)!;
         var head = driven.transform.Find("headLight")!.gameObject;
         Assert.False(head.activeSelf);
         Assert.Equal(ClickOutcome.Clicked, host.Click("PlayerHeadONOFF"));
@@ -41,7 +41,7 @@ public class DrivingScreenTests
         host.Run(4);
         host.Click("skip");
         host.Run(1);
-        var driven = Built.controller.players[Prefs.GetInt(PrefKeys.currentPlayer)].transform;
+        var driven = gameplay.CurrentOf(Built.controller.players)!.transform;
         var views = new[] { host.FindAny("mirrorLeft")!, host.FindAny("mirrorRight")! }.Select(m => m.GetComponent<Camera>()!).ToArray();
         Assert.All(views, v => Assert.False(v.enabled));
         host.Click("MirrorFunc");

@@ -6,6 +6,7 @@ using Xunit;
 namespace Rickshaw.Tests.Scenes.Career;
 
 /// <summary>Each environment's ten levels, driven one after another by the autopilot, as a player goes through them.</summary>
+[Trait("Category", "Slow")]
 public class WholeCareerTests
 {
     [Theory]
@@ -16,16 +17,12 @@ public class WholeCareerTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.cash, 20000);
-        using var host = GameSetup.CreateHost(new HostOptions { Prefs = prefs, Autopilot = true, AutopilotLevels = 0, FrameTime = 1.0 / 30.0 });
-        UI_Controller.levelNum = 0;
-        UI_Controller.offroadLevelNum = 0;
-        UI_Controller.highwayLevelNum = 0;
-        host.Load(scene);
-        int Level() => scene == SceneNames.city ? UI_Controller.levelNum : scene == SceneNames.offroad ? UI_Controller.offroadLevelNum : UI_Controller.highwayLevelNum;
+        using var host = GameSetup.StartLevel(new LevelChoice(scene) { Autopilot = true, AutopilotLevels = 0 },
+            new HostOptions { Prefs = prefs, FrameTime = 1.0 / 30.0 });
+        int Level() => LevelStarts.CurrentLevel(scene);
         var ok = host.RunUntil(() => Level() >= 10, 4000);
-        Assert.True(ok, $"stuck on level {Level() + 1}; rickshaw at {gameplay.instace?.players[0].transform.position}");
-        var key = scene == SceneNames.city ? PrefKeys.levels : scene == SceneNames.offroad ? PrefKeys.offroadLevels : PrefKeys.highwaylevels;
-        Assert.Equal(9, prefs.GetInt(key));
+        Assert.True(ok, $"stuck on level {Level() + 1}; rickshaw at {CareerScenes.RickshawAt()}");
+        Assert.Equal(9, prefs.GetInt(LevelStarts.Levelled(scene)!.ProgressKey!));
         // Ten fares in, some fuel out (in traffic the levels take longer, and the autopilot fills up early).
         Assert.True(prefs.GetInt(PrefKeys.cash) > 20000 + 10 * slipDetails.FareMin - 10 * 900, $"cash {prefs.GetInt(PrefKeys.cash)}");
         Assert.Equal(0, host.Engine.ExceptionCount);

@@ -77,7 +77,10 @@ public class textAnim : Behaviour
     private static readonly string[] Steps = { Base, Base + ".", Base + "..", Base + "..." };
     public Text? text;
 
-    public override void Awake() => text ??= GetComponent<Text>();
+    public override void Awake()
+    {
+        if (text == null) text = GetComponent<Text>();
+    }
 
     public override void Update()
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Rickshaw.Platform;
 
-namespace Rickshaw.Desktop.Ui;
+namespace Rickshaw.Platform;
 
 /// <summary>One widget of this frame's interface, in draw order, with its rectangle in window pixels (origin top left).</summary>
 public struct UiNode

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Rickshaw.Platform;
 
-namespace Rickshaw.Desktop.Ui;
+namespace Rickshaw.Platform;
 
 /// <summary>The pointer and keys of one frame as the window saw them (pointer in window pixels, origin top left).</summary>
 public struct PointerFrame
@@ -101,7 +100,7 @@ public sealed class UiInput
             FocusVisible = Focus != null;
             return;
         }
-        if ((key == Platform.Key.Enter || key == Platform.Key.PadA) && FocusVisible && Focus != null)
+        if ((key == Key.Enter || key == Key.PadA) && FocusVisible && Focus != null)
         {
             var at = model.IndexOf(Focus);
             if (at >= 0 && model.Nodes[at].Canvas == top && UiModel.IsClickable(model.Nodes[at]))
@@ -112,7 +111,7 @@ public sealed class UiInput
         }
         // Pad B goes back like Escape when no button names it.
         var b = model.ShortcutButton(key);
-        if (b == null && key == Platform.Key.PadB) b = model.ShortcutButton(Platform.Key.Escape);
+        if (b == null && key == Key.PadB) b = model.ShortcutButton(Key.Escape);
         if (b != null) b.Click();
     }
 

@@ -1,6 +1,8 @@
-using Rickshaw.Platform;
 
-namespace Rickshaw.Desktop;
+namespace Rickshaw.Platform;
+
+/// <summary>The driving actions a player can bind to keys and pad buttons.</summary>
+public enum DriveAction { Throttle, Brake, SteerLeft, SteerRight, Handbrake, Nitro, Horn, Camera, Pause }
 
 /// <summary>Analog pad readings this frame: left stick and the two triggers (0 when no pad is there).</summary>
 public readonly record struct PadAxes(float Steer, float Throttle, float Brake);
@@ -13,6 +15,20 @@ public readonly record struct PadAxes(float Steer, float Throttle, float Brake);
 public static class DriveInput
 {
     public const float DeadZone = 0.15f;
+
+    /// <summary>The keys and pad buttons of each action until the player binds others.</summary>
+    public static Dictionary<DriveAction, Key[]> DefaultBindings() => new()
+    {
+        [DriveAction.Throttle] = new[] { Key.W, Key.Up },
+        [DriveAction.Brake] = new[] { Key.S, Key.Down },
+        [DriveAction.SteerLeft] = new[] { Key.A, Key.Left, Key.PadLeft },
+        [DriveAction.SteerRight] = new[] { Key.D, Key.Right, Key.PadRight },
+        [DriveAction.Handbrake] = new[] { Key.Space, Key.PadX },
+        [DriveAction.Nitro] = new[] { Key.LeftShift, Key.PadY },
+        [DriveAction.Horn] = new[] { Key.H, Key.PadLeftShoulder },
+        [DriveAction.Camera] = new[] { Key.C, Key.PadRightShoulder },
+        [DriveAction.Pause] = new[] { Key.P, Key.PadStart },
+    };
 
     private static readonly string[] AxisNames = Enum.GetNames<DriveAction>();
 

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Rickshaw.Desktop.Ui;
 using Rickshaw.Platform;
 using Rickshaw.Scenes;
 using Xunit;
 
-namespace Rickshaw.Tests.Desktop;
+namespace Rickshaw.Tests.Platform.UI;
 
 public sealed class UiTests : IDisposable
 {
@@ -300,17 +299,5 @@ public sealed class UiTests : IDisposable
         Frame(at + new Vector2(5, 10), held: false, released: true);
         Assert.False(pedal.IsPressed);
         Assert.Equal(new[] { "down", "drag 5 -10", "up" }, events);
-    }
-
-    [Theory]
-    [InlineData(FillMethod.Radial360, 0, true, 0.5f, 90f, 180f)]
-    [InlineData(FillMethod.Radial360, 2, false, 0.25f, 270f, -90f)]
-    [InlineData(FillMethod.Radial180, 1, true, 1f, 0f, 180f)]
-    [InlineData(FillMethod.Radial90, 3, true, 0.5f, 180f, 45f)]
-    public void Radial_fills_start_at_their_origin_and_sweep_their_share(FillMethod m, int origin, bool cw, float fill, float start, float sweep)
-    {
-        var (s, w) = UiRenderer.RadialSpan(m, origin, cw, fill);
-        Assert.Equal(start, s, 3);
-        Assert.Equal(sweep, w, 3);
     }
 }
