@@ -96,9 +96,25 @@ public sealed class TrafficSystem : Behaviour
         {
             if (c == null) continue;
             c.colliders = c.GetComponentsInChildren<Collider>(true);
+            // A car put on its lane by hand stays there.
+            if (c.lane >= 0) continue;
             c.temper = Rand.Range(0.85f, 1.1f);
             if (!Place(c, eye, 12f, spawnFar, 60)) Place(c, eye, 0f, float.MaxValue, 60);
         }
+    }
+
+    /// <summary>Puts a car on a lane at a distance along it (before the system starts, it stays there).</summary>
+    public void Put(TrafficCar car, int lane, float distance)
+    {
+        Release(car);
+        car.lane = lane;
+        car.distance = distance;
+        car.speed = 0f;
+        car.granted = false;
+        car.route[0] = Pick(lane);
+        car.route[1] = Pick(car.route[0]);
+        car.route[2] = Pick(car.route[1]);
+        Pose(car);
     }
 
     private Vector3 Eye()

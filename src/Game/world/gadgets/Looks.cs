@@ -211,7 +211,12 @@ public class PlayTrainSound : Behaviour
         yield return new WaitForSeconds(1f);
         if (audioSource == null) yield break;
         audioSource.Stop();
-        if (audioClip.Length > 1) audioSource.PlayOneShot(audioClip[1], 2f);
+        // Played as the source's clip, so that stopping the source silences it.
+        if (audioClip.Length > 1 && audioClip[1] is { } passing)
+        {
+            audioSource.clip = passing;
+            audioSource.Play();
+        }
         yield return new WaitForSeconds(5f);
         if (audioSource != null) audioSource.Stop();
     }
