@@ -15,7 +15,7 @@ public sealed record TownLife(int Cars, int Groups, float SpawnNear, float Spawn
 /// </summary>
 public static class LivingTown
 {
-    public static readonly TownLife City = new(32, 18, 80f, 220f, 260f);
+    public static readonly TownLife City = new(32, 18, 70f, 170f, 200f);
     public static readonly TownLife Country = new(14, 7, 70f, 160f, 200f);
     public static readonly TownLife Highway = new(28, 9, 90f, 300f, 360f);
 
