@@ -10,7 +10,7 @@ public sealed record TownLife(int Cars, int Groups, float SpawnNear, float Spawn
 
 /// <summary>
 /// Peoples a career town: city cars on its lanes (the traffic system, with its stop lines and the device's
-/// thinning) and groups of pedestrians on its pavements who can be run into.
+/// thinning) and groups of pedestrians on its pavements who can be run into, and places its gadgets.
 /// <see cref="TrafficHandler.townTraffic"/> off (the program's --no-traffic) leaves the streets empty.
 /// </summary>
 public static class LivingTown
@@ -36,6 +36,7 @@ public static class LivingTown
     {
         var made = new Made();
         Last = made;
+        TownGadgets.Place(built);
         if (!TrafficHandler.townTraffic) return made;
         var life = For(built.environment.Scene);
         var plan = built.town.plan;
