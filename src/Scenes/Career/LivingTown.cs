@@ -38,8 +38,15 @@ public static class LivingTown
         Last = made;
         TownGadgets.Place(built);
         if (!TrafficHandler.townTraffic) return made;
-        var life = For(built.environment.Scene);
-        var plan = built.town.plan;
+        return PopulateTown(built.town.plan, built.environment.Scene, built.players, made);
+    }
+
+    /// <summary>The traffic and the pedestrians of a town plan, for a scene's rickshaws (none: the cars stop for no one).</summary>
+    public static Made PopulateTown(TownPlan plan, string scene, GameObject[] players, Made? into = null)
+    {
+        var made = into ?? new Made();
+        Last = made;
+        var life = For(scene);
         var root = new GameObject("LivingTown");
         var audience = new GameObject("AudienceSounds", root.transform);
         audience.AddComponent<SoundManagerForAudience>(s =>
@@ -47,7 +54,7 @@ public static class LivingTown
             s.audioSource = audience.AddComponent<AudioSource>();
             s.audioClips = new AudioClip?[] { new("scream_male", 1.2f), new("scream_female", 1.2f) };
         });
-        Traffic(plan, life, built.players, root.transform, made);
+        Traffic(plan, life, players, root.transform, made);
         Pedestrians(plan, life, root.transform, made);
         return made;
     }
