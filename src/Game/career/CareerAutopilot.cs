@@ -149,7 +149,51 @@ public class CareerAutopilot : Behaviour
             Coast(v, 1f);
             return;
         }
+        if (Wedged(v, target, dt)) return;
         Drive(v, dt);
+    }
+
+    /// <summary>Seconds without getting nearer the goal before the rickshaw is towed back onto its lane.</summary>
+    public float towAfter = 45f;
+    /// <summary>Times the rickshaw was towed free.</summary>
+    public int tows { get; private set; }
+    private float _bestToGoal = float.MaxValue, _sinceNearer;
+    private Transform? _towGoal;
+
+    /// <summary>
+    /// Caught for long where it cannot get on (wedged among cars, up on a kerb), the rickshaw is towed onto the
+    /// nearest lane going its way and drives on from there.
+    /// </summary>
+    private bool Wedged(VehicleController v, Transform goal, float dt)
+    {
+        var d = Flat2(goal.position - v.transform.position);
+        if (goal != _towGoal || d < _bestToGoal - 3f)
+        {
+            _towGoal = goal;
+            _bestToGoal = d;
+            _sinceNearer = 0f;
+            return false;
+        }
+        _sinceNearer += dt;
+        if (_sinceNearer < towAfter) return false;
+        _sinceNearer = 0f;
+        _bestToGoal = d;
+        var sys = TrafficSystem.active;
+        if (sys == null || !sys.network.Locate(v.transform.position, v.transform.forward, out var lane, out var along)) return false;
+        var l = sys.network.lanes[lane];
+        var s = MathX.Clamp(along, 0f, l.length);
+        var at = l.PointAt(s) + new Vector3(0, 0.45f, 0);
+        var body = v.GetComponent<Rigidbody>();
+        v.transform.SetPositionAndRotation(at, MathX.LookRotation(l.DirectionAt(s), Vector3.UnitY));
+        if (body != null)
+        {
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+        }
+        tows++;
+        _planAge = float.MaxValue;
+        Log.Info("autopilot: towed back onto the road");
+        return true;
     }
 
     private fuelFilling[]? _pumps;

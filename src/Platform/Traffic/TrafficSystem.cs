@@ -25,7 +25,7 @@ public sealed class TrafficSystem : Behaviour
     /// <summary>Cars further than this from the camera come back nearer.</summary>
     public float despawnDistance = 260f;
     /// <summary>Cars within this distance of the rickshaw are solid.</summary>
-    public float solidRadius = 90f;
+    public float solidRadius = 60f;
     /// <summary>Cars further than this from the camera move every other frame, and beyond <see cref="farDistance"/> every fourth.</summary>
     public float nearDistance = 50f;
     public float farDistance = 110f;

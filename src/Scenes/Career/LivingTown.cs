@@ -331,7 +331,7 @@ public sealed class WalkerPose : Behaviour
 /// </summary>
 public sealed class SolidNearRickshaw : Behaviour
 {
-    public float radius = 70f;
+    public float radius = 50f;
     private float _next;
     private (civiliansScript who, CapsuleCollider? body, BoxCollider? zone, PathMover? mover, WalkerPose? pose)[] _people =
         Array.Empty<(civiliansScript, CapsuleCollider?, BoxCollider?, PathMover?, WalkerPose?)>();
