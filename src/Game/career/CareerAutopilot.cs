@@ -154,7 +154,7 @@ public class CareerAutopilot : Behaviour
     }
 
     /// <summary>Seconds without getting nearer the goal before the rickshaw is towed back onto its lane.</summary>
-    public float towAfter = 45f;
+    public float towAfter = 30f;
     /// <summary>Times the rickshaw was towed free.</summary>
     public int tows { get; private set; }
     private float _bestToGoal = float.MaxValue, _sinceNearer;
@@ -181,6 +181,7 @@ public class CareerAutopilot : Behaviour
         var sys = TrafficSystem.active;
         if (sys == null || !sys.network.Locate(v.transform.position, v.transform.forward, out var lane, out var along)) return false;
         var l = sys.network.lanes[lane];
+        var from = v.transform.position;
         var s = MathX.Clamp(along, 0f, l.length);
         var at = l.PointAt(s) + new Vector3(0, 0.45f, 0);
         var body = v.GetComponent<Rigidbody>();
@@ -192,7 +193,7 @@ public class CareerAutopilot : Behaviour
         }
         tows++;
         _planAge = float.MaxValue;
-        Log.Info("autopilot: towed back onto the road");
+        Log.Info($"autopilot: towed back onto the road from {from.X:F0}, {from.Z:F0} on the way to {goal.name}");
         return true;
     }
 
