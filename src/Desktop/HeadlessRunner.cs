@@ -173,7 +173,8 @@ public static class Launch
     /// <param name="traffic">The settings file's switch for the towns' traffic (--no-traffic turns it off whatever it says).</param>
     public static GameHost CreateHost(LaunchOptions o, IPreferenceStore prefs, DiagnosticLog log, IUrlOpener? opener = null, bool traffic = true)
     {
-        var device = DeviceProfile.Default;
+        // The calendar is read here only: the game asks for it for day-long gaps, never for timing.
+        var device = DeviceProfile.Default with { calendar = () => DateTimeOffset.UtcNow };
         if (o.DeviceMemoryMB is { } mem) device = device with { systemMemorySize = mem };
         if (o.GraphicsMemoryMB is { } gmem) device = device with { graphicsMemorySize = gmem };
         var services = new ServiceOptions

@@ -17,6 +17,40 @@ public static class Progress
         if (stored == levelIndex) Prefs.SetInt(key, stored + 1);
     }
 
+    /// <summary>
+    /// The player's own choice of rickshaw: it becomes current, and it is what a trial (or the next start, which
+    /// ends a trial cut short) returns to. During a trial only the return is changed.
+    /// </summary>
+    public static void ChooseRickshaw(int rickshaw)
+    {
+        if (!Store_Controller.tryRikshaw) Prefs.SetInt(PrefKeys.currentPlayer, rickshaw);
+        Prefs.SetInt(PrefKeys.LastcurrentPlayer, rickshaw);
+    }
+
+    /// <summary>A gap between runs that earns the welcome-back reward.</summary>
+    public static readonly TimeSpan WelcomeBackAfter = TimeSpan.FromHours(24);
+
+    /// <summary>
+    /// Notes that the game runs now. With <paramref name="welcome"/>, a run 24 hours or more after the last one
+    /// sets "OpenNoti" (the menu then gives its reward). A clock set back before the last run gives nothing and
+    /// keeps the later time, so setting it forward again gives nothing either.
+    /// </summary>
+    public static void NoteRun(bool welcome)
+    {
+        if (Device.now is not { } now) return;
+        var seconds = now.ToUnixTimeSeconds();
+        var kept = Prefs.GetString(PrefKeys.LastRunTime);
+        if (long.TryParse(kept, NumberStyles.Integer, CultureInfo.InvariantCulture, out var last))
+        {
+            if (seconds < last) return;
+            if (welcome && seconds - last >= (long)WelcomeBackAfter.TotalSeconds) Prefs.SetInt(PrefKeys.OpenNoti, 1);
+        }
+        Prefs.SetString(PrefKeys.LastRunTime, seconds.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The paint picked for <paramref name="rickshaw"/> (its first paint until one is picked).</summary>
+    public static int PaintOf(int rickshaw) => Math.Max(0, Prefs.GetInt(PrefKeys.Paint(rickshaw)));
+
     /// <summary>Adds <paramref name="amount"/> (negative to spend) to "cash", held within the range of a whole number.</summary>
     public static void AddCash(int amount) =>
         Prefs.SetInt(PrefKeys.cash, (int)Math.Clamp((long)Prefs.GetInt(PrefKeys.cash) + amount, int.MinValue, int.MaxValue));
@@ -80,6 +114,8 @@ public static class PrefKeys
 {
     public const string cash = "cash";
     public const string currentPlayer = "currentPlayer";
+    /// <summary>When the game last ran (device time, seconds since 1970), for the welcome-back reward.</summary>
+    public const string LastRunTime = "LastRunTime";
     public const string LastcurrentPlayer = "LastcurrentPlayer";
     public const string levels = "levels";
     public const string offroadLevels = "offroadLevels";
@@ -128,6 +164,8 @@ public static class PrefKeys
 
     /// <summary>"rickshaw" + N: 1 when rickshaw N is owned.</summary>
     public static string Rickshaw(int n) => "rickshaw" + n;
+    /// <summary>The paint picked for rickshaw n.</summary>
+    public static string Paint(int n) => "paint" + n;
     public static string BestTime(string scene) => "BestTime" + scene;
     public static string BestTimeFloat(string scene) => "BestTimeFloat" + scene;
 }

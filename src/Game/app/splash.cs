@@ -29,7 +29,10 @@ public class splash : Behaviour
 
     public override void Start()
     {
+        // The last rickshaw the player chose; a trial cut short by quitting ends here.
         Prefs.SetInt(PrefKeys.currentPlayer, Prefs.GetInt(PrefKeys.LastcurrentPlayer));
+        changePlayerTexture.colorIndex = Progress.PaintOf(Prefs.GetInt(PrefKeys.currentPlayer));
+        Progress.NoteRun(welcome: true);
         App.targetFrameRate = 300;
         if (Device.systemMemorySize <= LowMemoryMB)
         {

@@ -8,7 +8,7 @@ namespace Rickshaw.Game;
 /// The career level controller: sets the chosen level up, runs the gauges, turns an empty tank into the
 /// continue offer, and owns the level's end (victory, completion, failure) and its buttons.
 /// </summary>
-public partial class gameplay
+public partial class gameplay : Behaviour
 {
     // Panels.
     public GameObject? gamePlayPanel, pausePanel, failPanel, completePanel, freeModeFailPanel, continuePanel, noCashPanel,
@@ -44,6 +44,8 @@ public partial class gameplay
     public GameObject? phone;
     public bool startEngine, reachedAtPump, isReached, isOnce, hasFailed, hasCompleted;
     public bool showWarning = true;
+    /// <summary>Passengers dropped off in this level, for the fare slip.</summary>
+    public int passengersCarried;
     public Routine? co;
     public float tempSpeed = 20f, camDis, camHeight;
     public int i;

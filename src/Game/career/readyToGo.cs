@@ -39,7 +39,11 @@ public class readyToGo : Behaviour
         CareerKit.HoldCruise();
         reached = true;
         var g = gameplay.instace;
-        if (g != null) g!.isReached = true;
+        if (g != null)
+        {
+            g!.isReached = true;
+            foreach (var p in walkingPassengers) if (p) g.passengersCarried++;
+        }
         distanceCalculator.start_Calculate = false;
 
         var spot = GameObject.FindWithTag("drop");
@@ -291,7 +295,10 @@ public class slipDetails : Behaviour
         yield return new WaitForSecondsRealtime(LineGap);
         var scene = CareerKit.SceneName;
         var level = scene is SceneNames.city or SceneNames.highway or SceneNames.offroad ? gameplay.CurrentLevelIndex(scene) : 0;
-        Put(passengerTxt, level > 3 ? "4" : "2");
+        // The slip counts those who rode; a scene without drop-offs keeps the usual count for its level.
+        var g = gameplay.instace;
+        var carried = g != null ? g!.passengersCarried : 0;
+        Put(passengerTxt, carried > 0 ? carried.ToString(CultureInfo.InvariantCulture) : level > 3 ? "4" : "2");
         yield return new WaitForSecondsRealtime(LineGap);
         if (_paid) yield break;
         PayFare();

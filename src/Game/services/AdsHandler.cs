@@ -73,7 +73,8 @@ public partial class AdsHandler : Behaviour
         var scene = Scenes.ActiveSceneName;
         if (scene == SceneNames.StuntFun && stuntfun.Manager.instance != null) stuntfun.Manager.instance!.showDoublePOpup();
         if (scene is SceneNames.CarRace or SceneNames.CarRaceGreen) GrantCash();
-        if (scene == SceneNames.mainmenu)
+        // Both menu layouts pay alike.
+        if (scene is SceneNames.mainmenu or SceneNames.mainmenuOld)
         {
             var menu = UI_Controller.Instance;
             var garageOpen = menu != null && menu!.storePanel != null && menu.storePanel!.activeSelf;

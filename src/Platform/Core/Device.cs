@@ -13,6 +13,8 @@ public sealed record DeviceProfile
     public string deviceModel { get; init; } = "Desktop";
     public NetworkReachability internetReachability { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     public int platformApiLevel { get; init; } = 33;
+    /// <summary>The device's calendar clock, as the program reads it (null: the date is unknown, as in tests).</summary>
+    public Func<DateTimeOffset>? calendar { get; init; }
 
     /// <summary>A desktop profile with this machine's real memory.</summary>
     public static DeviceProfile Default { get; } = new()
@@ -31,6 +33,8 @@ public static class Device
     public static string deviceModel => P.deviceModel;
     public static NetworkReachability internetReachability => P.internetReachability;
     public static int platformApiLevel => P.platformApiLevel;
+    /// <summary>The date and time on the device, or null when it is not known. Not for timing: game time is <see cref="Time"/>.</summary>
+    public static DateTimeOffset? now => P.calendar?.Invoke();
 }
 
 /// <summary>Quality settings the renderer honours where it can; tests read them back.</summary>

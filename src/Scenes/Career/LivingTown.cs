@@ -176,7 +176,8 @@ public static class LivingTown
                 var back = path[k - 1] - path[k];
                 var at = back.LengthSquared() > 1f ? path[k] + Vector3.Normalize(back) * (0.9f * m) : path[k];
                 var clothes = Clothes[(made.groups.Count * 3 + m) % Clothes.Length];
-                Pedestrian(group.transform, "civilian" + m, at, path, speed, clothes, m == 0, (m + made.groups.Count) % 2 == 0 ? Gender.Male : Gender.Female);
+                Pedestrian(group.transform, "civilian" + m, at, path, speed, clothes, m == 0, (m + made.groups.Count) % 2 == 0 ? Gender.Male : Gender.Female,
+                    made.groups.Count * 3 + m);
             }
             if (group.transform.childCount == 0)
             {
@@ -232,12 +233,12 @@ public static class LivingTown
         return ids.Count >= 3 ? ids.ToArray() : null;
     }
 
-    private static void Pedestrian(Transform group, string name, Vector3 at, Vector3[] path, float speed, Material clothes, bool owner, Gender gender)
+    private static void Pedestrian(Transform group, string name, Vector3 at, Vector3[] path, float speed, Material clothes, bool owner, Gender gender, int variant)
     {
         var w = new GameObject(name, group) { tag = "People" };
         w.transform.position = at;
         // Children: 0 the figure, 1 the stop zone (the group's owner) or the hand, 2 the shadow (hidden when it dies).
-        PedestrianFigure(w.transform, clothes);
+        PedestrianFigure(w.transform, clothes, variant);
         var second = new GameObject(owner ? "stopZone" : "hand", w.transform);
         if (owner)
         {
@@ -269,7 +270,8 @@ public static class LivingTown
     }
 
     /// <summary>The walking figure of a pedestrian: the one place its look is chosen.</summary>
-    public static GameObject PedestrianFigure(Transform parent, Material clothes) => CityScene.WalkerFigure(parent, clothes);
+    public static GameObject PedestrianFigure(Transform parent, Material clothes, int variant) =>
+        PersonModel.Build("figure", parent, clothes, PersonPose.Stand, variant);
 }
 
 /// <summary>

@@ -19,6 +19,7 @@ public static class TownGadgets
     private static readonly Material SignFace = new(Color.Hex("#F4F6F7"), "GadgetSign") { emission = new Color(0.15f, 0.15f, 0.15f) };
     private static readonly Material SignRed = new(Color.Hex("#C0392B"), "GadgetSignRed");
     private static readonly Material Advert = new(Color.Hex("#F39C12"), "GadgetAdvert") { texture = "stripes", unlit = true };
+    private static readonly Material AdvertBlue = new(Color.Hex("#2E86C1"), "GadgetAdvertBlue") { texture = "checker", unlit = true };
     private static readonly Material[] FlagCloth =
     {
         new(Color.Hex("#FF9933"), "FlagSaffron"), new(Color.Hex("#FFFFFF"), "FlagWhite"), new(Color.Hex("#138808"), "FlagGreen"),
@@ -44,6 +45,7 @@ public static class TownGadgets
             if (town.sites.TryGetValue("stadium", out var stadium)) Flags(root.transform, Beside(stadium, 7f, 0f));
             if (town.sites.TryGetValue("busStand", out var bus)) Billboard(root.transform, Beside(bus, 8f, 6f), bus.transform.rotation);
             if (town.plan.parks.Count > 0) Birds(root.transform, Geo.At(town.plan.parks[0].area.centre, 24f));
+            ParkedCars(town, root.transform, "parking_north_", 3, 6);
         }
         else if (scene == SceneNames.offroad)
         {
@@ -53,7 +55,28 @@ public static class TownGadgets
         }
         else if (scene == SceneNames.highway && town.sites.TryGetValue("depot", out var depot)) DepotGate(root.transform, depot);
         root.AddComponent<StaticBatching>();
+        root.AddComponent<Batcher>();
         return root;
+    }
+
+    /// <summary>Cars parked in the bays no level uses, chosen at random, one a frame as the scene starts.</summary>
+    private static void ParkedCars(BuiltTown town, Transform parent, string row, int from, int to)
+    {
+        var spots = new List<Transform>();
+        for (var i = from; i < to; i++)
+            if (town.parkingBays.TryGetValue(row + i, out var bay)) spots.Add(bay.transform);
+        if (spots.Count == 0) return;
+        var templates = new GameObject("parkedCarTemplates", parent, false);
+        var kinds = new GameObject[3];
+        for (var k = 0; k < kinds.Length; k++)
+        {
+            // Bays run along z here: a car made with no rotation stands in its bay.
+            kinds[k] = LivingTown.Car("parkedCar", templates.transform, k * 3 + 1);
+            GameObject.Destroy(kinds[k].GetComponent<TrafficCar>());
+            GameObject.Destroy(kinds[k].GetComponent<trigger>());
+            foreach (var w in kinds[k].GetComponentsInChildren<wheelrotate>()) w.enabled = false;
+        }
+        new GameObject("parkedCars", parent).AddComponent<CarsSpawner>(c => { c.carTemplates = kinds; c.spawnPoints = spots.ToArray(); });
     }
 
     private static IEnumerable<string> SlowSites(string scene) =>
@@ -91,6 +114,7 @@ public static class TownGadgets
             var label = new GameObject("limit", sign.transform);
             label.transform.localPosition = new Vector3(0, 2.3f, -0.06f);
             label.AddComponent<TextMesh3D>(t => { t.text = "55"; t.color = Color.black; t.characterSize = 0.3f; t.billboard = false; });
+            label.AddComponent<LookAtCamera>(l => l.lookOnlyOnAwake = true);
         }
     }
 
@@ -154,6 +178,10 @@ public static class TownGadgets
         CityScene.Part("legR", b.transform, PrimitiveType.Box, new Vector3(2f, 2f, 0), new Vector3(0.2f, 4f, 0.2f), Pole);
         var board = CityScene.Part("board", b.transform, PrimitiveType.Box, new Vector3(0, 5f, 0), new Vector3(6f, 2.4f, 0.2f), Advert.Clone());
         board.AddComponent<OffSetMover>(o => { o.frequency = 1.5f; o.Speed = 0.02f; });
+        // The other advert of the week; one of the two is up.
+        var other = CityScene.Part("board2", b.transform, PrimitiveType.Box, new Vector3(0, 5f, 0), new Vector3(6f, 2.4f, 0.2f), AdvertBlue);
+        other.AddComponent<textureOffset>();
+        b.AddComponent<RandomActive>(r => r.objects = new[] { board, other });
     }
 
     /// <summary>A few birds wheeling over the park.</summary>

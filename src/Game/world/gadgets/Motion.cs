@@ -52,16 +52,6 @@ public class wheelrotate : Behaviour
     }
 }
 
-/// <summary>Starts at a random heading, then spins about the vertical axis at <see cref="speed"/> degrees a second.</summary>
-public class Rotateobject : Behaviour
-{
-    public float speed = 30f;
-
-    public override void Start() => transform.rotation = MathX.Euler(0f, Rand.Range(0f, 360f), 0f);
-
-    public override void Update() => transform.Rotate(new Vector3(0f, speed * Time.deltaTime, 0f));
-}
-
 /// <summary>Turns a rigid body by <see cref="velocity"/> x 0.7 degrees a second, through its move-rotation.</summary>
 public class RigidbodyRotator : Behaviour
 {
@@ -141,25 +131,6 @@ public class TranslateObjects : Behaviour
             moveTimers[i] += Time.deltaTime;
             var t = MathX.Clamp01(moveTimers[i] / moveDuration);
             elements[i].position = _starts[i] + (targetPositions[i] - _starts[i]) * t;
-        }
-    }
-}
-
-/// <summary>Lays 50 wagons behind itself, 4 m apart along the world z axis, when enabled (a goods train).</summary>
-public class CargoTrainMaking : Behaviour
-{
-    public const int Wagons = 50;
-    public const float Spacing = 4f;
-    public GameObject? cargoBuggy;
-
-    public override void OnEnable()
-    {
-        if (cargoBuggy == null) return;
-        for (var i = 0; i < Wagons; i++)
-        {
-            var at = transform.position + new Vector3(0, 0, Spacing * i);
-            var w = GameObject.Instantiate(cargoBuggy, at, transform.rotation, transform.parent);
-            w.SetActive(true);
         }
     }
 }

@@ -190,20 +190,6 @@ public class hideAfterTime : Behaviour
     public void hideTime() => gameObject.SetActive(false);
 }
 
-/// <summary>An effect that lives 5 seconds, then destroys its object.</summary>
-public class ParticlesLife : Behaviour
-{
-    public float life;
-
-    public override void Start() => life = 5f;
-
-    public override void Update()
-    {
-        life -= Time.deltaTime;
-        if (life < 0f) GameObject.Destroy(gameObject);
-    }
-}
-
 /// <summary>Destroys its own object when the pickup and drop-off sequences are done with it.</summary>
 public class destroyGameObj : Behaviour
 {
