@@ -470,7 +470,7 @@ public class CareerAutopilot : Behaviour
         }
         var carGap = best;
         var walkerGap = float.MaxValue;
-        foreach (var w in TrafficYield.all)
+        if (sys != null) foreach (var w in sys.yielding)
         {
             if (w == null) continue;
             var p = w.transform.position;

@@ -63,16 +63,31 @@ public sealed class TrafficYield : Behaviour
     /// <summary>Radius across the road, in metres.</summary>
     public float radius = 0.4f;
 
-    internal static readonly List<TrafficYield> All = new();
-    /// <summary>Everything the traffic yields to now.</summary>
-    public static IReadOnlyList<TrafficYield> all => All;
+    // One list for every engine (engines may run side by side on other threads): read through Gather.
+    private static readonly List<TrafficYield> All = new();
+    private static readonly object Gate = new();
+
+    /// <summary>Those of the engine the component runs in, into <paramref name="into"/>.</summary>
+    internal static void Gather(Engine? engine, List<TrafficYield> into)
+    {
+        into.Clear();
+        lock (Gate)
+            foreach (var y in All)
+                if (ReferenceEquals(y.gameObject.Owner, engine)) into.Add(y);
+    }
 
     public override void OnEnable()
     {
-        // Those of an engine that has gone (a finished run, a test's host) are no longer anywhere.
-        var engine = gameObject.Owner;
-        All.RemoveAll(y => !ReferenceEquals(y.gameObject.Owner, engine));
-        All.Add(this);
+        lock (Gate)
+        {
+            // Those of an engine that has gone (a finished run, a test's host) are no longer anywhere.
+            All.RemoveAll(y => y.gameObject.Owner is not { } e || e.IsDisposed);
+            All.Add(this);
+        }
     }
-    public override void OnDisable() => All.Remove(this);
+
+    public override void OnDisable()
+    {
+        lock (Gate) All.Remove(this);
+    }
 }

@@ -67,6 +67,10 @@ public sealed class TrafficSystem : Behaviour
     private Vector3 _lastPlayer;
     private Vector3[] _carAt = Array.Empty<Vector3>();
     private Vector3[] _walkerAt = Array.Empty<Vector3>();
+    private readonly List<TrafficYield> _walkers = new();
+
+    /// <summary>What the traffic yields to in this scene now (walkers), as gathered this frame.</summary>
+    public IReadOnlyList<TrafficYield> yielding => _walkers;
     private const float RickshawRadius = 0.9f;
     /// <summary>Seconds a car waits on the rickshaw before it gives way, and how far off the rickshaw must be for it to be solid again.</summary>
     public float giveWayAfter = 12f;
@@ -228,7 +232,8 @@ public sealed class TrafficSystem : Behaviour
         // Where everything is, read once a frame.
         if (_carAt.Length < cars.Count) _carAt = new Vector3[cars.Count * 2];
         for (var i = 0; i < cars.Count; i++) _carAt[i] = cars[i].transform.position;
-        var walkers = TrafficYield.All;
+        TrafficYield.Gather(gameObject.Owner, _walkers);
+        var walkers = _walkers;
         if (_walkerAt.Length < walkers.Count) _walkerAt = new Vector3[walkers.Count * 2];
         for (var i = 0; i < walkers.Count; i++) _walkerAt[i] = walkers[i] != null ? walkers[i].transform.position : new Vector3(float.MaxValue);
         for (var i = cars.Count - 1; i >= 0; i--)
@@ -456,7 +461,7 @@ public sealed class TrafficSystem : Behaviour
                 if (gap < best) { best = gap; what = TrafficHold.Player; otherSpeed = 0f; }
             }
         }
-        var walkers = TrafficYield.All;
+        var walkers = _walkers;
         for (var i = 0; i < walkers.Count && i < _walkerAt.Length; i++)
         {
             var p = _walkerAt[i];
