@@ -45,11 +45,16 @@ public static class TownBench
         var worst = double.MaxValue;
         try
         {
-            foreach (var view in country ? new[] { "country" } : new[] { "townpreview", "drive" })
+            var fpsOf = new Dictionary<string, double>();
+            foreach (var view in country ? new[] { "country" } : new[] { "townpreview", "drive", "traffic" })
             {
                 var fps = Measure(view, night, shots);
+                fpsOf[view] = fps;
                 worst = Math.Min(worst, fps);
             }
+            // The same drive with the city's cars and pedestrians about, against the empty streets.
+            if (fpsOf.TryGetValue("traffic", out var busy))
+                Console.WriteLine($"traffic: frame time {1000 / busy:F2} ms against {1000 / fpsOf["drive"]:F2} ms without, ratio {fpsOf["drive"] / busy:F2} (goal 1.25)");
         }
         finally
         {
@@ -67,7 +72,12 @@ public static class TownBench
         {
             if (view == "townpreview") TownPreview.Build(night);
             else if (view == "country") Country(night);
-            else Drive(TownBuilder.Build(Hillwood.Plan(), night ? TownLook.Night : TownLook.Day));
+            else
+            {
+                var town = TownBuilder.Build(Hillwood.Plan(), night ? TownLook.Night : TownLook.Day);
+                Drive(town);
+                if (view == "traffic") Rickshaw.Scenes.LivingTown.PopulateTown(town.plan, "city", Array.Empty<GameObject>());
+            }
         });
         engine.LoadNow(0);
         foreach (var mr in engine.AllComponents<MeshRenderer>()) if (mr.gameObject.activeInHierarchy && mr.enabled) renderers++;

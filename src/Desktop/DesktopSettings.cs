@@ -10,6 +10,7 @@ namespace Rickshaw.Desktop;
 /// </summary>
 public sealed class DesktopSettings
 {
+    public const string FileName = "settings.json";
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public bool Fullscreen { get; set; }
@@ -18,6 +19,8 @@ public sealed class DesktopSettings
     public int FrameCap { get; set; }
     /// <summary>Master sound, 0 to 1, on top of the game's own volume.</summary>
     public float MasterSound { get; set; } = 1f;
+    /// <summary>Cars and pedestrians in the career towns (false for weak machines).</summary>
+    public bool Traffic { get; set; } = true;
     public float MusicSound { get; set; } = 1f;
     public float EffectsSound { get; set; } = 1f;
     /// <summary>The view a drive starts in: 0 the chase view, 2 the driver's seat.</summary>
@@ -65,6 +68,7 @@ public sealed class DesktopSettings
         }
         else if (root["window"] is not null) throw new InvalidDataException("'window' is not an object");
         FrameCap = Int(root, "frameCap", 0, 1000) ?? FrameCap;
+        Traffic = Bool(root, "traffic") ?? Traffic;
         Quality = Int(root, "quality", -1, 2) ?? Quality;
         CameraView = Int(root, "camera", 0, 2) ?? CameraView;
         MusicSound = Unit(root, "musicSound") ?? MusicSound;
@@ -137,6 +141,7 @@ public sealed class DesktopSettings
             ["quality"] = Quality,
             ["showFps"] = ShowFps,
             ["masterSound"] = MasterSound,
+            ["traffic"] = Traffic,
             ["musicSound"] = MusicSound,
             ["effectsSound"] = EffectsSound,
             ["camera"] = CameraView,

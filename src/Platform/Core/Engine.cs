@@ -18,6 +18,8 @@ public sealed partial class Engine : IDisposable
     public static Engine? Current { get => t_current; private set => t_current = value; }
 
     private bool _disposed;
+    /// <summary>The engine has been shut down (its objects are gone with it).</summary>
+    internal bool IsDisposed => _disposed;
 
     internal static Engine Require() => Current ?? throw new InvalidOperationException("no engine is running");
 

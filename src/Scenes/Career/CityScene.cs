@@ -136,7 +136,6 @@ public static class CityScene
             l.Directional_Light = town.sun;
         });
 
-        if (env.WalkLoop is { } walkLoop) Pedestrians(plan, walkLoop);
 
         var home = town.Site(CareerLevels.Home);
         var homeAt = home.transform.position;
@@ -387,10 +386,12 @@ public static class CityScene
             c.miniMapFollow = mapFollow;
             c.rig = rig;
         });
+        LivingTown.Populate(built);
         if (CareerAutopilot.On) new GameObject("Autopilot").AddComponent<CareerAutopilot>();
         return built;
     }
 
+    // The paint picked in the garage is the driven rickshaw's; the others keep their first paint.
     /// <summary>
     /// The ground ends 200 m past the town: a rickshaw driven off its edge falls into a fail volume under it,
     /// and the level (or the free roam) fails there instead of the rickshaw falling for ever.
@@ -444,30 +445,6 @@ public static class CityScene
                 return lake;
             }
         return null;
-    }
-
-    /// <summary>People strolling round the centre's blocks on the pavements, both ways round.</summary>
-    private static void Pedestrians(TownPlan plan, string[] loop)
-    {
-        var nav = new TownNavigation(plan);
-        var kerbSide = nav.Follow(loop, r => r.halfWidth + TownPlan.PavementWidth * 0.6f, 0.15f).ToArray();
-        var back = loop.Reverse().ToArray();
-        var otherSide = nav.Follow(back, r => r.halfWidth + TownPlan.PavementWidth * 0.4f, 0.15f).ToArray();
-        var root = new GameObject("Pedestrians");
-        const int each = 6;
-        for (var k = 0; k < 2 * each; k++)
-        {
-            var path = k % 2 == 0 ? kerbSide : otherSide;
-            var at = path[(k / 2) * path.Length / each];
-            var w = Walker("pedestrian" + k, root.transform, at, Clothes[k % Clothes.Length], active: true, variant: k + 3);
-            w.AddComponent<PathMover>(m =>
-            {
-                m.points = path;
-                m.speed = 1.1f + 0.1f * (k % 4);
-                m.turnSpeed = 270f;
-                m.loop = PathLoop.Loop;
-            }).SnapToNearest();
-        }
     }
 
     private static int Paint(int rickshaw) =>
@@ -692,7 +669,7 @@ public static class CityScene
         foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = on;
     }
 
-    private static GameObject Part(string name, Transform parent, PrimitiveType shape, Vector3 local, Vector3 size, Material mat, Vector3? euler = null)
+    internal static GameObject Part(string name, Transform parent, PrimitiveType shape, Vector3 local, Vector3 size, Material mat, Vector3? euler = null)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = local;
