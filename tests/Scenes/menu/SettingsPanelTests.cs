@@ -1,3 +1,5 @@
+using System.Numerics;
+using Rickshaw.Game;
 using Rickshaw.Platform;
 using Xunit;
 using static Rickshaw.Tests.Scenes.menu.MenuTestKit;
@@ -39,6 +41,30 @@ public class SettingsPanelTests
         Assert.Equal("Volume: 0%", Label(host, "StepVolume"));
         Assert.Equal("Frame cap: 30", Label(host, "NextFrameCap"));
         Assert.Equal("Quality: Low", Label(host, "NextQuality"));
+    }
+
+    [Fact]
+    public void The_mouse_sensitivity_scales_how_far_a_drag_turns_the_garage_camera()
+    {
+        using var host = Menu(twoStep: true);
+        host.Walk("PlayButtonClicked", "SelectStuntFunMode_3", "SelectMode");
+        host.Step();
+        var cam = CameraMove.instance!;
+        var area = host.Component<PointerArea>("StageDragArea");
+        float Turn(float sensitivity)
+        {
+            host.Engine.PlayerSettings.mouseSensitivity = sensitivity;
+            area.PointerDown(new Vector2(600, 300));
+            area.Drag(new Vector2(560, 300));
+            var before = cam.x;
+            host.Step();
+            area.PointerUp();
+            return cam.x - before;
+        }
+        var normal = Turn(1f);
+        var doubled = Turn(2f);
+        Assert.True(normal < -10f, $"a drag to the left turns the camera left ({normal})");
+        Assert.InRange(doubled / normal, 1.9f, 2.1f);
     }
 
     [Theory]
