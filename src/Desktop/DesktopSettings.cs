@@ -29,6 +29,8 @@ public sealed class DesktopSettings
     public int Quality { get; set; } = -1;
     /// <summary>The frame-rate counter in the corner (F3).</summary>
     public bool ShowFps { get; set; }
+    /// <summary>How far a mouse drag turns the garage's camera, 1 as the game tunes it.</summary>
+    public float MouseSensitivity { get; set; } = 1f;
     public Dictionary<DriveAction, Key[]> Bindings { get; } = DefaultBindings();
 
     public static Dictionary<DriveAction, Key[]> DefaultBindings() => DriveInput.DefaultBindings();
@@ -74,6 +76,12 @@ public sealed class DesktopSettings
         MusicSound = Unit(root, "musicSound") ?? MusicSound;
         EffectsSound = Unit(root, "effectsSound") ?? EffectsSound;
         ShowFps = Bool(root, "showFps") ?? ShowFps;
+        if (root["mouseSensitivity"] is { } mouse)
+        {
+            var v = mouse.GetValue<float>();
+            if (!float.IsFinite(v) || v < 0.1f || v > 5f) throw new InvalidDataException("'mouseSensitivity' must be from 0.1 to 5");
+            MouseSensitivity = v;
+        }
         if (root["masterSound"] is { } ms)
         {
             var v = ms.GetValue<float>();
@@ -145,6 +153,7 @@ public sealed class DesktopSettings
             ["musicSound"] = MusicSound,
             ["effectsSound"] = EffectsSound,
             ["camera"] = CameraView,
+            ["mouseSensitivity"] = MouseSensitivity,
             ["bindings"] = bindings,
         };
     }
@@ -178,6 +187,8 @@ public sealed class DesktopSettings
         p.effectsVolume = EffectsSound;
         p.cameraView = CameraView;
         p.showFps = ShowFps;
+        p.mouseSensitivity = MouseSensitivity;
+        p.bindings = BindingSlots.Copy(Bindings);
     }
 
     /// <summary>
@@ -200,6 +211,9 @@ public sealed class DesktopSettings
         EffectsSound = p.effectsVolume;
         CameraView = p.cameraView;
         ShowFps = p.showFps;
+        MouseSensitivity = p.mouseSensitivity;
+        Bindings.Clear();
+        foreach (var kv in p.bindings) Bindings[kv.Key] = kv.Value.ToArray();
     }
 
     /// <summary>

@@ -205,7 +205,6 @@ public static class WindowRunner
             _shotPath = shotPath;
             _shotAt = shotAt;
             host.Engine.Render = Render;
-            host.FrameInput.Bindings = settings.Bindings;
         }
 
         public void ReadInput()
