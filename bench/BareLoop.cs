@@ -154,3 +154,30 @@ public static class BenchReport
         Raylib.UnloadImage(img);
     }
 }
+
+/// <summary>Counts the runtime's sampled allocations (one event per ~100 KB) by type, to find what a frame allocates.</summary>
+public sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    public readonly Dictionary<string, int> ByType = new();
+    public bool On;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!On || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+        var i = e.PayloadNames!.IndexOf("TypeName");
+        var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
+        lock (ByType) ByType[name] = ByType.GetValueOrDefault(name) + 1;
+    }
+
+    public void Print()
+    {
+        lock (ByType)
+            foreach (var (k, v) in ByType.OrderByDescending(p => p.Value).Take(15)) Console.WriteLine($"    {v,5} x ~100 KB  {k}");
+    }
+}

@@ -17,11 +17,14 @@ namespace Rickshaw.Bench;
 /// is the game's own after a 4 s warm-up past each level's intro (a fixed frame time and seed make it the same
 /// each run); the bare loop then draws the scene's primitives from the same path. Prints median and p95 frame times, fps, the ratio to the bare loop,
 /// bytes allocated per frame by the game's frame, and the time from creating the host to the first frame.
-/// <c>--only NAME</c> runs the rows whose name contains NAME; <c>--shots DIR</c> saves one frame of each.
+/// <c>--only NAME</c> runs the rows whose name contains NAME; <c>--shots DIR</c> saves one frame of each;
+/// <c>--allocs</c> lists the types the game's frames allocate (sampled; run with RB_FRAMES=6000 or so).
 /// </summary>
 public static class ScenesBench
 {
     private static readonly int Warmup = 240, Frames = int.TryParse(Environment.GetEnvironmentVariable("RB_FRAMES"), out var n) && n > 0 ? n : 600;
+
+    private static bool s_allocs;
 
     private sealed record Row(string Name, Func<GameHost> Open);
 
@@ -63,6 +66,7 @@ public static class ScenesBench
     public static int Run(string[] args)
     {
         string? shots = null, only = null;
+        s_allocs = args.Contains("--allocs");
         for (var i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--shots") shots = Path.GetFullPath(args[i + 1]);
@@ -109,36 +113,55 @@ public static class ScenesBench
         var views = new Matrix4x4[Frames];
         var projs = new Matrix4x4[Frames];
         var stepBytes = 0L;
+        var lastUsed = 0L;
+        var frameBytes = new long[Frames];
         var drawsSum = 0L;
         var firstFrame = 0.0;
         Camera? main = null;
         var sw = new Stopwatch();
+        using var sampler = s_allocs ? new AllocationSampler() : null;
         try
         {
-            engine.Render = () => FrameDrawer.Draw(engine, world, host.FrameInput.Model, ui, host.FrameInput.Ui);
+            var drawBytes = 0L;
+            var measuring = false;
+            engine.Render = () =>
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                FrameDrawer.Draw(engine, world, host.FrameInput.Model, ui, host.FrameInput.Ui);
+                if (measuring) drawBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            };
             for (var f = 0; f < Warmup + Frames; f++)
             {
                 sw.Restart();
                 Raylib.BeginDrawing();
                 engine.ScreenWidth = 1280;
                 engine.ScreenHeight = 720;
+                // Steady frames only: a frame after a big one (a level loading) is left out.
+                if (sampler is not null) sampler.On = f >= Warmup && lastUsed < 4096;
+                measuring = f >= Warmup;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 var used = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (sampler is not null) sampler.On = false;
+                lastUsed = used;
                 if (shots is not null && f == Warmup + Frames / 2) BenchReport.Shot(shots, $"scene-{row.Name}.png");
                 Raylib.EndDrawing();
                 if (f == 0) firstFrame = opened.Elapsed.TotalSeconds;
                 if (f < Warmup) continue;
                 ours[f - Warmup] = sw.Elapsed.TotalMilliseconds;
                 stepBytes += used;
+                frameBytes[f - Warmup] = used;
                 drawsSum += world.MeshDraws;
                 if (main == null || !main.isActiveAndEnabled || main.targetTexture is not null) main = MainCamera(engine);
                 (views[f - Warmup], projs[f - Warmup]) = main != null ? ViewMath.ForCamera(main, 1280f / 720f) : (Matrix4x4.Identity, Matrix4x4.Identity);
             }
             var renderers = BenchReport.Renderers(engine);
             var bare = BareLoop.Run(engine, Warmup, Frames, i => (views[i], projs[i]));
-            Console.WriteLine($"{row.Name}: {renderers} renderers, scene built in {built:F2} s, first frame after {firstFrame:F2} s");
-            return BenchReport.Compare("game", ours, bare, drawsSum / (double)Frames, stepBytes / (double)Frames);
+            Console.WriteLine($"{row.Name}: {renderers} renderers, scene built in {built:F2} s, first frame after {firstFrame:F2} s; " +
+                              $"{frameBytes.Count(b => b == 0) * 100 / Frames}% of frames allocate nothing, the largest {frameBytes.Max()} bytes, drawing {drawBytes / (double)Frames:F0} bytes a frame");
+            var fps = BenchReport.Compare("game", ours, bare, drawsSum / (double)Frames, stepBytes / (double)Frames);
+            sampler?.Print();
+            return fps;
         }
         finally
         {

@@ -243,6 +243,14 @@ public sealed class UiRenderer
         w.Lines.Clear();
         var spacing = Spacing(size);
         var widest = 0f;
+        // One line that fits (a speed, a fare, a timer changing every frame): nothing to split or allocate.
+        if (!t.text.Contains('\n') && Raylib.MeasureTextEx(font, t.text, size, spacing).X <= width)
+        {
+            w.Lines.Add(t.text);
+            w.DrawSize = _fonts.Builtin ? MathF.Max(20f, size) : size;
+            _wrapCache[t] = w;
+            return w;
+        }
         foreach (var para in t.text.Split('\n'))
         {
             _scratch.Clear();

@@ -26,6 +26,19 @@ public sealed partial class Engine : IDisposable
     private bool _needsCompaction;
     private int _deferDepth;
     private readonly List<GameObject> _deferred = new();
+    // Scratch lists for activation changes, reused so a SetActive allocates nothing; a stack because
+    // OnEnable may activate more objects while a list is in use.
+    private readonly Stack<List<GameObject>> _objectLists = new();
+    private readonly Stack<List<Behaviour>> _behaviourLists = new();
+    private readonly List<Behaviour> _startBatch = new();
+
+    private static List<T> Rent<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>();
+
+    private static void Return<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
+    }
 
     public EngineOptions Options { get; }
     public TimeState Time { get; } = new();
@@ -138,9 +151,10 @@ public sealed partial class Engine : IDisposable
         var guard = 0;
         while (_pendingStart.Count > 0 && guard++ < 64)
         {
-            var batch = _pendingStart.ToArray();
+            var batch = _startBatch;
+            batch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            Array.Sort(batch, static (a, b) => a.Id.CompareTo(b.Id));
+            batch.Sort(s_byId);
             foreach (var b in batch)
             {
                 if (b.Started || !b.Running || b.DestroyRequested) continue;
@@ -148,8 +162,11 @@ public sealed partial class Engine : IDisposable
                 try { b.Start(); }
                 catch (Exception e) { ReportException(b, "Start", e); }
             }
+            batch.Clear();
         }
     }
+
+    private static readonly Comparison<Behaviour> s_byId = static (a, b) => a.Id.CompareTo(b.Id);
 
     private void RunPhysicsSteps()
     {
@@ -265,9 +282,13 @@ public sealed partial class Engine : IDisposable
     internal void Activate(GameObject go)
     {
         if (_deferDepth > 0) { _deferred.Add(go); return; }
-        var list = new List<Behaviour>();
-        CollectWaking(go, list, false);
-        RunAwakeThenEnable(list);
+        var list = Rent(_behaviourLists);
+        try
+        {
+            CollectWaking(go, list, false);
+            RunAwakeThenEnable(list);
+        }
+        finally { Return(_behaviourLists, list); }
     }
 
     internal void ComponentAdded(Component c)
@@ -284,7 +305,13 @@ public sealed partial class Engine : IDisposable
             if (!_deferred.Contains(go)) _deferred.Add(go);
             return;
         }
-        RunAwakeThenEnable(new List<Behaviour> { b });
+        var list = Rent(_behaviourLists);
+        try
+        {
+            list.Add(b);
+            RunAwakeThenEnable(list);
+        }
+        finally { Return(_behaviourLists, list); }
     }
 
     // Collects behaviours of go (and its active descendants when recursing) that should wake or enable.
@@ -345,24 +372,33 @@ public sealed partial class Engine : IDisposable
     /// <summary>Recomputes the active-in-hierarchy state below <paramref name="root"/> after SetActive or a re-parent.</summary>
     internal void RefreshHierarchy(GameObject root)
     {
-        var changedOn = new List<GameObject>();
-        var changedOff = new List<GameObject>();
-        Recompute(root, changedOn, changedOff);
-        foreach (var go in changedOff)
+        var changedOn = Rent(_objectLists);
+        var changedOff = Rent(_objectLists);
+        var list = Rent(_behaviourLists);
+        try
         {
-            StopRoutinesOf(go);
-            foreach (var c in go.Components)
-                if (c is Behaviour b) RefreshRunning(b);
+            Recompute(root, changedOn, changedOff);
+            foreach (var go in changedOff)
+            {
+                StopRoutinesOf(go);
+                foreach (var c in go.Components)
+                    if (c is Behaviour b) RefreshRunning(b);
+            }
+            if (changedOn.Count == 0) return;
+            if (_deferDepth > 0)
+            {
+                foreach (var go in changedOn) if (!_deferred.Contains(go)) _deferred.Add(go);
+                return;
+            }
+            foreach (var go in changedOn) CollectWaking(go, list, false);
+            RunAwakeThenEnable(list);
         }
-        if (changedOn.Count == 0) return;
-        if (_deferDepth > 0)
+        finally
         {
-            foreach (var go in changedOn) if (!_deferred.Contains(go)) _deferred.Add(go);
-            return;
+            Return(_objectLists, changedOn);
+            Return(_objectLists, changedOff);
+            Return(_behaviourLists, list);
         }
-        var list = new List<Behaviour>();
-        foreach (var go in changedOn) CollectWaking(go, list, false);
-        RunAwakeThenEnable(list);
     }
 
     private static void Recompute(GameObject go, List<GameObject> on, List<GameObject> off)
@@ -536,6 +572,7 @@ public sealed partial class Engine : IDisposable
         _fixedUpdates.SetLive(b.FixedSlot, r);
         _lateUpdates.SetLive(b.LateSlot, r);
     }
+
 
     // ---------------------------------------------------------------- lookups
 
