@@ -155,10 +155,19 @@ public static class ScenesBench
                 if (main == null || !main.isActiveAndEnabled || main.targetTexture is not null) main = MainCamera(engine);
                 (views[f - Warmup], projs[f - Warmup]) = main != null ? ViewMath.ForCamera(main, 1280f / 720f) : (Matrix4x4.Identity, Matrix4x4.Identity);
             }
+            // What finding the frame's cameras, renderers, lights and canvases costs the main thread.
+            var gather = Stopwatch.StartNew();
+            for (var i = 0; i < 200; i++)
+            {
+                world.Collect(engine);
+                host.FrameInput.Model.Build(engine, 1280, 720);
+            }
+            var gatherUs = gather.Elapsed.TotalMilliseconds * 1000 / 200;
             var renderers = BenchReport.Renderers(engine);
             var bare = BareLoop.Run(engine, Warmup, Frames, i => (views[i], projs[i]));
             Console.WriteLine($"{row.Name}: {renderers} renderers, scene built in {built:F2} s, first frame after {firstFrame:F2} s; " +
-                              $"{frameBytes.Count(b => b == 0) * 100 / Frames}% of frames allocate nothing, the largest {frameBytes.Max()} bytes, drawing {drawBytes / (double)Frames:F0} bytes a frame");
+                              $"{frameBytes.Count(b => b == 0) * 100 / Frames}% of frames allocate nothing, the largest {frameBytes.Max()} bytes, drawing {drawBytes / (double)Frames:F0} bytes a frame; " +
+                              $"gathering what to draw {gatherUs:F0} us a frame");
             var fps = BenchReport.Compare("game", ours, bare, drawsSum / (double)Frames, stepBytes / (double)Frames);
             sampler?.Print();
             return fps;

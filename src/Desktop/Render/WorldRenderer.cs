@@ -249,7 +249,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         return t;
     }
 
-    /// <summary>Gathers what this frame draws from the engine's active objects.</summary>
+    /// <summary>Gathers what this frame draws from the engine's running components.</summary>
     public void Collect(Engine engine)
     {
         if (engine.Quality.masterTextureLimit != _textureLimit)
@@ -261,30 +261,26 @@ public sealed unsafe class WorldRenderer : IDisposable
         _cameras.Clear(); _meshesToDraw.Clear(); _lines.Clear(); _texts.Clear(); _bursts.Clear(); _worldCanvases.Clear();
         _sun = null;
         _points.Clear();
-        var objects = engine.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        // The engine's sets hold only running components (enabled, on active objects).
+        var renderers = engine.ActiveAndEnabled<MeshRenderer>();
+        for (var i = 0; i < renderers.Count; i++) _meshesToDraw.Add(renderers[i]);
+        var cameras = engine.ActiveAndEnabled<Camera>();
+        for (var i = 0; i < cameras.Count; i++) _cameras.Add(cameras[i]);
+        var lights = engine.ActiveAndEnabled<Light>();
+        for (var i = 0; i < lights.Count; i++)
         {
-            var go = objects[i];
-            if (!go.activeInHierarchy) continue;
-            var mr = go.GetComponent<MeshRenderer>();
-            if (mr != null && mr.enabled) _meshesToDraw.Add(mr);
-            var cam = go.GetComponent<Camera>();
-            if (cam != null && cam.enabled) _cameras.Add(cam);
-            var light = go.GetComponent<Light>();
-            if (light != null && light.enabled)
-            {
-                if (light.type == LightType.Directional) { if (_sun == null) _sun = light; }
-                else if (light.intensity > 0 && light.range > 0) _points.Add(light);
-            }
-            var line = go.GetComponent<LineWidget>();
-            if (line != null && line.enabled && line.positionCount >= 2) _lines.Add(line);
-            var text = go.GetComponent<TextMesh3D>();
-            if (text != null && text.enabled && text.text.Length > 0) _texts.Add(text);
-            var burst = go.GetComponent<ParticleBurst>();
-            if (burst != null && burst.enabled && burst.isPlaying) _bursts.Add(burst);
-            var canvas = go.GetComponent<Canvas>();
-            if (canvas != null && canvas.enabled && canvas.renderMode == RenderMode.WorldSpace) _worldCanvases.Add(canvas);
+            var light = lights[i];
+            if (light.type == LightType.Directional) { if (_sun == null) _sun = light; }
+            else if (light.intensity > 0 && light.range > 0) _points.Add(light);
         }
+        var lines = engine.ActiveAndEnabled<LineWidget>();
+        for (var i = 0; i < lines.Count; i++) if (lines[i].positionCount >= 2) _lines.Add(lines[i]);
+        var texts = engine.ActiveAndEnabled<TextMesh3D>();
+        for (var i = 0; i < texts.Count; i++) if (texts[i].text.Length > 0) _texts.Add(texts[i]);
+        var bursts = engine.ActiveAndEnabled<ParticleBurst>();
+        for (var i = 0; i < bursts.Count; i++) if (bursts[i].isPlaying) _bursts.Add(bursts[i]);
+        var canvases = engine.ActiveAndEnabled<Canvas>();
+        for (var i = 0; i < canvases.Count; i++) if (canvases[i].renderMode == RenderMode.WorldSpace) _worldCanvases.Add(canvases[i]);
         // Render-texture cameras first (the interface shows them), then by depth; stable for equal depths.
         for (var i = 1; i < _cameras.Count; i++)
         {

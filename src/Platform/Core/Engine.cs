@@ -31,6 +31,7 @@ public sealed partial class Engine : IDisposable
     private readonly Stack<List<GameObject>> _objectLists = new();
     private readonly Stack<List<Behaviour>> _behaviourLists = new();
     private readonly List<Behaviour> _startBatch = new();
+    private readonly ComponentIndex _index = new();
 
     private static List<T> Rent<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>();
 
@@ -571,8 +572,14 @@ public sealed partial class Engine : IDisposable
         _updates.SetLive(b.UpdateSlot, r);
         _fixedUpdates.SetLive(b.FixedSlot, r);
         _lateUpdates.SetLive(b.LateSlot, r);
+        _index.Sync(b);
     }
 
+    /// <summary>
+    /// The running behaviours of type <typeparamref name="T"/> (enabled, on active objects), in the order their
+    /// objects were made; kept by the engine, so the renderer, the interface and the sound walk only these.
+    /// </summary>
+    public ActiveSet<T> ActiveAndEnabled<T>() where T : Behaviour => _index.Get<T>(_objects);
 
     // ---------------------------------------------------------------- lookups
 
