@@ -212,13 +212,43 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The render texture a camera draws into (the minimap), made on first use.</summary>
     public bool TryGetTarget(string name, out RenderTexture2D target) => _targets.TryGetValue(name, out target);
 
-    private RenderTexture2D Target(string name)
+    private RenderTexture2D Target(string name, int size)
     {
-        if (_targets.TryGetValue(name, out var t)) return t;
-        t = Raylib.LoadRenderTexture(512, 512);
+        if (_targets.TryGetValue(name, out var t))
+        {
+            if (t.Texture.Width == size) return t;
+            Raylib.UnloadRenderTexture(t);
+        }
+        t = Raylib.LoadRenderTexture(size, size);
         Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
         _targets[name] = t;
         return t;
+    }
+
+    /// <summary>
+    /// The side of a camera's render texture: the power of two that covers the largest image showing it (as laid
+    /// out last frame); unchanged while none does (512 at first). A minimap 220 pixels across costs a quarter of the
+    /// pixels of a 512 one.
+    /// </summary>
+    private int TargetSize(UiModel ui, string name)
+    {
+        var px = 0f;
+        var nodes = ui.Nodes;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var img = nodes[i].Image;
+            if (img != null && string.Equals(img.sprite, name, StringComparison.Ordinal)) px = MathF.Max(px, MathF.Max(nodes[i].Px.Z, nodes[i].Px.W));
+        }
+        if (px > 0) return TargetSide(px);
+        return _targets.TryGetValue(name, out var t) ? t.Texture.Width : 512;
+    }
+
+    /// <summary>The power of two from 128 to 1024 that covers <paramref name="px"/> pixels.</summary>
+    public static int TargetSide(float px)
+    {
+        var size = 128;
+        while (size < px && size < 1024) size *= 2;
+        return size;
     }
 
     private Texture2D Texture(string? name)
@@ -327,7 +357,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 // Minimaps change slowly: every other frame is enough and saves a third of a frame.
                 if ((_frame & 1) == 1 && _targets.ContainsKey(cam.targetTexture!)) continue;
-                var rt = Target(cam.targetTexture!);
+                var rt = Target(cam.targetTexture!, TargetSize(ui, cam.targetTexture!));
                 Raylib.BeginTextureMode(rt);
                 fbw = rt.Texture.Width; fbh = rt.Texture.Height;
                 vx = 0; vy = 0; vw = fbw; vh = fbh;
