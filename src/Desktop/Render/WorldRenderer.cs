@@ -375,10 +375,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(vx, vy, vw, vh);
-            Clear(cam, settings, vx, vy, vw, vh);
+            var sky = !toTexture && cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic;
+            // Below the horizon the sky is one flat colour: the clear paints it, and only the gradient above is filled.
+            Clear(cam, sky ? SkyLow(settings, fogOn) : settings.skyColor, vx, vy, vw, vh);
 
             var (view, proj) = ViewMath.ForCamera(cam, vw / (float)vh);
-            if (!toTexture && cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic)
+            if (sky)
                 Sky(cam, view * proj, settings, fogOn, savedProj, savedView, width, height, vx, vy, vw, vh);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -409,13 +411,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedView);
     }
 
-    private void Clear(Camera cam, RenderSettings settings, int vx, int vy, int vw, int vh)
+    private void Clear(Camera cam, PColor skyColor, int vx, int vy, int vw, int vh)
     {
         uint mask;
         PColor c;
         switch (cam.clearFlags)
         {
-            case CameraClearFlags.Skybox: mask = GlColorBufferBit | GlDepthBufferBit; c = settings.skyColor; break;
+            case CameraClearFlags.Skybox: mask = GlColorBufferBit | GlDepthBufferBit; c = skyColor; break;
             case CameraClearFlags.SolidColor: mask = GlColorBufferBit | GlDepthBufferBit; c = cam.backgroundColor; break;
             case CameraClearFlags.Depth: mask = GlDepthBufferBit; c = PColor.black; break;
             default: return;
@@ -427,7 +429,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    /// <summary>A sky from a deeper colour overhead to a pale horizon (the fog colour when fog is on), then flat below.</summary>
+    /// <summary>The sky's colour at and below the horizon: the fog colour when fog is on, else a paler sky.</summary>
+    private static PColor SkyLow(RenderSettings s, bool fog) => fog ? s.fogColor : PColor.Lerp(s.skyColor, PColor.white, 0.35f);
+
+    /// <summary>A sky from a deeper colour overhead to the pale horizon; below it the clear colour (<see cref="SkyLow"/>) shows.</summary>
     private static void Sky(Camera cam, Matrix4x4 viewProj, RenderSettings s, bool fog, Matrix4x4 proj2D, Matrix4x4 view2D,
         int width, int height, int vx, int vy, int vw, int vh)
     {
@@ -440,13 +445,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         var horizon = Math.Clamp(ViewMath.NdcToScreen(ndc, vx, top, vw, vh).Y, top, top + vh);
         var sky = s.skyColor;
         var zenith = PColor.Lerp(sky, PColor.black, 0.12f);
-        var low = fog ? s.fogColor : PColor.Lerp(sky, PColor.white, 0.35f);
+        var low = SkyLow(s, fog);
         Rlgl.SetMatrixProjection(proj2D);
         Rlgl.SetMatrixModelView(view2D);
         Rlgl.Viewport(0, 0, width, height);
         Raylib.BeginScissorMode(vx, top, vw, vh);
         Raylib.DrawRectangleGradientV(vx, top, vw, (int)MathF.Ceiling(horizon - top), C(zenith), C(low));
-        Raylib.DrawRectangle(vx, (int)horizon, vw, top + vh - (int)horizon, C(low));
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
