@@ -99,7 +99,7 @@ public static class CommandLine
                 "--offline" => o with { Offline = true },
                 "--ads" => o with { Ads = AdsChoice(a, Value()) },
                 "--services" => Value() == "unavailable" ? o with { ServicesUnavailable = true }
-                    : throw new UsageException($"option {a} takes only 'unavailable', not '{args[i]}'"),
+                    : throw new UsageException($"option {a} takes only 'unavailable', not {UserFiles.Quote(args[i])}"),
                 "--seed" => o with { Seed = Seed(a, Value()) },
                 "--report" => o with { ReportPath = NonEmpty(a, Value()) },
                 "--script" => o with { ScriptPath = NonEmpty(a, Value()) },
@@ -115,12 +115,12 @@ public static class CommandLine
                     {
                         "day" => ForcedTimeOfDay.Day,
                         "night" => ForcedTimeOfDay.Night,
-                        var v => throw new UsageException($"option --time takes 'day' or 'night', not '{v}'"),
+                        var v => throw new UsageException($"option --time takes 'day' or 'night', not {UserFiles.Quote(v)}"),
                     },
                 },
                 "--help" or "-h" => o with { Help = true },
                 _ when LevelStarts.Options.FirstOrDefault(m => m.Name == a) is { } mode => o with { ModeOptions = With(o.ModeOptions, a, ModeValue(mode, mode.Value is null ? "" : Value())) },
-                _ => throw new UsageException($"unknown option '{a}' (see --help)"),
+                _ => throw new UsageException($"unknown option {UserFiles.Quote(a)} (see --help)"),
             };
         }
         if (o.Level is not null && o.FreeRoam) throw new UsageException("--level and --free-roam cannot be used together");
@@ -149,18 +149,18 @@ public static class CommandLine
         {
             if (LevelStarts.Refusal(o.Scene, o.FreeRoam, o.Level is not null) is { } why) throw new UsageException(why);
             var row = LevelStarts.Find(o.Scene, o.FreeRoam)!;
-            if (o.Level > row.LevelCount) throw new UsageException($"option --level needs a level from 1 to {row.LevelCount} for '{o.Scene}', not '{o.Level}'");
+            if (o.Level > row.LevelCount) throw new UsageException($"option --level needs a level from 1 to {row.LevelCount} for {UserFiles.Quote(o.Scene)}, not {UserFiles.Quote(o.Level.ToString())}");
         }
         foreach (var name in o.ModeOptions.Keys)
         {
             if (LevelStarts.Find(o.Scene, o.FreeRoam) is not { } row || !row.Options.Exists(m => m.Name == name))
-                throw new UsageException($"option {name} is not for the scene '{o.Scene}'{(o.FreeRoam ? " in free roam" : "")}");
+                throw new UsageException($"option {name} is not for the scene {UserFiles.Quote(o.Scene)}{(o.FreeRoam ? " in free roam" : "")}");
         }
         return o;
     }
 
     private static string ModeValue(StartOption mode, string v) =>
-        mode.Check?.Invoke(v) is { } why ? throw new UsageException($"option {mode.Name} takes {why}, not '{v}'") : v;
+        mode.Check?.Invoke(v) is { } why ? throw new UsageException($"option {mode.Name} takes {why}, not {UserFiles.Quote(v)}") : v;
 
     private static Dictionary<string, string> With(IReadOnlyDictionary<string, string> d, string key, string value) =>
         new(d) { [key] = value };
@@ -173,20 +173,20 @@ public static class CommandLine
         "ready" => AdsMode.Ready,
         "never" => AdsMode.Never,
         "fail" => AdsMode.Fail,
-        _ => throw new UsageException($"option {opt} takes ready, never or fail, not '{v}'"),
+        _ => throw new UsageException($"option {opt} takes ready, never or fail, not {UserFiles.Quote(v)}"),
     };
 
     private static double PositiveDouble(string opt, string v) =>
         double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)
-            ? d : throw new UsageException($"option {opt} needs a positive number, not '{v}'");
+            ? d : throw new UsageException($"option {opt} needs a positive number, not {UserFiles.Quote(v)}");
 
     private static long PositiveLong(string opt, string v, long max = long.MaxValue, string what = "a positive whole number") =>
         long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= max
-            ? n : throw new UsageException($"option {opt} needs {what}, not '{v}'");
+            ? n : throw new UsageException($"option {opt} needs {what}, not {UserFiles.Quote(v)}");
 
     private static ulong Seed(string opt, string v) =>
         ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
-            ? n : throw new UsageException($"option {opt} needs a whole number, not '{v}'");
+            ? n : throw new UsageException($"option {opt} needs a whole number, not {UserFiles.Quote(v)}");
 
     private static (int, int) Size(string opt, string v)
     {
@@ -194,7 +194,7 @@ public static class CommandLine
         if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 320 and <= 16384 && h is >= 200 and <= 16384)
             return (w, h);
-        throw new UsageException($"option {opt} needs a size such as 1280x720, not '{v}'");
+        throw new UsageException($"option {opt} needs a size such as 1280x720, not {UserFiles.Quote(v)}");
     }
 
     /// <summary>The folder of the player's files: $XDG_DATA_HOME/rickshaw, else ~/.local/share/rickshaw.</summary>

@@ -18,6 +18,10 @@ public sealed class DesktopSettings
     public int FrameCap { get; set; }
     /// <summary>Master sound, 0 to 1, on top of the game's own volume.</summary>
     public float MasterSound { get; set; } = 1f;
+    /// <summary>The quality tier the player chose (0 Low to 2 High), or -1 to leave it to the game.</summary>
+    public int Quality { get; set; } = -1;
+    /// <summary>The frame-rate counter in the corner (F3).</summary>
+    public bool ShowFps { get; set; }
     public Dictionary<DriveAction, Key[]> Bindings { get; } = DefaultBindings();
 
     public static Dictionary<DriveAction, Key[]> DefaultBindings() => DriveInput.DefaultBindings();
@@ -32,14 +36,16 @@ public sealed class DesktopSettings
         if (!File.Exists(path)) return s;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new InvalidDataException("not a JSON object");
+            var root = JsonNode.Parse(File.ReadAllText(path), null, UserFiles.StrictJson) as JsonObject ?? throw new InvalidDataException("not a JSON object");
             s.ReadFrom(root);
             return s;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
-            var fresh = new DesktopSettings { SetAsidePath = SetAside(path) };
-            log?.Error($"Settings at '{path}' could not be read ({e.Message}); kept as '{fresh.SetAsidePath}' and using the defaults");
+            var fresh = new DesktopSettings { SetAsidePath = UserFiles.SetAside(path, out var why) };
+            log?.Error(fresh.SetAsidePath is not null
+                ? $"Settings at '{path}' could not be read ({e.Message}); kept as '{fresh.SetAsidePath}' and using the defaults"
+                : $"Settings at '{path}' could not be read ({e.Message}) nor set aside ({why}); using the defaults");
             return fresh;
         }
     }
@@ -55,6 +61,8 @@ public sealed class DesktopSettings
         }
         else if (root["window"] is not null) throw new InvalidDataException("'window' is not an object");
         FrameCap = Int(root, "frameCap", 0, 1000) ?? FrameCap;
+        Quality = Int(root, "quality", -1, 2) ?? Quality;
+        ShowFps = Bool(root, "showFps") ?? ShowFps;
         if (root["masterSound"] is { } ms)
         {
             var v = ms.GetValue<float>();
@@ -65,15 +73,15 @@ public sealed class DesktopSettings
         {
             foreach (var kv in b)
             {
-                if (!Enum.TryParse<DriveAction>(kv.Key, true, out var action) || int.TryParse(kv.Key, out _))
-                    throw new InvalidDataException($"unknown action '{kv.Key}' in 'bindings' (known: {string.Join(", ", Enum.GetNames<DriveAction>())})");
-                if (kv.Value is not JsonArray arr) throw new InvalidDataException($"binding '{kv.Key}' is not a list of keys");
+                if (!EnumNames.TryParse<DriveAction>(kv.Key, out var action))
+                    throw new InvalidDataException($"unknown action {UserFiles.Quote(kv.Key)} in 'bindings' (known: {string.Join(", ", Enum.GetNames<DriveAction>())})");
+                if (kv.Value is not JsonArray arr) throw new InvalidDataException($"binding {UserFiles.Quote(kv.Key)} is not a list of keys");
                 var keys = new List<Key>();
                 foreach (var item in arr)
                 {
-                    var name = item?.GetValue<string>() ?? throw new InvalidDataException($"binding '{kv.Key}' has an empty entry");
-                    if (!Enum.TryParse<Key>(name, true, out var key) || key == Key.None || int.TryParse(name, out _))
-                        throw new InvalidDataException($"unknown key '{name}' in binding '{kv.Key}'");
+                    var name = item?.GetValue<string>() ?? throw new InvalidDataException($"binding {UserFiles.Quote(kv.Key)} has an empty entry");
+                    if (!EnumNames.TryParse<Key>(name, out var key) || key == Key.None)
+                        throw new InvalidDataException($"unknown key {UserFiles.Quote(name)} in binding {UserFiles.Quote(kv.Key)}");
                     keys.Add(key);
                 }
                 Bindings[action] = keys.ToArray();
@@ -111,6 +119,8 @@ public sealed class DesktopSettings
                 ["vsync"] = Vsync,
             },
             ["frameCap"] = FrameCap,
+            ["quality"] = Quality,
+            ["showFps"] = ShowFps,
             ["masterSound"] = MasterSound,
             ["bindings"] = bindings,
         };
@@ -119,41 +129,59 @@ public sealed class DesktopSettings
     /// <summary>Writes the file atomically (temporary file, then rename); false with a log line when it cannot.</summary>
     public bool Save(string path, DiagnosticLog? log)
     {
-        var tmp = path + ".tmp";
         try
         {
-            File.WriteAllText(tmp, ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(tmp, path, overwrite: true);
+            UserFiles.WriteAtomically(path, System.Text.Encoding.UTF8.GetBytes(ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (UserFiles.IsFileError(e))
         {
             log?.Warning($"Could not write settings to '{path}': {e.Message}");
             return false;
         }
     }
 
-    /// <summary>Frames per second to hold: the player's cap, else the game's target, else the display's rate.</summary>
+    /// <summary>The panel's view of these settings, for a window of <paramref name="width"/> by <paramref name="height"/>.</summary>
+    public void CopyTo(PlayerSettings p, int width, int height, bool fullscreen)
+    {
+        p.windowWidth = width;
+        p.windowHeight = height;
+        p.fullscreen = fullscreen;
+        p.vsync = Vsync;
+        p.frameCap = FrameCap;
+        p.quality = Quality;
+        p.masterVolume = MasterSound;
+        p.showFps = ShowFps;
+    }
+
+    /// <summary>
+    /// Takes what the panel changed; the window's size only when <paramref name="size"/> says the panel chose
+    /// one (a size given on the command line is not remembered) and the window is not full screen.
+    /// </summary>
+    public void TakeFrom(PlayerSettings p, bool size)
+    {
+        if (size && !p.fullscreen)
+        {
+            WindowWidth = p.windowWidth;
+            WindowHeight = p.windowHeight;
+        }
+        Fullscreen = p.fullscreen;
+        Vsync = p.vsync;
+        FrameCap = p.frameCap;
+        Quality = p.quality;
+        MasterSound = p.masterVolume;
+        ShowFps = p.showFps;
+    }
+
+    /// <summary>
+    /// Frames per second to hold: the player's cap, else the display's rate, or the game's own target where
+    /// that is lower. A higher game target (the splash asks for 300) does not lift it, so a run holds the same
+    /// rate whichever scene it starts in.
+    /// </summary>
     public int EffectiveFrameCap(int gameTarget, int displayRate)
     {
         if (FrameCap > 0) return FrameCap;
-        if (gameTarget > 0) return gameTarget;
-        return displayRate > 0 ? displayRate : 60;
-    }
-
-    private static string? SetAside(string path)
-    {
-        for (var i = 0; i < 1000; i++)
-        {
-            var candidate = i == 0 ? path + ".damaged" : $"{path}.damaged-{i}";
-            if (File.Exists(candidate)) continue;
-            try
-            {
-                File.Move(path, candidate);
-                return candidate;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        }
-        return null;
+        var display = displayRate > 0 ? displayRate : 60;
+        return gameTarget > 0 ? Math.Min(gameTarget, display) : display;
     }
 }

@@ -14,20 +14,14 @@ public static class HeadlessRunner
 
     public static int Run(LaunchOptions o, TextWriter stderr)
     {
-        var dataDir = Path.GetFullPath(o.DataDir ?? CommandLine.DefaultDataDir());
-        var script = o.ScriptPath is null ? new List<ScriptAction>() : LoadScript(o.ScriptPath);
-        Directory.CreateDirectory(dataDir);
+        var (dataDir, reportPath, script) = Launch.Prepare(o);
 
         var log = new DiagnosticLog();
-        using var logFile = new LogFile(Path.Combine(dataDir, "rickshaw.log"));
+        using var logFile = new LogFile(Path.Combine(dataDir, LogFile.FileName));
         log.Sink = logFile.Write;
+        if (logFile.Problem is { } noLog) log.Warning($"No log file in '{dataDir}': {noLog}");
         var prefs = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
         using var host = Launch.CreateHost(o, prefs, log);
-        if (o.Scene is not null && !host.Engine.SceneRegistry.Contains(o.Scene))
-        {
-            stderr.WriteLine($"rickshaw: unknown scene '{o.Scene}'; known scenes: {string.Join(", ", host.Engine.SceneRegistry.Names)}");
-            return 2;
-        }
 
         var clock = Stopwatch.StartNew();
         if (o.Scene is null) host.Start(); else host.Load(o.Scene);
@@ -47,10 +41,10 @@ public static class HeadlessRunner
         host.Prefs.Save();
         clock.Stop();
 
-        if (o.ReportPath is not null)
+        if (reportPath is not null)
         {
             var report = Report.Build(host, frames, clock.Elapsed.TotalSeconds, results);
-            File.WriteAllText(Path.GetFullPath(o.ReportPath), report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            return Report.Write(reportPath, report, stderr) ? 0 : 1;
         }
         return 0;
     }
@@ -62,7 +56,7 @@ public static class HeadlessRunner
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new UsageException($"cannot read script '{path}': {e.Message}");
+            throw new UsageException($"cannot read script {UserFiles.Quote(path)}: {e.Message}");
         }
         try { return Script.Parse(text, Path.GetFileName(path)); }
         catch (FormatException e) { throw new UsageException(e.Message); }
@@ -72,6 +66,21 @@ public static class HeadlessRunner
 /// <summary>The JSON report of a run.</summary>
 public static class Report
 {
+    /// <summary>Writes the report; false, with a line on stderr, when it cannot (a full disk).</summary>
+    public static bool Write(string path, JsonObject report, TextWriter stderr)
+    {
+        try
+        {
+            File.WriteAllText(path, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            return true;
+        }
+        catch (Exception e) when (UserFiles.IsFileError(e))
+        {
+            stderr.WriteLine($"rickshaw: could not write the report to {UserFiles.Quote(path)}: {UserFiles.Escape(e.Message, 200)}");
+            return false;
+        }
+    }
+
     public static JsonObject Build(GameHost host, long frames, double realSeconds, IReadOnlyList<ScriptResult> actions)
     {
         var prefs = new JsonObject();
@@ -114,28 +123,37 @@ public static class Report
     }
 }
 
-/// <summary>Appends the diagnostic log to a file in the data folder.</summary>
-public sealed class LogFile : IDisposable
-{
-    private readonly StreamWriter? _writer;
-
-    public LogFile(string path)
-    {
-        try { _writer = new StreamWriter(path, append: false) { AutoFlush = false }; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _writer = null; }
-    }
-
-    public void Write(LogLine line) => _writer?.WriteLine($"[{line.Frame}] {line.Level}: {line.Text}");
-
-    public void Dispose() => _writer?.Dispose();
-}
-
 /// <summary>Builds the game's host from the command line.</summary>
 public static class Launch
 {
+    /// <summary>The names of the scenes the game has.</summary>
+    public static IReadOnlyList<string> KnownScenes()
+    {
+        var registry = new SceneRegistry();
+        GameSetup.Register(registry);
+        return registry.Names.ToList();
+    }
+
+    /// <summary>
+    /// Checks what the command line names before any file is touched (the scene, the report's place, the
+    /// script), then makes the data folder. A problem is a <see cref="UsageException"/>, and nothing was written.
+    /// </summary>
+    public static (string DataDir, string? ReportPath, List<ScriptAction> Script) Prepare(LaunchOptions o)
+    {
+        if (o.Scene is not null)
+        {
+            var known = KnownScenes();
+            if (!known.Contains(o.Scene)) throw new UsageException($"unknown scene {UserFiles.Quote(o.Scene)}; known scenes: {string.Join(", ", known)}");
+        }
+        var report = UserPaths.CheckReport(o.ReportPath);
+        var script = o.ScriptPath is null ? new List<ScriptAction>() : HeadlessRunner.LoadScript(o.ScriptPath);
+        return (UserPaths.PrepareDataDir(o.DataDir), report, script);
+    }
+
     public static GameHost CreateHost(LaunchOptions o, IPreferenceStore prefs, DiagnosticLog log, IUrlOpener? opener = null)
     {
-        var device = DeviceProfile.Default;
+        // The calendar is read here only: the game asks for it for day-long gaps, never for timing.
+        var device = DeviceProfile.Default with { calendar = () => DateTimeOffset.UtcNow };
         if (o.DeviceMemoryMB is { } mem) device = device with { systemMemorySize = mem };
         if (o.GraphicsMemoryMB is { } gmem) device = device with { graphicsMemorySize = gmem };
         var services = new ServiceOptions

@@ -13,6 +13,7 @@ try
 }
 catch (UsageException e)
 {
-    Console.Error.WriteLine("rickshaw: " + e.Message);
+    // The message may carry outside text (a path in a system message): one bounded line, nothing a terminal obeys.
+    Console.Error.WriteLine("rickshaw: " + Rickshaw.Platform.UserFiles.Escape(e.Message, 1000));
     return 2;
 }

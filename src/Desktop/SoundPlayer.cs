@@ -114,7 +114,7 @@ public sealed unsafe class SoundPlayer : IDisposable
     public void Update(Engine engine)
     {
         if (!_ready) return;
-        var master = MathX.Clamp01(engine.App.volume) * MathX.Clamp01(MasterSound) * (AudioListener.pause ? 0f : 1f);
+        var master = MathX.Clamp01(engine.App.volume) * MathX.Clamp01(MasterSound) * (engine.App.audioPaused ? 0f : 1f);
         // A source switched off, deactivated or destroyed leaves the engine's set: its sound stops once.
         foreach (var (src, state) in _playing)
         {

@@ -22,9 +22,9 @@ public static class WindowRunner
         {
             shotPath = Path.GetFullPath(o.ScreenshotPath);
             if (!shotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                throw new UsageException($"--screenshot needs a .png file name, not '{o.ScreenshotPath}'");
+                throw new UsageException($"--screenshot needs a .png file name, not {UserFiles.Quote(o.ScreenshotPath)}");
             var dir = Path.GetDirectoryName(shotPath);
-            if (dir is null || !Directory.Exists(dir)) throw new UsageException($"--screenshot: the folder '{dir}' does not exist");
+            if (dir is null || !Directory.Exists(dir)) throw new UsageException($"--screenshot: the folder {UserFiles.Quote(dir)} does not exist");
         }
 
         var problem = DisplayProbe.Problem(env);
@@ -33,22 +33,16 @@ public static class WindowRunner
             stderr.WriteLine(DisplayProbe.Message(problem));
             return 2;
         }
-        var dataDir = Path.GetFullPath(o.DataDir ?? CommandLine.DefaultDataDir());
-        var script = o.ScriptPath is null ? new List<ScriptAction>() : HeadlessRunner.LoadScript(o.ScriptPath);
-        Directory.CreateDirectory(dataDir);
+        var (dataDir, reportPath, script) = Launch.Prepare(o);
         var log = new DiagnosticLog();
-        using var logFile = new LogFile(Path.Combine(dataDir, "rickshaw.log"));
+        using var logFile = new LogFile(Path.Combine(dataDir, LogFile.FileName));
         log.Sink = logFile.Write;
+        if (logFile.Problem is { } noLog) log.Warning($"No log file in '{dataDir}': {noLog}");
         var settingsPath = Path.Combine(dataDir, "settings.json");
         var settings = DesktopSettings.Load(settingsPath, log);
         if (!File.Exists(settingsPath)) settings.Save(settingsPath, log);
         var prefs = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
         using var host = Launch.CreateHost(o, prefs, log, new BrowserUrlOpener());
-        if (o.Scene is not null && !host.Engine.SceneRegistry.Contains(o.Scene))
-        {
-            stderr.WriteLine($"rickshaw: unknown scene '{o.Scene}'; known scenes: {string.Join(", ", host.Engine.SceneRegistry.Names)}");
-            return 2;
-        }
 
         var (w, h) = o.Windowed ?? (settings.WindowWidth, settings.WindowHeight);
         var fullscreen = o.Fullscreen || (settings.Fullscreen && o.Windowed is null);
@@ -80,6 +74,11 @@ public static class WindowRunner
         try
         {
             if (o.Scene is null) host.Start(); else host.Load(o.Scene);
+            var chosen = host.Engine.PlayerSettings;
+            settings.CopyTo(chosen, w, h, fullscreen);
+            var seen = chosen.Version;
+            var fpsText = "";
+            var fpsShown = -1;
             var results = new List<ScriptResult>();
             var next = 0;
             var clock = Stopwatch.StartNew();
@@ -101,14 +100,26 @@ public static class WindowRunner
                     host.Engine.SetFocus(focused);
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) chosen.ToggleFullscreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) chosen.ToggleFps();
+                if (chosen.Version != seen)
                 {
-                    // Borderless at the monitor's size; raylib puts the old size back on the way out.
-                    Raylib.ToggleBorderlessWindowed();
-                    fullscreen = !fullscreen;
-                    settings.Fullscreen = fullscreen;
+                    // A change from the settings panel (or F11, F3): applied now and kept in the file.
+                    seen = chosen.Version;
+                    if (chosen.fullscreen != fullscreen)
+                    {
+                        // Borderless at the monitor's size; raylib puts the old size back on the way out.
+                        Raylib.ToggleBorderlessWindowed();
+                        fullscreen = chosen.fullscreen;
+                    }
+                    if (!fullscreen && (Raylib.GetScreenWidth() != chosen.windowWidth || Raylib.GetScreenHeight() != chosen.windowHeight))
+                        Raylib.SetWindowSize(chosen.windowWidth, chosen.windowHeight);
+                    sound.MasterSound = chosen.masterVolume;
+                    settings.TakeFrom(chosen, chosen.windowWidth != w || chosen.windowHeight != h);
                     settings.Save(settingsPath, log);
                 }
+                // A tier the player chose holds over the game's own choice (the splash picks one by memory).
+                if (chosen.quality >= 0 && host.Engine.Quality.qualityLevel != chosen.quality) host.Engine.Quality.SetQualityLevel(chosen.quality);
                 while (next < script.Count && script[next].At <= host.Seconds + 1e-9) results.Add(Script.Apply(host, script[next++]));
                 loop.ReadInput();
 
@@ -119,6 +130,14 @@ public static class WindowRunner
                 host.Engine.ScreenWidth = Raylib.GetScreenWidth();
                 host.Engine.ScreenHeight = Raylib.GetScreenHeight();
                 host.Engine.Frame(dt);
+                if (chosen.showFps)
+                {
+                    var fps = Raylib.GetFPS();
+                    if (fps != fpsShown) { fpsShown = fps; fpsText = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps"; }
+                    var x = Raylib.GetScreenWidth() / 2 - 40;
+                    Raylib.DrawRectangle(x - 6, 2, 92, 24, new Raylib_cs.Color(0, 0, 0, 160));
+                    Raylib.DrawText(fpsText, x, 4, 20, new Raylib_cs.Color(255, 255, 255, 255));
+                }
                 Raylib.EndDrawing();
                 try { sound.Update(host.Engine); }
                 catch (Exception e) { host.Engine.Log.Exception(e, "sound"); }
@@ -135,7 +154,7 @@ public static class WindowRunner
                 if (o.Frames is { } fmax && frames >= fmax) break;
                 if (shotPath is null && o.Seconds is { } smax && host.Seconds + 1e-9 >= smax) break;
             }
-            if (loop.ShotFailed) { stderr.WriteLine($"rickshaw: could not write the screenshot to '{shotPath}'"); result = 1; }
+            if (loop.ShotFailed) { stderr.WriteLine($"rickshaw: could not write the screenshot to {UserFiles.Quote(shotPath)}"); result = 1; }
             else if (shotPath is not null && !loop.Done) { stderr.WriteLine("rickshaw: the window closed before the screenshot was taken"); result = 1; }
             if (!fullscreen && o.Windowed is null && !Raylib.IsWindowFullscreen())
             {
@@ -145,16 +164,7 @@ public static class WindowRunner
             }
             host.Prefs.Save();
             for (; next < script.Count; next++) results.Add(new ScriptResult(script[next], host.Seconds, false, "after the end of the run"));
-            if (o.ReportPath is not null)
-            {
-                var report = Report.Build(host, frames, clock.Elapsed.TotalSeconds, results);
-                try { File.WriteAllText(Path.GetFullPath(o.ReportPath), report.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true })); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    stderr.WriteLine($"rickshaw: could not write the report to '{o.ReportPath}': {e.Message}");
-                    result = 1;
-                }
-            }
+            if (reportPath is not null && !Report.Write(reportPath, Report.Build(host, frames, clock.Elapsed.TotalSeconds, results), stderr)) result = 1;
         }
         finally
         {
@@ -283,6 +293,8 @@ public static class WindowRunner
                 var img = Raylib.LoadImageFromScreen();
                 ShotFailed = !Raylib.ExportImage(img, _shotPath);
                 Raylib.UnloadImage(img);
+                // What the interface showed, beside the picture, for the layout checks.
+                if (!ShotFailed) LayoutReport.Write(_host.FrameInput.Model, _ui, Path.ChangeExtension(_shotPath, ".layout.json"));
                 Done = true;
             }
         }

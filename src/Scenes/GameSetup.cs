@@ -43,7 +43,10 @@ public sealed record GameSettings
     public IReadOnlyList<KeyValuePair<string, string>> RemoteStrings { get; init; } = new KeyValuePair<string, string>[] { new("ConfigName", "local") };
 }
 
-/// <summary>Reads the publisher's settings file; a missing file gives the defaults, a bad one too, with a log line.</summary>
+/// <summary>
+/// Reads the publisher's settings file; a missing file gives the defaults, a bad one too, with a log line.
+/// A field set to null (or a remote value without a name) keeps its default, with a log line.
+/// </summary>
 public static class GameSettingsFile
 {
     public const string FileName = "publisher.json";
@@ -58,15 +61,44 @@ public static class GameSettingsFile
                 PropertyNameCaseInsensitive = true,
                 ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
+                AllowDuplicateProperties = false,
                 Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
             };
-            return System.Text.Json.JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), options) ?? new GameSettings();
+            var read = System.Text.Json.JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), options) ?? new GameSettings();
+            return WithDefaultsForNulls(read, path, log);
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             log.Error($"Publisher settings '{path}' could not be read ({e.Message}); using the built-in defaults");
             return new GameSettings();
         }
+    }
+
+    private static GameSettings WithDefaultsForNulls(GameSettings read, string path, DiagnosticLog log)
+    {
+        var defaults = new GameSettings();
+        var fixedFields = new List<string>();
+        foreach (var p in typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!p.CanWrite || p.PropertyType.IsValueType) continue;
+            if (p.GetValue(read) is null)
+            {
+                p.SetValue(read, p.GetValue(defaults));
+                fixedFields.Add(p.Name);
+            }
+        }
+        var floats = read.RemoteFloats.Where(kv => !string.IsNullOrEmpty(kv.Key)).ToArray();
+        var strings = read.RemoteStrings.Where(kv => !string.IsNullOrEmpty(kv.Key))
+            .Select(kv => new KeyValuePair<string, string>(kv.Key, kv.Value ?? "")).ToArray();
+        var dropped = read.RemoteFloats.Count - floats.Length + read.RemoteStrings.Count - strings.Length;
+        var emptied = read.RemoteStrings.Count(kv => !string.IsNullOrEmpty(kv.Key) && kv.Value is null);
+        if (fixedFields.Count == 0 && dropped == 0 && emptied == 0) return read;
+        var said = new List<string>();
+        if (fixedFields.Count > 0) said.Add($"{string.Join(", ", fixedFields)} set to null, kept at the default");
+        if (dropped > 0) said.Add($"{dropped} remote value(s) without a name left out");
+        if (emptied > 0) said.Add($"{emptied} remote string(s) set to null, read as empty");
+        log.Error($"Publisher settings '{path}': {string.Join("; ", said)}");
+        return read with { RemoteFloats = floats, RemoteStrings = strings };
     }
 }
 
@@ -82,11 +114,15 @@ public static class GameSetup
         scenes.Add(SceneNames.mainmenu, () => MenuScene.Build(s, twoStep: true));
         scenes.Add(SceneNames.mainmenuOld, () => MenuScene.Build(s, twoStep: false));
         scenes.Add(Town.TownPreview.SceneName, () => Town.TownPreview.Build());
+        scenes.Add(Showroom.SceneName, Showroom.Build);
         scenes.Add(SceneNames.city, () => CityScene.Build(s));
         scenes.Add(SceneNames.offroad, () => CityScene.Build(s, CareerEnvironment.Offroad));
         scenes.Add(SceneNames.highway, () => CityScene.Build(s, CareerEnvironment.Highway));
-        // Gameplay scenes not built yet load a stand-in with a way back to the menu; keep this last.
-        PlaceholderScenes.RegisterMissing(scenes);
+        scenes.Add(SceneNames.multiPlayer, () => Racing.MultiPlayerScene.Build(s));
+        scenes.Add(SceneNames.CarRace, () => Racing.RaceScene.Build(s, Racing.RaceTracks.Snow));
+        scenes.Add(SceneNames.CarRaceGreen, () => Racing.RaceScene.Build(s, Racing.RaceTracks.Green));
+        scenes.Add(SceneNames.HighwaySunny, () => HighwaySunnyScene.Build(s));
+        scenes.Add(SceneNames.StuntFun, () => Stunt.StuntScene.Build(s));
     }
 
     /// <summary>
@@ -106,6 +142,7 @@ public static class GameSetup
             OnEngineCreated = e =>
             {
                 OutsideServices.Install(e, serviceOptions);
+                Progress.BringIntoRange(e.Prefs, e.Log);
                 if (start is not null) LevelStarts.Apply(start);
                 created?.Invoke(e);
             },

@@ -26,6 +26,21 @@ public class CommandLineTests
         Assert.NotEmpty(e.Message);
     }
 
+    [Theory]
+    [InlineData("--seconds")]
+    [InlineData("--time")]
+    [InlineData("--windowed")]
+    [InlineData("--bogus")]
+    public void A_bad_value_is_repeated_short_and_without_terminal_escapes(string option)
+    {
+        var hostile = "\u001b]0;owned\u0007\u001b[2J" + new string('9', 1_000_000);
+        var args = option == "--bogus" ? new[] { hostile } : new[] { option, hostile };
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        Assert.True(e.Message.Length < 200, $"{e.Message.Length} characters");
+        Assert.DoesNotContain(e.Message, char.IsControl);
+        Assert.Contains("\\u001B", e.Message);
+    }
+
     [Fact]
     public void Good_arguments_are_read()
     {
@@ -93,6 +108,29 @@ public class CommandLineTests
         Assert.Contains("cannot read script", err);
     }
 
+    // Paths checked before the run: one short line, exit 2, nothing written anywhere.
+    [Theory]
+    [InlineData("--report", "$DIR/no-such-folder/r.json", "does not exist")]
+    [InlineData("--report", "$DIR", "is a folder")]
+    [InlineData("--data-dir", "$DIR/r.json-file", "is a file")]
+    [InlineData("--data-dir", "/proc/self/rickshaw", "inside /proc")]
+    [InlineData("--data-dir", "$DIR/NAME300", "longer than 255")]
+    [InlineData("--scene", "nowhere\u001b[2J", "unknown scene 'nowhere\\u001B[2J'")]
+    public void Bad_paths_and_scenes_are_refused_before_anything_is_written(string option, string value, string message)
+    {
+        var dir = TestKit.TempDir();
+        File.WriteAllText(Path.Combine(dir, "r.json-file"), "x");
+        var fresh = Path.Combine(dir, "fresh-data");
+        var args = new List<string> { "--headless", "--seconds", "30", "--data-dir", fresh, "--report", Path.Combine(dir, "r.json") };
+        args.AddRange(new[] { option, value.Replace("$DIR", dir).Replace("NAME300", new string('n', 300)) });
+        var err = new StringWriter();
+        var e = Assert.Throws<UsageException>(() => HeadlessRunner.Run(CommandLine.Parse(args), err));
+        Assert.Contains(message, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.False(Directory.Exists(fresh));
+        Assert.False(File.Exists(Path.Combine(dir, "r.json")));
+    }
+
     [Fact]
     public void Progress_is_kept_between_runs_and_a_damaged_save_is_set_aside()
     {
@@ -128,5 +166,29 @@ public class PublisherSettingsTests
         File.WriteAllText(path, "{ \"showNewMenu\": \"perhaps\" }");
         Assert.False(Rickshaw.Scenes.GameSettingsFile.Load(path, log).ShowNewMenu);
         Assert.Contains(log.Lines, l => l.Text.Contains("could not be read"));
+    }
+
+    [Theory]
+    [InlineData("""{ "privacyPolicyUrl": null, "adSdkKey": null }""", "PrivacyPolicyUrl, AdSdkKey set to null")]
+    [InlineData("""{ "remoteFloats": null, "remoteStrings": [ { "Key": null, "Value": "x" }, { "Key": "ConfigName", "Value": null } ] }""", "RemoteFloats set to null")]
+    [InlineData("""{ "adSdkKey": "one", "adSdkKey": "two" }""", "could not be read")] // a name given twice
+    [InlineData("""{ "adSdkKey": "\ud800" }""", "could not be read")]
+    public void Fields_left_null_or_given_twice_keep_their_defaults_with_a_log_line(string json, string line)
+    {
+        var path = Path.Combine(TestKit.TempDir(), Rickshaw.Scenes.GameSettingsFile.FileName);
+        File.WriteAllText(path, json);
+        var log = new Rickshaw.Platform.DiagnosticLog();
+        var s = Rickshaw.Scenes.GameSettingsFile.Load(path, log);
+        var d = new Rickshaw.Scenes.GameSettings();
+        Assert.Equal(d.PrivacyPolicyUrl, s.PrivacyPolicyUrl);
+        Assert.Equal(d.AdSdkKey, s.AdSdkKey);
+        Assert.All(s.RemoteStrings, kv => { Assert.NotNull(kv.Key); Assert.NotNull(kv.Value); });
+        Assert.NotNull(s.RemoteFloats);
+        Assert.Single(log.Lines, l => l.Text.Contains(line));
+        // The first scene builds from them.
+        using var host = TestKit.Game(settings: s);
+        host.Start();
+        host.Run(0.5);
+        Assert.Equal(0, host.Engine.ExceptionCount);
     }
 }

@@ -54,6 +54,11 @@ public sealed class SettingsTests : IDisposable
     [InlineData("""{ "bindings": { "horn": ["NoSuchKey"] } }""")]
     [InlineData("""{ "bindings": { "horn": ["7"] } }""")]
     [InlineData("""{ "bindings": { "horn": "H" } }""")]
+    [InlineData("""{ "frameCap": 30, "frameCap": 60 }""")] // a name given twice
+    [InlineData("""{ "bindings": { "horn": ["A,B"] } }""")] // a list of names would bind a third key
+    [InlineData("""{ "bindings": { "Horn,Nitro": ["H"] } }""")]
+    [InlineData("""{ "bindings": { "horn": ["None"] } }""")]
+    [InlineData("""{ "bindings": { "horn": ["\ud800"] } }""")]
     public void A_damaged_file_is_set_aside_logged_and_the_defaults_used(string text)
     {
         File.WriteAllText(PathOf, text);
@@ -65,6 +70,23 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(PathOf + ".damaged", s.SetAsidePath);
         Assert.Equal(text, File.ReadAllText(s.SetAsidePath!));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("settings.json.damaged"));
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_gives_the_defaults_and_is_not_copied()
+    {
+        File.WriteAllText(PathOf, "{ damaged");
+        if (!Rickshaw.Tests.Platform.PrefsTests.TryLock(PathOf, true)) return; // no way to lock a file here
+        try
+        {
+            var log = new DiagnosticLog();
+            var s = DesktopSettings.Load(PathOf, log);
+            Assert.Null(s.SetAsidePath);
+            Assert.Equal(1280, s.WindowWidth);
+            Assert.Single(log.Lines, l => l.Text.Contains("nor set aside"));
+            Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+        }
+        finally { Rickshaw.Tests.Platform.PrefsTests.TryLock(PathOf, false); }
     }
 
     [Fact]
@@ -80,12 +102,34 @@ public sealed class SettingsTests : IDisposable
 
     [Theory]
     [InlineData(0, -1, 60, 60)]   // nothing asked: the display's rate
-    [InlineData(0, 30, 60, 30)]   // the game's target frame rate applies
+    [InlineData(0, 30, 60, 30)]   // a lower target of the game's applies
+    [InlineData(0, 300, 60, 60)]  // the splash's 300 does not lift it: every first scene runs alike
     [InlineData(45, 30, 60, 45)]  // unless the player caps it
     [InlineData(0, -1, 0, 60)]    // a display that tells no rate
-    public void The_frame_cap_is_the_players_else_the_games_else_the_displays(int cap, int game, int display, int expected)
+    public void The_frame_cap_is_the_players_else_the_displays_or_the_games_lower_one(int cap, int game, int display, int expected)
     {
         Assert.Equal(expected, new DesktopSettings { FrameCap = cap }.EffectiveFrameCap(game, display));
+    }
+
+    [Theory]
+    [InlineData(true, 1600)]   // the panel chose a size: remembered
+    [InlineData(false, 1280)]  // the command line chose it: not remembered
+    public void The_panels_changes_are_kept_and_the_window_size_only_when_the_panel_chose_it(bool chosenByPanel, int width)
+    {
+        var s = new DesktopSettings();
+        var p = new PlayerSettings();
+        s.CopyTo(p, 1280, 720, fullscreen: false);
+        p.NextWindowSize();
+        p.ToggleFps();
+        p.NextQuality(3);
+        s.TakeFrom(p, chosenByPanel);
+        Assert.Equal(width, s.WindowWidth);
+        Assert.True(s.ShowFps);
+        Assert.Equal(0, s.Quality);
+        s.Save(PathOf, null);
+        var back = DesktopSettings.Load(PathOf, null);
+        Assert.True(back.ShowFps);
+        Assert.Equal(0, back.Quality);
     }
 }
 

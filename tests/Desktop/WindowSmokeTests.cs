@@ -15,6 +15,7 @@ public sealed class VirtualDisplayFactAttribute : FactAttribute
     }
 }
 
+[Trait("Category", "Slow")]
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("rickshaw-window-").FullName;

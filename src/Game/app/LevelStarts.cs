@@ -70,18 +70,33 @@ public static class LevelStarts
 
     public static readonly LevelStart HighwayFreeRoam = Highway with { Mode = "free roam", FreeRoam = true, Level = null, LevelCount = 0, ProgressKey = null, End = EndRule.FreeRoamTrips };
 
+    /// <summary>The stunt park: free driving, or with <c>--stunt</c> a challenge started at its objective point, at <c>--level</c>.</summary>
+    public static readonly LevelStart Stunt = new()
+    {
+        Scene = SceneNames.StuntFun, Mode = "stunt",
+        MenuPick = m => m.stuntFunMode,
+        Level = new LevelStatic(nameof(stuntfun.Manager.startLevel), () => Math.Max(0, stuntfun.Manager.startLevel), v => stuntfun.Manager.startLevel = v),
+        LevelCount = 10,
+        End = new EndRule("stunt"),
+        Options =
+        {
+            new StartOption("--stunt", "KIND", "start that stunt challenge (parkour, streetX, timeTrail) at its objective point, at --level",
+                v => stuntfun.Manager.ChallengeKind(v) > 0 ? null : "parkour, streetX or timeTrail"),
+        },
+        Extra = c => stuntfun.Manager.startChallenge = stuntfun.Manager.ChallengeKind(c.Option("--stunt") ?? ""),
+    };
+
     // The order is the menu's: the first row whose pick holds is the scene "Play" loads; the city is the fallback.
     private static readonly List<LevelStart> Rows = new()
     {
-        new LevelStart { Scene = SceneNames.multiPlayer, Mode = "race", MenuPick = m => m.multiPlayerMode },
+        RaceLevelStarts.PassengerRace,
         Offroad,
         Highway,
         HighwayFreeRoam,
-        // Scenes still being built: the menu's pick only.
-        new LevelStart { Scene = SceneNames.CarRace, Mode = "race", MenuPick = m => m.racingMode && UI_Controller.snowMode },
-        new LevelStart { Scene = SceneNames.CarRaceGreen, Mode = "race", MenuPick = m => m.racingMode && !UI_Controller.snowMode },
-        new LevelStart { Scene = SceneNames.HighwaySunny, Mode = "endless", MenuPick = m => m.isEndlessMode },
-        new LevelStart { Scene = SceneNames.StuntFun, Mode = "stunt", MenuPick = m => m.stuntFunMode },
+        RaceLevelStarts.SnowCircuit,
+        RaceLevelStarts.GreenCircuit,
+        EndlessStart.Row,
+        Stunt,
         City,
         CityFreeRoam,
     };
@@ -146,9 +161,9 @@ public static class LevelStarts
     public static string? Refusal(string scene, bool freeRoam, bool levelGiven)
     {
         if (!Rows.Exists(r => r.Scene == scene))
-            return $"--level and --free-roam are for the scenes {string.Join(", ", Rows.Where(r => r.Level != null || r.FreeRoam).Select(r => r.Scene).Distinct())}, not '{scene}'";
-        if (freeRoam && Find(scene, true) is null) return $"the scene '{scene}' has no free roam";
-        if (levelGiven && Find(scene, freeRoam)?.Level is null) return $"the scene '{scene}' has no levels to choose";
+            return $"--level and --free-roam are for the scenes {string.Join(", ", Rows.Where(r => r.Level != null || r.FreeRoam).Select(r => r.Scene).Distinct())}, not {UserFiles.Quote(scene)}";
+        if (freeRoam && Find(scene, true) is null) return $"the scene {UserFiles.Quote(scene)} has no free roam";
+        if (levelGiven && Find(scene, freeRoam)?.Level is null) return $"the scene {UserFiles.Quote(scene)} has no levels to choose";
         return null;
     }
 }

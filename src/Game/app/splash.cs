@@ -29,7 +29,10 @@ public class splash : Behaviour
 
     public override void Start()
     {
+        // The last rickshaw the player chose; a trial cut short by quitting ends here.
         Prefs.SetInt(PrefKeys.currentPlayer, Prefs.GetInt(PrefKeys.LastcurrentPlayer));
+        changePlayerTexture.colorIndex = Progress.PaintOf(Prefs.GetInt(PrefKeys.currentPlayer));
+        Progress.NoteRun(welcome: true);
         App.targetFrameRate = 300;
         if (Device.systemMemorySize <= LowMemoryMB)
         {
@@ -46,8 +49,8 @@ public class splash : Behaviour
 
     public void accept()
     {
-        if (privacyPanel) privacyPanel!.SetActive(false);
-        if (loadingPanel) loadingPanel!.SetActive(true);
+        if (privacyPanel) privacyPanel.SetActive(false);
+        if (loadingPanel) loadingPanel.SetActive(true);
         StartCoroutine(WaitForAd());
         Prefs.SetInt(PrefKeys.once, 1);
     }
@@ -56,7 +59,7 @@ public class splash : Behaviour
 
     public void loadMainMenu() => Scenes.LoadScene(SceneNames.mainmenu);
 
-    private static bool InterstitialReady() => AdsHandler.instance != null && AdsHandler.instance!.is_interstitialLoading();
+    private static bool InterstitialReady() => AdsHandler.instance != null && AdsHandler.instance.is_interstitialLoading();
 
     private IEnumerator WaitForAd()
     {
@@ -73,7 +76,7 @@ public class splash : Behaviour
                 if (stopWait) break;
             }
         }
-        if (showNewMenu || (AnalyticsManager.instance != null && AnalyticsManager.instance!.FirstBooleanValue))
+        if (showNewMenu || (AnalyticsManager.instance != null && AnalyticsManager.instance.FirstBooleanValue))
         {
             newScene = true;
             Scenes.LoadScene(SceneNames.mainmenu);
@@ -95,6 +98,6 @@ public class lodingText : Behaviour
     public void step()
     {
         if (t <= 97) t += Rand.Range(1, 4);
-        if (txt) txt!.text = t + "%";
+        if (txt) txt.text = t + "%";
     }
 }

@@ -29,7 +29,7 @@ public class CareerAutopilot : Behaviour
     public float replanEvery = 1f;
     public bool skipIntro = true;
     /// <summary>Below this much fuel, with the cash for it, the rickshaw calls at the nearest pump first.</summary>
-    public float refuelBelow = 0.3f;
+    public float refuelBelow = 0.4f;
 
     /// <summary>The route being followed (corners on the road surface).</summary>
     public int cornerCount => _count;
@@ -63,8 +63,11 @@ public class CareerAutopilot : Behaviour
         var g = gameplay.instace;
         if (g == null || _handedBack && !_pressedNext) return;
         if (skipIntro) Press("skip");
-        Press("answerCall");
-        Press("pickCall");
+        // Each call is answered once: the intro's ring, then each dashboard ring.
+        var intro = driverScript.instance;
+        if (intro != null && !intro!.callPicked) Press("answerCall");
+        var dash = pickUpCall.instance;
+        if (dash != null && dash!.callStarted) Press("pickCall");
         if (g!.completePanel && g.completePanel!.activeInHierarchy) NextWhenPaid(g);
         var station = fuelFilling.instance;
         if (station != null && station!.fuelPanel && station.fuelPanel!.activeInHierarchy)
@@ -83,15 +86,26 @@ public class CareerAutopilot : Behaviour
         if (_pressedNext) return;
         var slip = g.completePanel!.GetComponent<slipDetails>();
         if (slip != null && slip.fare == 0) return;
+        // Every line of the slip typed out first, as a player would read it.
+        if (slip != null && (StillTyping(slip.distanceTxt) || StillTyping(slip.passengerTxt) || StillTyping(slip.fareTxt) || StillTyping(slip.timeTxt))) return;
         // Let the last line of the slip show before leaving.
         _completeWait += Time.unscaledDeltaTime;
         // The controller reports the completed level 2.5 s after the panel opens; the next scene loads 1 s after the press.
-        if (_completeWait < 2f) return;
+        // The gift panel comes up over the slip then: it is looked at, and closed as a player does.
+        if (_completeWait < 4f) return;
+        Press("ClosePopUp_giftPanel");
         if (Press("onNext"))
         {
             _pressedNext = true;
             LevelsFinished++;
         }
+    }
+
+    private static bool StillTyping(Text? t)
+    {
+        if (t == null) return false;
+        var w = t.GetComponent<typeWriter>();
+        return w != null && w.IsTyping;
     }
 
     private bool Press(string name)
@@ -158,7 +172,7 @@ public class CareerAutopilot : Behaviour
     private Transform? CurrentGoal()
     {
         var g = gameplay.instace;
-        if (g != null && g!.fuel < refuelBelow && Prefs.GetInt(PrefKeys.cash) >= fuelFilling.PriceFor(g.fuel).Price && NearestPump() is { } pump)
+        if (g != null && g!.fuel < refuelBelow && Prefs.GetInt(PrefKeys.cash) >= fuelFilling.PriceFor(g.fuel).Price && NearestPump() is var pump && pump != null)
             return pump;
         var t = GpsHandler.target;
         if (t == null || !t.gameObject || !t.gameObject.activeInHierarchy) return null;

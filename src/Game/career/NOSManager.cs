@@ -7,8 +7,8 @@ public class NOSManager : Behaviour
 {
     public static NOSManager? Instance;
 
-    private const float BoostSpeed = 60f;
-    private const float NormalSpeed = 45f;
+    /// <summary>The career rickshaw's top speed with the boost, and without it.</summary>
+    public const float BoostSpeed = 60f, NormalSpeed = 45f;
     private const float NormalFov = 45f;
 
     /// <summary>The on-screen boost overlay.</summary>

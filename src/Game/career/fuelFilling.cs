@@ -29,7 +29,7 @@ public class fuelFilling : Behaviour
     private static float Fill => gameplay.instace != null ? gameplay.instace!.fuel : 1f;
 
     /// <summary>The station object: the trigger's parent.</summary>
-    private Transform Station => transform.parent ?? transform;
+    private Transform Station => transform.parent != null ? transform.parent : transform;
 
     public override void Start()
     {
@@ -102,7 +102,7 @@ public class fuelFilling : Behaviour
         var cash = Prefs.GetInt(PrefKeys.cash);
         if (cash >= price)
         {
-            Prefs.SetInt(PrefKeys.cash, cash - price);
+            Progress.AddCash(-price);
             startFilling = true;
             Invoke(hideCollider, seconds);
         }

@@ -8,7 +8,7 @@ namespace Rickshaw.Game;
 /// The career level controller: sets the chosen level up, runs the gauges, turns an empty tank into the
 /// continue offer, and owns the level's end (victory, completion, failure) and its buttons.
 /// </summary>
-public partial class gameplay
+public partial class gameplay : Behaviour
 {
     // Panels.
     public GameObject? gamePlayPanel, pausePanel, failPanel, completePanel, freeModeFailPanel, continuePanel, noCashPanel,
@@ -44,6 +44,8 @@ public partial class gameplay
     public GameObject? phone;
     public bool startEngine, reachedAtPump, isReached, isOnce, hasFailed, hasCompleted;
     public bool showWarning = true;
+    /// <summary>Passengers dropped off in this level, for the fare slip.</summary>
+    public int passengersCarried;
     public Routine? co;
     public float tempSpeed = 20f, camDis, camHeight;
     public int i;
@@ -340,17 +342,17 @@ public partial class gameplay
         Progress.EndTrial();
         // The event names the level just completed, even when next is pressed before it is sent.
         _completedLevel = CurrentLevelIndex(Scene);
+        _completionLogged = false;
         Invoke(completeEvents, 2.5f);
     }
 
     private int? _completedLevel;
+    private bool _completionLogged = true;
 
     public void completeEvents()
     {
         if (IARManager.Instance != null) IARManager.Instance!.CallInappReview();
-        var scene = Scene;
-        if ((scene == SceneNames.city && !UI_Controller.freeMode) || (scene == SceneNames.highway && !UI_Controller.highwayFreeMode) || scene == SceneNames.offroad)
-            LogCareerEvent(scene, "complete", _completedLevel ?? CurrentLevelIndex(scene));
+        LogCompletion();
         CareerKit.Ads(a => a.ShowInterstitialMediation());
         CareerKit.Ads(a => a.ShowBannerAd());
     }
@@ -384,8 +386,20 @@ public partial class gameplay
 
     // ---------------------------------------------------------------- buttons
 
+    /// <summary>The completion event, once per completed level.</summary>
+    private void LogCompletion()
+    {
+        if (_completionLogged) return;
+        _completionLogged = true;
+        var scene = Scene;
+        if ((scene == SceneNames.city && !UI_Controller.freeMode) || (scene == SceneNames.highway && !UI_Controller.highwayFreeMode) || scene == SceneNames.offroad)
+            LogCareerEvent(scene, "complete", _completedLevel ?? CurrentLevelIndex(scene));
+    }
+
     private void Leaving()
     {
+        // A button pressed before the completion was logged must not let the scene change cut it off.
+        LogCompletion();
         hidePanels();
         CareerKit.SetActive(loadingPanel, true);
         if (mainCamera) mainCamera!.cullingMask |= 1 << lensFlareLayer;

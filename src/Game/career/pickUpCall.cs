@@ -57,6 +57,9 @@ public class pickUpCall : Behaviour
 
     public void pickCall()
     {
+        // Answered once: the ringing screen closes with the answer, and a second press would replay the call.
+        if (!callStarted) return;
+        CareerKit.SetActive(screenPhone, false);
         var g = gameplay.instace;
         if (g != null) g!.fadeOut();
         FindModels();
@@ -103,6 +106,8 @@ public class pickUpCall : Behaviour
         {
             if (g!.miniMapCanvas) g.miniMapCanvas!.enabled = true;
             CareerKit.SetActive(g.gamePlayPanel, true);
+            // The drop-off before the call put the controls away; the ride brings them back.
+            if (g.gamePlayAnimator) g.gamePlayAnimator!.Play("showAnim");
             CareerKit.SetActive(g.HUDPanel, true);
         }
         CareerKit.ShowModel(driver, true);

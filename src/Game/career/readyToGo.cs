@@ -39,7 +39,11 @@ public class readyToGo : Behaviour
         CareerKit.HoldCruise();
         reached = true;
         var g = gameplay.instace;
-        if (g != null) g!.isReached = true;
+        if (g != null)
+        {
+            g!.isReached = true;
+            foreach (var p in walkingPassengers) if (p) g.passengersCarried++;
+        }
         distanceCalculator.start_Calculate = false;
 
         var spot = GameObject.FindWithTag("drop");
@@ -108,7 +112,7 @@ public class readyToGo : Behaviour
         if (vehicleCamera) vehicleCamera!.enabled = true;
 
         var scene = CareerKit.SceneName;
-        if (scene == SceneNames.city && UI_Controller.freeMode) Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + FreeRoamPay);
+        if (scene == SceneNames.city && UI_Controller.freeMode) Progress.AddCash(FreeRoamPay);
         if (completePoint)
         {
             completePoint!.SetActive(true);
@@ -261,7 +265,29 @@ public class slipDetails : Behaviour
 
     public override void OnEnable() => CareerKit.SetActive(pan, true);
 
-    public override void Start() => StartCoroutine(Lines());
+    private bool _started, _paid;
+
+    public override void Start()
+    {
+        _started = true;
+        StartCoroutine(Lines());
+    }
+
+    /// <summary>
+    /// Leaving the panel before the fare line (next, restart or menu within 1.4 s) still pays the fare: the
+    /// routine that would have paid it stops with the panel.
+    /// </summary>
+    public override void OnDisable()
+    {
+        if (_started && !_paid && Engine.Current != null) PayFare();
+    }
+
+    private void PayFare()
+    {
+        _paid = true;
+        fare = Rand.Range(FareMin, FareMaxExclusive);
+        Progress.AddCash(fare);
+    }
 
     private IEnumerator Lines()
     {
@@ -269,11 +295,14 @@ public class slipDetails : Behaviour
         yield return new WaitForSecondsRealtime(LineGap);
         var scene = CareerKit.SceneName;
         var level = scene is SceneNames.city or SceneNames.highway or SceneNames.offroad ? gameplay.CurrentLevelIndex(scene) : 0;
-        Put(passengerTxt, level > 3 ? "4" : "2");
+        // The slip counts those who rode; a scene without drop-offs keeps the usual count for its level.
+        var g = gameplay.instace;
+        var carried = g != null ? g!.passengersCarried : 0;
+        Put(passengerTxt, carried > 0 ? carried.ToString(CultureInfo.InvariantCulture) : level > 3 ? "4" : "2");
         yield return new WaitForSecondsRealtime(LineGap);
-        fare = Rand.Range(FareMin, FareMaxExclusive);
+        if (_paid) yield break;
+        PayFare();
         Put(fareTxt, "$" + fare.ToString(CultureInfo.InvariantCulture));
-        Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + fare);
         yield return new WaitForSecondsRealtime(LineGap);
         Put(timeTxt, TimeLine(Time.timeSinceLevelLoad));
     }

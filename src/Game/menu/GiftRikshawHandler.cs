@@ -4,8 +4,9 @@ using Rickshaw.Platform;
 namespace Rickshaw.Game;
 
 /// <summary>
-/// The gift panel: each showing is one step of 1000 experience toward the rickshaw on offer (1, 2, then 3);
-/// reaching the target grants it and opens the congratulation panel a second later.
+/// The gift panel: each completed level is one step of 1000 experience toward the rickshaw on offer (1, 2, then
+/// 3), counted the next time the panel shows; reaching the target grants it and opens the congratulation panel a
+/// second later. Showing the panel without a completed level only shows the progress.
 /// </summary>
 public class GiftRikshawHandler : Behaviour
 {
@@ -21,6 +22,18 @@ public class GiftRikshawHandler : Behaviour
     public Text? totalPriceText, currentXPText, levelNmber, levelRemain;
     public Image? fillBar, fillbarFade;
 
+    /// <summary>Completed levels whose experience the panel has not counted yet (they survive scene changes).</summary>
+    public static int levelsToCount;
+    /// <summary>A level was completed since the menu last opened: the menu shows the panel when it opens.</summary>
+    public static bool completedSinceMenu;
+
+    /// <summary>A level of any mode was completed: the next showing of the panel counts it.</summary>
+    public static void LevelCompleted()
+    {
+        levelsToCount++;
+        completedSinceMenu = true;
+    }
+
     private static readonly WaitForSecondsRealtime OneRealSecond = new(1f);
     private bool _grantPending;
 
@@ -31,12 +44,14 @@ public class GiftRikshawHandler : Behaviour
         var offer = 0;
         for (var n = 1; n <= 3; n++)
             if (Prefs.GetInt(PrefKeys.Rickshaw(n)) == 0) { offer = n; break; }
+        var steps = levelsToCount;
+        levelsToCount = 0;
 
         if (offer == 0)
         {
             SetActive(RikshawGiftingPanel, false);
             Prefs.SetInt(PrefKeys.rikshawgift, 1);
-            if (Scenes.ActiveSceneName == SceneNames.mainmenu)
+            if (InMenu)
             {
                 SetActive(CongratulationsPanel, false);
                 SetActive(CoinsPanel, true);
@@ -49,17 +64,17 @@ public class GiftRikshawHandler : Behaviour
         ShowOnly(CongPanelRikshawImage, offer - 1);
         totalPrice = Targets[offer - 1];
 
-        var xp = Prefs.GetInt(PrefKeys.XP) + 1000;
-        Prefs.SetInt(PrefKeys.XP, xp);
+        var xp = Prefs.GetInt(PrefKeys.XP) + 1000 * steps;
+        if (steps > 0) Prefs.SetInt(PrefKeys.XP, xp);
         SetText(totalPriceText, "/" + totalPrice / 1000);
         SetText(currentXPText, (xp / 1000).ToString());
         SetText(levelNmber, (xp / 1000).ToString());
         SetText(levelRemain, "Complete more " + (totalPrice / 1000 - xp / 1000) + " Levels");
 
-        if (xp >= totalPrice)
+        if (steps > 0 && xp >= totalPrice)
         {
             Prefs.SetInt(PrefKeys.Rickshaw(offer), 1);
-            Prefs.SetInt(PrefKeys.currentPlayer, offer);
+            Progress.ChooseRickshaw(offer);
             _grantPending = true;
             StartCoroutine(Congratulate());
         }
@@ -72,7 +87,7 @@ public class GiftRikshawHandler : Behaviour
         yield return OneRealSecond;
         SetActive(RikshawGiftingPanel, false);
         SetActive(CongratulationsPanel, true);
-        if (Scenes.ActiveSceneName == SceneNames.mainmenu) SetActive(completePanel, false);
+        if (InMenu) SetActive(completePanel, false);
         FinishGrant();
     }
 
@@ -88,6 +103,8 @@ public class GiftRikshawHandler : Behaviour
         Prefs.DeleteKey(PrefKeys.XP);
         Prefs.Save();
     }
+
+    private static bool InMenu => Scenes.ActiveSceneName is SceneNames.mainmenu or SceneNames.mainmenuOld;
 
     public override void Update()
     {

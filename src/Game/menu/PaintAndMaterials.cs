@@ -25,11 +25,16 @@ public partial class changePlayerTexture
     public void SetColorIndex(int index)
     {
         colorIndex = index;
+        // Only an owned rickshaw offers its colours: the one on show is the one driven.
+        Prefs.SetInt(PrefKeys.Paint(Prefs.GetInt(PrefKeys.currentPlayer)), index);
         for (var i = 0; i < player.Length; i++)
             if (player[i] && player[i]!.activeSelf) Paint(i, index);
         for (var k = 0; k < selectorImage.Length; k++)
             if (selectorImage[k]) selectorImage[k]!.SetActive(k == index);
     }
+
+    /// <summary>Shows rickshaw <paramref name="i"/> in the paint kept for it.</summary>
+    public void ShowPaint(int i) => Paint(i, Progress.PaintOf(i));
 
     private void Paint(int i, int colour)
     {

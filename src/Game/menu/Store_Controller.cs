@@ -33,6 +33,8 @@ public partial class Store_Controller
     public Text? nameTxt;
     public GameObject?[] selectedTexture = System.Array.Empty<GameObject?>();
     public ColorBtnTextures[] colorBtnTextures = System.Array.Empty<ColorBtnTextures>();
+    /// <summary>The stage's painter: an owned rickshaw shows in the paint picked for it.</summary>
+    public changePlayerTexture? painter;
     public int index;
 
     private static readonly WaitForSecondsRealtime TwoRealSeconds = new(2f);
@@ -120,7 +122,9 @@ public partial class Store_Controller
             SetActive(TryThisRikshawBtn, false);
             SetActive(startBtn, true);
             SetActive(colorsBtn, true);
-            Prefs.SetInt(PrefKeys.currentPlayer, index);
+            Progress.ChooseRickshaw(index);
+            changePlayerTexture.colorIndex = Progress.PaintOf(index);
+            if (painter) painter!.ShowPaint(index);
             colorBtnSpriteSet(index);
         }
         else
@@ -143,7 +147,7 @@ public partial class Store_Controller
             StartCoroutine(NotEnoughCash());
             return;
         }
-        Prefs.SetInt(PrefKeys.cash, cash - cost);
+        Progress.AddCash(-cost);
         Prefs.SetInt(PrefKeys.Rickshaw(index), 1);
         ApplyLockState();
         if (Prefs.GetInt(PrefKeys.availablerikshaw) == index) Prefs.DeleteKey(PrefKeys.XP);

@@ -7,7 +7,7 @@ namespace Rickshaw.Game;
 /// every choice in the cross-scene statics and loads the gameplay scene. One component serves both layouts:
 /// "mainmenu" highlights a choice and waits for a confirm button, "mainmenuOld" acts on the tap.
 /// </summary>
-public partial class UI_Controller
+public partial class UI_Controller : Behaviour
 {
     // Panels.
     public GameObject? mainPanel, modePanel, envPanel, envPanel2, cityLevelsPanel, offroadLevelsPanel, highwayLevelsPanel,
@@ -57,8 +57,16 @@ public partial class UI_Controller
         ("Elimination", 1, true), ("Lap Knockout", 2, true), ("Circuit", 2, false), ("Circuit", 2, true), ("Circuit", 2, false),
     };
 
-    /// <summary>True in the layout where a tap only highlights and a confirm button acts.</summary>
-    public bool TwoStep => splash.instance != null ? splash.instance!.newScene : Scenes.ActiveSceneName == SceneNames.mainmenu;
+    /// <summary>
+    /// True in the layout where a tap only highlights and a confirm button acts. Each menu scene has its own
+    /// layout, whichever way it was reached; another scene (a test's) follows the start-up's choice.
+    /// </summary>
+    public bool TwoStep => Scenes.ActiveSceneName switch
+    {
+        SceneNames.mainmenu => true,
+        SceneNames.mainmenuOld => false,
+        _ => splash.instance != null && splash.instance!.newScene,
+    };
 
     private static AdsHandler? Ads => AdsHandler.instance;
 
@@ -70,7 +78,7 @@ public partial class UI_Controller
         if (Prefs.GetInt(PrefKeys.OpenNoti) == 1)
         {
             Show(rewardedRikshawPanell);
-            Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + 100);
+            Progress.AddCash(100);
             Prefs.DeleteKey(PrefKeys.OpenNoti);
         }
         if (splash.instance != null && splash.instance!.loadingPanel) splash.instance.loadingPanel!.SetActive(false);
@@ -79,8 +87,9 @@ public partial class UI_Controller
     public override void Start()
     {
         Progress.EndTrial();
+        // The last run is the last time the player was here, not only when the game started.
+        Progress.NoteRun(welcome: false);
 
-        var cameBack = isNext || isModeSelection;
         if (isNext)
         {
             hidePanels();
@@ -126,7 +135,9 @@ public partial class UI_Controller
         if (ads) ads!.RequestNotificationsPermission();
 
         if (TwoStep) Highlight(modesHighlighter, currentMode);
-        if (cameBack && giftPanel) giftPanel!.SetActive(true);
+        // Experience comes from completed levels only: the panel shows after one, not after any return.
+        if (GiftRikshawHandler.completedSinceMenu && giftPanel) giftPanel!.SetActive(true);
+        GiftRikshawHandler.completedSinceMenu = false;
     }
 
     // ------------------------------------------------------------------ modes

@@ -31,40 +31,40 @@ public partial class AdsHandler : Behaviour
     public override void Start()
     {
         ishighEndDevice = true;
-        if (adsMangerObj) adsMangerObj!.SetActive(true);
+        if (adsMangerObj) adsMangerObj.SetActive(true);
     }
 
     private static AdsManager? Mediation => AdsManager.Instance != null ? AdsManager.Instance : null;
 
-    public void ShowBannerAd() { if (ishighEndDevice && Mediation != null) Mediation!.ShowBannerAd(); }
-    public void HideBannerAd() { if (ishighEndDevice && Mediation != null) Mediation!.HideBannerAd(); }
-    public bool IsBannerShow() => ishighEndDevice && Mediation != null && Mediation!.IsBannerShown;
-    public void ShowMRec() { if (ishighEndDevice && Mediation != null) Mediation!.ShowMRec(); }
-    public void HideMRec() { if (ishighEndDevice && Mediation != null) Mediation!.HideMRec(); }
-    public void RequestInterstitialMediation() { if (ishighEndDevice && Mediation != null) Mediation!.InitializeInterstitialAds(); }
-    public void ShowInterstitialMediation() { if (ishighEndDevice && Mediation != null) Mediation!.ShowInterstitialMediation(); }
-    public void ShowInterstitialLoading() { if (ishighEndDevice && Mediation != null) Mediation!.ShowInterstitialMediation(); }
-    public void ShowInterstitialMediation_EndlessMode() { if (ishighEndDevice && Mediation != null) Mediation!.ShowInterstitialMediation(); }
+    public void ShowBannerAd() { if (ishighEndDevice && Mediation != null) Mediation.ShowBannerAd(); }
+    public void HideBannerAd() { if (ishighEndDevice && Mediation != null) Mediation.HideBannerAd(); }
+    public bool IsBannerShow() => ishighEndDevice && Mediation != null && Mediation.IsBannerShown;
+    public void ShowMRec() { if (ishighEndDevice && Mediation != null) Mediation.ShowMRec(); }
+    public void HideMRec() { if (ishighEndDevice && Mediation != null) Mediation.HideMRec(); }
+    public void RequestInterstitialMediation() { if (ishighEndDevice && Mediation != null) Mediation.InitializeInterstitialAds(); }
+    public void ShowInterstitialMediation() { if (ishighEndDevice && Mediation != null) Mediation.ShowInterstitialMediation(); }
+    public void ShowInterstitialLoading() { if (ishighEndDevice && Mediation != null) Mediation.ShowInterstitialMediation(); }
+    public void ShowInterstitialMediation_EndlessMode() { if (ishighEndDevice && Mediation != null) Mediation.ShowInterstitialMediation(); }
 
     /// <summary>True when the facade has started and an interstitial is ready to show.</summary>
-    public bool is_interstitialLoading() => ishighEndDevice && Mediation != null && Mediation!.isInterstitialLoaded();
+    public bool is_interstitialLoading() => ishighEndDevice && Mediation != null && Mediation.isInterstitialLoaded();
 
-    public void RequestRewardedVideoAd() { if (ishighEndDevice && Mediation != null) Mediation!.InitializeRewardedAds(); }
-    public void ShowRewardedVideoAd() { if (ishighEndDevice && Mediation != null) Mediation!.ShowRewardedVideo(); }
-    public bool isRewardedVideoAdLoaded() => ishighEndDevice && Mediation != null && Mediation!.isRewardedVideoAdLoaded();
-    public bool isRewardedVideoLoaded() => ishighEndDevice && Mediation != null && Mediation!.isRewardedAdLoaded();
+    public void RequestRewardedVideoAd() { if (ishighEndDevice && Mediation != null) Mediation.InitializeRewardedAds(); }
+    public void ShowRewardedVideoAd() { if (ishighEndDevice && Mediation != null) Mediation.ShowRewardedVideo(); }
+    public bool isRewardedVideoAdLoaded() => ishighEndDevice && Mediation != null && Mediation.isRewardedVideoAdLoaded();
+    public bool isRewardedVideoLoaded() => ishighEndDevice && Mediation != null && Mediation.isRewardedAdLoaded();
 
-    public void RequestNotificationsPermission() { if (Mediation != null) Mediation!.RequestNotificationPermission(); }
+    public void RequestNotificationsPermission() { if (Mediation != null) Mediation.RequestNotificationPermission(); }
 
     public void LogEvent(string name)
     {
-        if (ishighEndDevice && AnalyticsManager.instance != null) AnalyticsManager.instance!.LogEvent(name);
+        if (ishighEndDevice && AnalyticsManager.instance != null) AnalyticsManager.instance.LogEvent(name);
     }
 
     public void LogAttributionEvent(string Title, string Event)
     {
         Log.Info($"Attribution event {Title}: {Event}");
-        if (Mediation != null) Mediation!.LogAttributionEvent(Title, Event);
+        if (Mediation != null) Mediation.LogAttributionEvent(Title, Event);
     }
 
     /// <summary>A rewarded video ran to its end: give what the current scene and its open panels call for.</summary>
@@ -73,7 +73,8 @@ public partial class AdsHandler : Behaviour
         var scene = Scenes.ActiveSceneName;
         if (scene == SceneNames.StuntFun && stuntfun.Manager.instance != null) stuntfun.Manager.instance!.showDoublePOpup();
         if (scene is SceneNames.CarRace or SceneNames.CarRaceGreen) GrantCash();
-        if (scene == SceneNames.mainmenu)
+        // Both menu layouts pay alike.
+        if (scene is SceneNames.mainmenu or SceneNames.mainmenuOld)
         {
             var menu = UI_Controller.Instance;
             var garageOpen = menu != null && menu!.storePanel != null && menu.storePanel!.activeSelf;
@@ -108,11 +109,11 @@ public partial class AdsHandler : Behaviour
         if (scene == SceneNames.HighwaySunny) GrantCash();
     }
 
-    private static bool IsOpen(GameObject? panel) => panel != null && panel!.activeSelf;
+    private static bool IsOpen(GameObject? panel) => panel != null && panel.activeSelf;
 
     private static void GrantCash()
     {
-        Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + RewardCash);
+        Progress.AddCash(RewardCash);
         Toast.Show(RewardToast);
     }
 

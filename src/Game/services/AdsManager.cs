@@ -57,7 +57,7 @@ public class AdsManager : Behaviour
             return;
         }
         DontDestroyOnLoad(gameObject);
-        if (AdsHandler.instance != null && AdsHandler.instance!.isTestAds)
+        if (AdsHandler.instance != null && AdsHandler.instance.isTestAds)
         {
             InterstitialAdUnitId = TestInterstitialAdUnitId;
             RewardedAdUnitId = TestRewardedAdUnitId;
@@ -89,7 +89,7 @@ public class AdsManager : Behaviour
     public override void Update()
     {
         if (!isRewardGranted) return;
-        if (AdsHandler.instance != null) AdsHandler.instance!.OnRewardedVideoComplete();
+        if (AdsHandler.instance != null) AdsHandler.instance.OnRewardedVideoComplete();
         isRewardGranted = false;
         LogAttributionEvent("af_ad_rewarded_shown", "ad_rewarded_shown");
     }
@@ -323,7 +323,7 @@ public class AdsManager : Behaviour
 
     private static void LogAnalytics(string name)
     {
-        if (AnalyticsManager.instance != null) AnalyticsManager.instance!.LogEvent(name);
+        if (AnalyticsManager.instance != null) AnalyticsManager.instance.LogEvent(name);
     }
 
     /// <summary>Sends the attribution event <paramref name="Title"/> with the one parameter <paramref name="Title"/> = <paramref name="Event"/>.</summary>

@@ -9,18 +9,18 @@ public class AnalyticsEventsManager : Behaviour
     {
         if (Prefs.GetInt(mode) != 0)
         {
-            if (AdsHandler.instance != null) AdsHandler.instance!.LogEvent(mode);
+            if (AdsHandler.instance != null) AdsHandler.instance.LogEvent(mode);
             Log.Info("<color=cyan>This is : </color>" + mode);
             return;
         }
-        if (AnalyticsManager.instance != null) AnalyticsManager.instance!.LogEvent(mode + "_FirstEvent");
+        if (AnalyticsManager.instance != null) AnalyticsManager.instance.LogEvent(mode + "_FirstEvent");
         Log.Info("<color=cyan>This is : </color>" + mode + "_FirstEvent");
         Prefs.SetInt(mode, 1);
     }
 
     public void ClickEvent(string eventName)
     {
-        if (AdsHandler.instance != null) AdsHandler.instance!.LogEvent(eventName);
+        if (AdsHandler.instance != null) AdsHandler.instance.LogEvent(eventName);
         Log.Info("<color=cyan>This is : </color>" + eventName);
     }
 }

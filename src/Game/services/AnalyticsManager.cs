@@ -74,7 +74,7 @@ public partial class AnalyticsManager : Behaviour
         S.Messaging.MessageReceived += OnMessageReceived;
         S.Messaging.TokenReceived += OnTokenReceived;
 
-        if (AdsHandler.instance != null && AdsHandler.instance!.isTestAds)
+        if (AdsHandler.instance != null && AdsHandler.instance.isTestAds)
         {
             S.Messaging.SubscribeAsync(TestTopic).ContinueWith(_ => Log.Info(TestTopic));
         }
@@ -131,21 +131,29 @@ public partial class AnalyticsManager : Behaviour
         if (_FloatValues.Length > 0)
         {
             var f = _FloatValues[0];
-            Prefs.SetFloat(f.Name, f.value);
+            if (MayCache(f.Name)) Prefs.SetFloat(f.Name, f.value);
             Log.Info(f.Name + " " + f.value.ToString(CultureInfo.InvariantCulture));
         }
         if (_BoleanValues.Length > 0)
         {
             var b = _BoleanValues[0];
-            Prefs.SetString(b.Name, b.value ? "True" : "False");
+            if (MayCache(b.Name)) Prefs.SetString(b.Name, b.value ? "True" : "False");
             Log.Info(b.Name + " " + (b.value ? "True" : "False"));
         }
         if (_StringValues.Length > 0)
         {
             var s = _StringValues[0];
-            Prefs.SetString(s.Name, s.value);
+            if (MayCache(s.Name)) Prefs.SetString(s.Name, s.value);
             Log.Info(s.Name + " " + s.value);
         }
+    }
+
+    /// <summary>A remote value named like one of the game's own keys would overwrite the player's progress: refused.</summary>
+    private static bool MayCache(string name)
+    {
+        if (!string.IsNullOrEmpty(name) && !PrefKeys.IsGameKey(name)) return true;
+        Log.Warning($"Remote value name {UserFiles.Quote(name)} is one of the game's own saved keys (or empty); its value is not stored");
+        return false;
     }
 
     public void OnTokenReceived(object? sender, TokenReceivedEventArgs token)

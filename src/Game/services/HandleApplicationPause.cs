@@ -9,6 +9,6 @@ public class HandleApplicationPause : Behaviour
 
     public override void OnApplicationFocus(bool focused)
     {
-        if (YourUIObject) YourUIObject!.SetActive(focused);
+        if (YourUIObject) YourUIObject.SetActive(focused);
     }
 }

@@ -7,6 +7,6 @@ public class HandleRectBanner : Behaviour
 {
     public override void OnEnable()
     {
-        if (AdsHandler.instance != null) AdsHandler.instance!.HideMRec();
+        if (AdsHandler.instance != null) AdsHandler.instance.HideMRec();
     }
 }

@@ -7,11 +7,11 @@ public class StateBasedAdController : Behaviour
 {
     public override void OnEnable()
     {
-        if (AdsHandler.instance != null) AdsHandler.instance!.ShowMRec();
+        if (AdsHandler.instance != null) AdsHandler.instance.ShowMRec();
     }
 
     public override void OnDisable()
     {
-        if (AdsHandler.instance != null) AdsHandler.instance!.HideMRec();
+        if (AdsHandler.instance != null) AdsHandler.instance.HideMRec();
     }
 }

@@ -49,7 +49,9 @@ public class CheckpointBehavior : Behaviour
 
     public override void OnEnable()
     {
-        if (checkpointSpawner == null) checkpointSpawner = GetComponentInParent<CheckpointSpawner>() ?? CheckpointSpawner.Instance;
+        if (checkpointSpawner != null) return;
+        var inParent = GetComponentInParent<CheckpointSpawner>();
+        checkpointSpawner = inParent != null ? inParent : CheckpointSpawner.Instance;
     }
 
     public override void OnTriggerEnter(Collider other)

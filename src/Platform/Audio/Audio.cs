@@ -97,5 +97,5 @@ public sealed class AudioSource : Behaviour
 public static class AudioListener
 {
     public static float volume { get => App.volume; set => App.volume = value; }
-    public static bool pause { get; set; }
+    public static bool pause { get => Engine.Require().App.audioPaused; set => Engine.Require().App.audioPaused = value; }
 }

@@ -7,7 +7,12 @@ public abstract class Component : EngineObject
 {
     internal GameObject? gameObjectField;
 
-    public GameObject gameObject => gameObjectField ?? throw new InvalidOperationException("component is not attached");
+    // The engine's own bookkeeping looks at the attachment by reference: a component stays attached to a
+    // destroyed object until the end of the frame.
+    public GameObject gameObject =>
+        ReferenceEquals(gameObjectField, null) ? throw new InvalidOperationException("component is not attached") : gameObjectField;
+    internal Engine? OwnerEngine => ReferenceEquals(gameObjectField, null) ? null : gameObjectField.Owner;
+    internal string? ObjectName => ReferenceEquals(gameObjectField, null) ? null : gameObjectField.name;
     public Transform transform => gameObject.transform;
 
     public override string name { get => gameObject.name; set => gameObject.name = value; }
@@ -49,7 +54,7 @@ public abstract class Behaviour : Component
         {
             if (EnabledField == value) return;
             EnabledField = value;
-            gameObjectField?.Owner?.RefreshRunning(this);
+            OwnerEngine?.RefreshRunning(this);
         }
     }
 
@@ -94,10 +99,10 @@ public abstract class Behaviour : Component
     public void InvokeRepeating(Action action, float firstDelay, float period) =>
         Engine.Require().Schedule(this, action.Method.Name, action, firstDelay, MathF.Max(period, 0f));
 
-    public void CancelInvoke() => gameObjectField?.Owner?.CancelInvokes(this, null);
-    public void CancelInvoke(string methodName) => gameObjectField?.Owner?.CancelInvokes(this, methodName);
-    public bool IsInvoking() => gameObjectField?.Owner?.IsInvoking(this, null) ?? false;
-    public bool IsInvoking(string methodName) => gameObjectField?.Owner?.IsInvoking(this, methodName) ?? false;
+    public void CancelInvoke() => OwnerEngine?.CancelInvokes(this, null);
+    public void CancelInvoke(string methodName) => OwnerEngine?.CancelInvokes(this, methodName);
+    public bool IsInvoking() => OwnerEngine?.IsInvoking(this, null) ?? false;
+    public bool IsInvoking(string methodName) => OwnerEngine?.IsInvoking(this, methodName) ?? false;
 
     // Routines: run at once up to their first wait; they end when the object is deactivated or destroyed.
 
@@ -110,10 +115,10 @@ public abstract class Behaviour : Component
         return e is null ? null : Engine.Require().StartRoutine(this, e, methodName);
     }
 
-    public void StopCoroutine(Routine? routine) { if (routine is not null) gameObjectField?.Owner?.StopRoutine(routine); }
-    public void StopCoroutine(IEnumerator routine) => gameObjectField?.Owner?.StopRoutine(this, routine);
-    public void StopCoroutine(string methodName) => gameObjectField?.Owner?.StopRoutines(this, methodName);
-    public void StopAllCoroutines() => gameObjectField?.Owner?.StopRoutines(this, null);
+    public void StopCoroutine(Routine? routine) { if (routine is not null) OwnerEngine?.StopRoutine(routine); }
+    public void StopCoroutine(IEnumerator routine) => OwnerEngine?.StopRoutine(this, routine);
+    public void StopCoroutine(string methodName) => OwnerEngine?.StopRoutines(this, methodName);
+    public void StopAllCoroutines() => OwnerEngine?.StopRoutines(this, null);
 }
 
 [Flags]

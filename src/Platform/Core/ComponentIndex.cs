@@ -78,7 +78,7 @@ internal sealed class ComponentIndex
     /// <summary>Puts a behaviour in or takes it out of its sets when its running state changed.</summary>
     public void Sync(Behaviour b)
     {
-        var want = b.Running && !b.DestroyRequested && b.gameObjectField is not null;
+        var want = b.Running && !b.DestroyRequested && !ReferenceEquals(b.gameObjectField, null);
         if (want == b.Indexed) return;
         b.Indexed = want;
         var type = b.GetType();

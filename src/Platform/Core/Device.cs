@@ -13,6 +13,8 @@ public sealed record DeviceProfile
     public string deviceModel { get; init; } = "Desktop";
     public NetworkReachability internetReachability { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     public int platformApiLevel { get; init; } = 33;
+    /// <summary>The device's calendar clock, as the program reads it (null: the date is unknown, as in tests).</summary>
+    public Func<DateTimeOffset>? calendar { get; init; }
 
     /// <summary>A desktop profile with this machine's real memory.</summary>
     public static DeviceProfile Default { get; } = new()
@@ -31,6 +33,8 @@ public static class Device
     public static string deviceModel => P.deviceModel;
     public static NetworkReachability internetReachability => P.internetReachability;
     public static int platformApiLevel => P.platformApiLevel;
+    /// <summary>The date and time on the device, or null when it is not known. Not for timing: game time is <see cref="Time"/>.</summary>
+    public static DateTimeOffset? now => P.calendar?.Invoke();
 }
 
 /// <summary>Quality settings the renderer honours where it can; tests read them back.</summary>
@@ -84,6 +88,8 @@ public sealed class ApplicationState
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float volume { get; set; } = 1f;
+    /// <summary>All sound held (the listener's pause).</summary>
+    public bool audioPaused { get; set; }
     public bool QuitRequested { get; private set; }
     public bool keepScreenOn { get; set; }
     public List<string> OpenedUrls { get; } = new();

@@ -5,14 +5,19 @@ namespace Rickshaw.Platform;
 
 /// <summary>
 /// The running world: objects, lifecycle, clocks, scheduled calls, routines and scenes. One engine runs at a
-/// time (<see cref="Current"/>); the static facades (<see cref="Time"/>, <see cref="Prefs"/>, <see cref="Scenes"/>,
+/// time on a thread (<see cref="Current"/>: the last one created or stepped there); the static facades (<see cref="Time"/>, <see cref="Prefs"/>, <see cref="Scenes"/>,
 /// <see cref="Log"/>, <see cref="Rand"/>, <see cref="Input"/>) read it. A host creates it and calls
 /// <see cref="Frame"/> once per frame with the real frame time.
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
-    /// <summary>The engine the static facades use.</summary>
-    public static Engine? Current { get; private set; }
+    // One per thread, so hosts on different threads (parallel tests) never see each other's world.
+    [ThreadStatic] private static Engine? t_current;
+
+    /// <summary>The engine the static facades use on this thread: the last one created or stepped here.</summary>
+    public static Engine? Current { get => t_current; private set => t_current = value; }
+
+    private bool _disposed;
 
     internal static Engine Require() => Current ?? throw new InvalidOperationException("no engine is running");
 
@@ -48,6 +53,8 @@ public sealed partial class Engine : IDisposable
     public RandomSource Random { get; }
     public DeviceProfile Device { get; }
     public QualitySettings Quality { get; } = new();
+    /// <summary>The player's display and sound settings (the window program loads, applies and saves them).</summary>
+    public PlayerSettings PlayerSettings { get; } = new();
     public ApplicationState App { get; }
     public InputState Input { get; } = new();
     public SceneRegistry SceneRegistry { get; }
@@ -68,17 +75,25 @@ public sealed partial class Engine : IDisposable
         App = new ApplicationState(Log, options.UrlOpener);
         SceneRegistry = options.Scenes ?? new SceneRegistry();
         Time.fixedDeltaTime = 0.02f;
-        Current?.Dispose();
+        // Another engine on this thread stays as it is (its owner disposes it); this one takes over the facades.
         Current = this;
     }
 
+    /// <summary>Shuts the modules down and saves the preference store, once.</summary>
     public void Dispose()
     {
-        if (ReferenceEquals(Current, this))
+        if (_disposed) return;
+        _disposed = true;
+        var previous = Current;
+        Current = this;
+        try
         {
             foreach (var m in _modules) m.Shutdown();
             Prefs.Save();
-            Current = null;
+        }
+        finally
+        {
+            Current = ReferenceEquals(previous, this) ? null : previous;
         }
     }
 
@@ -114,6 +129,8 @@ public sealed partial class Engine : IDisposable
     public void Frame(double realDeltaTime)
     {
         if (realDeltaTime < 0) realDeltaTime = 0;
+        // A frame always runs against its own engine, whichever was made last.
+        Current = this;
         Time.BeginFrame(realDeltaTime);
 
         // 1. scene changes asked for last frame
@@ -238,7 +255,7 @@ public sealed partial class Engine : IDisposable
     {
         ExceptionCount++;
         if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
-        var objName = c.gameObjectField?.name ?? "?";
+        var objName = c.ObjectName ?? "?";
         Log.Exception(e, $"{c.GetType().Name} on '{objName}' in {hook}");
     }
 
@@ -472,7 +489,7 @@ public sealed partial class Engine : IDisposable
                 TearDownObject(go);
                 go.transform.DetachFromParent();
                 break;
-            case Component c when c.gameObjectField is { } owner:
+            case Component c when c.gameObjectField is var owner && !ReferenceEquals(owner, null):
                 TearDownComponent(c);
                 owner.Components.Remove(c);
                 break;
@@ -528,7 +545,7 @@ public sealed partial class Engine : IDisposable
         for (var r = 0; r < list.Count; r++)
         {
             var b = items[r];
-            if (b is null) continue;
+            if (ReferenceEquals(b, null)) continue;
             items[w] = b;
             list.Live[w] = b.Running;
             setSlot(b, w);
@@ -591,10 +608,10 @@ public sealed partial class Engine : IDisposable
             var parts = name.Split('/', StringSplitOptions.RemoveEmptyEntries);
             foreach (var go in _objects)
             {
-                if (go.transform.parent is not null || go.name != parts[0] || !go.activeInHierarchy) continue;
+                if (!ReferenceEquals(go.transform.parent, null) || go.name != parts[0] || !go.activeInHierarchy) continue;
                 var t = go.transform;
-                for (var i = 1; i < parts.Length && t is not null; i++) t = t.Find(parts[i]);
-                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+                for (var i = 1; i < parts.Length && t != null; i++) t = t.Find(parts[i]);
+                if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
             }
             return null;
         }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Rickshaw.Platform;
 
 /// <summary>
@@ -7,7 +9,8 @@ namespace Rickshaw.Platform;
 /// <see cref="Destroy(EngineObject?)"/> is called, even though the actual teardown waits until the end of
 /// the frame. Write <c>if (thing == null)</c>, <c>if (thing != null)</c> or <c>if (thing)</c>; do not use
 /// <c>is null</c>, <c>?.</c> or <c>??</c> on engine objects, because those bypass the overloaded operators
-/// and see a destroyed object as present.
+/// and see a destroyed object as present. The compiler reports those forms (RKS001); code that means the
+/// bare reference, as the engine's own bookkeeping does, writes <c>ReferenceEquals(thing, null)</c>.
 /// </para>
 /// </summary>
 public abstract class EngineObject
@@ -27,16 +30,16 @@ public abstract class EngineObject
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
-        var aLive = a is not null && !a.DestroyRequested;
-        var bLive = b is not null && !b.DestroyRequested;
+        var aLive = !ReferenceEquals(a, null) && !a.DestroyRequested;
+        var bLive = !ReferenceEquals(b, null) && !b.DestroyRequested;
         if (!aLive || !bLive) return aLive == bLive;
         return ReferenceEquals(a, b);
     }
 
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
-    /// <summary>True when the object exists and has not been destroyed.</summary>
-    public static implicit operator bool(EngineObject? o) => o is not null && !o.DestroyRequested;
+    /// <summary>True when the object exists and has not been destroyed (so the compiler knows it is not null).</summary>
+    public static implicit operator bool([NotNullWhen(true)] EngineObject? o) => !ReferenceEquals(o, null) && !o.DestroyRequested;
 
     public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && !IsAlive;
 
@@ -47,14 +50,14 @@ public abstract class EngineObject
     /// <summary>Destroys an object or component at the end of the current frame.</summary>
     public static void Destroy(EngineObject? target)
     {
-        if (target is null || target.DestroyRequested) return;
+        if (!target) return;
         Engine.Require().RequestDestroy(target);
     }
 
     /// <summary>Destroys an object or component after <paramref name="delay"/> seconds of scaled time.</summary>
     public static void Destroy(EngineObject? target, float delay)
     {
-        if (target is null || target.DestroyRequested) return;
+        if (!target) return;
         if (delay <= 0f) { Destroy(target); return; }
         Engine.Require().ScheduleDestroy(target, delay);
     }
@@ -62,8 +65,8 @@ public abstract class EngineObject
     /// <summary>Keeps an object (and its children) alive through scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject target)
     {
-        var go = target as GameObject ?? (target as Component)?.gameObject;
-        if (go is null) return;
+        var go = target is Component c ? c.gameObject : target as GameObject;
+        if (go == null) return;
         go.transform.root.gameObject.SurvivesLoads = true;
     }
 }

@@ -31,7 +31,7 @@ public sealed partial class GameObject : EngineObject
         var engine = Engine.Require();
         Owner = engine;
         engine.Register(this);
-        if (parent is not null) transform.SetParentSilently(parent);
+        if (!ReferenceEquals(parent, null)) transform.SetParentSilently(parent);
         ActiveInHierarchyCached = ComputeActiveInHierarchy();
         if (ActiveInHierarchyCached) engine.Activate(this);
     }
@@ -45,7 +45,7 @@ public sealed partial class GameObject : EngineObject
     {
         if (!ActiveSelf) return false;
         var p = transform.parent;
-        return p is null || p.gameObject.ActiveInHierarchyCached;
+        return ReferenceEquals(p, null) || p.gameObject.ActiveInHierarchyCached;
     }
 
     /// <summary>Activates or deactivates the object; hooks of it and its descendants run inside this call.</summary>
@@ -81,7 +81,7 @@ public sealed partial class GameObject : EngineObject
 
     private void Attach(Component c)
     {
-        if (c.gameObjectField is not null) throw new InvalidOperationException("component already attached");
+        if (!ReferenceEquals(c.gameObjectField, null)) throw new InvalidOperationException("component already attached");
         c.gameObjectField = this;
         Components.Add(c);
     }
@@ -138,7 +138,7 @@ public sealed partial class GameObject : EngineObject
 
     public T? GetComponentInParent<T>() where T : class
     {
-        for (var t = transform; t is not null; t = t.parent)
+        for (var t = transform; !ReferenceEquals(t, null); t = t.parent)
         {
             var c = t.gameObject.GetComponent<T>();
             if (c is not null) return c;

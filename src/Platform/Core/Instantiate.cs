@@ -38,7 +38,7 @@ public sealed partial class GameObject
         go.transform.localPosition = src.transform.localPosition;
         go.transform.localRotation = src.transform.localRotation;
         go.transform.localScale = src.transform.localScale;
-        if (parent is null)
+        if (ReferenceEquals(parent, null))
         {
             go.transform.position = src.transform.position;
             go.transform.rotation = src.transform.rotation;

@@ -7,7 +7,8 @@ public readonly record struct LogLine(LogLevel Level, string Text, long Frame);
 /// <summary>
 /// The diagnostic log: never shown to the player. Lines are kept in memory (the newest
 /// <see cref="Capacity"/>) for the host and tests, and passed to an optional sink (the program's log file).
-/// Texts are kept as written, colour wrappers included.
+/// Texts are kept as written, colour wrappers included. Writing a line never throws: a sink that fails
+/// (a full disk under the log file) loses that line for the sink only.
 /// </summary>
 public sealed class DiagnosticLog
 {
@@ -15,6 +16,8 @@ public sealed class DiagnosticLog
     public int Capacity { get; set; } = 20000;
     public long TotalLines { get; private set; }
     public Action<LogLine>? Sink { get; set; }
+    /// <summary>Lines the sink failed to take.</summary>
+    public long SinkFailures { get; private set; }
     internal Func<long>? FrameSource;
 
     public IReadOnlyCollection<LogLine> Lines => _lines;
@@ -28,7 +31,12 @@ public sealed class DiagnosticLog
             _lines.Enqueue(line);
             while (_lines.Count > Capacity) _lines.Dequeue();
         }
-        Sink?.Invoke(line);
+        try { Sink?.Invoke(line); }
+        catch (Exception)
+        {
+            // The log is the last resort for reporting faults; its own failure must not become one.
+            SinkFailures++;
+        }
     }
 
     public void Info(string text) => Write(LogLevel.Info, text);

@@ -27,7 +27,7 @@ internal static class MessageDispatch
     {
         var m = Find(target.GetType(), methodName);
         if (m is null || m.GetParameters().Length != 0)
-            return () => Log.Error($"{target.GetType().Name} on '{target.gameObjectField?.name}' has no method '{methodName}' to call");
+            return () => Log.Error($"{target.GetType().Name} on '{target.ObjectName}' has no method '{methodName}' to call");
         if (m.ReturnType == typeof(void))
             return (Action)Delegate.CreateDelegate(typeof(Action), target, m);
         return () => m.Invoke(target, null);

@@ -68,16 +68,26 @@ public class MemoryPreferenceStore : IPreferenceStore
 /// The player's store on disk, one JSON file. Changes are written a moment after they happen and on exit,
 /// always to a temporary file that then replaces the old one, so an interrupted write never leaves a
 /// half-written store. A file that cannot be read is set aside under another name, logged, and the game
-/// starts as on a first launch.
+/// starts as on a first launch; when it cannot even be set aside the game plays from the defaults and saves
+/// nothing, so the damaged file is never overwritten. A write that fails (a full disk, a folder in the way)
+/// keeps the last good file and the changes in memory, is retried after a growing delay and logged once per
+/// kind of failure.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
     private readonly string _path;
     private readonly DiagnosticLog? _log;
     private double _dirtySince = -1;
+    private double _retryAt = -1;
+    private double _retryDelay;
+    private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
 
     /// <summary>Seconds of real time between a change and its write.</summary>
     public double WriteDelay { get; set; } = 0.5;
+
+    /// <summary>First wait after a failed write; each further failure doubles it, up to <see cref="MaxRetryDelay"/>.</summary>
+    public const double FirstRetryDelay = 1;
+    public const double MaxRetryDelay = 8;
 
     /// <summary>Test hook: wraps the temporary file's stream (to simulate a failing disk).</summary>
     internal Func<Stream, Stream>? StreamWrapper { get; set; }
@@ -86,6 +96,15 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     /// <summary>Where a damaged file was moved, if one was found at start.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>False when a damaged file could not be set aside: the run plays from defaults and writes nothing.</summary>
+    public bool SavingEnabled { get; private set; } = true;
+
+    /// <summary>The last write failed and changes wait in memory.</summary>
+    public bool SaveFailing { get; private set; }
+
+    /// <summary>Writes attempted (successful or not), for tests of the retry pacing.</summary>
+    public int WriteAttempts { get; private set; }
 
     public FilePreferenceStore(string path, DiagnosticLog? log = null)
     {
@@ -96,22 +115,34 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     private void Load()
     {
+        if (Directory.Exists(_path))
+        {
+            _reportedFailures.Add(NotAFile);
+            _log?.Error($"Saved preferences: '{_path}' is a folder, not a file; progress is kept for this run only until it is removed");
+            return;
+        }
         if (!File.Exists(_path)) return;
         try
         {
             var text = File.ReadAllText(_path);
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new InvalidDataException("not a JSON object");
+            var root = JsonNode.Parse(text, null, UserFiles.StrictJson) as JsonObject ?? throw new InvalidDataException("not a JSON object");
             var parsed = new Dictionary<string, object>(StringComparer.Ordinal);
             ReadSection(root, "ints", parsed, n => n.GetValue<int>());
             ReadSection(root, "floats", parsed, n => ReadFloat(n));
             ReadSection(root, "strings", parsed, n => n.GetValue<string>());
             foreach (var kv in parsed) Values[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             Values.Clear();
-            SetAsidePath = SetAside();
-            _log?.Error($"Saved preferences at '{_path}' could not be read ({e.Message}); kept as '{SetAsidePath}' and starting fresh");
+            SetAsidePath = UserFiles.SetAside(_path, out var why);
+            if (SetAsidePath is not null)
+                _log?.Error($"Saved preferences at '{_path}' could not be read ({e.Message}); kept as '{SetAsidePath}' and starting fresh");
+            else
+            {
+                SavingEnabled = false;
+                _log?.Error($"Saved preferences at '{_path}' could not be read ({e.Message}) nor set aside ({why}); playing from the defaults and saving nothing this run");
+            }
         }
     }
 
@@ -124,7 +155,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 "NaN" => float.NaN,
                 "Infinity" => float.PositiveInfinity,
                 "-Infinity" => float.NegativeInfinity,
-                var s => throw new FormatException($"bad float '{s}'"),
+                var s => throw new FormatException($"bad float {UserFiles.Quote(s)}"),
             };
         }
         return n.GetValue<float>();
@@ -136,37 +167,72 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         if (node is not JsonObject obj) throw new InvalidDataException($"'{name}' is not an object");
         foreach (var kv in obj)
         {
-            if (kv.Value is null) throw new InvalidDataException($"'{kv.Key}' has no value");
+            if (kv.Value is null) throw new InvalidDataException($"{UserFiles.Quote(kv.Key)} has no value");
             into[kv.Key] = read(kv.Value);
         }
     }
 
-    private string? SetAside()
-    {
-        for (var i = 0; i < 1000; i++)
-        {
-            var candidate = i == 0 ? _path + ".damaged" : $"{_path}.damaged-{i}";
-            if (File.Exists(candidate)) continue;
-            try
-            {
-                File.Move(_path, candidate);
-                return candidate;
-            }
-            catch (IOException) { return null; }
-        }
-        return null;
-    }
-
     public override void Tick(double realSeconds)
     {
-        if (!Dirty) { _dirtySince = -1; return; }
+        if (!Dirty || !SavingEnabled) { _dirtySince = -1; return; }
         if (_dirtySince < 0) _dirtySince = realSeconds;
-        if (realSeconds - _dirtySince >= WriteDelay) Save();
+        if (realSeconds - _dirtySince < WriteDelay) return;
+        if (_retryAt >= 0 && realSeconds < _retryAt) return;
+        if (Write()) return;
+        _retryDelay = _retryDelay <= 0 ? FirstRetryDelay : Math.Min(_retryDelay * 2, MaxRetryDelay);
+        _retryAt = realSeconds + _retryDelay;
     }
 
     public override void Save()
     {
+        if (!SavingEnabled) return;
         if (!Dirty && File.Exists(_path)) return;
+        Write();
+    }
+
+    private const string NotAFile = "not a file";
+
+    /// <summary>One attempt to write the store; false (logged once per kind of failure) when it failed.</summary>
+    private bool Write()
+    {
+        WriteAttempts++;
+        string kind;
+        string message;
+        if (Directory.Exists(_path))
+        {
+            kind = NotAFile;
+            message = $"'{_path}' is a folder, not a file";
+        }
+        else
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                UserFiles.WriteAtomically(_path, Serialize(), StreamWrapper);
+                Dirty = false;
+                _dirtySince = -1;
+                _retryAt = -1;
+                _retryDelay = 0;
+                if (SaveFailing) _log?.Info($"Preferences saved to '{_path}' again");
+                SaveFailing = false;
+                _reportedFailures.Clear();
+                return true;
+            }
+            catch (Exception e) when (UserFiles.IsFileError(e))
+            {
+                kind = e.GetType().Name + ":" + e.HResult;
+                message = e.Message;
+            }
+        }
+        SaveFailing = true;
+        // The old file stays as it was and the changes stay in memory for the next attempt.
+        if (_reportedFailures.Add(kind))
+            _log?.Error($"Could not save preferences to '{_path}': {message}; the last saved file is kept and saving is retried");
+        return false;
+    }
+
+    private byte[] Serialize()
+    {
         var ints = new JsonObject();
         var floats = new JsonObject();
         var strings = new JsonObject();
@@ -182,29 +248,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             }
         }
         var root = new JsonObject { ["version"] = 1, ["ints"] = ints, ["floats"] = floats, ["strings"] = strings };
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-        var dir = Path.GetDirectoryName(_path)!;
-        var tmp = _path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var s = StreamWrapper?.Invoke(fs) ?? fs;
-                s.Write(bytes);
-                s.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
-            Dirty = false;
-            _dirtySince = -1;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The old file stays as it was; try again at the next change or exit.
-            _log?.Error($"Could not save preferences to '{_path}': {e.Message}");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
-        }
+        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
     }
 }
 

@@ -86,7 +86,7 @@ public sealed partial class Engine
         // Tear down everything that does not survive loads.
         foreach (var go in _objects.ToArray())
         {
-            if (go.transform.parent is not null || go.SurvivesLoads || go.DestroyRequested) continue;
+            if (!ReferenceEquals(go.transform.parent, null) || go.SurvivesLoads || go.DestroyRequested) continue;
             RequestDestroy(go);
         }
         ProcessDestroys();

@@ -131,7 +131,7 @@ public sealed partial class Engine
                 first.Due = first.Period > 0 ? first.Due + first.Period : now + 1e-6;
             }
             else first.Cancelled = true;
-            if (first.Owner is { } owner)
+            if (first.Owner is var owner && !ReferenceEquals(owner, null))
             {
                 if (owner.DestroyRequested) { first.Cancelled = true; continue; }
                 try { first.Action(); }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Rickshaw.Platform;
@@ -13,6 +14,10 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
+
+    // The tree is kept by reference: a destroyed parent is still the parent until the end of the frame.
+    [MemberNotNullWhen(false, nameof(_parent))]
+    private bool IsRoot => ReferenceEquals(_parent, null);
     internal readonly List<Transform> Children = new();
     /// <summary>Bumped on every change of this transform's own values or parent; physics compares it to spot moves the game made.</summary>
     internal uint Version;
@@ -33,7 +38,7 @@ public sealed class Transform : Component
         get
         {
             var t = this;
-            while (t._parent is not null) t = t._parent;
+            while (!ReferenceEquals(t._parent, null)) t = t._parent;
             return t;
         }
     }
@@ -42,7 +47,7 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => Children[index];
     public IReadOnlyList<Transform> children => Children;
 
-    public int GetSiblingIndex() => _parent is null ? 0 : _parent.Children.IndexOf(this);
+    public int GetSiblingIndex() => IsRoot ? 0 : _parent.Children.IndexOf(this);
 
     public Transform? Find(string childName)
     {
@@ -67,7 +72,7 @@ public sealed class Transform : Component
         {
             var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
                     Matrix4x4.CreateTranslation(_localPosition);
-            return _parent is null ? m : m * _parent.localToWorldMatrix;
+            return IsRoot ? m : m * _parent.localToWorldMatrix;
         }
     }
 
@@ -75,14 +80,14 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        get => IsRoot ? _localPosition : _parent.TransformPoint(_localPosition);
+        set => localPosition = IsRoot ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => _parent is null ? _localRotation : _parent.rotation * _localRotation;
-        set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
+        get => IsRoot ? _localRotation : _parent.rotation * _localRotation;
+        set => localRotation = IsRoot ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
     public Vector3 eulerAngles
@@ -92,7 +97,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Scale as seen in the world (exact when no parent is rotated against a non-uniform scale).</summary>
-    public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
+    public Vector3 lossyScale => IsRoot ? _localScale : _parent.lossyScale * _localScale;
 
     public Vector3 forward
     {
@@ -149,7 +154,7 @@ public sealed class Transform : Component
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(newParent, _parent)) return;
-        for (var t = newParent; t is not null; t = t._parent)
+        for (var t = newParent; !ReferenceEquals(t, null); t = t._parent)
             if (ReferenceEquals(t, this)) throw new InvalidOperationException("a transform cannot be its own ancestor");
         var wp = position;
         var wr = rotation;
@@ -159,7 +164,7 @@ public sealed class Transform : Component
         {
             position = wp;
             rotation = wr;
-            var ps = newParent?.lossyScale ?? Vector3.One;
+            var ps = ReferenceEquals(newParent, null) ? Vector3.One : newParent.lossyScale;
             localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
         hasChanged = true;
@@ -170,15 +175,15 @@ public sealed class Transform : Component
 
     internal void SetParentSilently(Transform? newParent)
     {
-        _parent?.Children.Remove(this);
+        if (!IsRoot) _parent.Children.Remove(this);
         _parent = newParent;
         Version++;
-        newParent?.Children.Add(this);
+        if (!ReferenceEquals(newParent, null)) newParent.Children.Add(this);
     }
 
     internal void DetachFromParent()
     {
-        _parent?.Children.Remove(this);
+        if (!IsRoot) _parent.Children.Remove(this);
         _parent = null;
         Version++;
     }

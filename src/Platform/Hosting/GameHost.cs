@@ -36,7 +36,6 @@ public sealed class GameHost : IDisposable
     {
         Options = options;
         foreach (var a in options.StaticAssemblies) StaticState.Restore(a);
-        Toast.Reset();
         var registry = new SceneRegistry();
         options.RegisterScenes?.Invoke(registry);
         Engine = new Engine(new EngineOptions
@@ -122,7 +121,7 @@ public sealed class GameHost : IDisposable
         {
             if (go.name != objectName || go.DestroyRequested) continue;
             var button = go.GetComponent<Button>();
-            if (button is null) continue;
+            if (button == null) continue;
             if (!go.activeInHierarchy || !button.enabled) { if (outcome == ClickOutcome.Absent) outcome = ClickOutcome.Inactive; continue; }
             if (!button.IsClickable) { outcome = ClickOutcome.NotInteractable; continue; }
             button.Click();

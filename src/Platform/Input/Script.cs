@@ -30,7 +30,7 @@ public static class Script
             var line = lines[n].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            FormatException Bad(string why) => new($"{source}:{n + 1}: {why}: '{line}'");
+            FormatException Bad(string why) => new($"{source}:{n + 1}: {why}: {UserFiles.Quote(line)}");
             if (w.Length < 3 || w[0] != "at") throw Bad("expected 'at SECONDS ACTION ...'");
             if (!double.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || at < 0 || !double.IsFinite(at))
                 throw Bad("the time must be a number of seconds, 0 or more");
@@ -40,8 +40,8 @@ public static class Script
                     list.Add(new ScriptAction(n + 1, at, ScriptVerb.Click, w[3]));
                     break;
                 case "key" when w.Length == 5 && (w[4] == "down" || w[4] == "up"):
-                    if (!Enum.TryParse<Key>(w[3], true, out var key) || key == Key.None || int.TryParse(w[3], out _))
-                        throw Bad($"unknown key '{w[3]}'");
+                    if (!EnumNames.TryParse<Key>(w[3], out var key) || key == Key.None)
+                        throw Bad($"unknown key {UserFiles.Quote(w[3])}");
                     list.Add(new ScriptAction(n + 1, at, ScriptVerb.Key, key.ToString(), w[4] == "down", Key: key));
                     break;
                 case "axis" when w.Length == 5:

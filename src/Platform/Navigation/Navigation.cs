@@ -280,7 +280,7 @@ public sealed class NavMeshAgent : Behaviour
             }
             var move = MathF.Min(step, dist - stopAt);
             var next = pos + to / dist * move;
-            if (nav.Obstacles.Count > 0 && nav.Blocking(pos, next, radius, gameObject) is not null)
+            if (nav.Obstacles.Count > 0 && nav.Blocking(pos, next, radius, gameObject) != null)
             {
                 isBlocked = true;
                 break;

@@ -32,7 +32,7 @@ public sealed class PathMover : Behaviour
     public void Pause() => isPaused = true;
     public void Resume() => isPaused = false;
 
-    public int PointCount => waypoints.Length > 0 ? waypoints.Length : points.Length > 0 ? points.Length : pathRoot != null ? pathRoot!.childCount : 0;
+    public int PointCount => waypoints.Length > 0 ? waypoints.Length : points.Length > 0 ? points.Length : pathRoot != null ? pathRoot.childCount : 0;
 
     public Vector3 Point(int i)
     {

@@ -35,10 +35,10 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            for (var t = transform; t is not null; t = t.parent)
+            for (var t = transform; t != null; t = t.parent)
             {
                 var rb = t.gameObject.GetComponent<Rigidbody>();
-                if (rb is not null && rb.isActiveAndEnabled) return rb;
+                if (rb != null && rb.isActiveAndEnabled) return rb;
             }
             return null;
         }

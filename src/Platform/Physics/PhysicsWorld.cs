@@ -30,7 +30,7 @@ public sealed class PhysicsWorld : IEngineModule
         public bool ShapesDirty;
         /// <summary>The step in which the game last moved it (teleport).</summary>
         public long MovedStep = -1;
-        public Transform Pose => Owner is not null ? Owner.transform : StaticCollider!.transform;
+        public Transform Pose => !ReferenceEquals(Owner, null) ? Owner.transform : StaticCollider!.transform;
     }
 
     private readonly record struct Pair(Collider A, Collider B)
@@ -265,7 +265,7 @@ public sealed class PhysicsWorld : IEngineModule
         {
             // Triangle surfaces are static whatever stands above them.
             var rb = c is MeshCollider ? null : c.attachedRigidbody;
-            if (rb is not null)
+            if (rb != null)
             {
                 if (rb.Entry is null) { _pendingBodies.Add(rb); _pendingColliders.Add(c); return; }
                 want = rb.Entry;
@@ -482,7 +482,7 @@ public sealed class PhysicsWorld : IEngineModule
     internal static uint ChainVersion(Transform t)
     {
         uint h = 17;
-        for (var p = t; p is not null; p = p.parent) h = h * 31 + p.Version + 1;
+        for (var p = t; !ReferenceEquals(p, null); p = p.parent) h = h * 31 + p.Version + 1;
         return h;
     }
 
@@ -656,7 +656,8 @@ public sealed class PhysicsWorld : IEngineModule
             if (w._ignoredPairs == 0) return true;
             var a = ColliderOf(proxyA);
             var b = ColliderOf(proxyB);
-            return a is null || b is null || w.LayersCollide(a, b);
+            // Inside a step the bodies are what counts, destroyed or not: compare references.
+            return ReferenceEquals(a, null) || ReferenceEquals(b, null) || w.LayersCollide(a, b);
         }
     }
 
@@ -666,7 +667,7 @@ public sealed class PhysicsWorld : IEngineModule
         {
             var a = ColliderOf(shapeA);
             var b = ColliderOf(shapeB);
-            if (a is null || b is null)
+            if (ReferenceEquals(a, null) || ReferenceEquals(b, null))
                 return w._defaultFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
             // Pairs already touching when their layers were set apart part at once.
             if (!w.LayersCollide(a, b)) return false;
@@ -715,7 +716,7 @@ public sealed class PhysicsWorld : IEngineModule
                 {
                     if (_queryHits[h] is not RigidBodyShape other || ReferenceEquals(other, shape)) continue;
                     var oc = ColliderOf(other);
-                    if (oc is null || oc.Entry is not { } oe || ReferenceEquals(oe, e)) continue;
+                    if (ReferenceEquals(oc, null) || oc.Entry is not { } oe || ReferenceEquals(oe, e)) continue;
                     if (!c.isTrigger && !oc.isTrigger) continue;
                     var kind = oe.Body.MotionType;
                     if (kind == MotionType.Dynamic) continue; // the solver's narrow phase sees those
@@ -846,7 +847,7 @@ public sealed class PhysicsWorld : IEngineModule
         var go = self.gameObject;
         SendTriggerTo(go, other, kind);
         var owner = self.Entry?.Owner;
-        if (owner is not null && !ReferenceEquals(owner.gameObject, go)) SendTriggerTo(owner.gameObject, other, kind);
+        if (owner != null && !ReferenceEquals(owner.gameObject, go)) SendTriggerTo(owner.gameObject, other, kind);
     }
 
     private void SendTriggerTo(GameObject go, Collider other, EventKind kind)
@@ -877,7 +878,7 @@ public sealed class PhysicsWorld : IEngineModule
         var owner = self.Entry?.Owner;
         info.Set(other, ev.Point, ev.Normal, relativeVelocity);
         SendCollisionTo(go, info, ev.Kind);
-        if (owner is not null && !ReferenceEquals(owner.gameObject, go)) SendCollisionTo(owner.gameObject, info, ev.Kind);
+        if (owner != null && !ReferenceEquals(owner.gameObject, go)) SendCollisionTo(owner.gameObject, info, ev.Kind);
     }
 
     private void SendCollisionTo(GameObject go, Collision info, EventKind kind)
@@ -963,7 +964,8 @@ public sealed class PhysicsWorld : IEngineModule
         var max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
         var ok = World.DynamicTree.RayCast(J(origin), J(dir), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
         _rayIgnore = null;
-        if (!ok || proxy is null || ColliderOf(proxy) is not { } c) return false;
+        var c = ok && proxy is not null ? ColliderOf(proxy) : null;
+        if (c == null) return false;
         hit = new RaycastHit { point = origin + dir * lambda, normal = V(normal), distance = lambda, collider = c };
         return true;
     }
@@ -971,7 +973,7 @@ public sealed class PhysicsWorld : IEngineModule
     private bool RayPre(IDynamicTreeProxy proxy)
     {
         var c = ColliderOf(proxy);
-        if (c is null) return false;
+        if (c == null) return false;
         if (_rayIgnore is not null && ReferenceEquals(c.Entry, _rayIgnore)) return false;
         if (c.isTrigger && !_rayTriggers) return false;
         return (_rayMask & (1 << (c.gameObject.layer & 31))) != 0;
@@ -989,7 +991,7 @@ public sealed class PhysicsWorld : IEngineModule
         foreach (var p in _queryHits)
         {
             var c = ColliderOf(p);
-            if (c is null || (c.isTrigger && !withTriggers) || (layerMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
+            if (c == null || (c.isTrigger && !withTriggers) || (layerMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
             var bb = p.WorldBoundingBox;
             var closest = Vector3.Clamp(center, V(bb.Min), V(bb.Max));
             if (Vector3.DistanceSquared(closest, center) > radius * radius) continue;

@@ -94,7 +94,7 @@ public sealed class Camera : Behaviour
         get
         {
             var tagged = GameObject.FindWithTag("MainCamera");
-            var cam = tagged?.GetComponent<Camera>();
+            var cam = tagged != null ? tagged.GetComponent<Camera>() : null;
             return cam != null && cam!.enabled ? cam : null;
         }
     }

@@ -335,7 +335,7 @@ public sealed class AdMediationService
     {
         if (_countdown == null) return;
         var left = (int)Math.Ceiling(Math.Max(0, u.EndsAt - _hub.Now) - 1e-9);
-        _countdown!.text = u.Finished
+        _countdown.text = u.Finished
             ? (u.Kind == AdKind.Rewarded ? "Reward earned" : "")
             : (u.Kind == AdKind.Rewarded ? $"Reward in {left} s" : $"Ad ends in {left} s");
     }

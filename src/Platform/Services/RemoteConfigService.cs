@@ -98,7 +98,7 @@ public sealed class RemoteConfigService
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), UserFiles.StrictJson);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file must hold one JSON object of names and values");
             var values = new Dictionary<string, string>();
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -109,14 +109,15 @@ public sealed class RemoteConfigService
                     JsonValueKind.True => "true",
                     JsonValueKind.False => "false",
                     JsonValueKind.Number => p.Value.GetRawText(),
-                    _ => throw new JsonException($"value of '{p.Name}' must be a bool, a number or a string"),
+                    _ => throw new JsonException($"value of {UserFiles.Quote(p.Name)} must be a bool, a number or a string"),
                 };
             }
             _fetched = values;
             Info = new ConfigInfo(FetchStatus.Success, FetchFailureReason.None, "");
             _hub.Log.Info($"Remote values read from '{path}' ({values.Count})");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // A text that is not valid (a lone surrogate) throws InvalidOperationException while it is read.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             _hub.Log.Warning($"Remote values file '{path}' cannot be used: {e.Message}; the defaults stay");
             Fail(FetchFailureReason.Invalid, e.Message);

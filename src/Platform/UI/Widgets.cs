@@ -138,10 +138,10 @@ public sealed class Button : Behaviour
         get
         {
             if (!isActiveAndEnabled || !interactable) return false;
-            for (var t = transform; t is not null; t = t.parent)
+            for (var t = transform; t != null; t = t.parent)
             {
                 var g = t.gameObject.GetComponent<CanvasGroup>();
-                if (g is not null && (!g.interactable || !g.blocksRaycasts)) return false;
+                if (g != null && (!g.interactable || !g.blocksRaycasts)) return false;
             }
             return true;
         }
@@ -260,29 +260,52 @@ public sealed class LineWidget : Behaviour
     /// <summary>Chevrons moving along the line, so its direction reads without colour.</summary>
     public bool chevrons { get; set; } = true;
     public Material? material { get; set; }
+    /// <summary>Metres left out at the start (the route starts under the vehicle; drawn from its nose on).</summary>
+    public float trimStart { get; set; }
 }
 
 /// <summary>A short message at the bottom of the screen for one second.</summary>
 public static class Toast
 {
-    public static string? Current { get; private set; }
-    public static double ShownAt { get; private set; }
-    public static List<string> History { get; } = new();
+    private static ToastDisplay? D => Engine.Current?.GetModule<ToastDisplay>();
+
+    public static string? Current => D?.Current;
+    public static double ShownAt => D?.ShownAt ?? 0;
+    /// <summary>The last messages shown, oldest first (at most <see cref="ToastDisplay.HistoryLength"/>).</summary>
+    public static IReadOnlyList<string> History => D?.History ?? Array.Empty<string>();
 
     public static void Show(string message)
     {
-        Current = message;
-        ShownAt = Engine.Current?.Time.RealtimePrecise ?? 0;
-        History.Add(message);
+        var d = D;
+        if (d is null) return;
+        d.Show(message);
         Log.Info($"Toast: {message}");
     }
 
     /// <summary>The message still showing at the given real time, if any.</summary>
-    public static string? Visible(double realNow) => Current is not null && realNow - ShownAt < 1.0 ? Current : null;
+    public static string? Visible(double realNow) => D?.Visible(realNow);
+}
 
-    internal static void Reset()
+/// <summary>The engine's toast message display: the message showing and a short history of the last ones.</summary>
+public sealed class ToastDisplay : IEngineModule
+{
+    public const int HistoryLength = 32;
+    private readonly List<string> _history = new();
+    private Engine? _engine;
+
+    public string? Current { get; private set; }
+    public double ShownAt { get; private set; }
+    public IReadOnlyList<string> History => _history;
+
+    public void Attach(Engine engine) => _engine = engine;
+
+    public void Show(string message)
     {
-        Current = null;
-        History.Clear();
+        Current = message;
+        ShownAt = _engine?.Time.RealtimePrecise ?? 0;
+        if (_history.Count == HistoryLength) _history.RemoveAt(0);
+        _history.Add(message);
     }
+
+    public string? Visible(double realNow) => Current is not null && realNow - ShownAt < 1.0 ? Current : null;
 }

@@ -30,7 +30,7 @@ public sealed class VehiclePedal : Behaviour
     private void Wire()
     {
         var area = GetComponent<PointerArea>();
-        if (area is null || ReferenceEquals(area, _wired)) return;
+        if (area == null || ReferenceEquals(area, _wired)) return;
         _wired = area;
         area.onPointerDown.AddListener(() => pressed = true);
         area.onPointerUp.AddListener(() => pressed = false);
@@ -101,6 +101,11 @@ public sealed class VehicleController : Behaviour, IWheelProbe
     public float suspensionSpring { get => Dyn.Spring; set => Dyn.Spring = value; }
     public float suspensionDamper { get => Dyn.Damper; set => Dyn.Damper = value; }
     public float tyreGrip { get => Dyn.Grip; set => Dyn.Grip = value; }
+    /// <summary>
+    /// Sideways acceleration in m/s² that full lock may ask for at speed (0: off). At racing speeds it keeps a
+    /// held steering key from spinning the vehicle: the lock shrinks as the speed grows.
+    /// </summary>
+    public float steerGripLimit { get => Dyn.SteerGripLimit; set => Dyn.SteerGripLimit = value; }
     /// <summary>Rear grip left under a full handbrake, as a fraction.</summary>
     public float handbrakeGrip { get => Dyn.RearGripUnderHandbrake; set => Dyn.RearGripUnderHandbrake = value; }
     /// <summary>0: tyre forces act at the road (leans and tips easily); 1: at the centre of mass (never leans).</summary>
@@ -160,7 +165,7 @@ public sealed class VehicleController : Behaviour, IWheelProbe
     /// <summary>Signed speed along the vehicle's heading, in km/h (negative when reversing).</summary>
     public float forwardSpeed => _rigid != null ? Vector3.Dot(_rigid!.velocity, transform.forward) * 3.6f : 0f;
     /// <summary>The steering lock available at the current speed, in degrees.</summary>
-    public float steerAngleLimit => MathX.LerpUnclamped(Dyn.MaxSteerAngle, Dyn.HighSpeedSteerAngle, MathX.Clamp01(speed / MathF.Max(1f, maxspeed)));
+    public float steerAngleLimit => Dyn.LockAngle(speed, maxspeed);
     /// <summary>Current front-wheel angle in degrees.</summary>
     public float steerAngle => Dyn.SteerAngle;
     public bool isGrounded => Dyn.GroundedCount > 0;
@@ -168,7 +173,19 @@ public sealed class VehicleController : Behaviour, IWheelProbe
     public float engineRpm { get; private set; }
 
     /// <summary>The vehicle's rigid body.</summary>
-    public Rigidbody Rigid => _rigid ??= GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+    public Rigidbody Rigid
+    {
+        get
+        {
+            // Cached by reference: a vehicle being torn down keeps its (destroyed) body rather than adding one.
+            if (ReferenceEquals(_rigid, null))
+            {
+                var own = GetComponent<Rigidbody>();
+                _rigid = own != null ? own : gameObject.AddComponent<Rigidbody>();
+            }
+            return _rigid;
+        }
+    }
     public Rigidbody rigid => Rigid;
 
     public AudioSource? engineAudio => _engineAudio;
@@ -292,7 +309,7 @@ public sealed class VehicleController : Behaviour, IWheelProbe
     bool IWheelProbe.Cast(Vector3 origin, Vector3 direction, float length, out float distance, out Vector3 normal)
     {
         var world = PhysicsWorld.Require();
-        if (world.Raycast(origin, direction, length, groundLayers, QueryTriggerInteraction.Ignore, _probeBody?.Entry, out var hit))
+        if (world.Raycast(origin, direction, length, groundLayers, QueryTriggerInteraction.Ignore, ReferenceEquals(_probeBody, null) ? null : _probeBody.Entry, out var hit))
         {
             distance = hit.distance;
             normal = hit.normal;

@@ -14,6 +14,8 @@ public sealed class CityRide : Behaviour
     public Transform? seats;
     public GameObject? homeLook;
     public Transform? miniMapCamera;
+    /// <summary>Moves the map's camera after the rickshaw; this glue only turns it with the rickshaw's heading.</summary>
+    public CameraMovement? miniMapFollow;
     public VehicleCamera? rig;
 
     private GameObject? _ridden;
@@ -32,6 +34,11 @@ public sealed class CityRide : Behaviour
             if (homeLook) homeLook!.SetActive(false);
             var v = rickshaw.GetComponent<VehicleController>();
             if (rig && v) rig!.target = v;
+            if (miniMapFollow != null)
+            {
+                miniMapFollow!.player = rickshaw.transform;
+                if (miniMapCamera != null) miniMapCamera!.position = rickshaw.transform.position + miniMapFollow.offset;
+            }
         }
         // The intro leaves the engine off; it starts when the drive begins, once.
         if (!_started && g.startEngine && driverScript.instance == null && driverSitting.Instance == null)
@@ -46,7 +53,8 @@ public sealed class CityRide : Behaviour
         if (miniMapCamera != null)
         {
             var p = rickshaw.transform.position;
-            miniMapCamera.SetPositionAndRotation(new Vector3(p.X, p.Y + 120f, p.Z), MathX.Euler(90f, rickshaw.transform.eulerAngles.Y, 0f));
+            if (miniMapFollow == null) miniMapCamera.position = new Vector3(p.X, p.Y + 120f, p.Z);
+            miniMapCamera.rotation = MathX.Euler(90f, rickshaw.transform.eulerAngles.Y, 0f);
         }
     }
 }
@@ -111,5 +119,83 @@ public sealed class FogFitsFarClip : Behaviour
         var end = MathF.Min(_end, clip * 0.96f);
         rs.fogEndDistance = end;
         rs.fogStartDistance = MathF.Min(_start, end * 0.45f);
+    }
+}
+
+/// <summary>One look of a panel in an animator state: how far it has slid from its place and how opaque it is.</summary>
+public readonly record struct StatePoseLook(string State, Vector2 Offset, float Alpha);
+
+/// <summary>
+/// Makes an animator's states show: the panel glides (in real time, so also while paused) to the slide and fade
+/// of the state its animator is in; a state not listed keeps the last look. A panel faded out takes no clicks.
+/// </summary>
+public sealed class StatePose : Behaviour
+{
+    public Animator? animator;
+    public StatePoseLook[] looks = Array.Empty<StatePoseLook>();
+    /// <summary>How quickly the panel closes in on its look, per second.</summary>
+    public float rate = 9f;
+
+    /// <summary>Where the panel stands now: its slide from its place, and its opacity.</summary>
+    public Vector2 slid => _offset;
+    public float opacity => _alpha;
+
+    private RectTransform? _rect;
+    private CanvasGroup? _group;
+    private Vector2 _home, _offset, _goalOffset;
+    private float _alpha = 1f, _goalAlpha = 1f;
+    private string? _state;
+
+    public override void Awake()
+    {
+        _rect = GetComponent<RectTransform>();
+        _group = GetComponent<CanvasGroup>();
+        if (_group == null) _group = gameObject.AddComponent<CanvasGroup>();
+        if (_rect != null) _home = _rect.anchoredPosition;
+        Aim();
+        _offset = _goalOffset;
+        _alpha = _goalAlpha;
+        Apply();
+    }
+
+    public override void LateUpdate()
+    {
+        Aim();
+        var k = 1f - MathF.Exp(-rate * Time.unscaledDeltaTime);
+        _offset += (_goalOffset - _offset) * k;
+        _alpha += (_goalAlpha - _alpha) * k;
+        if (Vector2.Distance(_offset, _goalOffset) < 0.5f) _offset = _goalOffset;
+        if (MathF.Abs(_alpha - _goalAlpha) < 0.01f) _alpha = _goalAlpha;
+        Apply();
+    }
+
+    /// <summary>Moves the place the panel slides from (a layout that follows the window's shape moved it).</summary>
+    public void Rehome(Vector2 home)
+    {
+        _home = home;
+        Apply();
+    }
+
+    private void Aim()
+    {
+        var state = animator != null ? animator!.CurrentState : null;
+        if (state == _state) return;
+        _state = state;
+        foreach (var l in looks)
+            if (l.State == state)
+            {
+                _goalOffset = l.Offset;
+                _goalAlpha = l.Alpha;
+            }
+    }
+
+    private void Apply()
+    {
+        if (_rect != null) _rect!.anchoredPosition = _home + _offset;
+        if (_group == null) return;
+        _group!.alpha = _alpha;
+        var shown = _goalAlpha > 0.5f;
+        _group.interactable = shown;
+        _group.blocksRaycasts = shown;
     }
 }

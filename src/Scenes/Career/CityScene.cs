@@ -49,7 +49,7 @@ public sealed record CareerEnvironment(
     public static readonly CareerEnvironment Offroad = new(
         SceneNames.offroad, () => CloudCity.Plan(), n => n ? CloudCity.Night : CloudCity.Day,
         CareerLevels.Offroad, null,
-        null, FarClip: 250f, Scenery: t => CloudCity.AddMounds(t), StartHour: 14f);
+        null, FarClip: 250f, Scenery: t => { CloudCity.AddMounds(t); CityScene.LakeBeside(t, "lake"); }, StartHour: 14f);
 
     public static readonly CareerEnvironment Highway = new(
         SceneNames.highway, () => SouthPark.Plan(), n => n ? SouthPark.Night : SouthPark.Day,
@@ -86,7 +86,6 @@ public static class CityScene
     /// <summary>The last scene built (for tests and the autopilot), cleared by the next build.</summary>
     public static CityBuilt? Last { get; private set; }
 
-    private static readonly Material Skin = new(Color.Hex("#C68642"), "CitySkin");
     private static readonly Material[] Clothes =
     {
         new(Color.Hex("#2E86C1"), "ClothesBlue"), new(Color.Hex("#C0392B"), "ClothesRed"), new(Color.Hex("#7D3C98"), "ClothesPurple"),
@@ -98,6 +97,11 @@ public static class CityScene
         new(Color.Hex("#E74C3C"), "PassengerLookRed"), new(Color.Hex("#F1C40F"), "PassengerLookYellow"), new(Color.Hex("#1ABC9C"), "PassengerLookTeal"),
     };
     private static readonly Material DriverShirt = new(Color.Hex("#C8B88A"), "DriverKhaki");
+    /// <summary>The seated driver's shirts, by the stage of the career (levels 1 to 3, 4 and 5, 6 and 7, 8 on).</summary>
+    private static readonly Material?[] DriverShirts =
+    {
+        DriverShirt, new(Color.Hex("#9FB7C9"), "DriverSky"), new(Color.Hex("#B5835A"), "DriverTan"), new(Color.Hex("#5D6D7E"), "DriverSlate"),
+    };
     private static readonly Material RouteMat = new(new Color(0.2f, 0.6f, 1f, 0.9f), "RouteLine") { unlit = true };
 
     public static CityBuilt Build(GameSettings settings) => Build(settings, CareerEnvironment.City);
@@ -138,17 +142,25 @@ public static class CityScene
         var homeAt = home.transform.position;
         var homeRot = home.transform.rotation;
         // The kerb child stands on the pavement, at the ground's height there.
-        var homeKerb = home.transform.Find("kerb") is { } k ? k.position : homeAt + new Vector3(0, TownPlan.KerbHeight, 0);
+        var homeKerb = home.transform.Find("kerb") is var k && k != null ? k.position : homeAt + new Vector3(0, TownPlan.KerbHeight, 0);
         var ahead = Vector3.Transform(Vector3.UnitZ, homeRot);
 
         // Guidance first: the controller sets the arrow up when it wakes.
         var mainCam = CareerSceneKit.Obj("Main Camera", null, homeAt + new Vector3(0, 3, -6), tag: "MainCamera");
         var camera = mainCam.AddComponent<Camera>(c => { c.farClipPlane = env.FarClip; c.fieldOfView = 60f; });
         new GameObject("fogFitsFarClip").AddComponent<FogFitsFarClip>(f => f.view = camera);
-        var rig = mainCam.AddComponent<VehicleCamera>();
+        // The chase view high behind, looking nearly level: the rickshaw in the lower third, the road ahead above it.
+        var rig = mainCam.AddComponent<VehicleCamera>(v =>
+        {
+            v.chaseDistance = 7.5f;
+            v.chaseHeight = 3.3f;
+            v.chasePitch = 7.5f;
+            // The close view from the driver's eyes, over the handlebar and the dash speedometer.
+            v.closeViewOffset = RickshawModel.DriverSeat + new Vector3(0, 0.76f, 0.12f);
+        });
         built.rig = rig;
-        var arrowHolder = new GameObject("Guidance", mainCam.transform);
-        arrowHolder.transform.localPosition = new Vector3(0, 0.9f, 4f);
+        // Over the driven rickshaw's roof (it rides with the seats), shown only while driving.
+        var arrowHolder = new GameObject("Guidance");
         var arrow = new GameObject(WayPointArrowMy.ArrowName, arrowHolder.transform);
         arrow.transform.localPosition = Vector3.Zero;
         var arrowMat = new Material(new Color(1f, 0.8f, 0.1f), "GuidanceArrow") { emission = new Color(0.4f, 0.3f, 0f) };
@@ -192,23 +204,33 @@ public static class CityScene
 
         // Seated figures the career code shows and hides; they ride with whichever rickshaw is driven.
         var seats = new GameObject("Seats");
-        var seatedDriver = Figure("SeatedDriver", seats.transform, DriverShirt, new Vector3(0, 0.55f, 0.15f), seated: true);
+        var seatedDriver = PersonModel.Build("SeatedDriver", seats.transform, DriverShirt, PersonPose.Drive, 0, PersonClothes.Shirt, RickshawModel.DriverSeat);
         seatedDriver.tag = "driver";
-        var onPhone = Figure("SeatedDriverOnPhone", seats.transform, DriverShirt, new Vector3(0, 0.55f, 0.15f), seated: true);
+        // The driver's shirt changes as the career goes on (the sleeves follow the body).
+        seatedDriver.transform.Find("body")!.gameObject.AddComponent<changeTexture>(t =>
+        {
+            t.player = t.GetComponent<MeshRenderer>();
+            t.m_material = DriverShirts;
+            t.isDriver = true;
+        });
+        var onPhone = PersonModel.Build("SeatedDriverOnPhone", seats.transform, DriverShirt, PersonPose.Sit, 0, PersonClothes.Shirt, RickshawModel.DriverSeat);
         onPhone.tag = "driver2";
         CareerKitShow(onPhone, false);
-        var phoneInHand = Part("DriverPhone", seats.transform, PrimitiveType.Box, new Vector3(0.25f, 1.55f, 0.2f), new Vector3(0.08f, 0.14f, 0.02f), new Material(Color.Hex("#111111"), "Phone"));
+        var phoneInHand = Part("DriverPhone", seats.transform, PrimitiveType.Box, new Vector3(0.14f, 1.6f, 0.14f), new Vector3(0.02f, 0.14f, 0.08f), new Material(Color.Hex("#111111"), "Phone"));
         phoneInHand.tag = "drvPhone";
         phoneInHand.GetComponent<MeshRenderer>()!.enabled = false;
-        var dashPhone = Part("DashPhone", seats.transform, PrimitiveType.Box, new Vector3(0.3f, 1.2f, 0.7f), new Vector3(0.08f, 0.14f, 0.02f), new Material(Color.Hex("#222222"), "DashPhone"));
+        var dashPhone = Part("DashPhone", seats.transform, PrimitiveType.Box, new Vector3(0.3f, 1.33f, 0.72f), new Vector3(0.08f, 0.14f, 0.02f), new Material(Color.Hex("#222222"), "DashPhone"));
         dashPhone.tag = "phone";
         dashPhone.GetComponent<MeshRenderer>()!.enabled = false;
-        var p0 = Figure("SeatedPassenger0", seats.transform, Clothes[0], new Vector3(-0.3f, 0.6f, -0.6f), seated: true);
+        var p0 = PersonModel.Build("SeatedPassenger0", seats.transform, Clothes[0], PersonPose.Sit, 1, local: RickshawModel.PassengerSeats[0]);
         p0.tag = "passenger";
         CareerKitShow(p0, false);
-        var p1 = Figure("SeatedPassenger1", seats.transform, Clothes[1], new Vector3(0.3f, 0.6f, -0.6f), seated: true);
+        var p1 = PersonModel.Build("SeatedPassenger1", seats.transform, Clothes[1], PersonPose.Sit, 2, local: RickshawModel.PassengerSeats[1]);
         p1.tag = "passenger1";
         CareerKitShow(p1, false);
+        arrowHolder.transform.SetParent(seats.transform, false);
+        arrowHolder.transform.localPosition = new Vector3(0, 2.35f, 0.2f);
+        arrowHolder.transform.localScale = new Vector3(1.6f, 2.4f, 1.6f);
         var phoneCam = CareerSceneKit.Obj("PhoneCam", seats.transform, new Vector3(0.6f, 1.9f, 1.6f), tag: "phoneCam");
         phoneCam.AddComponent<Camera>(c => { c.enabled = false; c.depth = 1; c.fieldOfView = 50f; });
         phoneCam.transform.localRotation = MathX.Euler(20, 200, 0);
@@ -229,19 +251,21 @@ public static class CityScene
             c.backgroundColor = new Color(0.3f, 0.45f, 0.3f);
             c.farClipPlane = 400f;
         });
+        // The map's camera keeps above the rickshaw with a little give.
+        var mapFollow = miniMapCam.AddComponent<CameraMovement>(m => { m.offset = new Vector3(0, 120f, 0); m.smoothSpeed = 10f; });
         // Top left, under the pause button.
         var mapFrame = Ui.Node("MiniMapFrame", u.miniMap.transform, new Vector2(0, 1), new Vector2(130, -235), new Vector2(220, 220));
         mapFrame.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
         var mapView = Ui.Node("MiniMapView", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(208, 208));
         mapView.AddComponent<Image>(i => { i.sprite = MiniMapTexture; i.raycastTarget = false; });
-        var me = Ui.Node("MiniMapPlayer", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
+        var me = Ui.Node("MiniMapPlayer", mapView.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
         me.AddComponent<Image>(i => { i.color = Ui.ButtonBack; i.cornerRadius = 7; i.raycastTarget = false; });
 
         // Pedals and steering buttons of the driving screen, shown once the drive begins.
         var gp = u.gamePlayPanel.transform;
         u.gamePlayPanel.SetActive(false);
-        var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-230, 80));
-        var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-360, 80));
+        var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-305, 75));
+        var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-435, 75));
         var left = Ui.Button("steerLeft", gp, "<", new Vector2(0, 0), new Vector2(90, 80), new Vector2(100, 100), () => { });
         left.gameObject.AddComponent<PointerArea>();
         var right = Ui.Button("steerRight", gp, ">", new Vector2(0, 0), new Vector2(210, 80), new Vector2(100, 100), () => { });
@@ -255,6 +279,8 @@ public static class CityScene
             v.steerRightButton = right;
             v.cameraRig = rig;
         }
+
+        FailOffTheEdge(plan);
 
         // Fuel stations with their attendants, shared by every level.
         foreach (var (_, station) in town.fuelStations) WireStation(station, u, rig, pivot.transform);
@@ -294,12 +320,13 @@ public static class CityScene
         {
             var r = go.GetComponent<MeshRenderer>();
             if (r != null) r.enabled = false;
-            Figure("figure", go.transform, DriverShirt, Vector3.Zero, seated: false).transform.localPosition = Vector3.Zero;
+            PersonModel.Build("figure", go.transform, DriverShirt, PersonPose.Stand, 0, PersonClothes.Shirt);
         });
         CareerSceneKit.BuildDashCall(u, mainCam);
         var g = CareerSceneKit.BuildController(u, players, levels, freeLayout, camera, rig, settings.StorePageUrl, markerOn: mainCam);
         built.controller = g;
         g.playerHeadLight = players.Select(p => (GameObject?)p.transform.Find("headLight")!.gameObject).ToArray();
+        new GameObject("HeadLightAtDusk").AddComponent<HeadLightAtDusk>(h => h.lights = g.playerHeadLight);
         if (env.Scene == SceneNames.highway)
         {
             // The depth camera rides with the driving one and draws nothing of its own; the controller keeps its view in step.
@@ -311,8 +338,18 @@ public static class CityScene
                 c.depth = 1;
                 c.farClipPlane = env.FarClip;
             });
+            depthCam.AddComponent<FOVHandler>(f => { f.mainCamera = camera; f.myCam = g.depthCamera; });
         }
         var controlRow = CareerControls.Build(g, u.gamePlayPanel.transform, gas, brake, rig);
+        arrowHolder.AddComponent<ShownWhile>(w => { w.screen = u.gamePlayPanel; w.hiddenBy = new[] { u.complete, u.victory, u.fail, u.freeFail, u.pause }; });
+        u.miniMap.AddComponent<HiddenUnder>(m => m.panels = new[] { u.pause, u.fail, u.freeFail, u.complete, u.cont, u.loading, u.victory });
+        u.banner.AddComponent<BannerPlacement>(b => { b.banner = Ui.Rect(u.banner); b.under = Ui.Rect(controlRow.RadioPanel); });
+        gp.gameObject.AddComponent<MarkerArea>(m =>
+        {
+            m.marker = Ui.Rect(u.markerImg.gameObject);
+            m.blocked = new[] { gp.Find("onPause")!.gameObject, mapFrame, controlRow.Row, gp.Find("Gauges")!.gameObject, u.fuelWarning, gas.gameObject, brake.gameObject,
+                controlRow.NitroButton, left.gameObject, right.gameObject, u.banner, controlRow.RadioPanel, controlRow.CruisePanel }.Select(Ui.Rect).ToArray();
+        });
         // Side mirrors ride with the seats, looking back past each side, in small views at the screen's sides.
         Camera Mirror(string name, float side, Vector4 rect)
         {
@@ -345,13 +382,68 @@ public static class CityScene
             c.seats = seats.transform;
             c.homeLook = extra[0];
             c.miniMapCamera = miniMapCam.transform;
+            c.miniMapFollow = mapFollow;
             c.rig = rig;
         });
         if (CareerAutopilot.On) new GameObject("Autopilot").AddComponent<CareerAutopilot>();
         return built;
     }
 
-    // The paint picked in the garage is the driven rickshaw's; the others keep their first paint.
+    /// <summary>
+    /// The ground ends 200 m past the town: a rickshaw driven off its edge falls into a fail volume under it,
+    /// and the level (or the free roam) fails there instead of the rickshaw falling for ever.
+    /// </summary>
+    private static void FailOffTheEdge(TownPlan plan)
+    {
+        var span = 2 * (plan.halfSize + 200f) + 1200f;
+        var catcher = CareerSceneKit.Obj("FailOffTheEdge", null, new Vector3(0, -25f, 0));
+        catcher.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(span, 20f, span); });
+        catcher.AddComponent<levelFail>();
+    }
+
+    private static readonly Material Water = new(Color.Hex("#24506B"), "LakeWater");
+    private static readonly Material Shore = new(Color.Hex("#6E5A40"), "LakeShore");
+
+    /// <summary>
+    /// A lake on the open ground behind a site's pavement, where nothing else stands; driving into it fails the
+    /// level like driving off the map. Returns the lake, or null when no free ground is near the site.
+    /// </summary>
+    public static GameObject? LakeBeside(BuiltTown town, string siteName)
+    {
+        var plan = town.plan;
+        var site = plan.sites.FirstOrDefault(s => s.name == siteName);
+        if (site is null) return null;
+        var away = site.kerb - site.position;
+        if (away.LengthSquared() < 0.01f) return null;
+        away = Vector2.Normalize(away);
+        var keepClear = plan.fuelStations.Select(f => f.lot.Inflate(6f)).Concat(plan.parkingBays.Select(b => b.rect.Inflate(4f))).ToList();
+        var mounds = town.root.transform.Find("mounds");
+        var humps = mounds == null ? new List<(Vector2 at, float r)>() :
+            Enumerable.Range(0, mounds.childCount).Select(i => mounds.GetChild(i))
+                .Select(m => (at: new Vector2(m.position.X, m.position.Z), r: MathF.Max(m.localScale.X, m.localScale.Z) / 2f)).ToList();
+        foreach (var size in new[] { new Vector2(40, 26), new Vector2(30, 20), new Vector2(22, 15) })
+            for (var d = 6f; d <= 40f; d += 2f)
+            {
+                var c = site.kerb + away * (d + size.Y / 2f);
+                var rect = new GroundRect(c, size);
+                if (!Hillwood.IsFree(plan, rect, keepClear, 2f)) continue;
+                var reach = size.Length() / 2f;
+                if (plan.trees.Any(t => Vector2.Distance(t.position, c) < reach + 1f)) continue;
+                if (plan.parks.Any(p => Geo.Overlap(rect, p.area))) continue;
+                if (humps.Any(h => Vector2.Distance(h.at, c) < reach + h.r)) continue;
+                var lake = new GameObject("lake_" + siteName, town.root.transform);
+                lake.transform.position = Geo.At(c, 0.02f);
+                // An oval of water in a rim of wet earth.
+                Part("shore", lake.transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(size.X + 3f, 0.03f, size.Y + 3f), Shore);
+                Part("water", lake.transform, PrimitiveType.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(size.X, 0.03f, size.Y), Water);
+                // The fail volume lies inside the oval: a wheel on the shore is not yet in the water.
+                lake.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(size.X * 0.68f, 3f, size.Y * 0.68f); b.center = new Vector3(0, 1f, 0); });
+                lake.AddComponent<levelFail>();
+                return lake;
+            }
+        return null;
+    }
+
     /// <summary>People strolling round the centre's blocks on the pavements, both ways round.</summary>
     private static void Pedestrians(TownPlan plan, string[] loop)
     {
@@ -365,7 +457,7 @@ public static class CityScene
         {
             var path = k % 2 == 0 ? kerbSide : otherSide;
             var at = path[(k / 2) * path.Length / each];
-            var w = Walker("pedestrian" + k, root.transform, at, Clothes[k % Clothes.Length], active: true);
+            var w = Walker("pedestrian" + k, root.transform, at, Clothes[k % Clothes.Length], active: true, variant: k + 3);
             w.AddComponent<PathMover>(m =>
             {
                 m.points = path;
@@ -379,14 +471,15 @@ public static class CityScene
     private static int Paint(int rickshaw) =>
         rickshaw == Math.Clamp(Prefs.GetInt(PrefKeys.currentPlayer), 0, RickshawModel.Count - 1) ? Math.Max(0, changePlayerTexture.colorIndex) : 0;
 
-    private static GameObject MakeRickshaw(int n, Vector3 at, Quaternion rot)
+    internal static GameObject MakeRickshaw(int n, Vector3 at, Quaternion rot)
     {
         var r = new GameObject("Rickshaw" + n, null, false) { tag = "myPlayer" };
         r.transform.SetPositionAndRotation(at, rot);
         r.AddComponent<Rigidbody>(b => { b.mass = 350f; b.drag = 0.05f; b.angularDrag = 0.5f; });
         var body = new GameObject("Body", r.transform) { tag = "Player" };
         body.AddComponent<BoxCollider>(c => { c.size = new Vector3(1.3f, 1.3f, 2.6f); c.center = new Vector3(0, 0.55f, 0); c.friction = 0.3f; });
-        r.AddComponent<VehicleController>(v => VehiclePresets.ConfigureRickshaw(v));
+        // The career's own top speed from the start (the boost ends back at it).
+        r.AddComponent<VehicleController>(v => { VehiclePresets.ConfigureRickshaw(v); v.maxspeed = NOSManager.NormalSpeed; });
         r.AddComponent<NavMeshObstacle>();
         r.AddComponent<distanceCalculator>();
         RickshawModel.Build(n, r.transform, Paint(n), "look", withDriver: false);
@@ -411,7 +504,7 @@ public static class CityScene
         Bar(new Vector2(r.X + r.Z, r.Y), new Vector2(r.X + r.Z, r.Y + r.W), new Vector2(t, 0), new Vector2(t / 2, 0));
     }
 
-    private static VehiclePedal Pedal(string name, Transform parent, string label, Vector2 anchor, Vector2 at)
+    internal static VehiclePedal Pedal(string name, Transform parent, string label, Vector2 anchor, Vector2 at)
     {
         var node = Ui.Node(name, parent, anchor, at, new Vector2(110, 110));
         node.AddComponent<Image>(i => { i.color = new Color(0.15f, 0.15f, 0.18f, 0.8f); i.cornerRadius = 16; });
@@ -463,6 +556,7 @@ public static class CityScene
             l.endWidth = 1.2f;
             l.color = new Color(0.2f, 0.6f, 1f, 0.9f);
             l.material = RouteMat;
+            l.trimStart = 2.5f;
         });
 
         // Parking, for the levels that end with it.
@@ -477,7 +571,7 @@ public static class CityScene
             {
                 c.vehicleCamera = rig;
                 c.cameraPivot = pivot;
-                c.walkingDriver = Walker("WalkingDriver", p.root.transform, Kerb(town, p.root), DriverShirt, active: false);
+                c.walkingDriver = Walker("WalkingDriver", p.root.transform, Kerb(town, p.root), DriverShirt, active: false, wear: PersonClothes.Shirt);
                 c.pointer = p.beacon;
             });
             CareerSceneKit.Obj("Gps", p.root.transform, p.root.transform.position).AddComponent<GpsHandler>(gh => gh.lineRenderer = line);
@@ -497,9 +591,17 @@ public static class CityScene
             var dropKerb = Kerb(town, drop.root);
             var walkers = new[]
             {
-                Walker("Leaving0", drop.root.transform, dropKerb + Along(drop.root, 1f), Clothes[gi * 2 % Clothes.Length], active: false),
-                Walker("Leaving1", drop.root.transform, dropKerb + Along(drop.root, -1f), Clothes[(gi * 2 + 1) % Clothes.Length], active: false),
+                Walker("Leaving0", drop.root.transform, dropKerb + Along(drop.root, 1f), Clothes[gi * 2 % Clothes.Length], active: false, variant: gi * 2 + 1),
+                Walker("Leaving1", drop.root.transform, dropKerb + Along(drop.root, -1f), Clothes[(gi * 2 + 1) % Clothes.Length], active: false, variant: gi * 2 + 2),
             };
+            // Once out, they walk along the pavement to the door of the place they came to.
+            var door = CareerSceneKit.Obj("Door", drop.root.transform, DoorNear(drop.root, dropKerb));
+            foreach (var w in walkers)
+            {
+                w.AddComponent<NavMeshAgent>(a => a.speed = 1.3f);
+                w.AddComponent<LegacyAnimation>(a => a.AddClip(new AnimationClip("walk", 1f, true)));
+                w.AddComponent<destination>(d => d.goal = door.transform);
+            }
             var isLast = gi == groups.Length - 1;
             var afterThis = next;
             drop.trigger.AddComponent<readyToGo>(d =>
@@ -522,7 +624,7 @@ public static class CityScene
             var passengers = new GameObject[2];
             for (var p = 0; p < 2; p++)
             {
-                var walker = Walker("Passenger" + p, pick.root.transform, pickKerb + Along(pick.root, 6f + 1.2f * p), Clothes[(gi * 2 + p + 2) % Clothes.Length], active: true);
+                var walker = Walker("Passenger" + p, pick.root.transform, pickKerb + Along(pick.root, 6f + 1.2f * p), Clothes[(gi * 2 + p + 2) % Clothes.Length], active: true, variant: gi + p * 5);
                 walker.AddComponent<NavMeshAgent>(a => a.speed = 1.4f);
                 walker.AddComponent<LegacyAnimation>(a => a.AddClip(new AnimationClip("walk", 1f, true)).AddClip(new AnimationClip("entering", 1f)));
                 walker.AddComponent<passengerBehaviour>();
@@ -559,30 +661,28 @@ public static class CityScene
     private static Vector3 Kerb(BuiltTown town, GameObject point)
     {
         var name = point.name[(point.name.IndexOf('_') + 1)..];
-        if (town.sites.TryGetValue(name, out var site) && site.transform.Find("kerb") is { } k) return k.position;
+        if (town.sites.TryGetValue(name, out var site) && site.transform.Find("kerb") is var k && k != null) return k.position;
         // Bays lie beside the pavement: step from the bay toward the kerb on its right.
         return point.transform.position + Vector3.Transform(new Vector3(2.5f, 0.15f, 0), point.transform.rotation);
     }
 
+    /// <summary>The door the dropped passengers make for: on the building side of the pavement, a few steps on.</summary>
+    private static Vector3 DoorNear(GameObject point, Vector3 kerb)
+    {
+        var side = kerb - point.transform.position;
+        side.Y = 0;
+        side = side.LengthSquared() > 0.01f ? Vector3.Normalize(side) : Vector3.Transform(Vector3.UnitX, point.transform.rotation);
+        return kerb + side * (TownPlan.PavementWidth * 0.35f) + Along(point, 7f);
+    }
+
     private static Vector3 Along(GameObject point, float metres) => Vector3.Transform(new Vector3(0, 0, metres), point.transform.rotation);
 
-    private static GameObject Walker(string name, Transform parent, Vector3 at, Material clothes, bool active)
+    internal static GameObject Walker(string name, Transform parent, Vector3 at, Material clothes, bool active, int variant = 0, PersonClothes? wear = null)
     {
         var w = new GameObject(name, parent, active);
         w.transform.position = at;
-        Figure("figure", w.transform, clothes, Vector3.Zero, seated: false).transform.localPosition = Vector3.Zero;
+        PersonModel.Build("figure", w.transform, clothes, PersonPose.Stand, variant, wear);
         return w;
-    }
-
-    /// <summary>A person from primitives, about 1.7 m tall standing; seated figures are shorter, for the bench.</summary>
-    private static GameObject Figure(string name, Transform parent, Material clothes, Vector3 local, bool seated)
-    {
-        var f = new GameObject(name, parent);
-        f.transform.localPosition = local;
-        var h = seated ? 0.7f : 1f;
-        Part("body", f.transform, PrimitiveType.Capsule, new Vector3(0, 0.8f * h + (seated ? 0.25f : 0), 0), new Vector3(0.45f, 0.6f * h, 0.32f), clothes);
-        Part("head", f.transform, PrimitiveType.Sphere, new Vector3(0, 1.55f * h + (seated ? 0.3f : 0), 0), new Vector3(0.24f, 0.27f, 0.24f), Skin);
-        return f;
     }
 
     private static void CareerKitShow(GameObject go, bool on)

@@ -49,7 +49,7 @@ public static class GarageStage
         var swatches = new ColorBtnTextures[RickshawModel.Count];
         for (var i = 0; i < RickshawModel.Count; i++)
         {
-            var look = RickshawModel.Build(i, stage.transform, changePlayerTexture.colorIndex, "players_" + i);
+            var look = RickshawModel.Build(i, stage.transform, Progress.PaintOf(i), "players_" + i);
             look.Root.transform.localPosition = new Vector3(0, 0.06f, 0);
             look.Root.SetActive(i == current);
             models[i] = look.Root;
@@ -108,7 +108,11 @@ public static class GarageStage
         for (var i = 0; i < heights.Length; i++)
         {
             var h = heights[i];
-            Prop("Building", t, PrimitiveType.Box, new Vector3(-21f + i * 6f, h / 2f, -12f), new Vector3(5.4f, h, 6f), Color.Hex(colours[i]));
+            var building = Prop("Building", t, PrimitiveType.Box, new Vector3(-21f + i * 6f, h / 2f, -12f), new Vector3(5.4f, h, 6f), Color.Hex(colours[i]));
+            // Windows: three across, a row every three metres.
+            var m = building.GetComponent<MeshRenderer>()!.material;
+            m.texture = "windows";
+            m.textureScale = new Vector2(1.5f, h / 6f);
         }
         foreach (var x in new[] { -9f, 3f, 11f })
         {

@@ -55,4 +55,56 @@ public class ProgressTests
         Assert.False(Store_Controller.tryRikshaw);
         Assert.False(gameplay.isRestart);
     }
+
+    [Theory]
+    // cash before, change, cash after
+    [InlineData(100, 1499, 1599)]
+    [InlineData(int.MaxValue - 10, 1499, int.MaxValue)] // past the top it stays at the top, never wraps negative
+    [InlineData(int.MaxValue, 500, int.MaxValue)]
+    [InlineData(500, -500, 0)]
+    [InlineData(int.MinValue + 5, -10, int.MinValue)]
+    public void Cash_changes_stay_within_the_range_of_a_whole_number(int before, int change, int after)
+    {
+        using var host = TestKit.Game();
+        host.Prefs.SetInt(PrefKeys.cash, before);
+        Progress.AddCash(change);
+        Assert.Equal(after, host.Prefs.GetInt(PrefKeys.cash));
+    }
+
+    [Theory]
+    // key, saved value, value after loading
+    [InlineData(PrefKeys.cash, -50, 0)]
+    [InlineData(PrefKeys.cash, int.MaxValue, int.MaxValue)]
+    [InlineData(PrefKeys.levels, 12, 9)]
+    [InlineData(PrefKeys.levels, -1, 0)]
+    [InlineData(PrefKeys.highwaylevels, 9, 9)]
+    [InlineData(PrefKeys.RacingLevels, int.MaxValue, 9)]
+    [InlineData(PrefKeys.parkourLevel, -3, 0)]
+    [InlineData(PrefKeys.parkourLevel, 10, 10)] // the stunt manager resets this one itself
+    [InlineData(PrefKeys.currentPlayer, 8, 0)]
+    [InlineData(PrefKeys.LastcurrentPlayer, -1, 0)]
+    [InlineData(PrefKeys.currentPlayer, 7, 7)]
+    public void Saved_values_out_of_range_are_brought_back_on_load(string key, int saved, int loaded)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(key, saved);
+        using var host = TestKit.Game(prefs);
+        Assert.Equal(loaded, prefs.GetInt(key));
+        var lines = host.LogLines.Where(l => l.Text.StartsWith("Saved values out of range", StringComparison.Ordinal)).ToList();
+        Assert.Equal(saved == loaded ? 0 : 1, lines.Count);
+        if (saved != loaded) Assert.Contains(key, lines[0].Text);
+    }
+
+    [Fact]
+    public void Several_values_out_of_range_take_one_line_and_absent_keys_stay_absent()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.cash, -1);
+        prefs.SetInt(PrefKeys.offroadLevels, 40);
+        prefs.SetInt(PrefKeys.currentPlayer, 99);
+        using var host = TestKit.Game(prefs);
+        Assert.Single(host.LogLines, l => l.Text.StartsWith("Saved values out of range", StringComparison.Ordinal));
+        Assert.Equal((0, 9, 0), (prefs.GetInt(PrefKeys.cash), prefs.GetInt(PrefKeys.offroadLevels), prefs.GetInt(PrefKeys.currentPlayer)));
+        Assert.False(prefs.HasKey(PrefKeys.levels));
+    }
 }

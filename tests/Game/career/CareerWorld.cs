@@ -2,6 +2,7 @@ using System.Numerics;
 using Rickshaw.Game;
 using Rickshaw.Platform;
 using Rickshaw.Scenes;
+using Xunit;
 
 namespace Rickshaw.Tests.Game.career;
 
@@ -310,4 +311,24 @@ public static class CareerWorld
     }
 
     public static void Leave(Behaviour trigger) => trigger.OnTriggerExit(PlayerCollider);
+
+    /// <summary>
+    /// Runs until <paramref name="panel"/> has opened and closed again, and answers, for each typed line, the seconds it stood whole
+    /// before that (-1: it never became whole).
+    /// </summary>
+    public static double[] SecondsToRead(GameHost host, GameObject panel, params (GameObject line, string full)[] lines)
+    {
+        Assert.True(host.RunUntil(() => panel.activeInHierarchy, 30), "the panel opens");
+        var whole = new double[lines.Length];
+        Array.Fill(whole, double.NaN);
+        Assert.True(host.RunUntil(() =>
+        {
+            for (var i = 0; i < lines.Length; i++)
+                if (double.IsNaN(whole[i]) && lines[i].line.activeInHierarchy && lines[i].line.GetComponent<Text>()!.text == lines[i].full)
+                    whole[i] = host.Seconds;
+            return !panel.activeInHierarchy;
+        }, 30), "the panel closes");
+        return whole.Select(w => double.IsNaN(w) ? -1 : host.Seconds - w).ToArray();
+    }
+
 }

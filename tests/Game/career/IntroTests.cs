@@ -80,6 +80,17 @@ public class IntroTests
     }
 
     [Fact]
+    public void The_intro_call_is_typed_whole_with_two_seconds_to_read()
+    {
+        using var host = Host(new CareerSetup());
+        host.Step();
+        var intro = driverScript.instance!;
+        var lines = new[] { intro.text1!, intro.text2! };
+        var read = SecondsToRead(host, intro.bgImg!, lines.Select(l => (l, l.GetComponent<typeWriter>()!.str)).ToArray());
+        Assert.All(read, r => Assert.True(r >= 2, $"{r:0.00} s to read"));
+    }
+
+    [Fact]
     public void Answering_early_moves_the_text_forward_and_a_second_answer_does_nothing()
     {
         using var host = Host(new CareerSetup());

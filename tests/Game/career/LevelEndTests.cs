@@ -164,6 +164,34 @@ public class LevelEndTests
         Assert.DoesNotContain(host.LogLines, l => l.Text == "<color=cyan>CareerMode_Hillwood_Lev_complete_</color>8");
     }
 
+    public static TheoryData<string, double> EarlyButtons => new()
+    {
+        { "onNext", 0.1 }, { "onNext", 1.3 }, { "restart", 0.5 }, { "onMenu", 0.2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EarlyButtons))]
+    public void Leaving_the_complete_panel_before_the_fare_line_still_pays_the_fare_and_logs_the_completion(string button, double after)
+    {
+        using var host = Won(new CareerSetup { Level = 2, Unlocked = 9, Cash = 50 });
+        host.Run(after);
+        Assert.Equal(50, host.Prefs.GetInt(PrefKeys.cash));
+        Action press = button switch { "onNext" => G.onNext, "restart" => G.restart, _ => G.onMenu };
+        press();
+        host.Run(3); // the next scene has loaded
+        var paid = host.Prefs.GetInt(PrefKeys.cash) - 50;
+        Assert.InRange(paid, slipDetails.FareMin, slipDetails.FareMaxExclusive - 1);
+        Assert.Single(host.LogLines, l => l.Text == "<color=cyan>CareerMode_Hillwood_Lev_complete_</color>3");
+    }
+
+    [Fact]
+    public void A_fare_on_top_of_the_largest_sum_keeps_it_there()
+    {
+        using var host = Won(new CareerSetup { Level = 0, Cash = int.MaxValue - 100 });
+        host.Run(1.5);
+        Assert.Equal(int.MaxValue, host.Prefs.GetInt(PrefKeys.cash));
+    }
+
     [Fact]
     public void Pausing_holds_the_victory_banner()
     {
@@ -217,7 +245,7 @@ public class LevelEndTests
         host.Run(1.05);
         Assert.True(G.musicObj!.activeSelf);
         Assert.Equal(1f, App.volume);
-        Assert.Equal("track0", G.musicSrc!.clip!.name);
+        Assert.Equal(Rickshaw.Scenes.CareerSceneKit.TrackNames[0], G.musicSrc!.clip!.name);
     }
 
     [Fact]

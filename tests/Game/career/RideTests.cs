@@ -237,16 +237,128 @@ public class RideTests
     }
 
     [Fact]
-    public void At_night_the_customer_greets_the_captain()
+    public void Answering_the_dashboard_phone_closes_its_ringing_screen_and_a_second_answer_does_nothing()
     {
-        using var host = Driving(new CareerSetup { Level = 0, Groups = 2, Night = true });
+        using var host = Driving(new CareerSetup { Level = 0, Groups = 2 });
         Board(host);
         Drop(host);
-        pickUpCall.instance!.pickCall();
+        var call = pickUpCall.instance!;
+        Assert.True(call.screenPhone!.activeSelf);
+        Assert.Equal(ClickOutcome.Clicked, host.Click("pickCall"));
+        Assert.False(call.screenPhone.activeSelf);
+        Assert.Equal(ClickOutcome.Inactive, host.Click("pickCall"));
+        // The key of the answer button is gone with its screen, and a call made by hand is not replayed either.
+        host.Key(Key.P, true);
         host.Step();
-        host.Run(1.9);
-        Assert.Equal("Good", pickUpCall.instance.text1!.GetComponent<Text>()!.text);
-        Assert.Single(pickUpCall.instance.text1.GetComponent<AudioSource>()!.OneShots);
+        host.Key(Key.P, false);
+        call.pickCall();
+        host.Run(pickUpCall.RideAfterAnswer + 0.1);
+        Assert.False(call.bgImg!.activeSelf);
+        Board(host);
+        Drop(host);
+        Assert.True(G.victory!.activeSelf);
+        Assert.False(call.screenPhone.activeSelf);
+        host.Run(8);
+        Assert.True(G.completePanel!.activeSelf);
+        Assert.False(call.bgImg.activeSelf);
+        Assert.False(G.gamePlayPanel!.activeSelf);
+    }
+
+    /// <summary>How far the panel has slid from its place, and how opaque it is.</summary>
+    private static (float y, float alpha) Look(GameObject panel)
+    {
+        var pose = panel.GetComponent<Rickshaw.Scenes.StatePose>()!;
+        Assert.Equal(pose.opacity, panel.GetComponent<CanvasGroup>()!.alpha);
+        return (pose.slid.Y, pose.opacity);
+    }
+
+    [Fact]
+    public void The_driving_controls_and_the_banner_slide_away_and_back_as_their_states_say()
+    {
+        using var host = Driving(new CareerSetup { Level = 0, Groups = 2 });
+        var banner = notificationView.instance!.gameObject;
+        var controls = G.gamePlayPanel!;
+        // The first task slides down with the drive, and goes back to rest above the screen.
+        host.Run(1);
+        Assert.Equal((0f, 1f), Look(banner));
+        host.Run(4.5);
+        Assert.Equal(0f, Look(banner).alpha, 2);
+        Assert.True(Look(banner).y > 100);
+        Assert.Equal((0f, 1f), Look(controls));
+
+        Board(host); // the boarding ends with the notification
+        host.Run(1);
+        Assert.Equal((0f, 1f), Look(banner));
+        host.Run(4);
+        Assert.True(Look(banner).alpha < 0.05f, "the banner goes back to rest");
+
+        Enter(ActiveTrigger<readyToGo>(host));
+        host.Run(2);
+        Assert.True(Look(controls).alpha < 0.05f && Look(controls).y < -100, "the controls drop away at the drop-off");
+        Assert.False(controls.GetComponent<CanvasGroup>()!.interactable);
+        host.Run(readyToGo.DropHold);
+        Assert.Equal(ClickOutcome.Clicked, host.Click("pickCall"));
+        host.Run(pickUpCall.RideAfterAnswer + 1);
+        Assert.True(controls.activeSelf);
+        Assert.Equal((0f, 1f), Look(controls));
+        Assert.True(controls.GetComponent<CanvasGroup>()!.interactable);
+    }
+
+    [Fact]
+    public void The_autopilot_answers_each_call_once_and_leaves_the_complete_panel_alone()
+    {
+        using var host = Driving(new CareerSetup { Level = 0, Groups = 2 });
+        var pilot = new GameObject("Autopilot").AddComponent<CareerAutopilot>(a => a.skipIntro = false);
+        Board(host);
+        Drop(host);
+        var call = pickUpCall.instance!;
+        var answers = 0;
+        var wasOpen = false;
+        for (var f = 0; f < 60 * 9; f++)
+        {
+            host.Step();
+            if (call.bgImg!.activeSelf && !wasOpen) answers++;
+            wasOpen = call.bgImg.activeSelf;
+        }
+        Assert.Equal(1, answers);
+        Assert.False(call.screenPhone!.activeSelf);
+        // Stop the pilot driving off before it has been given its next target.
+        EngineObject.Destroy(pilot);
+        Board(host);
+        Drop(host);
+        host.Run(5);
+        Assert.True(G.completePanel!.activeSelf);
+        Assert.False(G.gamePlayPanel!.activeSelf);
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_fare_slip_counts_the_passengers_who_rode()
+    {
+        // One group on a level above index 3: two rode, whatever the level's number.
+        using var host = Driving(new CareerSetup { Level = 4, Groups = 1 });
+        Board(host);
+        Drop(host);
+        Assert.True(G.victory!.activeSelf);
+        host.Run(4.5 + 3);
+        Assert.Equal("2", G.completePanel!.GetComponent<slipDetails>()!.passengerTxt!.GetComponent<typeWriter>()!.str);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Both_lines_of_a_customer_call_are_typed_whole_with_two_seconds_to_read(bool night)
+    {
+        using var host = Driving(new CareerSetup { Level = 0, Groups = 2, Night = night });
+        Board(host);
+        Drop(host);
+        var call = pickUpCall.instance!;
+        var first = night ? pickUpCall.NightCallText : call.text1!.GetComponent<typeWriter>()!.str;
+        var second = call.text2!.GetComponent<typeWriter>()!.str;
+        Assert.Equal(ClickOutcome.Clicked, host.Click("pickCall"));
+        if (night) Assert.Single(call.text1!.GetComponent<AudioSource>()!.OneShots);
+        var read = SecondsToRead(host, call.bgImg!, (call.text1!, first), (call.text2, second));
+        Assert.All(read, r => Assert.True(r >= 2, $"{r:0.00} s to read"));
     }
 
     [Fact]

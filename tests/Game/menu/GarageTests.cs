@@ -172,7 +172,8 @@ public class GarageTests
         host.Run(2.1);
         Assert.Equal(SceneNames.StuntFun, host.SceneName);
         Assert.Equal(6, host.Prefs.GetInt(PrefKeys.currentPlayer));
-        host.Walk("GoToMenu");
+        Assert.Equal("Rickshaw6", Rickshaw.Game.stuntfun.Manager.instance!.vehicleController!.name);
+        host.Walk("onPause", "onHome");
         host.Step(2);
         Assert.Equal(2, host.Prefs.GetInt(PrefKeys.currentPlayer));
         Assert.False(Store_Controller.tryRikshaw);

@@ -7,9 +7,11 @@ namespace Rickshaw.Tests.Game.menu;
 
 public class GiftTests
 {
+    /// <summary>A level is completed and the panel shows.</summary>
     private static void ShowGift(GameHost host)
     {
         if (host.Shown("giftPanel")) host.Walk("ClosePopUp_giftPanel");
+        GiftRikshawHandler.LevelCompleted();
         host.FindAny("giftPanel")!.SetActive(true);
         host.Step();
     }
@@ -103,12 +105,14 @@ public class GiftTests
     }
 
     [Fact]
-    public void The_menu_shows_the_gift_panel_when_the_player_comes_back_from_a_level()
+    public void Showing_the_panel_without_a_completed_level_adds_nothing()
     {
-        using (var fresh = Menu(true))
-            Assert.False(fresh.Shown("giftPanel"));
-        using var host = Menu(true, statics: () => UI_Controller.isModeSelection = true);
-        Assert.True(host.Shown("giftPanel"));
+        using var host = Menu(true);
+        ShowGift(host);
+        host.Walk("ClosePopUp_giftPanel");
+        host.FindAny("giftPanel")!.SetActive(true);
+        host.Step();
         Assert.Equal(1000, host.Prefs.GetInt(PrefKeys.XP));
+        Assert.Equal("Complete more 2 Levels", Text(host, "levelRemain"));
     }
 }

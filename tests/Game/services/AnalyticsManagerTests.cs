@@ -25,6 +25,9 @@ public sealed class AnalyticsManagerTests : IDisposable
     [InlineData(null, true, true, null)]
     [InlineData("""{"NewMenu": false""", true, true, "cannot be used")]
     [InlineData("""{"NewMenu": "maybe"}""", true, true, "Error    remote value 'maybe' is not a bool")]
+    [InlineData("""{"NewMenu": false, "NewMenu": false}""", true, true, "cannot be used")] // a name given twice
+    [InlineData("""{"NewMenu": false, "ConfigName": "\ud800"}""", true, true, "cannot be used")] // a lone surrogate
+    [InlineData("""{"NewMenu": false, "\udc00": 1}""", true, true, "cannot be used")]
     [InlineData("""{"NewMenu": false}""", false, true, "Dependency status unavailable!")]
     public void Remote_tables_read_the_fetched_values_or_keep_their_defaults(string? file, bool available, bool first, string? line)
     {
@@ -141,5 +144,28 @@ public sealed class AnalyticsManagerTests : IDisposable
             new GameObject("clicks").AddComponent<AnalyticsEventsManager>().ModeClickEvent("Mode_Career");
             Assert.Equal(new[] { "Mode_Career" }, host.Services().Analytics.EventNames.Where(n => n.StartsWith("Mode_")));
         }
+    }
+
+    [Fact]
+    public void Remote_value_names_never_overwrite_the_games_own_progress()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.cash, 1234);
+        prefs.SetInt(PrefKeys.levels, 4);
+        prefs.SetInt(PrefKeys.Rickshaw(5), 1);
+        var settings = new Rickshaw.Scenes.GameSettings
+        {
+            NewMenuKey = PrefKeys.levels,
+            RemoteFloats = new KeyValuePair<string, float>[] { new(PrefKeys.cash, 9.5f) },
+            RemoteStrings = new KeyValuePair<string, string>[] { new("rickshaw5", "x") },
+        };
+        using var host = TestKit.Game(prefs, settings: settings);
+        host.Start();
+        host.Run(3.5);
+        Assert.Equal(1234, prefs.GetInt(PrefKeys.cash));
+        Assert.Equal(0f, prefs.GetFloat(PrefKeys.cash));
+        Assert.Equal(4, prefs.GetInt(PrefKeys.levels));
+        Assert.Equal(1, prefs.GetInt(PrefKeys.Rickshaw(5)));
+        Assert.Equal(3, host.LogLines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("is one of the game's own saved keys")));
     }
 }

@@ -130,6 +130,18 @@ public class PhysicsLifecycleTests
         Assert.True(w.Engine.ExceptionCount >= 1);
     }
 
+    [Fact]
+    public void Queries_no_longer_see_a_collider_destroyed_earlier_in_the_frame()
+    {
+        GameObject wall = null!;
+        using var w = new World(() => wall = World.Box("wall", new Vector3(0, 0.5f, 10), new Vector3(6, 1, 1), body: false));
+        w.Run(0.1);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 0.5f, 0), Vector3.UnitZ, 50f));
+        EngineObject.Destroy(wall);
+        Assert.False(PhysicsApi.Raycast(new Vector3(0, 0.5f, 0), Vector3.UnitZ, out var hit, 50f), $"hit {hit.collider}");
+        Assert.Empty(PhysicsApi.OverlapSphere(new Vector3(0, 0.5f, 10), 2f));
+    }
+
     private sealed class Throwing : Behaviour
     {
         public override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");

@@ -19,29 +19,19 @@ public class CareerFlowTests
         using var host = Host();
         UI_Controller.offroadLevelNum = index;
         host.Load(SceneNames.offroad);
-        host.Run(3.5);
-        host.Click("skip");
-        host.Run(1);
+        CareerScenes.SkipIntro(host);
         var g = CityScene.Last!.controller;
-        var ride = g.players[0];
-        var body = ride.transform.GetChild(0).GetComponent<BoxCollider>()!;
         // Skip the pump: the ride itself decides how the level ends.
-        var pickup = CityScene.Last.levels[index].GetComponentsInChildren<readyToSit>(true).Single();
-        pickup.transform.parent!.gameObject.SetActive(true);
-        ride.transform.position = pickup.transform.position;
-        pickup.OnTriggerEnter(body);
-        host.Run(readyToSit.BoardingHold + 0.1);
-        var drop = host.All<readyToGo>().First(t => t.gameObject.activeInHierarchy);
-        ride.transform.position = drop.transform.position;
-        drop.OnTriggerEnter(body);
+        CityScene.Last.levels[index].GetComponentsInChildren<readyToSit>(true).Single().transform.parent!.gameObject.SetActive(true);
+        CareerScenes.Board(host);
+        CareerScenes.ArriveAtDrop(host);
         host.Run(readyToGo.DropHold + 0.5);
         Assert.Equal(!parks, g.hasCompleted);
         var bay = CityScene.Last.levels[index].GetComponentsInChildren<completeScript>(true).SingleOrDefault();
         Assert.Equal(parks, bay != null && bay.gameObject.activeInHierarchy);
         if (parks)
         {
-            ride.transform.position = bay!.transform.position;
-            bay.OnTriggerEnter(body);
+            CareerScenes.Arrive(bay!);
             host.Run(completeScript.ParkedToVictory + 0.2);
             Assert.True(g.hasCompleted, "parking ends the level");
         }

@@ -79,6 +79,90 @@ public class CitySceneTests
     }
 
     [Fact]
+    public void The_rickshaw_tops_out_at_the_career_speed_from_the_start_and_the_boost_adds_its_own()
+    {
+        using var host = City(0);
+        host.Run(3.5);
+        host.Click("skip");
+        host.Run(1.5);
+        var v = Built.controller.players[0].GetComponent<VehicleController>()!;
+        Assert.Equal(NOSManager.NormalSpeed, v.maxspeed);
+        host.Axis("Vertical", 1f);
+        var top = 0f;
+        for (var f = 0; f < 60 * 8; f++)
+        {
+            host.Step();
+            top = MathF.Max(top, v.speed);
+        }
+        Assert.InRange(top, NOSManager.NormalSpeed - 8f, NOSManager.NormalSpeed + 1f);
+        NOSManager.Instance!.NOS();
+        Assert.Equal(NOSManager.BoostSpeed, v.maxspeed);
+        NOSManager.Instance.NOSEND();
+        Assert.Equal(NOSManager.NormalSpeed, v.maxspeed);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.city, false)]
+    [InlineData(SceneNames.offroad, false)]
+    [InlineData(SceneNames.highway, false)]
+    [InlineData(SceneNames.city, true)]
+    public void Driving_off_the_edge_of_the_map_fails_the_level(string scene, bool free)
+    {
+        using var host = CareerScenes.Load(scene);
+        if (free)
+        {
+            UI_Controller.freeMode = true;
+            host.Load(scene);
+        }
+        CareerScenes.SkipIntro(host);
+        var g = Built.controller;
+        Assert.False(g.hasFailed);
+        var ride = g.players[0].transform;
+        // Past the end of the ground, beyond the last of the town.
+        ride.position = new Vector3(Built.town.plan.halfSize + 260f, 2f, 0f);
+        g.players[0].GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
+        Assert.True(host.RunUntil(() => g.hasFailed, 6), $"no failure; rickshaw at {ride.position}");
+        host.Run(5);
+        Assert.True((free ? g.freeModeFailPanel : g.failPanel)!.activeSelf);
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void Driving_into_the_lake_of_cloud_city_fails_the_level()
+    {
+        using var host = CareerScenes.Load(SceneNames.offroad);
+        var lake = host.Find("lake_lake");
+        Assert.True(lake != null, "the lake beside its site");
+        var site = Built.town.sites["lake"].transform.Find("kerb")!.position;
+        Assert.InRange(Vector3.Distance(lake!.transform.position with { Y = 0 }, site with { Y = 0 }), 10f, 60f);
+        CareerScenes.SkipIntro(host);
+        var g = Built.controller;
+        var ride = g.players[0].transform;
+        ride.position = lake.transform.position + new Vector3(0, 1f, 0);
+        Assert.True(host.RunUntil(() => g.hasFailed, 3), "driving into the water fails");
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void Dropped_passengers_walk_off_to_a_door_nearby()
+    {
+        using var host = City(0);
+        CareerScenes.SkipIntro(host);
+        CareerScenes.Board(host);
+        var drop = CareerScenes.ArriveAtDrop(host);
+        var door = drop.transform.parent!.Find("Door")!.position;
+        var start = drop.walkingPassengers.Select(w => Vector3.Distance(w.transform.position, door)).ToArray();
+        host.Run(readyToGo.DropHold - 0.5);
+        for (var p = 0; p < start.Length; p++)
+        {
+            var w = drop.walkingPassengers[p];
+            Assert.True(w.activeSelf);
+            Assert.True(Vector3.Distance(w.transform.position, door) < start[p] - 3f, $"passenger {p} stayed where dropped");
+        }
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
     public void The_autopilot_drives_level_one_to_the_fare_slip_and_presses_next()
     {
         // Frames of 1/30 s: the physics still steps at 50 Hz, the rest of the frame runs half as often.
@@ -92,7 +176,7 @@ public class CitySceneTests
         Assert.True(Vector3.Dot(shot.forward, Vector3.Normalize(ride - shot.position)) > 0.95f, "the shot looks at the rickshaw");
         Assert.True(shot.GetComponent<Camera>()!.depth > Built.controller.mainCamera!.depth);
         var ok = host.RunUntil(() => UI_Controller.levelNum == 1, 60);
-        Assert.True(ok, $"level not finished; rickshaw at {gameplay.instace?.players[0].transform.position}");
+        Assert.True(ok, $"level not finished; rickshaw at {CareerScenes.RickshawAt()}");
         Assert.Equal(1, host.Prefs.GetInt(PrefKeys.levels));
         Assert.InRange(host.Prefs.GetInt(PrefKeys.cash), slipDetails.FareMin, slipDetails.FareMaxExclusive - 1);
         Assert.Contains(host.LogLines, l => l.Text == "<color=cyan>CareerMode_Hillwood_Lev_complete_</color>1");
@@ -164,20 +248,11 @@ public class CitySceneTests
     public void Free_roam_pays_five_hundred_at_every_drop_off()
     {
         using var host = City(0, free: true, cash: 100);
-        host.Run(3.5);
-        host.Click("skip");
-        host.Run(1);
-        var ride = Built.controller.players[0];
-        var body = ride.transform.GetChild(0).GetComponent<BoxCollider>()!;
+        CareerScenes.SkipIntro(host);
         for (var ridesDone = 1; ridesDone <= 2; ridesDone++)
         {
-            var pickup = host.All<readyToSit>().First(t => t.gameObject.activeInHierarchy);
-            ride.transform.position = pickup.transform.position;
-            pickup.OnTriggerEnter(body);
-            host.Run(readyToSit.BoardingHold + 0.1);
-            var drop = host.All<readyToGo>().First(t => t.gameObject.activeInHierarchy);
-            ride.transform.position = drop.transform.position;
-            drop.OnTriggerEnter(body);
+            CareerScenes.Board(host);
+            CareerScenes.ArriveAtDrop(host);
             host.Run(readyToGo.DropHold - 0.2);
             Assert.Equal(100 + 500 * (ridesDone - 1), host.Prefs.GetInt(PrefKeys.cash));
             host.Run(0.3);

@@ -90,7 +90,7 @@ public class CountrySceneTests
         var home = Built.town.Site(CareerLevels.Home).transform.position;
         var path = new NavMeshPath();
         var targets = new List<(string, Vector3)>();
-        foreach (var layout in Built.freeRoam is { } roam ? Built.levels.Append(roam) : Built.levels)
+        foreach (var layout in Built.freeRoam != null ? Built.levels.Append(Built.freeRoam) : Built.levels)
             foreach (var p in Points(layout)) targets.Add((layout.name + "/" + p.name, p.position));
         foreach (var (name, st) in Built.town.fuelStations) targets.Add((name, st.transform.GetChild(3).position));
         Assert.True(targets.Count > 35);
@@ -109,7 +109,7 @@ public class CountrySceneTests
         using var host = Load(scene, 0, autopilot: true, frameTime: 1.0 / 30.0);
         int Level() => scene == SceneNames.offroad ? UI_Controller.offroadLevelNum : UI_Controller.highwayLevelNum;
         var ok = host.RunUntil(() => Level() == 1, 400);
-        Assert.True(ok, $"level not finished; rickshaw at {gameplay.instace?.players[0].transform.position}");
+        Assert.True(ok, $"level not finished; rickshaw at {CareerScenes.RickshawAt()}");
         Assert.Equal(1, host.Prefs.GetInt(scene == SceneNames.offroad ? PrefKeys.offroadLevels : PrefKeys.highwaylevels));
         Assert.InRange(host.Prefs.GetInt(PrefKeys.cash), slipDetails.FareMin, slipDetails.FareMaxExclusive - 1);
         Assert.Contains(host.LogLines, l => l.Text == "<color=cyan>" + logged + "</color>1");
@@ -135,7 +135,7 @@ public class CountrySceneTests
             cash = now;
             return false;
         }, 600);
-        Assert.True(ok, $"free roam not finished after {string.Join(", ", goals)}; rickshaw at {gameplay.instace?.players[0].transform.position}");
+        Assert.True(ok, $"free roam not finished after {string.Join(", ", goals)}; rickshaw at {CareerScenes.RickshawAt()}");
         Assert.Equal(new[]
         {
             "PickUp0_depot", "Drop0_motel", "PickUp1_college", "Drop1_truckStop", "PickUp2_airport", "Drop2_diner",
@@ -159,10 +159,10 @@ public class CountrySceneTests
         var highest = 0f;
         var ok = host.RunUntil(() =>
         {
-            highest = MathF.Max(highest, gameplay.instace?.players[0].transform.position.Y ?? 0f);
+            if (gameplay.instace != null) highest = MathF.Max(highest, gameplay.instace.players[0].transform.position.Y);
             return UI_Controller.offroadLevelNum == 3;
         }, 400);
-        Assert.True(ok, $"level not finished; rickshaw at {gameplay.instace?.players[0].transform.position}");
+        Assert.True(ok, $"level not finished; rickshaw at {CareerScenes.RickshawAt()}");
         Assert.True(highest > 4f, $"the route never went over a crest (highest {highest} m)");
         Assert.Equal(0, host.Engine.ExceptionCount);
     }

@@ -6,6 +6,7 @@ using Xunit;
 namespace Rickshaw.Tests.Scenes.Career;
 
 /// <summary>Each environment's ten levels, driven one after another by the autopilot, as a player goes through them.</summary>
+[Trait("Category", "Slow")]
 public class WholeCareerTests
 {
     [Theory]
@@ -20,7 +21,7 @@ public class WholeCareerTests
             new HostOptions { Prefs = prefs, FrameTime = 1.0 / 30.0 });
         int Level() => LevelStarts.CurrentLevel(scene);
         var ok = host.RunUntil(() => Level() >= 10, 4000);
-        Assert.True(ok, $"stuck on level {Level() + 1}; rickshaw at {gameplay.instace?.players[0].transform.position}");
+        Assert.True(ok, $"stuck on level {Level() + 1}; rickshaw at {CareerScenes.RickshawAt()}");
         Assert.Equal(9, prefs.GetInt(LevelStarts.Levelled(scene)!.ProgressKey!));
         // Ten fares in, some fuel out.
         Assert.True(prefs.GetInt(PrefKeys.cash) > 20000 + 10 * slipDetails.FareMin - 10 * 600);

@@ -24,8 +24,11 @@ public static class MenuTestKit
 
     public static UI_Controller Controller(this GameHost host) => UI_Controller.Instance!;
 
-    public static T Component<T>(this GameHost host, string objectName) where T : class =>
-        host.FindAny(objectName)?.GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name} on '{objectName}'");
+    public static T Component<T>(this GameHost host, string objectName) where T : class
+    {
+        var go = host.FindAny(objectName);
+        return (go != null ? go.GetComponent<T>() : null) ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name} on '{objectName}'");
+    }
 
     public static bool Shown(this GameHost host, string objectName) => host.Find(objectName) != null;
 
