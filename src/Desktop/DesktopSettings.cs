@@ -18,6 +18,10 @@ public sealed class DesktopSettings
     public int FrameCap { get; set; }
     /// <summary>Master sound, 0 to 1, on top of the game's own volume.</summary>
     public float MasterSound { get; set; } = 1f;
+    public float MusicSound { get; set; } = 1f;
+    public float EffectsSound { get; set; } = 1f;
+    /// <summary>The view a drive starts in: 0 the chase view, 2 the driver's seat.</summary>
+    public int CameraView { get; set; }
     /// <summary>The quality tier the player chose (0 Low to 2 High), or -1 to leave it to the game.</summary>
     public int Quality { get; set; } = -1;
     /// <summary>The frame-rate counter in the corner (F3).</summary>
@@ -62,6 +66,9 @@ public sealed class DesktopSettings
         else if (root["window"] is not null) throw new InvalidDataException("'window' is not an object");
         FrameCap = Int(root, "frameCap", 0, 1000) ?? FrameCap;
         Quality = Int(root, "quality", -1, 2) ?? Quality;
+        CameraView = Int(root, "camera", 0, 2) ?? CameraView;
+        MusicSound = Unit(root, "musicSound") ?? MusicSound;
+        EffectsSound = Unit(root, "effectsSound") ?? EffectsSound;
         ShowFps = Bool(root, "showFps") ?? ShowFps;
         if (root["masterSound"] is { } ms)
         {
@@ -98,6 +105,14 @@ public sealed class DesktopSettings
         return v;
     }
 
+    private static float? Unit(JsonObject o, string name)
+    {
+        if (o[name] is not { } n) return null;
+        var v = n.GetValue<float>();
+        if (!float.IsFinite(v) || v < 0 || v > 1) throw new InvalidDataException($"'{name}' must be from 0 to 1");
+        return v;
+    }
+
     private static bool? Bool(JsonObject o, string name) => o[name] is { } n ? n.GetValue<bool>() : null;
 
     public JsonObject ToJson()
@@ -122,6 +137,9 @@ public sealed class DesktopSettings
             ["quality"] = Quality,
             ["showFps"] = ShowFps,
             ["masterSound"] = MasterSound,
+            ["musicSound"] = MusicSound,
+            ["effectsSound"] = EffectsSound,
+            ["camera"] = CameraView,
             ["bindings"] = bindings,
         };
     }
@@ -151,6 +169,9 @@ public sealed class DesktopSettings
         p.frameCap = FrameCap;
         p.quality = Quality;
         p.masterVolume = MasterSound;
+        p.musicVolume = MusicSound;
+        p.effectsVolume = EffectsSound;
+        p.cameraView = CameraView;
         p.showFps = ShowFps;
     }
 
@@ -170,6 +191,9 @@ public sealed class DesktopSettings
         FrameCap = p.frameCap;
         Quality = p.quality;
         MasterSound = p.masterVolume;
+        MusicSound = p.musicVolume;
+        EffectsSound = p.effectsVolume;
+        CameraView = p.cameraView;
         ShowFps = p.showFps;
     }
 

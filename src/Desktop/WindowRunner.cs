@@ -69,7 +69,7 @@ public static class WindowRunner
         var fonts = new Fonts();
         log.Info($"Window {w}x{h}, font {fonts.Source}, lit shader {(world.ShaderValid ? "ready" : "missing")}");
         var uiRenderer = new UiRenderer(fonts, world);
-        var sound = new SoundPlayer(log, env) { MasterSound = settings.MasterSound };
+        var sound = new SoundPlayer(log, env) { MasterSound = settings.MasterSound, MusicSound = settings.MusicSound, EffectsSound = settings.EffectsSound };
         var loop = new Loop(host, world, uiRenderer, settings, shotPath, o.Seconds);
         try
         {
@@ -115,6 +115,8 @@ public static class WindowRunner
                     if (!fullscreen && (Raylib.GetScreenWidth() != chosen.windowWidth || Raylib.GetScreenHeight() != chosen.windowHeight))
                         Raylib.SetWindowSize(chosen.windowWidth, chosen.windowHeight);
                     sound.MasterSound = chosen.masterVolume;
+                    sound.MusicSound = chosen.musicVolume;
+                    sound.EffectsSound = chosen.effectsVolume;
                     settings.TakeFrom(chosen, chosen.windowWidth != w || chosen.windowHeight != h);
                     settings.Save(settingsPath, log);
                 }

@@ -76,7 +76,7 @@ public sealed class SettingsTests : IDisposable
     public void A_damaged_file_that_cannot_be_moved_gives_the_defaults_and_is_not_copied()
     {
         File.WriteAllText(PathOf, "{ damaged");
-        if (!Rickshaw.Tests.Platform.PrefsTests.TryLock(PathOf, true)) return; // no way to lock a file here
+        if (!TestKit.TryLock(PathOf, true)) return; // no way to lock a file here
         try
         {
             var log = new DiagnosticLog();
@@ -86,7 +86,7 @@ public sealed class SettingsTests : IDisposable
             Assert.Single(log.Lines, l => l.Text.Contains("nor set aside"));
             Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
         }
-        finally { Rickshaw.Tests.Platform.PrefsTests.TryLock(PathOf, false); }
+        finally { TestKit.TryLock(PathOf, false); }
     }
 
     [Fact]

@@ -66,8 +66,10 @@ public static class Shaders
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 bent = bendWorld(world);
             fragWorld = bent;
-            // Normals through the model matrix without its translation; scale is mostly uniform here.
-            fragNormal = mat3(matModel) * vertexNormal;
+            // Normals through the inverse transpose of a rotation times a scale (M S^-2, the columns' squared
+            // lengths being S^2): flattened spheres and thin cylinders shade as their shapes, without bands.
+            mat3 n = mat3(matModel);
+            fragNormal = n * (vertexNormal / max(vec3(dot(n[0], n[0]), dot(n[1], n[1]), dot(n[2], n[2])), vec3(1e-8)));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0) + matProjection * (matView * vec4(bent - world, 0.0));
@@ -98,7 +100,8 @@ public static class Shaders
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = vec4(bendWorld((m * vec4(vertexPosition, 1.0)).xyz), 1.0);
             fragWorld = world.xyz;
-            fragNormal = mat3(m) * vertexNormal;
+            mat3 n = mat3(m);
+            fragNormal = n * (vertexNormal / max(vec3(dot(n[0], n[0]), dot(n[1], n[1]), dot(n[2], n[2])), vec3(1e-8)));
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * world;
         }

@@ -594,11 +594,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (var i = 0; i < _transCount; i++)
         {
             var mr = _transItems[i];
-            if (mr.mesh is not null || mr.primitive == PrimitiveType.Capsule) continue;
             if (!_transGroups.TryGetValue(mr.material, out var g)) _transGroups[mr.material] = g = new Group { Sample = mr.material };
-            var mesh = mr.primitive switch { PrimitiveType.Sphere => 1, PrimitiveType.Cylinder => mr.material.texture is null ? CylinderFlat : 2, _ => MeshIndex(mr.primitive) };
-            // One mesh a group: a material used on two shapes stays with the one-by-one draws.
-            if (g.Count > 0 && g.Mesh != mesh) { g.Count = int.MinValue / 2; continue; }
+            var mesh = mr.mesh is not null || mr.primitive == PrimitiveType.Capsule ? -1
+                : mr.primitive switch { PrimitiveType.Sphere => 1, PrimitiveType.Cylinder => mr.material.texture is null ? CylinderFlat : 2, _ => MeshIndex(mr.primitive) };
+            // One primitive mesh a group: a material also used on another shape, a capsule or a mesh of its own
+            // stays with the one-by-one draws.
+            if (mesh < 0 || (g.Count > 0 && g.Mesh != mesh)) { g.Count = int.MinValue / 2; continue; }
             g.Mesh = mesh;
             if (g.Count < 0) continue;
             if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);

@@ -22,6 +22,10 @@ public sealed class PlayerSettings
     public int quality = -1;
     /// <summary>Master volume, 0 to 1, in steps of a quarter.</summary>
     public float masterVolume = 1f;
+    public float musicVolume = 1f;
+    public float effectsVolume = 1f;
+    /// <summary>The view a drive starts in: 0 the chase view, 2 the driver's seat (the vehicle camera's modes).</summary>
+    public int cameraView;
     /// <summary>The frame-rate counter in the corner (F3 switches it too).</summary>
     public bool showFps;
 
@@ -54,12 +58,20 @@ public sealed class PlayerSettings
         Changed();
     }
 
-    public void StepVolume()
+    public void StepVolume() { masterVolume = Step(masterVolume); Changed(); }
+    public void StepMusic() { musicVolume = Step(musicVolume); Changed(); }
+    public void StepEffects() { effectsVolume = Step(effectsVolume); Changed(); }
+
+    public void NextCamera() { cameraView = cameraView == 0 ? 2 : 0; Changed(); }
+
+    // Quarters, round to silence after full.
+    private static float Step(float volume)
     {
-        var quarters = (int)MathF.Round(masterVolume * 4f);
-        masterVolume = quarters >= 4 ? 0f : (quarters + 1) / 4f;
-        Changed();
+        var quarters = (int)MathF.Round(volume * 4f);
+        return quarters >= 4 ? 0f : (quarters + 1) / 4f;
     }
+
+    private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
 
     private static string OnOff(bool on) => on ? "On" : "Off";
 
@@ -71,7 +83,10 @@ public sealed class PlayerSettings
         "ToggleVsync" => "VSync: " + OnOff(vsync),
         "NextFrameCap" => "Frame cap: " + (frameCap > 0 ? frameCap.ToString(CultureInfo.InvariantCulture) : "Display"),
         "NextQuality" => "Quality: " + (quality >= 0 && quality < qualityNames.Count ? qualityNames[quality] : "Auto"),
-        "StepVolume" => "Volume: " + ((int)MathF.Round(masterVolume * 100f)).ToString(CultureInfo.InvariantCulture) + "%",
+        "StepVolume" => "Volume: " + Percent(masterVolume),
+        "StepMusic" => "Music: " + Percent(musicVolume),
+        "StepEffects" => "Effects: " + Percent(effectsVolume),
+        "NextCamera" => "Camera: " + (cameraView == 2 ? "Driver's seat" : "Chase"),
         "ToggleFps" => "FPS counter: " + OnOff(showFps),
         _ => button,
     };

@@ -157,6 +157,8 @@ public static class CityScene
             v.chasePitch = 7.5f;
             // The close view from the driver's eyes, over the handlebar and the dash speedometer.
             v.closeViewOffset = RickshawModel.DriverSeat + new Vector3(0, 0.76f, 0.12f);
+            // The view the player chose to start in (the camera button still goes round them all).
+            if (Engine.Current is { } e && e.PlayerSettings.cameraView == VehicleCamera.CloseView) v.cameraMode = VehicleCamera.CloseView;
         });
         built.rig = rig;
         // Over the driven rickshaw's roof (it rides with the seats), shown only while driving.

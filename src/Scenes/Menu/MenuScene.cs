@@ -350,13 +350,16 @@ public static class MenuScene
             ("NextFrameCap", (p, _) => p.NextFrameCap()),
             ("NextQuality", (p, q) => p.NextQuality(q.names.Count)),
             ("StepVolume", (p, _) => p.StepVolume()),
+            ("StepMusic", (p, _) => p.StepMusic()),
+            ("StepEffects", (p, _) => p.StepEffects()),
+            ("NextCamera", (p, _) => p.NextCamera()),
             ("ToggleFps", (p, _) => p.ToggleFps()),
         };
         var labels = new Text[rows.Length];
         for (var r = 0; r < rows.Length; r++)
         {
             var step = rows[r].Step;
-            var b = Ui.Button(rows[r].Name, box, rows[r].Name, Top, new Vector2(220, -130 - 56 * r), new Vector2(380, 48), () =>
+            var b = Ui.Button(rows[r].Name, box, rows[r].Name, Top, new Vector2(220, -116 - 50 * r), new Vector2(380, 46), () =>
             {
                 var e = Engine.Current;
                 if (e != null) step(e.PlayerSettings, e.Quality);
@@ -370,7 +373,7 @@ public static class MenuScene
     private static GameObject SettingsPopUp(Transform ct, UI_Controller c, GameSettings settings)
     {
         var popUp = Ui.Panel("mainMenuPopUp", ct, active: false, color: new Color(0f, 0f, 0f, 0.6f));
-        var box = Image("Box", popUp.transform, Centre, Vector2.Zero, new Vector2(900, 540), new Color(0.1f, 0.13f, 0.18f, 0.98f), 18);
+        var box = Image("Box", popUp.transform, Centre, Vector2.Zero, new Vector2(900, 640), new Color(0.1f, 0.13f, 0.18f, 0.98f), 18);
         Ui.Label("Title", box.transform, "Settings", Top, new Vector2(0, -50), new Vector2(600, 60), 44, Gold);
 
         var toggle = Ui.Button("sound_On_Off", box.transform, "", Top, new Vector2(-210, -150), new Vector2(320, 70), () => { });

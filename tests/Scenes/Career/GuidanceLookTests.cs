@@ -45,4 +45,16 @@ public class GuidanceLookTests
         var driven = CareerScenes.Built.controller.players[Prefs.GetInt(PrefKeys.currentPlayer)];
         foreach (var p in line.Points.ToArray()) Assert.InRange(p.Y - driven.transform.position.Y, -1f, 1f);
     }
+
+    [Theory]
+    [InlineData(0, VehicleCamera.ChaseView)]
+    [InlineData(2, VehicleCamera.CloseView)]
+    public void A_drive_starts_in_the_view_the_player_chose(int chosen, int mode)
+    {
+        using var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore() });
+        host.Engine.PlayerSettings.cameraView = chosen;
+        UI_Controller.levelNum = 0;
+        host.Load(SceneNames.city);
+        Assert.Equal(mode, CareerScenes.Built.rig.cameraMode);
+    }
 }

@@ -20,9 +20,14 @@ public class SettingsPanelTests
         Assert.Equal("FPS counter: Off", Label(host, "ToggleFps"));
         Assert.Equal("Volume: 100%", Label(host, "StepVolume"));
         var version = s.Version;
-        host.Walk("NextWindowSize", "ToggleFps", "StepVolume", "NextFrameCap", "NextQuality", "ToggleFullscreen");
+        host.Walk("NextWindowSize", "ToggleFps", "StepVolume", "NextFrameCap", "NextQuality", "ToggleFullscreen", "StepMusic", "NextCamera");
         host.Step(2);
-        Assert.Equal(version + 6, s.Version);
+        Assert.Equal(version + 8, s.Version);
+        Assert.Equal(0f, s.musicVolume);
+        Assert.Equal(2, s.cameraView);
+        Assert.Equal("Music: 0%", Label(host, "StepMusic"));
+        Assert.Equal("Effects: 100%", Label(host, "StepEffects"));
+        Assert.Equal("Camera: Driver's seat", Label(host, "NextCamera"));
         Assert.Equal((1600, 900), (s.windowWidth, s.windowHeight));
         Assert.True(s.showFps);
         Assert.True(s.fullscreen);
