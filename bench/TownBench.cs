@@ -67,7 +67,6 @@ public static class TownBench
     private static double Measure(string view, bool night, string? shots)
     {
         using var engine = new Engine(new EngineOptions());
-        var renderers = 0;
         engine.SceneRegistry.Add(view, () =>
         {
             if (view == "townpreview") TownPreview.Build(night);
@@ -80,7 +79,7 @@ public static class TownBench
             }
         });
         engine.LoadNow(0);
-        foreach (var mr in engine.AllComponents<MeshRenderer>()) if (mr.gameObject.activeInHierarchy && mr.enabled) renderers++;
+        var renderers = BenchReport.Renderers(engine);
 
         var log = new DiagnosticLog();
         var world = new WorldRenderer(log);
@@ -111,11 +110,7 @@ public static class TownBench
                 engine.Frame(1.0 / 60.0);
                 if (shots is not null && f == Math.Min(ShotFrame, Warmup + Frames - 1))
                 {
-                    Directory.CreateDirectory(shots);
-                    Rlgl.DrawRenderBatchActive();
-                    var img = Raylib.LoadImageFromScreen();
-                    Raylib.ExportImage(img, Path.Combine(shots, $"town-{view}.png"));
-                    Raylib.UnloadImage(img);
+                    BenchReport.Shot(shots, $"town-{view}.png");
                 }
                 Raylib.EndDrawing();
                 if (f >= Warmup)
@@ -127,14 +122,8 @@ public static class TownBench
             }
             var perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Frames;
             var bare = Bare(engine, views, projs);
-            Array.Sort(ours);
-            Array.Sort(bare);
-            double P(double[] a, double q) => a[Math.Min(a.Length - 1, (int)(a.Length * q))];
             Console.WriteLine($"{view}: {renderers} renderers, {Frames} frames at 1280x720");
-            Console.WriteLine($"  renderer : p50 {P(ours, 0.5):F2} ms  p95 {P(ours, 0.95):F2} ms  {1000 / P(ours, 0.5):F0} fps  ({drawsSum / (double)Frames:F0} mesh draws a frame on average)");
-            Console.WriteLine($"  bare loop: p50 {P(bare, 0.5):F2} ms  p95 {P(bare, 0.95):F2} ms  {1000 / P(bare, 0.5):F0} fps  (every primitive, one DrawMesh each, same shader, same camera path)");
-            Console.WriteLine($"  ratio {P(ours, 0.5) / P(bare, 0.5):F2} (goal 1.25); bytes allocated per frame in steady state: {perFrame:F0} (goal 0)");
-            return 1000 / P(ours, 0.5);
+            return BenchReport.Compare("renderer", ours, bare, drawsSum / (double)Frames, perFrame);
         }
         finally
         {

@@ -42,7 +42,7 @@ public sealed record CareerEnvironment(
     float StartHour = 10f)
 {
     public static readonly CareerEnvironment City = new(
-        SceneNames.city, () => Hillwood.Plan(), n => n ? TownLook.Night : TownLook.Day,
+        SceneNames.city, () => Hillwood.Shared(), n => n ? TownLook.Night : TownLook.Day,
         CareerLevels.City, CareerLevels.FreeRoam,
         Hillwood.Loops["centre"]);
 
