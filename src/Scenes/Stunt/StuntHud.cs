@@ -59,27 +59,34 @@ public static class StuntHud
         m.respawnButton = Ui.Button("Respawn", d, "RESPAWN", new Vector2(0, 1), new Vector2(220, -60), new Vector2(200, 70), m.Respawn, Key.R, Key.PadSelect).gameObject;
         m.respawnButton.SetActive(false);
 
-        // The countdown, the checkpoints collected and the street X bar, shown by the levels.
-        var timeText = Ui.Label("timeText", d, "", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(220, 64), 52, Color.white);
+        // The countdown, the checkpoints collected and the street X bar, shown by the levels, each on its own
+        // backing so they read over the bright sky and sand.
+        var timeText = Ui.Label("timeText", d, "", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(220, 72), 56, Color.white);
+        timeText.bold = true;
+        timeText.gameObject.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; i.raycastTarget = false; });
         timeText.gameObject.SetActive(false);
-        var forTime = Ui.Node("objectsForTime", d, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(220, 56), active: false);
+        var forTime = Ui.Node("objectsForTime", d, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(240, 60), active: false);
         forTime.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
-        Ui.Label("checkpointIcon", forTime.transform, "CP", Mid, new Vector2(-70, 0), new Vector2(60, 40), 22, Gold);
-        var cpText = Ui.Label("checkPointsText", forTime.transform, "0", Mid, new Vector2(0, 0), new Vector2(60, 48), 36, Color.white, TextAnchor.MiddleRight);
-        var cpTotal = Ui.Label("totalCheckpointsText", forTime.transform, "/0", Mid, new Vector2(62, 0), new Vector2(70, 48), 36, Color.white, TextAnchor.MiddleLeft);
+        Ui.Label("checkpointIcon", forTime.transform, "CP", Mid, new Vector2(-72, 0), new Vector2(70, 44), 26, Gold).bold = true;
+        var cpText = Ui.Label("checkPointsText", forTime.transform, "0", Mid, new Vector2(4, 0), new Vector2(60, 50), 40, Color.white, TextAnchor.MiddleRight);
+        var cpTotal = Ui.Label("totalCheckpointsText", forTime.transform, "/0", Mid, new Vector2(70, 0), new Vector2(76, 50), 40, Color.white, TextAnchor.MiddleLeft);
+        cpText.bold = cpTotal.bold = true;
         cpText.gameObject.SetActive(false);
-        var forBar = Ui.Node("objectsforBar", d, new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(420, 40), active: false);
-        forBar.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 10; });
-        var bar = Ui.Node("fillBar", forBar.transform, Mid, Vector2.Zero, new Vector2(404, 26));
+        var forBar = Ui.Node("objectsforBar", d, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(540, 60), active: false);
+        forBar.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
+        var barLabel = Ui.Label("barLabel", forBar.transform, "BOXES", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(110, 44), 26, Gold);
+        barLabel.bold = true;
+        var track = Ui.Node("fillTrack", forBar.transform, new Vector2(1, 0.5f), new Vector2(-206, 0), new Vector2(392, 32));
+        track.AddComponent<Image>(i => { i.color = new Color(1f, 1f, 1f, 0.14f); i.cornerRadius = 9; });
+        var bar = Ui.Node("fillBar", track.transform, Mid, Vector2.Zero, new Vector2(384, 24));
         m.fillBar = bar.AddComponent<Image>(i =>
         {
             i.type = ImageType.Filled;
             i.fillMethod = FillMethod.Horizontal;
             i.fillAmount = 0f;
             i.color = Gold;
-            i.cornerRadius = 8;
+            i.cornerRadius = 7;
         });
-        Ui.Label("barLabel", forBar.transform, "BOXES", new Vector2(0, 0.5f), new Vector2(-50, 0), new Vector2(90, 30), 20, Gold);
 
         var nosOverlay = Ui.Panel("NOSEffect", d, color: new Color(0.3f, 0.6f, 1f, 0.22f));
         nosOverlay.GetComponent<Image>()!.raycastTarget = false;
