@@ -22,6 +22,11 @@ public static class StuntHud
         var driving = Ui.Canvas("DrivingCanvas");
         m.drivingCanvas = driving;
         var d = driving.transform;
+        // The nitro's tint, first so the gauges and buttons stay clear over it.
+        var nosOverlay = Ui.Panel("NOSEffect", d, color: new Color(0.3f, 0.6f, 1f, 0.22f));
+        nosOverlay.GetComponent<Image>()!.raycastTarget = false;
+        m.NOSEffect = nosOverlay.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
+        m.NOSSound = nosOverlay.AddComponent<AudioSource>(a => { a.clip = new AudioClip("nitro", 2f); a.loop = true; });
         var speedBack = Ui.Node("SpeedBack", d, new Vector2(1, 0), new Vector2(-110, 70), new Vector2(170, 70));
         speedBack.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
         var speed = Ui.Label("Speed", d, "0", new Vector2(1, 0), new Vector2(-130, 70), new Vector2(120, 50), 40);
@@ -87,11 +92,6 @@ public static class StuntHud
             i.color = Gold;
             i.cornerRadius = 7;
         });
-
-        var nosOverlay = Ui.Panel("NOSEffect", d, color: new Color(0.3f, 0.6f, 1f, 0.22f));
-        nosOverlay.GetComponent<Image>()!.raycastTarget = false;
-        m.NOSEffect = nosOverlay.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
-        m.NOSSound = nosOverlay.AddComponent<AudioSource>(a => { a.clip = new AudioClip("nitro", 2f); a.loop = true; });
 
         // The marker over the next goal, with the distance to it.
         var markerNode = Ui.Node("Marker", d, Vector2.Zero, Vector2.Zero, new Vector2(56, 56), active: false);
