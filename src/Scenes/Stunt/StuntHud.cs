@@ -116,6 +116,7 @@ public static class StuntHud
         var popup = Box(h, "objectivePOPUP", new Vector2(640, 300));
         m.objectivePOPUP = popup;
         m.TitleText = Ui.Label("TitleText", popup.transform, "", new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(600, 60), 46, Gold);
+        m.TitleText.bold = true;
         m.objectiveText = Ui.Label("objectiveText", popup.transform, "", Mid, new Vector2(0, 10), new Vector2(580, 80), 26);
         Ui.Button("PopPupObjective", popup.transform, "GO!", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(220, 70), () =>
         {
@@ -128,9 +129,13 @@ public static class StuntHud
         var complete = Ui.Panel("completePanel", h, false);
         m.completePanel = complete;
         var ct = complete.transform;
-        Ui.Label("CompleteTitle", ct, "CHALLENGE COMPLETE", new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(800, 70), 52, Gold);
+        // A card under the words, so the reward reads over whatever the camera sees.
+        var completeCard = Ui.Node("completeCard", ct, Mid, new Vector2(0, 40), new Vector2(760, 500));
+        completeCard.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 22; });
+        Ui.Label("CompleteTitle", ct, "CHALLENGE COMPLETE", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(720, 70), 52, Gold).bold = true;
         Ui.Label("RewardTitle", ct, "REWARD", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 40), 26);
         var reward = Ui.Label("rewardedTextComplete", ct, "0", new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(400, 80), 64, Color.white);
+        reward.bold = true;
         m.rewardedTextComplete = reward;
         m.countAnimation = reward.gameObject.AddComponent<CountingNumber>(n => { n.target = reward; n.duration = 1.5f; n.realTime = true; });
         m.doubleButton = Ui.Button("showRewardedVide", ct, "DOUBLE IT", new Vector2(0.5f, 0.3f), new Vector2(-140, 0), new Vector2(240, 70), m.showRewardedVide, Key.D).gameObject;
@@ -193,7 +198,8 @@ public static class StuntHud
     private static GameObject Box(Transform parent, string name, Vector2 size)
     {
         var box = Ui.Node(name, parent, Mid, new Vector2(0, 40), size, active: false);
-        box.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 18; });
+        // Nearly solid: it stands alone over the moving park, with no dimmed screen behind it.
+        box.AddComponent<Image>(i => { i.color = Ui.PanelBack.WithAlpha(0.94f); i.cornerRadius = 18; });
         return box;
     }
 
@@ -201,9 +207,9 @@ public static class StuntHud
     {
         // Left of the rickshaw, clear of the pedals and steering buttons.
         var panel = Ui.Node(name, parent, new Vector2(0, 0.5f), new Vector2(300, 40), new Vector2(540, 230), active: false);
-        panel.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 18; });
+        panel.AddComponent<Image>(i => { i.color = Ui.PanelBack.WithAlpha(0.94f); i.cornerRadius = 18; });
         var p = panel.transform;
-        Ui.Label("title", p, title, new Vector2(0.5f, 1), new Vector2(-80, -36), new Vector2(400, 50), 40, Gold, TextAnchor.MiddleLeft);
+        Ui.Label("title", p, title, new Vector2(0.5f, 1), new Vector2(-80, -36), new Vector2(400, 50), 40, Gold, TextAnchor.MiddleLeft).bold = true;
         var level = Ui.Label("level", p, "", new Vector2(1, 1), new Vector2(-90, -36), new Vector2(160, 40), 26, Color.white, TextAnchor.MiddleRight);
         panel.AddComponent<OfferLevel>(o => { o.key = levelKey; o.text = level; });
         Ui.Label("text", p, text, Mid, new Vector2(0, 16), new Vector2(510, 50), 22);

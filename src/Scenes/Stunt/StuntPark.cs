@@ -262,13 +262,14 @@ public static class StuntPark
         var seat = new Material(Color.Hex("#5A6270"), "Bleacher");
         Material[] shirts = { new(Color.Hex("#E74C3C"), "FanRed"), new(Color.Hex("#3498DB"), "FanBlue"), new(Color.Hex("#F1C40F"), "FanYellow"), new(Color.Hex("#9B59B6"), "FanPurple") };
         var skin = new Material(Color.Hex("#C68642"), "FanSkin");
+        // Between the two mega ramps' run-ups, which come up from the south clear.
         for (var step = 0; step < 3; step++)
         {
-            StuntPieces.Slab("bleacher" + step, a.transform, new Vector3(182, 0, 42 - step * 2.2f), new Vector3(90, 0.8f + step * 0.8f, 2.2f), seat);
-            for (var k = 0; k < 22; k++)
+            StuntPieces.Slab("bleacher" + step, a.transform, new Vector3(182.5f, 0, 42 - step * 2.2f), new Vector3(36, 0.8f + step * 0.8f, 2.2f), seat);
+            for (var k = 0; k < 9; k++)
             {
                 if ((k * 7 + step * 3) % 4 == 0) continue;
-                var at = new Vector3(140 + k * 4f, 0.8f + step * 0.8f, 42 - step * 2.2f);
+                var at = new Vector3(166.5f + k * 4f, 0.8f + step * 0.8f, 42 - step * 2.2f);
                 StuntPieces.Deco("fan", a.transform, PrimitiveType.Capsule, at + new Vector3(0, 0.55f, 0), new Vector3(0.5f, 0.45f, 0.4f), shirts[(k + step) % shirts.Length]);
                 StuntPieces.Deco("fanHead", a.transform, PrimitiveType.Sphere, at + new Vector3(0, 1.25f, 0), new Vector3(0.26f, 0.28f, 0.26f), skin);
             }
