@@ -7,6 +7,8 @@ var benches = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreCase
     ["renderbench"] = RenderBench.Run,
     ["city"] = CityBench.Run,
     ["town"] = TownBench.Run,
+    ["race"] = RaceBench.Run,
+    ["endless"] = EndlessBench.Run,
 };
 
 if (args.Length == 0 || args[0] == "list")

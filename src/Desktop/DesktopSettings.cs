@@ -18,6 +18,14 @@ public sealed class DesktopSettings
     public int FrameCap { get; set; }
     /// <summary>Master sound, 0 to 1, on top of the game's own volume.</summary>
     public float MasterSound { get; set; } = 1f;
+    public float MusicSound { get; set; } = 1f;
+    public float EffectsSound { get; set; } = 1f;
+    /// <summary>The view a drive starts in: 0 the chase view, 2 the driver's seat.</summary>
+    public int CameraView { get; set; }
+    /// <summary>The quality tier the player chose (0 Low to 2 High), or -1 to leave it to the game.</summary>
+    public int Quality { get; set; } = -1;
+    /// <summary>The frame-rate counter in the corner (F3).</summary>
+    public bool ShowFps { get; set; }
     public Dictionary<DriveAction, Key[]> Bindings { get; } = DefaultBindings();
 
     public static Dictionary<DriveAction, Key[]> DefaultBindings() => DriveInput.DefaultBindings();
@@ -57,6 +65,11 @@ public sealed class DesktopSettings
         }
         else if (root["window"] is not null) throw new InvalidDataException("'window' is not an object");
         FrameCap = Int(root, "frameCap", 0, 1000) ?? FrameCap;
+        Quality = Int(root, "quality", -1, 2) ?? Quality;
+        CameraView = Int(root, "camera", 0, 2) ?? CameraView;
+        MusicSound = Unit(root, "musicSound") ?? MusicSound;
+        EffectsSound = Unit(root, "effectsSound") ?? EffectsSound;
+        ShowFps = Bool(root, "showFps") ?? ShowFps;
         if (root["masterSound"] is { } ms)
         {
             var v = ms.GetValue<float>();
@@ -92,6 +105,14 @@ public sealed class DesktopSettings
         return v;
     }
 
+    private static float? Unit(JsonObject o, string name)
+    {
+        if (o[name] is not { } n) return null;
+        var v = n.GetValue<float>();
+        if (!float.IsFinite(v) || v < 0 || v > 1) throw new InvalidDataException($"'{name}' must be from 0 to 1");
+        return v;
+    }
+
     private static bool? Bool(JsonObject o, string name) => o[name] is { } n ? n.GetValue<bool>() : null;
 
     public JsonObject ToJson()
@@ -113,7 +134,12 @@ public sealed class DesktopSettings
                 ["vsync"] = Vsync,
             },
             ["frameCap"] = FrameCap,
+            ["quality"] = Quality,
+            ["showFps"] = ShowFps,
             ["masterSound"] = MasterSound,
+            ["musicSound"] = MusicSound,
+            ["effectsSound"] = EffectsSound,
+            ["camera"] = CameraView,
             ["bindings"] = bindings,
         };
     }
@@ -133,11 +159,53 @@ public sealed class DesktopSettings
         }
     }
 
-    /// <summary>Frames per second to hold: the player's cap, else the game's target, else the display's rate.</summary>
+    /// <summary>The panel's view of these settings, for a window of <paramref name="width"/> by <paramref name="height"/>.</summary>
+    public void CopyTo(PlayerSettings p, int width, int height, bool fullscreen)
+    {
+        p.windowWidth = width;
+        p.windowHeight = height;
+        p.fullscreen = fullscreen;
+        p.vsync = Vsync;
+        p.frameCap = FrameCap;
+        p.quality = Quality;
+        p.masterVolume = MasterSound;
+        p.musicVolume = MusicSound;
+        p.effectsVolume = EffectsSound;
+        p.cameraView = CameraView;
+        p.showFps = ShowFps;
+    }
+
+    /// <summary>
+    /// Takes what the panel changed; the window's size only when <paramref name="size"/> says the panel chose
+    /// one (a size given on the command line is not remembered) and the window is not full screen.
+    /// </summary>
+    public void TakeFrom(PlayerSettings p, bool size)
+    {
+        if (size && !p.fullscreen)
+        {
+            WindowWidth = p.windowWidth;
+            WindowHeight = p.windowHeight;
+        }
+        Fullscreen = p.fullscreen;
+        Vsync = p.vsync;
+        FrameCap = p.frameCap;
+        Quality = p.quality;
+        MasterSound = p.masterVolume;
+        MusicSound = p.musicVolume;
+        EffectsSound = p.effectsVolume;
+        CameraView = p.cameraView;
+        ShowFps = p.showFps;
+    }
+
+    /// <summary>
+    /// Frames per second to hold: the player's cap, else the display's rate, or the game's own target where
+    /// that is lower. A higher game target (the splash asks for 300) does not lift it, so a run holds the same
+    /// rate whichever scene it starts in.
+    /// </summary>
     public int EffectiveFrameCap(int gameTarget, int displayRate)
     {
         if (FrameCap > 0) return FrameCap;
-        if (gameTarget > 0) return gameTarget;
-        return displayRate > 0 ? displayRate : 60;
+        var display = displayRate > 0 ? displayRate : 60;
+        return gameTarget > 0 ? Math.Min(gameTarget, display) : display;
     }
 }

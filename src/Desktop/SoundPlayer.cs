@@ -19,6 +19,12 @@ public sealed unsafe class SoundPlayer : IDisposable
     private readonly List<(AudioClip Clip, float Volume)> _oneShots = new();
     private readonly Action<AudioSource, AudioClip, float> _onOneShot;
     public float MasterSound { get; set; } = 1f;
+    /// <summary>The player's music and effects volumes, 0 to 1: a clip of a minute or more is music.</summary>
+    public float MusicSound { get; set; } = 1f;
+    public float EffectsSound { get; set; } = 1f;
+
+    /// <summary>Clips this long or longer are the radio's music; the rest are effects.</summary>
+    public const float MusicLength = 60f;
 
     public bool Ready => _ready;
 
@@ -135,7 +141,8 @@ public sealed unsafe class SoundPlayer : IDisposable
                 Raylib.PlaySound(sound);
                 _playing[src] = (sound, src.PlayCount);
             }
-            Raylib.SetSoundVolume(sound, src.mute ? 0f : MathX.Clamp01(src.volume) * master);
+            var part = src.clip.length >= MusicLength ? MusicSound : EffectsSound;
+            Raylib.SetSoundVolume(sound, src.mute ? 0f : MathX.Clamp01(src.volume) * master * MathX.Clamp01(part));
             Raylib.SetSoundPitch(sound, Math.Clamp(Pitch(src), 0.1f, 4f));
         }
         foreach (var kv in _playing)

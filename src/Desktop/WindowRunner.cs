@@ -69,11 +69,16 @@ public static class WindowRunner
         var fonts = new Fonts();
         log.Info($"Window {w}x{h}, font {fonts.Source}, lit shader {(world.ShaderValid ? "ready" : "missing")}");
         var uiRenderer = new UiRenderer(fonts, world);
-        var sound = new SoundPlayer(log, env) { MasterSound = settings.MasterSound };
+        var sound = new SoundPlayer(log, env) { MasterSound = settings.MasterSound, MusicSound = settings.MusicSound, EffectsSound = settings.EffectsSound };
         var loop = new Loop(host, world, uiRenderer, settings, shotPath, o.Seconds);
         try
         {
             if (o.Scene is null) host.Start(); else host.Load(o.Scene);
+            var chosen = host.Engine.PlayerSettings;
+            settings.CopyTo(chosen, w, h, fullscreen);
+            var seen = chosen.Version;
+            var fpsText = "";
+            var fpsShown = -1;
             var results = new List<ScriptResult>();
             var next = 0;
             var clock = Stopwatch.StartNew();
@@ -95,14 +100,28 @@ public static class WindowRunner
                     host.Engine.SetFocus(focused);
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) chosen.ToggleFullscreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) chosen.ToggleFps();
+                if (chosen.Version != seen)
                 {
-                    // Borderless at the monitor's size; raylib puts the old size back on the way out.
-                    Raylib.ToggleBorderlessWindowed();
-                    fullscreen = !fullscreen;
-                    settings.Fullscreen = fullscreen;
+                    // A change from the settings panel (or F11, F3): applied now and kept in the file.
+                    seen = chosen.Version;
+                    if (chosen.fullscreen != fullscreen)
+                    {
+                        // Borderless at the monitor's size; raylib puts the old size back on the way out.
+                        Raylib.ToggleBorderlessWindowed();
+                        fullscreen = chosen.fullscreen;
+                    }
+                    if (!fullscreen && (Raylib.GetScreenWidth() != chosen.windowWidth || Raylib.GetScreenHeight() != chosen.windowHeight))
+                        Raylib.SetWindowSize(chosen.windowWidth, chosen.windowHeight);
+                    sound.MasterSound = chosen.masterVolume;
+                    sound.MusicSound = chosen.musicVolume;
+                    sound.EffectsSound = chosen.effectsVolume;
+                    settings.TakeFrom(chosen, chosen.windowWidth != w || chosen.windowHeight != h);
                     settings.Save(settingsPath, log);
                 }
+                // A tier the player chose holds over the game's own choice (the splash picks one by memory).
+                if (chosen.quality >= 0 && host.Engine.Quality.qualityLevel != chosen.quality) host.Engine.Quality.SetQualityLevel(chosen.quality);
                 while (next < script.Count && script[next].At <= host.Seconds + 1e-9) results.Add(Script.Apply(host, script[next++]));
                 loop.ReadInput();
 
@@ -113,6 +132,14 @@ public static class WindowRunner
                 host.Engine.ScreenWidth = Raylib.GetScreenWidth();
                 host.Engine.ScreenHeight = Raylib.GetScreenHeight();
                 host.Engine.Frame(dt);
+                if (chosen.showFps)
+                {
+                    var fps = Raylib.GetFPS();
+                    if (fps != fpsShown) { fpsShown = fps; fpsText = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps"; }
+                    var x = Raylib.GetScreenWidth() / 2 - 40;
+                    Raylib.DrawRectangle(x - 6, 2, 92, 24, new Raylib_cs.Color(0, 0, 0, 160));
+                    Raylib.DrawText(fpsText, x, 4, 20, new Raylib_cs.Color(255, 255, 255, 255));
+                }
                 Raylib.EndDrawing();
                 try { sound.Update(host.Engine); }
                 catch (Exception e) { host.Engine.Log.Exception(e, "sound"); }
@@ -268,6 +295,8 @@ public static class WindowRunner
                 var img = Raylib.LoadImageFromScreen();
                 ShotFailed = !Raylib.ExportImage(img, _shotPath);
                 Raylib.UnloadImage(img);
+                // What the interface showed, beside the picture, for the layout checks.
+                if (!ShotFailed) LayoutReport.Write(_host.FrameInput.Model, _ui, Path.ChangeExtension(_shotPath, ".layout.json"));
                 Done = true;
             }
         }

@@ -114,12 +114,15 @@ public static class GameSetup
         scenes.Add(SceneNames.mainmenu, () => MenuScene.Build(s, twoStep: true));
         scenes.Add(SceneNames.mainmenuOld, () => MenuScene.Build(s, twoStep: false));
         scenes.Add(Town.TownPreview.SceneName, () => Town.TownPreview.Build());
+        scenes.Add(Showroom.SceneName, Showroom.Build);
         scenes.Add(SceneNames.city, () => CityScene.Build(s));
         scenes.Add(SceneNames.offroad, () => CityScene.Build(s, CareerEnvironment.Offroad));
         scenes.Add(SceneNames.highway, () => CityScene.Build(s, CareerEnvironment.Highway));
+        scenes.Add(SceneNames.multiPlayer, () => Racing.MultiPlayerScene.Build(s));
+        scenes.Add(SceneNames.CarRace, () => Racing.RaceScene.Build(s, Racing.RaceTracks.Snow));
+        scenes.Add(SceneNames.CarRaceGreen, () => Racing.RaceScene.Build(s, Racing.RaceTracks.Green));
+        scenes.Add(SceneNames.HighwaySunny, () => HighwaySunnyScene.Build(s));
         scenes.Add(SceneNames.StuntFun, () => Stunt.StuntScene.Build(s));
-        // Gameplay scenes not built yet load a stand-in with a way back to the menu; keep this last.
-        PlaceholderScenes.RegisterMissing(scenes);
     }
 
     /// <summary>

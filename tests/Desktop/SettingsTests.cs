@@ -76,7 +76,7 @@ public sealed class SettingsTests : IDisposable
     public void A_damaged_file_that_cannot_be_moved_gives_the_defaults_and_is_not_copied()
     {
         File.WriteAllText(PathOf, "{ damaged");
-        if (!Rickshaw.Tests.Platform.PrefsTests.TryLock(PathOf, true)) return; // no way to lock a file here
+        if (!TestKit.TryLock(PathOf, true)) return; // no way to lock a file here
         try
         {
             var log = new DiagnosticLog();
@@ -86,7 +86,7 @@ public sealed class SettingsTests : IDisposable
             Assert.Single(log.Lines, l => l.Text.Contains("nor set aside"));
             Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
         }
-        finally { Rickshaw.Tests.Platform.PrefsTests.TryLock(PathOf, false); }
+        finally { TestKit.TryLock(PathOf, false); }
     }
 
     [Fact]
@@ -102,12 +102,34 @@ public sealed class SettingsTests : IDisposable
 
     [Theory]
     [InlineData(0, -1, 60, 60)]   // nothing asked: the display's rate
-    [InlineData(0, 30, 60, 30)]   // the game's target frame rate applies
+    [InlineData(0, 30, 60, 30)]   // a lower target of the game's applies
+    [InlineData(0, 300, 60, 60)]  // the splash's 300 does not lift it: every first scene runs alike
     [InlineData(45, 30, 60, 45)]  // unless the player caps it
     [InlineData(0, -1, 0, 60)]    // a display that tells no rate
-    public void The_frame_cap_is_the_players_else_the_games_else_the_displays(int cap, int game, int display, int expected)
+    public void The_frame_cap_is_the_players_else_the_displays_or_the_games_lower_one(int cap, int game, int display, int expected)
     {
         Assert.Equal(expected, new DesktopSettings { FrameCap = cap }.EffectiveFrameCap(game, display));
+    }
+
+    [Theory]
+    [InlineData(true, 1600)]   // the panel chose a size: remembered
+    [InlineData(false, 1280)]  // the command line chose it: not remembered
+    public void The_panels_changes_are_kept_and_the_window_size_only_when_the_panel_chose_it(bool chosenByPanel, int width)
+    {
+        var s = new DesktopSettings();
+        var p = new PlayerSettings();
+        s.CopyTo(p, 1280, 720, fullscreen: false);
+        p.NextWindowSize();
+        p.ToggleFps();
+        p.NextQuality(3);
+        s.TakeFrom(p, chosenByPanel);
+        Assert.Equal(width, s.WindowWidth);
+        Assert.True(s.ShowFps);
+        Assert.Equal(0, s.Quality);
+        s.Save(PathOf, null);
+        var back = DesktopSettings.Load(PathOf, null);
+        Assert.True(back.ShowFps);
+        Assert.Equal(0, back.Quality);
     }
 }
 

@@ -21,13 +21,33 @@ public class SceneCensusTests
         (SceneNames.city, Career(typeof(DayNightController))),
         (SceneNames.offroad, Career()),
         (SceneNames.highway, Career(typeof(FOVHandler))),
+        (SceneNames.HighwaySunny, new[]
+        {
+            typeof(EndlessModeManager), typeof(CurvedWorld), typeof(CarPooling), typeof(EndlessAutopilot), typeof(PickUpCollision),
+            typeof(CoinPickUp), typeof(FLyPickups), typeof(FLYwordsHandler), typeof(FlyCoins), typeof(AnimatorControllerForRotation),
+            typeof(TrafficBlastTrigger), typeof(BoosterForPolice), typeof(TargetChaser), typeof(AddForceToPlayer), typeof(animationEventCaller),
+            typeof(Dropable_Prop), typeof(dropEffect), typeof(balloon), typeof(ParticlesLife), typeof(PlayOnEnable),
+        }),
         (SceneNames.StuntFun, new[]
         {
             typeof(Rickshaw.Game.stuntfun.Manager), typeof(LevelManagerParkOur), typeof(LevelManagerStreetX), typeof(LevelManagerTimeTrail),
             typeof(ObjectiveCollider), typeof(collisionDetector), typeof(speedCamera), typeof(lowSpeedEventCaller), typeof(StuntLine),
             typeof(SpeedSHow), typeof(isKineMaticFalse), typeof(MissionWaypoint),
         }),
+        (SceneNames.multiPlayer, new[]
+        {
+            typeof(gameplay), typeof(MultiPlayer_Manager), typeof(win_lose_checker), typeof(sit_in_AI), typeof(AI_Passenger), typeof(readyToSit),
+            typeof(ShowPosition), typeof(PositionManger), typeof(Speed_Changer), typeof(levels_Things),
+        }),
+        (SceneNames.CarRace, Circuit(typeof(snowManCollider), typeof(snowhandler))),
+        (SceneNames.CarRaceGreen, Circuit(typeof(henColliderDetector))),
     };
+
+    private static Type[] Circuit(params Type[] more) => new[]
+    {
+        typeof(RaceSceneController), typeof(RaceNitroPickup), typeof(CountDownEventHandler), typeof(MyBrakeZone), typeof(AIHelper),
+        typeof(CheckpointRotator), typeof(SpeedSHow), typeof(isKineMaticFalse), typeof(cameraJerks),
+    }.Concat(more).ToArray();
 
     private static Type[] Menu() => new[]
     {
@@ -47,15 +67,11 @@ public class SceneCensusTests
     private static readonly Dictionary<Type, string> NotPlaced = new()
     {
         [typeof(CareerAutopilot)] = "added to a career scene only when the host's autopilot switch is on",
-        [typeof(PlaceholderLevel)] = "the stand-in of a mode not built yet",
         [typeof(StuntAutopilot)] = "added to the stunt scene only when the host's autopilot switch is on",
         [typeof(CloseTo_target)] = "a follower a career level may carry; no career level places one yet",
-        [typeof(AI_Passenger)] = "the passenger race scene is not built yet",
-        [typeof(sit_in_AI)] = "the passenger race scene is not built yet",
-        [typeof(sit_in_AI2)] = "the passenger race scene is not built yet",
-        [typeof(CheckpointSpawner)] = "the race scenes are not built yet; no career level carries route checkpoints",
-        [typeof(CheckpointBehavior)] = "the race scenes are not built yet; no career level carries route checkpoints",
-        [typeof(cameraJerks)] = "shaken by the race scene controller's nitro; the race scenes are not built yet",
+        [typeof(sit_in_AI2)] = "the second opponent's pickup: built on two-opponent passenger races only (the census plays the first)",
+        [typeof(CheckpointSpawner)] = "the races count laps by the racing framework's own checkpoints; no career level carries route checkpoints",
+        [typeof(CheckpointBehavior)] = "the races count laps by the racing framework's own checkpoints; no career level carries route checkpoints",
         [typeof(FollowCam)] = "a side-on follow camera; no view of the built scenes is side-on",
         [typeof(IndicatorLightAnim)] = "the driving screen's indicators blink through the level controller; no rickshaw carries indicator lamps",
         [typeof(HandleApplicationPause)] = "it forces its object on when the window regains focus, over the game's own switching; nothing needs hiding out of focus on the desktop",
@@ -65,6 +81,13 @@ public class SceneCensusTests
         [typeof(modePanelEventCaller)] = "the menu's panels have no animations",
         [typeof(FuelManDeActivator)] = "the stations switch their attendant's poses themselves",
         [typeof(test)] = "a debug panel of ad buttons, not in the game",
+        [typeof(CargoTrainMaking)] = "the endless desert's train; the census drives the coast (test: Each_environment_builds_its_own_props)",
+        [typeof(ShumpAIController)] = "the endless desert's train; the census drives the coast (test: Each_environment_builds_its_own_props)",
+        [typeof(startLocomotive)] = "a camera trigger at a train the road crosses; the endless desert's train runs beside the road",
+        [typeof(TrainPickUpHandling)] = "a camera trigger at a train the road crosses; the endless desert's train runs beside the road",
+        [typeof(PoliceChase)] = "a straight pursuer no scene places; the endless road's police car is the chaser",
+        [typeof(EnemyCarBehavior)] = "a backward mover no scene places",
+        [typeof(TouchDragMovement)] = "a tuning tool that drags a prop across a road patch by touch; no scene carries a draggable prop",
     };
 
     [Fact]

@@ -5,6 +5,7 @@ using Material = Rickshaw.Platform.Material;
 using PColor = Rickshaw.Platform.Color;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
+using Shader = Raylib_cs.Shader;
 
 namespace Rickshaw.Desktop.Render;
 
@@ -20,6 +21,7 @@ public sealed unsafe class LitProgram : IDisposable
     private readonly int _decalGlow;
     private float _lastGlow;
     private readonly int _pointCount, _pointPosRange, _pointColor;
+    private readonly int _bend, _bendEye;
     private readonly int _lightDir, _lightColor, _ambSky, _ambGround, _emission, _texOffset, _texScale, _viewPos, _fogColor, _fogRange;
     private Vector3 _lastEmission;
     private Vector2 _lastOffset, _lastScale;
@@ -36,6 +38,8 @@ public sealed unsafe class LitProgram : IDisposable
         var tex = Has(ShaderFeatures.Textured);
         var fog = Has(ShaderFeatures.Fog);
         var points = Has(ShaderFeatures.Points);
+        _bend = Loc("bend");
+        _bendEye = Loc("bendEye");
         _lightDir = lit ? Loc("lightDir") : -1;
         _lightColor = lit ? Loc("lightColor") : -1;
         _ambSky = lit ? Loc("ambientSky") : -1;
@@ -74,6 +78,13 @@ public sealed unsafe class LitProgram : IDisposable
         _lastScale = new Vector2(float.NaN);
     }
 
+    /// <summary>The world bend of this pass and the eye it is measured from.</summary>
+    public void SetBend(Vector4 bend, Vector3 eye)
+    {
+        if (_bend >= 0) Raylib.SetShaderValue(Shader, _bend, &bend, ShaderUniformDataType.Vec4);
+        Vec3(_bendEye, eye);
+    }
+
     /// <summary>The point lights of this frame (at most eight are read).</summary>
     public void SetPointLights(ReadOnlySpan<Vector4> posRange, ReadOnlySpan<Vector3> colour, int count)
     {
@@ -102,6 +113,9 @@ public sealed unsafe class LitProgram : IDisposable
         var sc = m.textureScale;
         if (sc != _lastScale) { Raylib.SetShaderValue(Shader, _texScale, &sc, ShaderUniformDataType.Vec2); _lastScale = sc; }
     }
+
+    /// <summary>Sets only the alpha of the material colour (instanced draws carry their colours per instance, opaque).</summary>
+    public void SetAlpha(float a) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor((byte)255, (byte)255, (byte)255, WorldRenderer.B(a));
 
     private void Vec3(int loc, Vector3 v)
     {
@@ -135,6 +149,9 @@ public sealed class ShaderSet : IDisposable
     private readonly Vector4[] _posRange = new Vector4[8];
     private readonly Vector3[] _colour = new Vector3[8];
     private int _points;
+
+    /// <summary>The world bend of the coming passes (set before <see cref="BeginPass"/>).</summary>
+    public Vector4 Bend { get; set; }
 
     public ShaderSet(string vertex, Texture2D none, bool instanced)
     {
@@ -175,6 +192,7 @@ public sealed class ShaderSet : IDisposable
         {
             p.SetFrame(_dir, _col, _settings, _viewPos, _fog);
             p.SetPointLights(_posRange, _colour, _points);
+            p.SetBend(Bend, _viewPos);
             p.Pass = _pass;
         }
         return p;

@@ -31,7 +31,22 @@ public static class ShaderVariant
 /// <summary>The one lit shader of the world: a directional light, a sky/ground ambient mix and optional distance fog.</summary>
 public static class Shaders
 {
-    public const string LitVertex = """
+    /// <summary>
+    /// The world bend (see <see cref="WorldBend"/>): beyond a start distance along the road (+z) from the eye,
+    /// each vertex moves sideways and up or down by the square of how far it is, so the road ahead curves away.
+    /// With no bend set both values are zero and nothing moves.
+    /// </summary>
+    private const string BendFunction = """
+        uniform vec4 bend;
+        uniform vec3 bendEye;
+        vec3 bendWorld(vec3 w)
+        {
+            float d = max(0.0, w.z - bendEye.z - bend.w);
+            return w + vec3(bend.z, bend.y, 0.0) * (d * d);
+        }
+        """;
+
+    public static readonly string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -39,27 +54,34 @@ public static class Shaders
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        {BEND}
         void main()
         {
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
-            // Normals through the model matrix without its translation; scale is mostly uniform here.
-            fragNormal = mat3(matModel) * vertexNormal;
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 bent = bendWorld(world);
+            fragWorld = bent;
+            // Normals through the inverse transpose of a rotation times a scale (M S^-2, the columns' squared
+            // lengths being S^2): flattened spheres and thin cylinders shade as their shapes, without bands.
+            mat3 n = mat3(matModel);
+            fragNormal = n * (vertexNormal / max(vec3(dot(n[0], n[0]), dot(n[1], n[1]), dot(n[2], n[2])), vec3(1e-8)));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0) + matProjection * (matView * vec4(bent - world, 0.0));
         }
-        """;
+        """.Replace("{BEND}", BendFunction);
 
     /// <summary>
     /// Many objects of one mesh and look in one draw. Each instance's colour rides in the matrix's unused
     /// projective row (an affine transform has 0, 0, 0 there), which the shader reads and clears. The matrix
     /// gets an explicit attribute location so it never takes the vertex colour's slot.
     /// </summary>
-    public const string InstancedVertex = """
+    public static readonly string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -70,18 +92,20 @@ public static class Shaders
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        {BEND}
         void main()
         {
             mat4 m = instanceTransform;
             fragColor = vec4(m[0][3], m[1][3], m[2][3], 1.0);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec4 world = vec4(bendWorld((m * vec4(vertexPosition, 1.0)).xyz), 1.0);
             fragWorld = world.xyz;
-            fragNormal = mat3(m) * vertexNormal;
+            mat3 n = mat3(m);
+            fragNormal = n * (vertexNormal / max(vec3(dot(n[0], n[0]), dot(n[1], n[1]), dot(n[2], n[2])), vec3(1e-8)));
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * world;
         }
-        """;
+        """.Replace("{BEND}", BendFunction);
 
     /// <summary>
     /// The fragment shader's body; <see cref="Fragment"/> turns features on with defines. The software
@@ -138,8 +162,21 @@ public static class Shaders
             c = base.rgb * light;
         #endif
         #ifdef TEXTURED
-            // Lit decals (windows at night) shine whatever the light.
-            c = mix(c, tex.rgb, tex.a * decalGlow);
+            // Lit decals (windows at night) shine whatever the light, each window its own way: some dark,
+            // some a cool tube light, some dimmer, from a hash of its cell and the wall's colour.
+            float glow = tex.a * decalGlow;
+            vec3 lit = tex.rgb;
+            if (decalGlow > 0.0)
+            {
+                vec2 cell = floor((fragTexCoord * texScale + texOffset) * 2.0);
+                // Whole numbers only: an interpolated colour differs in its last bits from pixel to pixel.
+                float wall = dot(floor(colDiffuse.rgb * fragColor.rgb * 8.0 + 0.5), vec3(1.0, 9.0, 81.0));
+                float h = fract(sin(dot(vec3(mod(cell, 64.0), wall), vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+                if (h < 0.3) glow *= 0.1;
+                else if (h < 0.48) lit = vec3(0.74, 0.84, 0.96);
+                else if (h < 0.62) lit *= 0.72;
+            }
+            c = mix(c, lit, glow);
         #endif
             c += emission;
         #ifdef FOG

@@ -26,6 +26,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private readonly ShaderSet _lit;
     private readonly ShaderSet _inst;
+    /// <summary>The scene's world bend this frame (none outside the endless road).</summary>
+    private WorldBend _bend;
     // 0 box, 1 sphere, 2 cylinder, 3 plane, 4 quad, then the coarse sphere and cylinder for far objects,
     // then the two cylinders with their side in one stack for untextured materials (the same pixels).
     private readonly Mesh[] _meshes = new Mesh[9];
@@ -261,6 +263,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _cameras.Clear(); _meshesToDraw.Clear(); _lines.Clear(); _texts.Clear(); _bursts.Clear(); _worldCanvases.Clear();
         _sun = null;
         _points.Clear();
+        _bend = WorldBend.Current(engine);
         var objects = engine.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -462,6 +465,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             _pointPosRange[at] = new Vector4(lp, l.range);
             _pointColor[at] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
         }
+        _lit.Bend = _inst.Bend = _bend.Uniform;
         _lit.BeginPass(dir, col, s, pos, fog, _pointPosRange, _pointColor, n);
         if (_inst.Valid) _inst.BeginPass(dir, col, s, pos, fog, _pointPosRange, _pointColor, n);
     }
@@ -507,7 +511,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 // A bounding sphere generous enough for every primitive (a plane is 10 m across).
                 radius = scale * (mr.primitive == PrimitiveType.Plane ? 7.1f : 1.8f);
             }
-            if (!frustum.Intersects(pos, radius)) continue;
+            if (!frustum.Intersects(_bend.Apply(pos, camPos), radius)) continue;
             var dist = Vector3.Distance(pos, camPos);
             if (!mr.material.opaque && mr.material.color.a < 0.999f) { Push(ref _transDist, ref _transItems, ref _transCount, mr, -dist); continue; }
             // A scene's own meshes (hills, the roads over them) are big occluders: drawn first, nearest first.
@@ -532,9 +536,60 @@ public sealed unsafe class WorldRenderer : IDisposable
         Array.Sort(_transDist, _transItems, 0, _transCount);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < _transCount; i++) DrawOne(_transItems[i]);
+        var shared = _inst.Valid && _lit.Valid ? DrawSharedTranslucent() : 0;
+        for (var i = 0; i < _transCount; i++)
+        {
+            var mr = _transItems[i];
+            if (shared > 0 && _sharedTrans.Contains(mr.material)) continue;
+            DrawOne(mr);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Translucent materials drawn at least this often in a frame go in one instanced draw.</summary>
+    private const int SharedTranslucent = 4;
+    private readonly Dictionary<Material, Group> _transGroups = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Material> _sharedTrans = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Translucent primitives of one material seen many times (the soft shadows under vehicles and people) in
+    /// one instanced draw each, before the other translucent objects: they lie low and seldom cross one
+    /// another, so their order does not show. Returns how many materials were drawn so.
+    /// </summary>
+    private int DrawSharedTranslucent()
+    {
+        _sharedTrans.Clear();
+        foreach (var g in _transGroups.Values) g.Count = 0;
+        for (var i = 0; i < _transCount; i++)
+        {
+            var mr = _transItems[i];
+            if (!_transGroups.TryGetValue(mr.material, out var g)) _transGroups[mr.material] = g = new Group { Sample = mr.material };
+            var mesh = mr.mesh is not null || mr.primitive == PrimitiveType.Capsule ? -1
+                : mr.primitive switch { PrimitiveType.Sphere => 1, PrimitiveType.Cylinder => mr.material.texture is null ? CylinderFlat : 2, _ => MeshIndex(mr.primitive) };
+            // One primitive mesh a group: a material also used on another shape, a capsule or a mesh of its own
+            // stays with the one-by-one draws.
+            if (mesh < 0 || (g.Count > 0 && g.Mesh != mesh)) { g.Count = int.MinValue / 2; continue; }
+            g.Mesh = mesh;
+            if (g.Count < 0) continue;
+            if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
+            var model = ViewMath.Model(mr.transform.localToWorldMatrix, mr.center, _bases[(int)mr.primitive]);
+            var c = mr.material.color;
+            model.M14 = c.r; model.M24 = c.g; model.M34 = c.b;
+            g.Transforms[g.Count++] = Matrix4x4.Transpose(model);
+        }
+        foreach (var (m, g) in _transGroups)
+        {
+            if (g.Count < SharedTranslucent) continue;
+            var tex = Texture(m.texture);
+            var program = _inst.For(m, tex.Id != _none.Id);
+            program.SetMaterial(m, tex, colour: false);
+            program.SetAlpha(m.color.a);
+            Raylib.DrawMeshInstanced(_meshes[g.Mesh], program.Material, g.Transforms, g.Count);
+            MeshDraws++;
+            _sharedTrans.Add(m);
+        }
+        return _sharedTrans.Count;
     }
 
     private static Matrix4x4 CapsuleBody => Matrix4x4.CreateScale(1, 0.5f, 1) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
@@ -685,6 +740,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var up = new Vector3(0, 0.1f, 0);
             var along = 0f;
             var dark = PColor.Lerp(c, PColor.white, 0.75f);
+            var skip = MathF.Min(line.trimStart, total);
             for (var i = 0; i + 1 < pts.Length; i++)
             {
                 var a = Point(line, pts[i]) + up;
@@ -693,6 +749,15 @@ public sealed unsafe class WorldRenderer : IDisposable
                 var len = seg.Length();
                 if (len < 1e-4f) continue;
                 var d = seg / len;
+                if (along + len <= skip) { along += len; continue; }
+                if (along < skip)
+                {
+                    // The part of this segment under the vehicle is left out.
+                    a += d * (skip - along);
+                    len -= skip - along;
+                    along = skip;
+                    seg = b - a;
+                }
                 var side = Vector3.Normalize(new Vector3(d.Z, 0, -d.X));
                 if (!float.IsFinite(side.X)) side = Vector3.UnitX;
                 var wa = MathX.LerpUnclamped(line.startWidth, line.endWidth, along / total) * 0.5f;

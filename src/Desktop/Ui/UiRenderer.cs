@@ -97,6 +97,11 @@ public sealed class UiRenderer
 
     private static void Shape(Rectangle rect, RColor tint, float round, bool circle, string? sprite)
     {
+        if (sprite is not null && sprite.Contains("padlock", StringComparison.OrdinalIgnoreCase))
+        {
+            Padlock(rect, tint);
+            return;
+        }
         if (circle)
         {
             var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
@@ -106,6 +111,21 @@ public sealed class UiRenderer
         }
         else if (round > 0) Raylib.DrawRectangleRounded(rect, round, 8, tint);
         else Raylib.DrawRectangleRec(rect, tint);
+    }
+
+    /// <summary>A padlock filling the rectangle: a rounded body with a keyhole under an arched shackle.</summary>
+    private static void Padlock(Rectangle rect, RColor tint)
+    {
+        var bodyTop = rect.Y + rect.Height * 0.42f;
+        var body = new Rectangle(rect.X, bodyTop, rect.Width, rect.Y + rect.Height - bodyTop);
+        var centre = new Vector2(rect.X + rect.Width / 2, bodyTop + 1);
+        var outer = MathF.Min(rect.Width * 0.36f, rect.Height * 0.42f);
+        Raylib.DrawRing(centre, outer * 0.62f, outer, 180, 360, 24, tint);
+        Raylib.DrawRectangleRounded(body, 0.3f, 6, tint);
+        var hole = new RColor(0, 0, 0, (int)(tint.A * 0.55f));
+        var k = new Vector2(centre.X, body.Y + body.Height * 0.42f);
+        Raylib.DrawCircleV(k, body.Height * 0.14f, hole);
+        Raylib.DrawRectangleRec(new Rectangle(k.X - body.Height * 0.05f, k.Y, body.Height * 0.1f, body.Height * 0.3f), hole);
     }
 
     private static void DrawFilled(Image img, Rectangle rect, RColor tint, float round, bool circle)
@@ -181,31 +201,67 @@ public sealed class UiRenderer
         var t = n.Text!;
         if (string.IsNullOrEmpty(t.text)) return;
         var font = t.bold ? _fonts.Bold : _fonts.Regular;
+        var (w, y, lineH) = Lay(n);
+        var size = w.DrawSize;
+        var color = C(t.color, n.Alpha);
+        foreach (var line in w.Lines)
+        {
+            var x = LineX(n, font, line, size);
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) / 2)), size, Spacing(size), color);
+            y += lineH;
+        }
+    }
+
+    // The wrapped lines of a text, where the first line goes and the line height.
+    private (Wrapped W, float Top, float LineHeight) Lay(in UiNode n)
+    {
+        var t = n.Text!;
+        var font = t.bold ? _fonts.Bold : _fonts.Regular;
         var rect = R(n.Px);
         var w = Wrap(t, font, FontPx(t.fontSize * n.Scale), rect.Width);
-        var size = w.DrawSize;
-        var lineH = size * 1.15f;
+        var lineH = w.DrawSize * 1.15f;
         var total = lineH * w.Lines.Count;
-        var al = t.alignment;
-        float y = al switch
+        float y = t.alignment switch
         {
             TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.Y,
             TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.Y + rect.Height - total,
             _ => rect.Y + (rect.Height - total) / 2,
         };
-        var color = C(t.color, n.Alpha);
+        return (w, y, lineH);
+    }
+
+    private float LineX(in UiNode n, Font font, string line, float size)
+    {
+        var rect = R(n.Px);
+        var m = Raylib.MeasureTextEx(font, line, size, Spacing(size));
+        return n.Text!.alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.X,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.X + rect.Width - m.X,
+            _ => rect.X + (rect.Width - m.X) / 2,
+        };
+    }
+
+    /// <summary>
+    /// Where a text's ink goes (window pixels), the size it is drawn at and the size it asked for: a drawn size
+    /// below the asked one means the text did not fit its box and was shrunk.
+    /// </summary>
+    public (Rectangle Ink, float Drawn, float Wanted) TextBounds(in UiNode n)
+    {
+        var t = n.Text!;
+        var font = t.bold ? _fonts.Bold : _fonts.Regular;
+        var (w, y, lineH) = Lay(n);
+        float x0 = float.MaxValue, x1 = float.MinValue;
         foreach (var line in w.Lines)
         {
-            var m = Raylib.MeasureTextEx(font, line, size, Spacing(size));
-            float x = al switch
-            {
-                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.X,
-                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.X + rect.Width - m.X,
-                _ => rect.X + (rect.Width - m.X) / 2,
-            };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) / 2)), size, Spacing(size), color);
-            y += lineH;
+            var x = LineX(n, font, line, w.DrawSize);
+            var m = Raylib.MeasureTextEx(font, line, w.DrawSize, Spacing(w.DrawSize));
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x + m.X);
         }
+        var top = y + (lineH - w.DrawSize) / 2;
+        var height = lineH * (w.Lines.Count - 1) + w.DrawSize;
+        return (new Rectangle(x0, top, MathF.Max(0, x1 - x0), height), w.DrawSize, FontPx(t.fontSize * n.Scale));
     }
 
     // Word wrap to the rectangle's width; a word that still does not fit shrinks the whole text (numbers are never cut).
@@ -280,17 +336,27 @@ public sealed class UiRenderer
         return s;
     }
 
-    private void DrawButtonExtras(in UiNode n, UiInput input)
+    /// <summary>The key chip a button shows in its top right corner (window pixels), and its text; none when it has no key.</summary>
+    public (Rectangle Chip, string Label)? KeyChip(in UiNode n)
     {
         var b = n.Button!;
         var rect = R(n.Px);
         var label = Label(b);
-        if (label.Length > 0 && rect.Height >= 24)
+        if (label.Length == 0 || rect.Height < 24) return null;
+        var size = FontPx(14 * n.Scale);
+        var m = Raylib.MeasureTextEx(_fonts.Regular, label, size, Spacing(size));
+        var pad = 4 * n.Scale;
+        return (new Rectangle(rect.X + rect.Width - m.X - 3 * pad, rect.Y + pad, m.X + 2 * pad, m.Y + pad / 2), label);
+    }
+
+    private void DrawButtonExtras(in UiNode n, UiInput input)
+    {
+        var b = n.Button!;
+        var rect = R(n.Px);
+        if (KeyChip(n) is var (chip, label))
         {
             var size = FontPx(14 * n.Scale);
-            var m = Raylib.MeasureTextEx(_fonts.Regular, label, size, Spacing(size));
             var pad = 4 * n.Scale;
-            var chip = new Rectangle(rect.X + rect.Width - m.X - 3 * pad, rect.Y + pad, m.X + 2 * pad, m.Y + pad / 2);
             Raylib.DrawRectangleRounded(chip, 0.5f, 6, new RColor(0, 0, 0, (int)(120 * n.Alpha)));
             Raylib.DrawTextEx(_fonts.Regular, label, new Vector2(chip.X + pad, chip.Y + pad / 4), size, Spacing(size), new RColor(255, 255, 255, (int)(230 * n.Alpha)));
         }

@@ -89,14 +89,13 @@ public static class LevelStarts
     // The order is the menu's: the first row whose pick holds is the scene "Play" loads; the city is the fallback.
     private static readonly List<LevelStart> Rows = new()
     {
-        new LevelStart { Scene = SceneNames.multiPlayer, Mode = "race", MenuPick = m => m.multiPlayerMode },
+        RaceLevelStarts.PassengerRace,
         Offroad,
         Highway,
         HighwayFreeRoam,
-        // Scenes still being built: the menu's pick only.
-        new LevelStart { Scene = SceneNames.CarRace, Mode = "race", MenuPick = m => m.racingMode && UI_Controller.snowMode },
-        new LevelStart { Scene = SceneNames.CarRaceGreen, Mode = "race", MenuPick = m => m.racingMode && !UI_Controller.snowMode },
-        new LevelStart { Scene = SceneNames.HighwaySunny, Mode = "endless", MenuPick = m => m.isEndlessMode },
+        RaceLevelStarts.SnowCircuit,
+        RaceLevelStarts.GreenCircuit,
+        EndlessStart.Row,
         Stunt,
         City,
         CityFreeRoam,

@@ -86,6 +86,8 @@ public class CareerAutopilot : Behaviour
         if (_pressedNext) return;
         var slip = g.completePanel!.GetComponent<slipDetails>();
         if (slip != null && slip.fare == 0) return;
+        // Every line of the slip typed out first, as a player would read it.
+        if (slip != null && (StillTyping(slip.distanceTxt) || StillTyping(slip.passengerTxt) || StillTyping(slip.fareTxt) || StillTyping(slip.timeTxt))) return;
         // Let the last line of the slip show before leaving.
         _completeWait += Time.unscaledDeltaTime;
         // The controller reports the completed level 2.5 s after the panel opens; the next scene loads 1 s after the press.
@@ -97,6 +99,13 @@ public class CareerAutopilot : Behaviour
             _pressedNext = true;
             LevelsFinished++;
         }
+    }
+
+    private static bool StillTyping(Text? t)
+    {
+        if (t == null) return false;
+        var w = t.GetComponent<typeWriter>();
+        return w != null && w.IsTyping;
     }
 
     private bool Press(string name)

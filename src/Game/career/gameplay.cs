@@ -8,7 +8,7 @@ namespace Rickshaw.Game;
 /// The career level controller: sets the chosen level up, runs the gauges, turns an empty tank into the
 /// continue offer, and owns the level's end (victory, completion, failure) and its buttons.
 /// </summary>
-public partial class gameplay
+public partial class gameplay : Behaviour
 {
     // Panels.
     public GameObject? gamePlayPanel, pausePanel, failPanel, completePanel, freeModeFailPanel, continuePanel, noCashPanel,

@@ -90,6 +90,9 @@ public class typeWriter : Behaviour
     // letters typed so far in str, and the next showing would type a shortened text.
     private string? _typing;
 
+    /// <summary>Letters are still being typed.</summary>
+    public bool IsTyping => _typing is not null;
+
     public override void Start() => StartCoroutine(Typing(str));
 
     public override void Update()

@@ -7,7 +7,7 @@ namespace Rickshaw.Game;
 /// every choice in the cross-scene statics and loads the gameplay scene. One component serves both layouts:
 /// "mainmenu" highlights a choice and waits for a confirm button, "mainmenuOld" acts on the tap.
 /// </summary>
-public partial class UI_Controller
+public partial class UI_Controller : Behaviour
 {
     // Panels.
     public GameObject? mainPanel, modePanel, envPanel, envPanel2, cityLevelsPanel, offroadLevelsPanel, highwayLevelsPanel,

@@ -258,8 +258,11 @@ internal sealed class AnimationModule : IEngineModule
         var e = _engine!;
         var dt = e.Time.deltaTime;
         _scratch.Clear();
-        foreach (var go in e.Objects)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var objects = e.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var go = objects[i];
             if (!go.activeInHierarchy) continue;
             foreach (var c in go.Components)
                 if (c is Animator or LegacyAnimation) _scratch.Add((Behaviour)c);

@@ -39,6 +39,8 @@ public sealed partial class Engine : IDisposable
     public RandomSource Random { get; }
     public DeviceProfile Device { get; }
     public QualitySettings Quality { get; } = new();
+    /// <summary>The player's display and sound settings (the window program loads, applies and saves them).</summary>
+    public PlayerSettings PlayerSettings { get; } = new();
     public ApplicationState App { get; }
     public InputState Input { get; } = new();
     public SceneRegistry SceneRegistry { get; }

@@ -260,6 +260,8 @@ public sealed class LineWidget : Behaviour
     /// <summary>Chevrons moving along the line, so its direction reads without colour.</summary>
     public bool chevrons { get; set; } = true;
     public Material? material { get; set; }
+    /// <summary>Metres left out at the start (the route starts under the vehicle; drawn from its nose on).</summary>
+    public float trimStart { get; set; }
 }
 
 /// <summary>A short message at the bottom of the screen for one second.</summary>

@@ -85,21 +85,30 @@ public sealed class ComputerDriver : Behaviour, IPathPoints
 
     private readonly PathFollower _follower = new();
 
+    /// <summary>Another judgement in place of the path (a racing driver); null drives the path.</summary>
+    internal IDriveBrain? brain;
+
     public override void FixedUpdate()
     {
         var v = _vehicle;
-        if (v == null || stopped || PointCount == 0) return;
-        _follower.CurrentIndex = currentIndex;
-        var r = _follower.Step(this, loop, targetSpeed, v!.maxspeed, reachRadius, cornerSpeedFactor, lookAheadDistance, braking,
-            transform.position, transform.forward, v.speed, v.steerAngleLimit);
-        currentIndex = _follower.CurrentIndex;
+        if (v == null || stopped) return;
+        FollowDemand r;
+        if (brain != null) r = brain.Drive(v!);
+        else
+        {
+            if (PointCount == 0) return;
+            _follower.CurrentIndex = currentIndex;
+            r = _follower.Step(this, loop, targetSpeed, v!.maxspeed, reachRadius, cornerSpeedFactor, lookAheadDistance, braking,
+                transform.position, transform.forward, v.speed, v.steerAngleLimit);
+            currentIndex = _follower.CurrentIndex;
+        }
         if (r.Finished)
         {
             finished = true;
             Stop();
             return;
         }
-        v.steerInput = r.Steer;
+        v!.steerInput = r.Steer;
         // The engine is the game's to switch (a race start, a finish line): with it off the driver only steers.
         if (!v.engineRunning)
         {

@@ -9,6 +9,12 @@ internal interface IPathPoints
     Vector3 Point(int i);
 }
 
+/// <summary>What drives a <see cref="ComputerDriver"/> instead of its path.</summary>
+internal interface IDriveBrain
+{
+    FollowDemand Drive(VehicleController vehicle);
+}
+
 internal readonly record struct FollowDemand(float Throttle, float Brake, float Steer, bool Finished);
 
 /// <summary>

@@ -27,6 +27,11 @@ public sealed class VehicleCamera : Behaviour
     public float viewYaw;
     /// <summary>How quickly the chase view swings behind the vehicle (per second).</summary>
     public float followDamping = 6f;
+    /// <summary>
+    /// Degrees the chase view looks down; left unset it looks at the vehicle. Set, a high camera looking
+    /// nearly level keeps the vehicle low in the frame and the road ahead above it.
+    /// </summary>
+    public float chasePitch = float.NaN;
 
     private Camera? _camera;
     private float _yaw = float.NaN;
@@ -63,7 +68,8 @@ public sealed class VehicleCamera : Behaviour
                 var rot = MathX.Euler(0f, _yaw + viewYaw, 0f);
                 var back = Vector3.Transform(new Vector3(0, 0, -chaseDistance), rot);
                 transform.position = pos + back + new Vector3(0, chaseHeight, 0);
-                transform.LookAt(pos + new Vector3(0, chaseHeight * 0.35f, 0));
+                if (float.IsNaN(chasePitch)) transform.LookAt(pos + new Vector3(0, chaseHeight * 0.35f, 0));
+                else transform.rotation = MathX.Euler(chasePitch, _yaw + viewYaw, 0f);
                 break;
             }
         }

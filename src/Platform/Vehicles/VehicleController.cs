@@ -101,6 +101,11 @@ public sealed class VehicleController : Behaviour, IWheelProbe
     public float suspensionSpring { get => Dyn.Spring; set => Dyn.Spring = value; }
     public float suspensionDamper { get => Dyn.Damper; set => Dyn.Damper = value; }
     public float tyreGrip { get => Dyn.Grip; set => Dyn.Grip = value; }
+    /// <summary>
+    /// Sideways acceleration in m/s² that full lock may ask for at speed (0: off). At racing speeds it keeps a
+    /// held steering key from spinning the vehicle: the lock shrinks as the speed grows.
+    /// </summary>
+    public float steerGripLimit { get => Dyn.SteerGripLimit; set => Dyn.SteerGripLimit = value; }
     /// <summary>Rear grip left under a full handbrake, as a fraction.</summary>
     public float handbrakeGrip { get => Dyn.RearGripUnderHandbrake; set => Dyn.RearGripUnderHandbrake = value; }
     /// <summary>0: tyre forces act at the road (leans and tips easily); 1: at the centre of mass (never leans).</summary>
@@ -160,7 +165,7 @@ public sealed class VehicleController : Behaviour, IWheelProbe
     /// <summary>Signed speed along the vehicle's heading, in km/h (negative when reversing).</summary>
     public float forwardSpeed => _rigid != null ? Vector3.Dot(_rigid!.velocity, transform.forward) * 3.6f : 0f;
     /// <summary>The steering lock available at the current speed, in degrees.</summary>
-    public float steerAngleLimit => MathX.LerpUnclamped(Dyn.MaxSteerAngle, Dyn.HighSpeedSteerAngle, MathX.Clamp01(speed / MathF.Max(1f, maxspeed)));
+    public float steerAngleLimit => Dyn.LockAngle(speed, maxspeed);
     /// <summary>Current front-wheel angle in degrees.</summary>
     public float steerAngle => Dyn.SteerAngle;
     public bool isGrounded => Dyn.GroundedCount > 0;

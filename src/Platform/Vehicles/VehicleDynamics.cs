@@ -79,6 +79,32 @@ internal sealed class VehicleDynamics
     private float _stillTime;
     private Vector3[] _at = Array.Empty<Vector3>();
 
+    /// <summary>Sideways acceleration, m/s², that full lock may ask for at speed; 0 leaves the lock to the speed curve alone.</summary>
+    public float SteerGripLimit;
+
+    /// <summary>The steering lock at a speed: from the full lock at rest toward the high-speed lock, and no more than the grip limit allows.</summary>
+    public float LockAngle(float speedKmh, float maxSpeedKmh)
+    {
+        var frac = maxSpeedKmh > 1f ? MathX.Clamp01(speedKmh / maxSpeedKmh) : 0f;
+        var lockAngle = MathX.LerpUnclamped(MaxSteerAngle, HighSpeedSteerAngle, frac);
+        if (SteerGripLimit <= 0f || speedKmh < 10f) return lockAngle;
+        var v = speedKmh / 3.6f;
+        var grip = MathF.Atan(WheelBase() * SteerGripLimit / (v * v)) * MathX.Rad2Deg;
+        return MathF.Min(lockAngle, MathF.Max(0.3f, grip));
+    }
+
+    private float WheelBase()
+    {
+        var front = float.MinValue;
+        var back = float.MaxValue;
+        foreach (var w in Wheels)
+        {
+            front = MathF.Max(front, w.localPosition.Z);
+            back = MathF.Min(back, w.localPosition.Z);
+        }
+        return front > back ? front - back : 1f;
+    }
+
     public void Step(RigidBody body, float dt, in VehicleDemand d, IWheelProbe probe)
     {
         var n = Wheels.Length;
@@ -97,7 +123,7 @@ internal sealed class VehicleDynamics
 
         // Steering: less lock at speed, and the wheel turns at a limited rate.
         var speedFrac = d.MaxSpeedKmh > 1f ? MathX.Clamp01(SpeedKmh / d.MaxSpeedKmh) : 0f;
-        var lockAngle = MathX.LerpUnclamped(MaxSteerAngle, HighSpeedSteerAngle, speedFrac);
+        var lockAngle = LockAngle(SpeedKmh, d.MaxSpeedKmh);
         SteerAngle = MathX.MoveTowards(SteerAngle, d.Steer * lockAngle, SteerSpeed * dt);
 
         var driven = 0;

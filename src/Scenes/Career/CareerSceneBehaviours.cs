@@ -169,6 +169,13 @@ public sealed class StatePose : Behaviour
         Apply();
     }
 
+    /// <summary>Moves the place the panel slides from (a layout that follows the window's shape moved it).</summary>
+    public void Rehome(Vector2 home)
+    {
+        _home = home;
+        Apply();
+    }
+
     private void Aim()
     {
         var state = animator != null ? animator!.CurrentState : null;

@@ -10,7 +10,7 @@ public sealed class CareerHud
     public GameObject hud = null!, miniMap = null!, gamePlayPanel = null!, hudPanel = null!, dashboard = null!, skipBtn = null!;
     public GameObject pause = null!, fail = null!, failEffect = null!, freeFail = null!, complete = null!, cont = null!, noCash = null!;
     public GameObject fuelPanel = null!, loading = null!, victory = null!, fade = null!, fuelWarning = null!, completeCam = null!;
-    public GameObject callPanel = null!, screenPhone = null!, callText1 = null!, callText2 = null!, hand = null!;
+    public GameObject callPanel = null!, screenPhone = null!, callText1 = null!, callText2 = null!, hand = null!, banner = null!;
     public Text speed = null!, failTxt = null!, priceTxt = null!, victoryLevel = null!, victoryJob = null!, meter = null!;
     public Image fuelImg = null!, markerImg = null!;
     public Button nextButton = null!;
@@ -29,6 +29,12 @@ public static class CareerSceneKit
 {
     public static readonly Color Clear = new(0, 0, 0, 0);
 
+    /// <summary>The radio's eight tracks, one for each rickshaw (the radio shows the name).</summary>
+    public static readonly string[] TrackNames =
+    {
+        "Chai Stall Shuffle", "Monsoon Drive", "Old Bazaar", "Night Bus", "Marigold Lane", "Highway Dawn", "Tabla Traffic", "Golden Hour",
+    };
+
     public static GameObject Obj(string name, Transform? parent, Vector3 at, bool active = true, string? tag = null)
     {
         var go = new GameObject(name, parent, active);
@@ -43,9 +49,10 @@ public static class CareerSceneKit
     /// </summary>
     public const float TypingSpeed = 0.08f;
 
-    public static Text TypedText(string name, Transform parent, string text, Vector2? anchor = null, Vector2? at = null, int fontSize = 20)
+    public static Text TypedText(string name, Transform parent, string text, Vector2? anchor = null, Vector2? at = null, int fontSize = 20,
+        Vector2? size = null)
     {
-        var label = Ui.Label(name, parent, "", anchor ?? new Vector2(0.5f, 0.5f), at ?? Vector2.Zero, new Vector2(600, 40), fontSize);
+        var label = Ui.Label(name, parent, "", anchor ?? new Vector2(0.5f, 0.5f), at ?? Vector2.Zero, size ?? new Vector2(600, 40), fontSize);
         label.gameObject.AddComponent<typeWriter>(t =>
         {
             t.str = text;
@@ -68,14 +75,14 @@ public static class CareerSceneKit
         u.gamePlayPanel = Overlay("GamePlayPanel", h);
         var gp = u.gamePlayPanel.transform;
         u.gamePlayPanel.AddComponent<HandleRectBanner>();
-        var speedBack = Ui.Node("SpeedBack", gp, new Vector2(1, 0), new Vector2(-110, 70), new Vector2(170, 70));
-        speedBack.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
-        u.speed = Ui.Label("Speed", gp, "0", new Vector2(1, 0), new Vector2(-130, 70), new Vector2(120, 50), 40);
-        Ui.Label("SpeedUnit", gp, "km/h", new Vector2(1, 0), new Vector2(-50, 60), new Vector2(60, 30), 16);
-        var gaugeBack = Ui.Node("FuelGaugeBack", gp, new Vector2(1, 0), new Vector2(-110, 130), new Vector2(170, 26));
-        gaugeBack.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 6; });
-        Ui.Label("FuelLabel", gp, "FUEL", new Vector2(1, 0), new Vector2(-110, 158), new Vector2(170, 24), 16);
-        var fuelGauge = Ui.Node("FuelGauge", gp, new Vector2(1, 0), new Vector2(-110, 130), new Vector2(160, 18));
+        // Speedometer and fuel gauge bottom right on one backing, readable over any road.
+        var gauges = Ui.Node("Gauges", gp, new Vector2(1, 0), new Vector2(-125, 85), new Vector2(210, 130));
+        gauges.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
+        var g = gauges.transform;
+        Ui.Label("FuelLabel", g, "FUEL", new Vector2(0, 1), new Vector2(38, -24), new Vector2(60, 26), 18, align: TextAnchor.MiddleLeft).bold = true;
+        var gaugeBack = Ui.Node("FuelGaugeBack", g, new Vector2(0, 1), new Vector2(136, -24), new Vector2(128, 20));
+        gaugeBack.AddComponent<Image>(i => { i.color = new Color(0f, 0f, 0f, 0.6f); i.cornerRadius = 6; });
+        var fuelGauge = Ui.Node("FuelGauge", gaugeBack.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 12));
         u.fuelImg = fuelGauge.AddComponent<Image>(i =>
         {
             i.type = ImageType.Filled;
@@ -83,9 +90,12 @@ public static class CareerSceneKit
             i.color = new Color(0.3f, 0.85f, 0.3f);
             i.fillAmount = authoredFuel;
         });
-        u.fuelWarning = Ui.Node("FuelWarning", gp, new Vector2(1, 0), new Vector2(-110, 190), new Vector2(200, 34), active: false);
+        u.speed = Ui.Label("Speed", g, "0", new Vector2(0, 0), new Vector2(82, 46), new Vector2(130, 64), 52, align: TextAnchor.MiddleRight);
+        u.speed.bold = true;
+        Ui.Label("SpeedUnit", g, "km/h", new Vector2(0, 0), new Vector2(178, 32), new Vector2(52, 28), 18, new Color(0.8f, 0.84f, 0.9f), TextAnchor.MiddleLeft);
+        u.fuelWarning = Ui.Node("FuelWarning", gp, new Vector2(1, 0), new Vector2(-125, 176), new Vector2(210, 36), active: false);
         u.fuelWarning.AddComponent<Image>(i => { i.color = new Color(0.85f, 0.15f, 0.1f, 0.9f); i.cornerRadius = 8; });
-        Ui.Label("FuelWarningText", u.fuelWarning.transform, "LOW FUEL", c, Vector2.Zero, new Vector2(200, 34), 20);
+        Ui.Label("FuelWarningText", u.fuelWarning.transform, "LOW FUEL", c, Vector2.Zero, new Vector2(190, 30), 20).bold = true;
         u.hudPanel = Overlay("HUDPanel", h);
         u.dashboard = Overlay("DashboardPanel", h);
         Ui.Button("onPause", gp, "II", new Vector2(0, 1), new Vector2(60, -60), new Vector2(80, 80), () => gameplay.instace!.onPause(), Key.Escape, Key.PadStart);
@@ -117,22 +127,25 @@ public static class CareerSceneKit
 
         u.complete = Ui.Panel("CompletePanel", h, false);
         Ui.Label("CompleteTitle", u.complete.transform, "LEVEL COMPLETE", new Vector2(0.5f, 0.88f), Vector2.Zero, new Vector2(500, 60), 44);
-        u.nextButton = Ui.Button("onNext", u.complete.transform, "NEXT", new Vector2(0.5f, 0.2f), new Vector2(150, 0), new Vector2(200, 70), () => { }, Key.Enter);
+        u.nextButton = Ui.Button("onNext", u.complete.transform, "NEXT", new Vector2(0.5f, 0.2f), new Vector2(110, 0), new Vector2(200, 70), () => { }, Key.Enter);
         u.nextButton.onClick.RemoveAllListeners();
-        Ui.Button("restart", u.complete.transform, "RESTART", new Vector2(0.5f, 0.2f), new Vector2(-150, 0), new Vector2(200, 70), () => gameplay.instace!.restart());
-        Ui.Button("onMenu", u.complete.transform, "MENU", new Vector2(0.5f, 0.2f), new Vector2(-400, 0), new Vector2(200, 70), () => gameplay.instace!.onMenu());
-        Ui.Button("rateUs", u.complete.transform, "RATE US", new Vector2(0.5f, 0.2f), new Vector2(400, 0), new Vector2(200, 70), () => gameplay.instace!.rateUs());
-        var pan = Ui.Node("Receipt", u.complete.transform, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(460, 260), active: false);
+        Ui.Button("restart", u.complete.transform, "RESTART", new Vector2(0.5f, 0.2f), new Vector2(-110, 0), new Vector2(200, 70), () => gameplay.instace!.restart());
+        Ui.Button("onMenu", u.complete.transform, "MENU", new Vector2(0.5f, 0.2f), new Vector2(-330, 0), new Vector2(200, 70), () => gameplay.instace!.onMenu());
+        Ui.Button("rateUs", u.complete.transform, "RATE US", new Vector2(0.5f, 0.2f), new Vector2(330, 0), new Vector2(200, 70), () => gameplay.instace!.rateUs());
+        // The fare slip: a paper with four lines large enough to read at a glance.
+        var pan = Ui.Node("Receipt", u.complete.transform, new Vector2(0.5f, 0.55f), new Vector2(0, -10), new Vector2(560, 320), active: false);
         pan.AddComponent<Image>(i => { i.color = new Color(0.96f, 0.94f, 0.86f); i.cornerRadius = 10; });
         var ink = new Color(0.1f, 0.1f, 0.1f);
         string[] rows = { "Distance", "Passengers", "Fare", "Time" };
         var lines = new Text[4];
         for (var r = 0; r < 4; r++)
         {
-            var y = 90 - 60 * r;
-            Ui.Label(rows[r] + "Title", pan.transform, rows[r].ToUpperInvariant(), c, new Vector2(-110, y), new Vector2(200, 40), 22, ink, TextAnchor.MiddleLeft);
-            lines[r] = TypedText(rows[r], pan.transform, "", c, new Vector2(110, y), 24);
+            var y = 111 - 74 * r;
+            Ui.Label(rows[r] + "Title", pan.transform, rows[r].ToUpperInvariant(), c, new Vector2(-125, y), new Vector2(250, 44), 26, new Color(0.35f, 0.33f, 0.3f), TextAnchor.MiddleLeft).bold = true;
+            lines[r] = TypedText(rows[r], pan.transform, "", c, new Vector2(135, y), 32, new Vector2(250, 48));
             lines[r].color = ink;
+            lines[r].bold = true;
+            lines[r].alignment = TextAnchor.MiddleRight;
         }
         GiftPanel.OnCompletePanel(u.complete);
         u.complete.AddComponent<slipDetails>(s =>
@@ -161,10 +174,15 @@ public static class CareerSceneKit
         Ui.Button("noFuelBtnClick", u.fuelPanel.transform, "NO", new Vector2(0.5f, 0.25f), new Vector2(100, 0), new Vector2(160, 60), () => { u.fuelPanel.SetActive(false); gameplay.instace!.noFuelBtnClick(); }, Key.N);
         u.loading = Ui.Panel("LoadingPanel", h, false, new Color(0.05f, 0.05f, 0.08f, 1f));
         Ui.Label("LoadingText", u.loading.transform, "LOADING...", c, Vector2.Zero, new Vector2(400, 60), 36);
-        u.victory = Ui.Panel("Victory", h, false, new Color(0.05f, 0.07f, 0.1f, 0.5f));
-        Ui.Label("VictoryTitle", u.victory.transform, "LEVEL", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(200, 50), 30);
-        u.victoryLevel = Ui.Label("VictoryLevel", u.victory.transform, "", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(200, 70), 56);
-        u.victoryJob = Ui.Label("VictoryJob", u.victory.transform, "", c, Vector2.Zero, new Vector2(500, 60), 48, Ui.ButtonBack);
+        // The victory banner: a card over the dimmed view, the level and the praise at the banner size.
+        u.victory = Ui.Panel("Victory", h, false, new Color(0.05f, 0.07f, 0.1f, 0.35f));
+        var card = Ui.Node("VictoryCard", u.victory.transform, c, new Vector2(0, 30), new Vector2(720, 300));
+        card.AddComponent<Image>(i => { i.color = new Color(0.05f, 0.07f, 0.1f, 0.88f); i.cornerRadius = 24; });
+        Ui.Label("VictoryTitle", card.transform, "LEVEL", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(300, 50), 40, new Color(0.8f, 0.84f, 0.9f)).bold = true;
+        u.victoryLevel = Ui.Label("VictoryLevel", card.transform, "", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(300, 80), 64);
+        u.victoryLevel.bold = true;
+        u.victoryJob = Ui.Label("VictoryJob", card.transform, "", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(680, 80), 64, Ui.ButtonBack);
+        u.victoryJob.bold = true;
         u.completeCam = Obj("CompleteCam", null, new Vector3(0, 10, 0), active: false);
         // Drawn over the driving camera while the slip shows.
         u.completeCam.AddComponent<Camera>(cam => { cam.depth = 3; cam.fieldOfView = 50f; cam.farClipPlane = 400f; });
@@ -179,8 +197,8 @@ public static class CareerSceneKit
             p.looks = new StatePoseLook[] { new("showAnim", Vector2.Zero, 1f), new("hideAnim", new Vector2(0, -160), 0f) };
         });
 
-        // Top centre, under the row of small buttons and clear of its second row on the right.
-        var bannerObj = Ui.Node("Notification", h, new Vector2(0.5f, 1), new Vector2(-40, -130), new Vector2(540, 84));
+        // Top centre between the minimap and the row of small buttons; under the row where the window is narrow.
+        var bannerObj = Ui.Node("Notification", h, new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(560, 84));
         var bannerBack = bannerObj.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
         var bannerAnim = bannerObj.AddComponent<Animator>(a => a.AddState("notification3").AddState("notification", 0.5f).AddState("notification2", 0.5f));
         // At rest the banner waits above the screen; a message slides it down, the collapsed note too.
@@ -189,10 +207,21 @@ public static class CareerSceneKit
             p.animator = bannerAnim;
             p.looks = new StatePoseLook[] { new("notification3", new Vector2(0, 220), 0f), new("notification", Vector2.Zero, 1f), new("notification2", Vector2.Zero, 1f) };
         });
-        var description = Ui.Label("Description", bannerObj.transform, "", c, new Vector2(0, -4), new Vector2(500, 64), 20);
-        var stamp = Ui.Label("Time", bannerObj.transform, "", new Vector2(1, 1), new Vector2(-40, -12), new Vector2(80, 20), 14);
+        var description = Ui.Label("Description", bannerObj.transform, "", c, new Vector2(0, -8), Vector2.Zero, 20);
+        var area = description.GetComponent<RectTransform>()!;
+        area.Stretch();
+        area.sizeDelta = new Vector2(-40, -30);
+        area.anchoredPosition = new Vector2(0, -8);
+        var stamp = Ui.Label("Time", bannerObj.transform, "", new Vector2(1, 1), new Vector2(-48, -12), new Vector2(76, 18), 14, new Color(0.75f, 0.8f, 0.88f), TextAnchor.MiddleRight);
         var collapsed = Ui.Node("NewMessage", bannerObj.transform, c, Vector2.Zero, new Vector2(200, 40));
-        bannerObj.AddComponent<BackWhileText>(b => { b.back = bannerBack; b.text = description; b.covers = new[] { u.pause, u.fail, u.freeFail, u.complete, u.cont, u.loading, u.victory }; });
+        bannerObj.AddComponent<BackWhileText>(b =>
+        {
+            b.back = bannerBack;
+            b.text = description;
+            b.stamp = stamp;
+            b.covers = new[] { u.pause, u.fail, u.freeFail, u.complete, u.cont, u.loading, u.victory };
+        });
+        u.banner = bannerObj;
         bannerObj.AddComponent<notificationView>(v =>
         {
             v.description = description;
@@ -317,8 +346,8 @@ public static class CareerSceneKit
     {
         var music = new GameObject("Music", null, false);
         var musicSrc = music.AddComponent<AudioSource>();
-        var clips = new AudioClip[8];
-        for (var n = 0; n < 8; n++) clips[n] = new AudioClip("track" + n, 120f);
+        var clips = new AudioClip[TrackNames.Length];
+        for (var n = 0; n < clips.Length; n++) clips[n] = new AudioClip(TrackNames[n], 120f);
 
         var controller = new GameObject("GamePlay");
         (markerOn != null ? markerOn : controller).AddComponent<MissionWaypoint>(m =>
@@ -373,6 +402,8 @@ public sealed class BackWhileText : Behaviour
 {
     public Image? back;
     public Text? text;
+    /// <summary>The banner's time stamp: shown only with the banner.</summary>
+    public Text? stamp;
     /// <summary>Full-screen panels the banner gives way to.</summary>
     public GameObject[] covers = Array.Empty<GameObject>();
 
@@ -383,5 +414,6 @@ public sealed class BackWhileText : Behaviour
         foreach (var c in covers) covered |= c != null && c.activeInHierarchy;
         back.enabled = text.text.Length > 0 && !covered;
         text.enabled = !covered;
+        if (stamp != null) stamp.enabled = back.enabled;
     }
 }

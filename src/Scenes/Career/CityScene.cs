@@ -103,7 +103,7 @@ public static class CityScene
         mapFrame.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
         var mapView = Ui.Node("MiniMapView", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(208, 208));
         mapView.AddComponent<Image>(i => { i.sprite = MiniMapTexture; i.raycastTarget = false; });
-        var me = Ui.Node("MiniMapPlayer", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
+        var me = Ui.Node("MiniMapPlayer", mapView.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
         me.AddComponent<Image>(i => { i.color = Ui.ButtonBack; i.cornerRadius = 7; i.raycastTarget = false; });
         return cam;
     }
@@ -113,7 +113,6 @@ public static class CityScene
     /// <summary>The last scene built (for tests and the autopilot), cleared by the next build.</summary>
     public static CityBuilt? Last { get; private set; }
 
-    private static readonly Material Skin = new(Color.Hex("#C68642"), "CitySkin");
     private static readonly Material[] Clothes =
     {
         new(Color.Hex("#2E86C1"), "ClothesBlue"), new(Color.Hex("#C0392B"), "ClothesRed"), new(Color.Hex("#7D3C98"), "ClothesPurple"),
@@ -177,10 +176,20 @@ public static class CityScene
         var mainCam = CareerSceneKit.Obj("Main Camera", null, homeAt + new Vector3(0, 3, -6), tag: "MainCamera");
         var camera = mainCam.AddComponent<Camera>(c => { c.farClipPlane = env.FarClip; c.fieldOfView = 60f; });
         new GameObject("fogFitsFarClip").AddComponent<FogFitsFarClip>(f => f.view = camera);
-        var rig = mainCam.AddComponent<VehicleCamera>();
+        // The chase view high behind, looking nearly level: the rickshaw in the lower third, the road ahead above it.
+        var rig = mainCam.AddComponent<VehicleCamera>(v =>
+        {
+            v.chaseDistance = 7.5f;
+            v.chaseHeight = 3.3f;
+            v.chasePitch = 7.5f;
+            // The close view from the driver's eyes, over the handlebar and the dash speedometer.
+            v.closeViewOffset = RickshawModel.DriverSeat + new Vector3(0, 0.76f, 0.12f);
+            // The view the player chose to start in (the camera button still goes round them all).
+            if (Engine.Current is { } e && e.PlayerSettings.cameraView == VehicleCamera.CloseView) v.cameraMode = VehicleCamera.CloseView;
+        });
         built.rig = rig;
-        var arrowHolder = new GameObject("Guidance", mainCam.transform);
-        arrowHolder.transform.localPosition = new Vector3(0, 0.9f, 4f);
+        // Over the driven rickshaw's roof (it rides with the seats), shown only while driving.
+        var arrowHolder = new GameObject("Guidance");
         var arrow = new GameObject(WayPointArrowMy.ArrowName, arrowHolder.transform);
         arrow.transform.localPosition = Vector3.Zero;
         var arrowMat = new Material(new Color(1f, 0.8f, 0.1f), "GuidanceArrow") { emission = new Color(0.4f, 0.3f, 0f) };
@@ -224,30 +233,33 @@ public static class CityScene
 
         // Seated figures the career code shows and hides; they ride with whichever rickshaw is driven.
         var seats = new GameObject("Seats");
-        var seatedDriver = Figure("SeatedDriver", seats.transform, DriverShirt, new Vector3(0, 0.55f, 0.15f), seated: true);
+        var seatedDriver = PersonModel.Build("SeatedDriver", seats.transform, DriverShirt, PersonPose.Drive, 0, PersonClothes.Shirt, RickshawModel.DriverSeat);
         seatedDriver.tag = "driver";
-        // The driver's shirt changes as the career goes on.
+        // The driver's shirt changes as the career goes on (the sleeves follow the body).
         seatedDriver.transform.Find("body")!.gameObject.AddComponent<changeTexture>(t =>
         {
             t.player = t.GetComponent<MeshRenderer>();
             t.m_material = DriverShirts;
             t.isDriver = true;
         });
-        var onPhone = Figure("SeatedDriverOnPhone", seats.transform, DriverShirt, new Vector3(0, 0.55f, 0.15f), seated: true);
+        var onPhone = PersonModel.Build("SeatedDriverOnPhone", seats.transform, DriverShirt, PersonPose.Sit, 0, PersonClothes.Shirt, RickshawModel.DriverSeat);
         onPhone.tag = "driver2";
         CareerKitShow(onPhone, false);
-        var phoneInHand = Part("DriverPhone", seats.transform, PrimitiveType.Box, new Vector3(0.25f, 1.55f, 0.2f), new Vector3(0.08f, 0.14f, 0.02f), new Material(Color.Hex("#111111"), "Phone"));
+        var phoneInHand = Part("DriverPhone", seats.transform, PrimitiveType.Box, new Vector3(0.14f, 1.6f, 0.14f), new Vector3(0.02f, 0.14f, 0.08f), new Material(Color.Hex("#111111"), "Phone"));
         phoneInHand.tag = "drvPhone";
         phoneInHand.GetComponent<MeshRenderer>()!.enabled = false;
-        var dashPhone = Part("DashPhone", seats.transform, PrimitiveType.Box, new Vector3(0.3f, 1.2f, 0.7f), new Vector3(0.08f, 0.14f, 0.02f), new Material(Color.Hex("#222222"), "DashPhone"));
+        var dashPhone = Part("DashPhone", seats.transform, PrimitiveType.Box, new Vector3(0.3f, 1.33f, 0.72f), new Vector3(0.08f, 0.14f, 0.02f), new Material(Color.Hex("#222222"), "DashPhone"));
         dashPhone.tag = "phone";
         dashPhone.GetComponent<MeshRenderer>()!.enabled = false;
-        var p0 = Figure("SeatedPassenger0", seats.transform, Clothes[0], new Vector3(-0.3f, 0.6f, -0.6f), seated: true);
+        var p0 = PersonModel.Build("SeatedPassenger0", seats.transform, Clothes[0], PersonPose.Sit, 1, local: RickshawModel.PassengerSeats[0]);
         p0.tag = "passenger";
         CareerKitShow(p0, false);
-        var p1 = Figure("SeatedPassenger1", seats.transform, Clothes[1], new Vector3(0.3f, 0.6f, -0.6f), seated: true);
+        var p1 = PersonModel.Build("SeatedPassenger1", seats.transform, Clothes[1], PersonPose.Sit, 2, local: RickshawModel.PassengerSeats[1]);
         p1.tag = "passenger1";
         CareerKitShow(p1, false);
+        arrowHolder.transform.SetParent(seats.transform, false);
+        arrowHolder.transform.localPosition = new Vector3(0, 2.35f, 0.2f);
+        arrowHolder.transform.localScale = new Vector3(1.6f, 2.4f, 1.6f);
         var phoneCam = CareerSceneKit.Obj("PhoneCam", seats.transform, new Vector3(0.6f, 1.9f, 1.6f), tag: "phoneCam");
         phoneCam.AddComponent<Camera>(c => { c.enabled = false; c.depth = 1; c.fieldOfView = 50f; });
         phoneCam.transform.localRotation = MathX.Euler(20, 200, 0);
@@ -259,12 +271,13 @@ public static class CityScene
         built.hud = u;
         var miniMapCam = MiniMap(u.miniMap.transform, 70f, new Color(0.3f, 0.45f, 0.3f));
         var mapFollow = miniMapCam.GetComponent<CameraMovement>()!;
+        var mapFrame = u.miniMap.transform.Find("MiniMapFrame")!.gameObject;
 
         // Pedals and steering buttons of the driving screen, shown once the drive begins.
         var gp = u.gamePlayPanel.transform;
         u.gamePlayPanel.SetActive(false);
-        var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-230, 80));
-        var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-360, 80));
+        var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-305, 75));
+        var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-435, 75));
         var left = Ui.Button("steerLeft", gp, "<", new Vector2(0, 0), new Vector2(90, 80), new Vector2(100, 100), () => { });
         left.gameObject.AddComponent<PointerArea>();
         var right = Ui.Button("steerRight", gp, ">", new Vector2(0, 0), new Vector2(210, 80), new Vector2(100, 100), () => { });
@@ -319,12 +332,13 @@ public static class CityScene
         {
             var r = go.GetComponent<MeshRenderer>();
             if (r != null) r.enabled = false;
-            Figure("figure", go.transform, DriverShirt, Vector3.Zero, seated: false).transform.localPosition = Vector3.Zero;
+            PersonModel.Build("figure", go.transform, DriverShirt, PersonPose.Stand, 0, PersonClothes.Shirt);
         });
         CareerSceneKit.BuildDashCall(u, mainCam);
         var g = CareerSceneKit.BuildController(u, players, levels, freeLayout, camera, rig, settings.StorePageUrl, markerOn: mainCam);
         built.controller = g;
         g.playerHeadLight = players.Select(p => (GameObject?)p.transform.Find("headLight")!.gameObject).ToArray();
+        new GameObject("HeadLightAtDusk").AddComponent<HeadLightAtDusk>(h => h.lights = g.playerHeadLight);
         if (env.Scene == SceneNames.highway)
         {
             // The depth camera rides with the driving one and draws nothing of its own; the controller keeps its view in step.
@@ -339,6 +353,15 @@ public static class CityScene
             depthCam.AddComponent<FOVHandler>(f => { f.mainCamera = camera; f.myCam = g.depthCamera; });
         }
         var controlRow = CareerControls.Build(g, u.gamePlayPanel.transform, gas, brake, rig);
+        arrowHolder.AddComponent<ShownWhile>(w => { w.screen = u.gamePlayPanel; w.hiddenBy = new[] { u.complete, u.victory, u.fail, u.freeFail, u.pause }; });
+        u.miniMap.AddComponent<HiddenUnder>(m => m.panels = new[] { u.pause, u.fail, u.freeFail, u.complete, u.cont, u.loading, u.victory });
+        u.banner.AddComponent<BannerPlacement>(b => { b.banner = Ui.Rect(u.banner); b.under = Ui.Rect(controlRow.RadioPanel); });
+        gp.gameObject.AddComponent<MarkerArea>(m =>
+        {
+            m.marker = Ui.Rect(u.markerImg.gameObject);
+            m.blocked = new[] { gp.Find("onPause")!.gameObject, mapFrame, controlRow.Row, gp.Find("Gauges")!.gameObject, u.fuelWarning, gas.gameObject, brake.gameObject,
+                controlRow.NitroButton, left.gameObject, right.gameObject, u.banner, controlRow.RadioPanel, controlRow.CruisePanel }.Select(Ui.Rect).ToArray();
+        });
         // Side mirrors ride with the seats, looking back past each side, in small views at the screen's sides.
         Camera Mirror(string name, float side, Vector4 rect)
         {
@@ -446,7 +469,7 @@ public static class CityScene
         {
             var path = k % 2 == 0 ? kerbSide : otherSide;
             var at = path[(k / 2) * path.Length / each];
-            var w = Walker("pedestrian" + k, root.transform, at, Clothes[k % Clothes.Length], active: true);
+            var w = Walker("pedestrian" + k, root.transform, at, Clothes[k % Clothes.Length], active: true, variant: k + 3);
             w.AddComponent<PathMover>(m =>
             {
                 m.points = path;
@@ -545,6 +568,7 @@ public static class CityScene
             l.endWidth = 1.2f;
             l.color = new Color(0.2f, 0.6f, 1f, 0.9f);
             l.material = RouteMat;
+            l.trimStart = 2.5f;
         });
 
         // Parking, for the levels that end with it.
@@ -559,7 +583,7 @@ public static class CityScene
             {
                 c.vehicleCamera = rig;
                 c.cameraPivot = pivot;
-                c.walkingDriver = Walker("WalkingDriver", p.root.transform, Kerb(town, p.root), DriverShirt, active: false);
+                c.walkingDriver = Walker("WalkingDriver", p.root.transform, Kerb(town, p.root), DriverShirt, active: false, wear: PersonClothes.Shirt);
                 c.pointer = p.beacon;
             });
             CareerSceneKit.Obj("Gps", p.root.transform, p.root.transform.position).AddComponent<GpsHandler>(gh => gh.lineRenderer = line);
@@ -579,8 +603,8 @@ public static class CityScene
             var dropKerb = Kerb(town, drop.root);
             var walkers = new[]
             {
-                Walker("Leaving0", drop.root.transform, dropKerb + Along(drop.root, 1f), Clothes[gi * 2 % Clothes.Length], active: false),
-                Walker("Leaving1", drop.root.transform, dropKerb + Along(drop.root, -1f), Clothes[(gi * 2 + 1) % Clothes.Length], active: false),
+                Walker("Leaving0", drop.root.transform, dropKerb + Along(drop.root, 1f), Clothes[gi * 2 % Clothes.Length], active: false, variant: gi * 2 + 1),
+                Walker("Leaving1", drop.root.transform, dropKerb + Along(drop.root, -1f), Clothes[(gi * 2 + 1) % Clothes.Length], active: false, variant: gi * 2 + 2),
             };
             // Once out, they walk along the pavement to the door of the place they came to.
             var door = CareerSceneKit.Obj("Door", drop.root.transform, DoorNear(drop.root, dropKerb));
@@ -612,7 +636,7 @@ public static class CityScene
             var passengers = new GameObject[2];
             for (var p = 0; p < 2; p++)
             {
-                var walker = Walker("Passenger" + p, pick.root.transform, pickKerb + Along(pick.root, 6f + 1.2f * p), Clothes[(gi * 2 + p + 2) % Clothes.Length], active: true);
+                var walker = Walker("Passenger" + p, pick.root.transform, pickKerb + Along(pick.root, 6f + 1.2f * p), Clothes[(gi * 2 + p + 2) % Clothes.Length], active: true, variant: gi + p * 5);
                 walker.AddComponent<NavMeshAgent>(a => a.speed = 1.4f);
                 walker.AddComponent<LegacyAnimation>(a => a.AddClip(new AnimationClip("walk", 1f, true)).AddClip(new AnimationClip("entering", 1f)));
                 walker.AddComponent<passengerBehaviour>();
@@ -665,23 +689,12 @@ public static class CityScene
 
     private static Vector3 Along(GameObject point, float metres) => Vector3.Transform(new Vector3(0, 0, metres), point.transform.rotation);
 
-    private static GameObject Walker(string name, Transform parent, Vector3 at, Material clothes, bool active)
+    internal static GameObject Walker(string name, Transform parent, Vector3 at, Material clothes, bool active, int variant = 0, PersonClothes? wear = null)
     {
         var w = new GameObject(name, parent, active);
         w.transform.position = at;
-        Figure("figure", w.transform, clothes, Vector3.Zero, seated: false).transform.localPosition = Vector3.Zero;
+        PersonModel.Build("figure", w.transform, clothes, PersonPose.Stand, variant, wear);
         return w;
-    }
-
-    /// <summary>A person from primitives, about 1.7 m tall standing; seated figures are shorter, for the bench.</summary>
-    private static GameObject Figure(string name, Transform parent, Material clothes, Vector3 local, bool seated)
-    {
-        var f = new GameObject(name, parent);
-        f.transform.localPosition = local;
-        var h = seated ? 0.7f : 1f;
-        Part("body", f.transform, PrimitiveType.Capsule, new Vector3(0, 0.8f * h + (seated ? 0.25f : 0), 0), new Vector3(0.45f, 0.6f * h, 0.32f), clothes);
-        Part("head", f.transform, PrimitiveType.Sphere, new Vector3(0, 1.55f * h + (seated ? 0.3f : 0), 0), new Vector3(0.24f, 0.27f, 0.24f), Skin);
-        return f;
     }
 
     private static void CareerKitShow(GameObject go, bool on)

@@ -16,8 +16,13 @@ public sealed record CareerControlRow(
 public static class CareerControls
 {
     private static readonly Vector2 TopRight = new(1f, 1f);
-    private static readonly Vector2 Small = new(76, 50);
-    private const float Gap = 84f;
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+    private static readonly Vector2 Small = new(94, 50);
+    private static readonly Vector2 IndicatorSize = new(72, 44);
+    private const float Gap = 100f, RowGap = 58f, Margin = 20f;
+
+    /// <summary>Width and height the row of small buttons takes in the top right corner, indicators included.</summary>
+    public static readonly Vector2 RowArea = new(4 * Gap - (Gap - Small.X), 2 * RowGap + IndicatorSize.Y);
 
     /// <summary>The keys of the row, by button name.</summary>
     public static readonly IReadOnlyDictionary<string, Key> Keys = new Dictionary<string, Key>
@@ -46,9 +51,15 @@ public static class CareerControls
     /// </summary>
     public static CareerControlRow Build(gameplay g, Transform panel, VehiclePedal? gas, VehiclePedal? brake, VehicleCamera? camera = null)
     {
-        var row = Ui.Node("controlRow", panel, TopRight, new Vector2(-40, -40), new Vector2(10, 10));
+        // Two rows of four in the top right corner, the indicators under them.
+        var row = Ui.Node("controlRow", panel, TopRight, new Vector2(-Margin - RowArea.X / 2, -Margin - RowArea.Y / 2), RowArea);
         var col = 0;
-        Vector2 Next() => new(-Gap * col++, 0);
+        Vector2 Next()
+        {
+            var (r, c) = (col / 4, col % 4);
+            col++;
+            return new Vector2(RowArea.X / 2 - Small.X / 2 - Gap * c, RowArea.Y / 2 - Small.Y / 2 - RowGap * r);
+        }
 
         Button(row, "changeCameraView", "CAM", Next(), g.changeCameraView);
         Button(row, "MirrorFunc", "MIRROR", Next(), g.MirrorFunc);
@@ -67,10 +78,11 @@ public static class CareerControls
         if (g.controls != null) g.controls!.sprite = g.tilt;
 
         // Indicators on a second line, left, hazard, right.
-        var ind = Ui.Node("indicators", row.transform, new Vector2(0.5f, 0.5f), new Vector2(-Gap, -64), new Vector2(10, 10));
-        g.leftAnim = Indicator(ind, "LightsAnim_left", "<", new Vector2(-Gap, 0), () => g.LightsAnim("left"));
+        const float step = 80f;
+        var ind = Ui.Node("indicators", row.transform, new Vector2(1f, 0f), new Vector2(-step * 1.5f + 4f, IndicatorSize.Y / 2), new Vector2(3 * step - 8f, IndicatorSize.Y));
+        g.leftAnim = Indicator(ind, "LightsAnim_left", "<", new Vector2(-step, 0), () => g.LightsAnim("left"));
         g.middleAnim = Indicator(ind, "LightsAnim_middle", "!!", Vector2.Zero, () => g.LightsAnim("middle"));
-        g.rightAnim = Indicator(ind, "LightsAnim_right", ">", new Vector2(Gap, 0), () => g.LightsAnim("right"));
+        g.rightAnim = Indicator(ind, "LightsAnim_right", ">", new Vector2(step, 0), () => g.LightsAnim("right"));
         g.indicatorSound = new GameObject("indicatorSound", row.transform, active: false);
         g.indicatorSound.AddComponent<AudioSource>(a => { a.clip = new AudioClip("indicator_tick", 0.5f); a.loop = true; a.playOnAwake = true; });
 
@@ -81,24 +93,25 @@ public static class CareerControls
         mirrors.AddComponent<MirrorViews>();
         g.sideMirrors = mirrors;
         // A small set under the notification banner, showing what plays; the drive stays in view and in reach.
-        var radio = Ui.Node("RadioPan", panel, new Vector2(0.5f, 1f), new Vector2(-40, -235), new Vector2(360, 100), active: false);
+        var radio = Ui.Node("RadioPan", panel, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(360, 100), active: false);
         radio.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; i.raycastTarget = false; });
         Ui.Label("radioTitle", radio.transform, "RADIO", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(300, 40), 26);
         var track = Ui.Label("radioTrack", radio.transform, "", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(330, 36), 20);
         radio.AddComponent<RadioDisplay>(d => { d.controller = g; d.track = track; });
         g.RadioPan = radio;
 
-        var cruisePan = Ui.Node("CruisePan", panel, TopRight, new Vector2(-200, -190), new Vector2(360, 120), active: false);
+        // Over the speedometer, the number it holds.
+        var cruisePan = Ui.Node("CruisePan", panel, BottomRight, new Vector2(-Margin - 150, 272), new Vector2(300, 110), active: false);
         cruisePan.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
         g.CruisePan = cruisePan;
         g.speedTextCruise = Ui.Label("speedTextCruise", cruisePan.transform, "20", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(120, 50), 40);
         var cruiseObj = new GameObject("CruiseController", panel);
         var cruise = cruiseObj.AddComponent<CruiseController>(c => { c.Gas = gas; c.Brake = brake; });
-        var small = new Vector2(70, 46);
-        PanelButton(cruisePan, "speedDown", "-", new Vector2(0.15f, 0.7f), small, g.speedDown);
-        PanelButton(cruisePan, "speedUp", "+", new Vector2(0.85f, 0.7f), small, g.speedUp);
-        PanelButton(cruisePan, "IsCruiseForwardTrue", "ON", new Vector2(0.28f, 0.25f), new Vector2(130, 46), cruise.IsCruiseForwardTrue);
-        PanelButton(cruisePan, "isCruiseReverseTrue", "OFF", new Vector2(0.72f, 0.25f), new Vector2(130, 46), cruise.isCruiseReverseTrue);
+        var small = new Vector2(80, 46);
+        PanelButton(cruisePan, "speedDown", "-", new Vector2(0.16f, 0.72f), small, g.speedDown);
+        PanelButton(cruisePan, "speedUp", "+", new Vector2(0.84f, 0.72f), small, g.speedUp);
+        PanelButton(cruisePan, "IsCruiseForwardTrue", "ON", new Vector2(0.27f, 0.25f), new Vector2(130, 46), cruise.IsCruiseForwardTrue);
+        PanelButton(cruisePan, "isCruiseReverseTrue", "OFF", new Vector2(0.73f, 0.25f), new Vector2(130, 46), cruise.isCruiseReverseTrue);
 
         // The boost: one press starts it, the next ends it (a held pointer would fight the click on release).
         var overlay = Ui.Panel("NOSEffect", panel, color: new Color(0.3f, 0.6f, 1f, 0.25f));
@@ -107,7 +120,8 @@ public static class CareerControls
         if (overlayImage != null) overlayImage!.raycastTarget = false;
         var sound = overlay.AddComponent<AudioSource>(a => { a.clip = new AudioClip("nitro", 2f); a.loop = true; });
         var nitro = cruiseObj.AddComponent<NOSManager>(n => { n.NOSEffect = effect; n.NOSSound = sound; n.vehicleCamera = camera; });
-        var nosButton = Ui.Button("NOS", panel, "NOS", new Vector2(1f, 0f), new Vector2(-330, 190), new Vector2(110, 70),
+        // Over the gas pedal.
+        var nosButton = Ui.Button("NOS", panel, "NOS", BottomRight, new Vector2(-305, 178), new Vector2(110, 60),
             () => { if (nitro.isFillReducing) nitro.NOSEND(); else nitro.NOS(); }, Keys["NOS"]);
         cruise.nitroButton = nosButton.gameObject;
 
@@ -122,14 +136,15 @@ public static class CareerControls
 
     private static GameObject Face(GameObject button, string name, string label, bool active)
     {
-        var face = Ui.Node(name, button.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Small, active);
-        face.AddComponent<Text>(t => { t.text = label; t.fontSize = 20; t.color = Ui.ButtonText; t.bold = true; });
+        var (at, box) = Ui.LabelBox(Small, chip: true);
+        var face = Ui.Node(name, button.transform, new Vector2(0.5f, 0.5f), at, box, active);
+        face.AddComponent<Text>(t => { t.text = label; t.fontSize = Ui.LabelSize(Small); t.color = Ui.ButtonText; t.bold = true; });
         return face;
     }
 
     private static LegacyAnimation Indicator(GameObject parent, string name, string label, Vector2 at, Action click)
     {
-        var b = Ui.Button(name, parent.transform, label, new Vector2(0.5f, 0.5f), at, new Vector2(76, 46), click, Keys[name]);
+        var b = Ui.Button(name, parent.transform, label, new Vector2(0.5f, 0.5f), at, IndicatorSize, click, Keys[name]);
         var image = b.GetComponent<Image>()!;
         image.color = Color.white;
         var anim = b.gameObject.AddComponent<LegacyAnimation>(a => a.enabled = false);

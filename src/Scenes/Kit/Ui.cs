@@ -72,14 +72,35 @@ public static class Ui
             b.padShortcut = pad;
         });
         b.onClick.AddListener(onClick);
-        var text = Node("Text", go.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var (at, box) = LabelBox(size, shortcut != Key.None || pad != Key.None);
+        var text = Node("Text", go.transform, new Vector2(0.5f, 0.5f), at, box);
         text.AddComponent<Text>(t =>
         {
             t.text = label;
-            t.fontSize = 26;
+            t.fontSize = LabelSize(size);
             t.color = ButtonText;
             t.bold = true;
         });
         return b;
     }
+
+    /// <summary>Height of the key chip a button with a shortcut shows in its top right corner, with its margin.</summary>
+    public const float ChipBand = 18f;
+
+    /// <summary>
+    /// Where a button's label goes: inside its padding and, when a key chip is shown, clear of the chip's corner
+    /// (below it on low buttons, beside it on tall ones).
+    /// </summary>
+    public static (Vector2 At, Vector2 Size) LabelBox(Vector2 button, bool chip)
+    {
+        var inner = new Vector2(MathF.Max(8f, button.X - 14f), MathF.Max(8f, button.Y - 8f));
+        if (!chip) return (Vector2.Zero, inner);
+        // Tall buttons keep the label centred, with a band free of the chip above and below it.
+        if (button.Y >= 66f) return (Vector2.Zero, new Vector2(inner.X, button.Y - 2f * ChipBand));
+        var h = MathF.Max(8f, button.Y - ChipBand - 4f);
+        return (new Vector2(0, -(ChipBand - 4f) / 2f), new Vector2(inner.X, h));
+    }
+
+    /// <summary>The label size of a button: 26 px on full-size buttons, smaller on the small ones of the driving screen.</summary>
+    public static int LabelSize(Vector2 button) => button.Y >= 60f && button.X >= 110f ? 26 : button.Y >= 46f ? 18 : 16;
 }

@@ -59,7 +59,9 @@ public static class GaragePanel
                 c.playClickSnd();
                 stage.Painter.SetColorIndex(colour);
             });
-            marks[k] = Image("Selected", sw.transform, Top, new Vector2(0, 10), new Vector2(20, 20), Color.white, 10, active: false);
+            // A ring round the chosen paint, the one the rickshaw wears now from the start.
+            marks[k] = Image("Selected", sw.transform, Centre, Vector2.Zero, new Vector2(78, 78), Color.white, 0,
+                active: k == Math.Clamp(changePlayerTexture.colorIndex, 0, 3), sprite: "ring");
         }
         Ui.Label("ColoursLabel", colors.transform, "Paint", Top, new Vector2(0, 22), new Vector2(200, 30), 20, Muted);
         stage.Painter.selectorImage = marks;

@@ -108,7 +108,11 @@ public static class GarageStage
         for (var i = 0; i < heights.Length; i++)
         {
             var h = heights[i];
-            Prop("Building", t, PrimitiveType.Box, new Vector3(-21f + i * 6f, h / 2f, -12f), new Vector3(5.4f, h, 6f), Color.Hex(colours[i]));
+            var building = Prop("Building", t, PrimitiveType.Box, new Vector3(-21f + i * 6f, h / 2f, -12f), new Vector3(5.4f, h, 6f), Color.Hex(colours[i]));
+            // Windows: three across, a row every three metres.
+            var m = building.GetComponent<MeshRenderer>()!.material;
+            m.texture = "windows";
+            m.textureScale = new Vector2(1.5f, h / 6f);
         }
         foreach (var x in new[] { -9f, 3f, 11f })
         {

@@ -90,19 +90,25 @@ public static class GiftPanel
         return list;
     }
 
-    /// <summary>A side view of a rickshaw drawn with flat shapes: canopy, body, nose and three wheels.</summary>
+    /// <summary>
+    /// A side view of a rickshaw in flat shapes, facing right: the black hood on its pillars, the passengers'
+    /// tub with its stripe, the driver's footboard, the narrow nose with its headlight, a rear and the front wheel.
+    /// </summary>
     private static void Icon(Transform parent, Color body, Color trim)
     {
         var black = new Color(0.08f, 0.08f, 0.08f);
-        Image("Canopy", parent, Centre, new Vector2(-15, 40), new Vector2(170, 16), black, 6);
-        Image("PostBack", parent, Centre, new Vector2(-95, 12), new Vector2(8, 50), black);
-        Image("PostFront", parent, Centre, new Vector2(62, 12), new Vector2(8, 50), black);
-        Image("Body", parent, Centre, new Vector2(-25, -18), new Vector2(150, 44), body, 18);
-        Image("Nose", parent, Centre, new Vector2(62, -10), new Vector2(64, 64), body, 32, sprite: "circle");
-        Image("Stripe", parent, Centre, new Vector2(-25, -18), new Vector2(140, 6), trim);
-        Image("Light", parent, Centre, new Vector2(88, -2), new Vector2(14, 14), new Color(1f, 0.95f, 0.7f), 7, sprite: "circle");
-        foreach (var x in new[] { -80f, -40f, 70f })
-            Image("Wheel", parent, Centre, new Vector2(x, -44), new Vector2(30, 30), black, 15, sprite: "circle");
+        Image("Canopy", parent, Centre, new Vector2(-8, 44), new Vector2(176, 14), black, 6);
+        Image("CanopyBack", parent, Centre, new Vector2(-88, 18), new Vector2(18, 58), black, 6);
+        Image("PillarMid", parent, Centre, new Vector2(0, 16), new Vector2(6, 50), black);
+        Image("PillarFront", parent, Centre, new Vector2(62, 16), new Vector2(6, 50), black);
+        Image("Tub", parent, Centre, new Vector2(-46, -14), new Vector2(104, 46), body, 8);
+        Image("Stripe", parent, Centre, new Vector2(-46, -30), new Vector2(104, 6), trim);
+        Image("Footboard", parent, Centre, new Vector2(28, -32), new Vector2(70, 8), black, 3);
+        Image("Handlebar", parent, Centre, new Vector2(52, 6), new Vector2(22, 5), black, 2);
+        Image("Nose", parent, Centre, new Vector2(74, -6), new Vector2(22, 64), body, 6);
+        Image("Light", parent, Centre, new Vector2(86, 8), new Vector2(14, 14), new Color(1f, 0.95f, 0.7f), 7, sprite: "circle");
+        Image("WheelRear", parent, Centre, new Vector2(-60, -44), new Vector2(30, 30), black, 15, sprite: "circle");
+        Image("WheelFront", parent, Centre, new Vector2(76, -44), new Vector2(28, 28), black, 14, sprite: "circle");
     }
 
     private static Image Bar(Transform parent, string name, Color color)

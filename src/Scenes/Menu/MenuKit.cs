@@ -68,7 +68,7 @@ internal static class MenuKit
         b.onClick.AddListener(onClick);
         Image("Band", go.transform, Top, new Vector2(0, -12), new Vector2(size.X - 24, 10), accent ?? Gold, 5);
         Ui.Label("Text", go.transform, title, Centre, new Vector2(0, 14), new Vector2(size.X - 16, 50), 26, Color.white).bold = true;
-        Ui.Label("Subtitle", go.transform, subtitle, Centre, new Vector2(0, -30), new Vector2(size.X - 16, 40), 20, Muted);
+        Ui.Label("Subtitle", go.transform, subtitle, Centre, new Vector2(0, -38), new Vector2(size.X - 16, 56), 20, Muted);
         return b;
     }
 

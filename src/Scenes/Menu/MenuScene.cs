@@ -84,7 +84,7 @@ public static class MenuScene
         {
             var (op, title, note, pick) = modeDefs[m];
             var mode = m;
-            Card($"{op}_{m}", modes.transform, title, note, RowPosition(m, 5, 210, 24, 70), new Vector2(210, 230), () => pick(mode), modeHigh);
+            Card($"{op}_{m}", modes.transform, title, note, RowPosition(m, 5, 170, 16, 70), new Vector2(170, 230), () => pick(mode), modeHigh);
         }
         Ui.Button("SelectMultiPlayerMode", modes.transform, "Passenger Race", Centre, new Vector2(0, -130), new Vector2(340, 64), () =>
         {
@@ -112,7 +112,7 @@ public static class MenuScene
         {
             var (op, title, pick) = envDefs[e];
             var index = e;
-            Card($"{op}_{e}", env.transform, title, "10 levels", RowPosition(e, 3, 300, 40, 40), new Vector2(300, 240), () =>
+            Card($"{op}_{e}", env.transform, title, "10 levels", RowPosition(e, 3, 280, 30, 40), new Vector2(280, 240), () =>
             {
                 pick(index);
                 if (!c.TwoStep) c.selectCarrierMode();
@@ -178,8 +178,8 @@ public static class MenuScene
         for (var k = 0; k < 4; k++)
         {
             var kind = k;
-            Card($"SelectModeForEndless_{k}", kinds.transform, EndlessKinds[k], EndlessKindNotes[k], RowPosition(k, 4, 250, 30, 40),
-                new Vector2(250, 230), () => c.SelectModeForEndless(kind), endlessHigh);
+            Card($"SelectModeForEndless_{k}", kinds.transform, EndlessKinds[k], EndlessKindNotes[k], RowPosition(k, 4, 210, 20, 40),
+                new Vector2(210, 230), () => c.SelectModeForEndless(kind), endlessHigh);
         }
         if (twoStep) Confirm("EndlessModeSelected", kinds.transform, c.EndlessModeSelected);
         Back("ShowPanel_modePanel", kinds.transform, () => c.ShowPanel(c.modePanel));
@@ -192,8 +192,8 @@ public static class MenuScene
         for (var e = 0; e < 4; e++)
         {
             var envIndex = e;
-            Card($"SelectEnvForEndless_{e}", envs.transform, EndlessEnvs[e], "Highway", RowPosition(e, 4, 250, 30, 40),
-                new Vector2(250, 230), () => c.SelectEnvForEndless(envIndex), endlessEnvHigh, EndlessAccent(e));
+            Card($"SelectEnvForEndless_{e}", envs.transform, EndlessEnvs[e], "Highway", RowPosition(e, 4, 210, 20, 40),
+                new Vector2(210, 230), () => c.SelectEnvForEndless(envIndex), endlessEnvHigh, EndlessAccent(e));
         }
         if (twoStep) Confirm("EndlessEnvSelected", envs.transform, c.EndlessEnvSelected);
         Back("ShowPanel_modeForEndless", envs.transform, () => c.ShowPanel(c.modeForEndless));
@@ -276,8 +276,8 @@ public static class MenuScene
         AddLevelList<T>(panel, strip);
         var rect = strip.Contents.gameObject.GetComponent<RectTransform>();
         var pager = panel.AddComponent<StripPager>(p => p.contents = rect);
-        Ui.Button("PageLeft", panel.transform, "<", Bottom, new Vector2(-540, 110), new Vector2(130, 64), pager.PageLeft, Key.PageUp, Key.PadLeftShoulder);
-        Ui.Button("PageRight", panel.transform, ">", Bottom, new Vector2(540, 110), new Vector2(130, 64), pager.PageRight, Key.PageDown, Key.PadRightShoulder);
+        Ui.Button("PageLeft", panel.transform, "<", new Vector2(0, 0), new Vector2(95, 110), new Vector2(130, 64), pager.PageLeft, Key.PageUp, Key.PadLeftShoulder);
+        Ui.Button("PageRight", panel.transform, ">", new Vector2(1, 0), new Vector2(-95, 110), new Vector2(130, 64), pager.PageRight, Key.PageDown, Key.PadRightShoulder);
         return panel;
     }
 
@@ -285,7 +285,7 @@ public static class MenuScene
     {
         var panel = Panel("TrackDetailsPanel", ct);
         Title(panel.transform, "Race Details");
-        var card = Image("bg", panel.transform, Centre, new Vector2(0, 20), new Vector2(760, 380), new Color(0.85f, 0.92f, 1f, 0.2f), 18, sprite: "snow");
+        var card = Image("bg", panel.transform, Centre, new Vector2(0, 20), new Vector2(760, 380), new Color(0.1f, 0.13f, 0.19f, 0.94f), 18, sprite: "snow");
         var bg = card.GetComponent<Image>()!;
         Text Row(string label, string name, float y)
         {
@@ -339,13 +339,44 @@ public static class MenuScene
         return panel;
     }
 
+    /// <summary>The window and sound settings, a column of buttons that each step one setting on and say its value.</summary>
+    private static void DisplaySettings(Transform box, UI_Controller c)
+    {
+        var rows = new (string Name, Action<PlayerSettings, QualitySettings> Step)[]
+        {
+            ("NextWindowSize", (p, _) => p.NextWindowSize()),
+            ("ToggleFullscreen", (p, _) => p.ToggleFullscreen()),
+            ("ToggleVsync", (p, _) => p.ToggleVsync()),
+            ("NextFrameCap", (p, _) => p.NextFrameCap()),
+            ("NextQuality", (p, q) => p.NextQuality(q.names.Count)),
+            ("StepVolume", (p, _) => p.StepVolume()),
+            ("StepMusic", (p, _) => p.StepMusic()),
+            ("StepEffects", (p, _) => p.StepEffects()),
+            ("NextCamera", (p, _) => p.NextCamera()),
+            ("ToggleFps", (p, _) => p.ToggleFps()),
+        };
+        var labels = new Text[rows.Length];
+        for (var r = 0; r < rows.Length; r++)
+        {
+            var step = rows[r].Step;
+            var b = Ui.Button(rows[r].Name, box, rows[r].Name, Top, new Vector2(220, -116 - 50 * r), new Vector2(380, 46), () =>
+            {
+                var e = Engine.Current;
+                if (e != null) step(e.PlayerSettings, e.Quality);
+                c.playClickSnd();
+            });
+            labels[r] = b.transform.Find("Text")!.GetComponent<Text>()!;
+        }
+        box.gameObject.AddComponent<SettingsLabels>(s => s.labels = labels);
+    }
+
     private static GameObject SettingsPopUp(Transform ct, UI_Controller c, GameSettings settings)
     {
         var popUp = Ui.Panel("mainMenuPopUp", ct, active: false, color: new Color(0f, 0f, 0f, 0.6f));
-        var box = Image("Box", popUp.transform, Centre, Vector2.Zero, new Vector2(640, 500), new Color(0.1f, 0.13f, 0.18f, 0.98f), 18);
+        var box = Image("Box", popUp.transform, Centre, Vector2.Zero, new Vector2(900, 640), new Color(0.1f, 0.13f, 0.18f, 0.98f), 18);
         Ui.Label("Title", box.transform, "Settings", Top, new Vector2(0, -50), new Vector2(600, 60), 44, Gold);
 
-        var toggle = Ui.Button("sound_On_Off", box.transform, "", Top, new Vector2(0, -140), new Vector2(320, 70), () => { });
+        var toggle = Ui.Button("sound_On_Off", box.transform, "", Top, new Vector2(-210, -150), new Vector2(320, 70), () => { });
         var on = Ui.Label("soundOnImg", toggle.transform, "Sound: On", Centre, Vector2.Zero, new Vector2(300, 60), 26, Ui.ButtonText);
         var off = Ui.Label("soundOffImg", toggle.transform, "Sound: Off", Centre, Vector2.Zero, new Vector2(300, 60), 26, Ui.ButtonText);
         on.bold = off.bold = true;
@@ -361,16 +392,17 @@ public static class MenuScene
             c.playClickSnd();
         });
 
-        Ui.Button("Ad_Link", box.transform, "Our Other Game", Top, new Vector2(0, -230), new Vector2(320, 64), c.Ad_Link)
+        Ui.Button("Ad_Link", box.transform, "Our Other Game", Top, new Vector2(-210, -240), new Vector2(320, 64), c.Ad_Link)
             .onClick.AddListener(() => ((AnalyticsEventsManager)c.analyticsEventsManager!).ClickEvent("Menu_OtherGame"));
-        var link = Ui.Button("OnPointerClick", box.transform, "Privacy Policy", Top, new Vector2(0, -310), new Vector2(320, 64), () => { });
+        var link = Ui.Button("OnPointerClick", box.transform, "Privacy Policy", Top, new Vector2(-210, -320), new Vector2(320, 64), () => { });
         var links = link.gameObject.AddComponent<ClickableLinks>(l => l.linkUrl = settings.PrivacyPolicyUrl);
         link.onClick.AddListener(links.OnPointerClick);
-        Ui.Button("acceptPrivacy", box.transform, "Accept Privacy Terms", Top, new Vector2(0, -390), new Vector2(320, 64), () =>
+        Ui.Button("acceptPrivacy", box.transform, "Accept Privacy Terms", Top, new Vector2(-210, -400), new Vector2(320, 64), () =>
         {
             c.acceptPrivacy();
             c.ClosePopUp(c.mainMenuPopUp);
         });
+        DisplaySettings(box.transform, c);
         Ui.Button("ClosePopUp_mainMenuPopUp", box.transform, "Close", TopRight, new Vector2(-90, -40), new Vector2(150, 56),
             () => c.ClosePopUp(c.mainMenuPopUp), Key.Escape, Key.PadB);
         return popUp;
@@ -385,5 +417,21 @@ public static class MenuScene
         Ui.Button("ClosePopUp_rewardedRikshawPanell", box.transform, "Collect", Bottom, new Vector2(0, 60), new Vector2(240, 66),
             () => c.ClosePopUp(c.rewardedRikshawPanell), Key.Escape, Key.PadB);
         return popUp;
+    }
+}
+
+/// <summary>Keeps the settings buttons' words on the values they set, rewritten only when a setting changed.</summary>
+public sealed class SettingsLabels : Behaviour
+{
+    public Text[] labels = Array.Empty<Text>();
+    private int _shown = -1;
+
+    public override void LateUpdate()
+    {
+        var e = Engine.Current;
+        if (e == null || e.PlayerSettings.Version == _shown) return;
+        _shown = e.PlayerSettings.Version;
+        foreach (var t in labels)
+            if (t != null) t.text = e.PlayerSettings.Label(t.transform.parent!.gameObject.name, e.Quality.names);
     }
 }

@@ -557,24 +557,13 @@ public static partial class TownBuilder
         if (solid) go.AddComponent<BoxCollider>();
     }
 
-    /// <summary>A standing person of capsule and sphere; pose 1 raises an arm, pose 2 holds the nozzle out.</summary>
+    /// <summary>A standing attendant in uniform; pose 1 waves an arm, pose 2 holds the nozzle out.</summary>
     private static void Person(string name, Transform parent, Materials m, int pose, bool active)
     {
         var p = new GameObject(name, parent, active);
-        var body = new GameObject("body", p.transform);
-        body.transform.localPosition = new Vector3(0, 0.75f, 0);
-        body.transform.localScale = new Vector3(0.5f, 0.6f, 0.4f);
-        body.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Capsule; r.material = m.uniform; });
-        var head = new GameObject("head", p.transform);
-        head.transform.localPosition = new Vector3(0, 1.55f, 0);
-        head.transform.localScale = new Vector3(0.26f, 0.28f, 0.26f);
-        head.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Sphere; r.material = m.skin; });
-        if (pose == 0) return;
-        var arm = new GameObject("arm", p.transform);
-        arm.transform.localPosition = pose == 1 ? new Vector3(0.32f, 1.6f, 0) : new Vector3(0.25f, 1.1f, 0.35f);
-        arm.transform.localRotation = pose == 1 ? MathX.Euler(0, 0, -15) : MathX.Euler(70, 0, 0);
-        arm.transform.localScale = new Vector3(0.12f, 0.6f, 0.12f);
-        arm.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Box; r.material = m.uniform; });
+        var f = PersonModel.Build("figure", p.transform, m.uniform, PersonPose.Stand, 4, PersonClothes.Shirt).transform;
+        if (pose == 1) f.Find("shoulderR")!.localRotation = MathX.Euler(0, 0, 155);
+        if (pose == 2) f.Find("shoulderR")!.localRotation = MathX.Euler(-75, 0, 0);
     }
 
     // ------------------------------------------------------------------ boxes

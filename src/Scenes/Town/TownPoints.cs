@@ -43,7 +43,7 @@ public static class TownPoints
     public static Point Make(TownPlan plan, NamedSite spot, Kind kind, Transform? parent = null, bool active = true) =>
         Make(Geo.At(spot.position, plan.HeightAt(spot.position)), MathX.Euler(0, spot.yaw, 0), spot.name, kind, parent, active);
 
-    private static Point Make(Vector3 at, Quaternion rot, string place, Kind kind, Transform? parent, bool active)
+    public static Point Make(Vector3 at, Quaternion rot, string place, Kind kind, Transform? parent, bool active)
     {
         var name = kind switch { Kind.Pickup => "pickPoint", Kind.DropOff => "dropPoint", _ => "parkingPoint" };
         var root = new GameObject($"{name}_{place}", parent, active);

@@ -245,7 +245,7 @@ public class LevelEndTests
         host.Run(1.05);
         Assert.True(G.musicObj!.activeSelf);
         Assert.Equal(1f, App.volume);
-        Assert.Equal("track0", G.musicSrc!.clip!.name);
+        Assert.Equal(Rickshaw.Scenes.CareerSceneKit.TrackNames[0], G.musicSrc!.clip!.name);
     }
 
     [Fact]

@@ -13,25 +13,29 @@ public class DrivingScreenTests
 
     private static CityBuilt Built => CareerScenes.Built;
 
-    [Fact]
-    public void The_light_button_and_its_key_switch_the_driven_rickshaws_head_light()
+    [Theory]
+    [InlineData(ForcedTimeOfDay.Night, true)]
+    [InlineData(ForcedTimeOfDay.Day, false)]
+    public void The_head_light_is_on_by_night_by_itself_and_the_light_button_and_its_key_switch_it(ForcedTimeOfDay time, bool onByItself)
     {
-        using var host = Career(SceneNames.offroad, ForcedTimeOfDay.Night);
+        using var host = Career(SceneNames.offroad, time);
         host.Run(4);
         host.Click("skip");
         host.Run(1);
         var driven = gameplay.CurrentOf(Built.controller.players)!;
         var head = driven.transform.Find("headLight")!.gameObject;
-        Assert.False(head.activeSelf);
+        Assert.Equal(onByItself, head.activeSelf);
         Assert.Equal(ClickOutcome.Clicked, host.Click("PlayerHeadONOFF"));
-        Assert.True(head.activeSelf);
+        Assert.Equal(!onByItself, head.activeSelf);
+        host.Run(1);
+        Assert.Equal(!onByItself, head.activeSelf);
+        host.Click("PlayerHeadONOFF");
+        Assert.Equal(onByItself, head.activeSelf);
         Assert.True(head.GetComponent<Light>()!.range > 10f);
         // It shines ahead of the rickshaw, and the other rickshaws' lights stay off.
         Assert.True(Vector3.Dot(head.transform.position - driven.transform.position, driven.transform.forward) > 2f);
         Assert.All(Built.controller.players.Where(p => p != driven), p => Assert.False(p.transform.Find("headLight")!.gameObject.activeSelf));
         Assert.Equal(CareerControls.Keys["PlayerHeadONOFF"], host.FindAny("PlayerHeadONOFF")!.GetComponent<Button>()!.shortcut);
-        host.Click("PlayerHeadONOFF");
-        Assert.False(head.activeSelf);
     }
 
     [Fact]

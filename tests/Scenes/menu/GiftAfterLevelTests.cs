@@ -39,14 +39,16 @@ public class GiftAfterLevelTests
         using var host = Menu(twoStep);
         Assert.False(host.Shown("giftPanel"));
 
-        // Leaving a level from the pause panel, or a mode not built yet, earns nothing.
+        // Leaving a level or a race from the pause panel earns nothing.
         ToCityLevelOne(host, twoStep);
         host.Walk("onPause", "onMenu");
         BackToMenu(host);
         Assert.False(host.Shown("giftPanel"));
         host.Walk("SelectMultiPlayerMode", "selectMultiPlayerLevel_0");
         host.Play();
-        host.Walk("GoToMenu");
+        Assert.Equal(SceneNames.multiPlayer, host.SceneName);
+        host.Run(10.5);
+        host.Walk("onPause", "onMenu");
         BackToMenu(host);
         Assert.False(host.Shown("giftPanel"));
         Assert.Equal(0, host.Prefs.GetInt(PrefKeys.XP));

@@ -129,6 +129,10 @@ public class MenuPathTests
         Assert.Equal(2, host.Prefs.GetInt(PrefKeys.SelectedEnvIndex));
         host.Play();
         Assert.Equal(SceneNames.HighwaySunny, host.SceneName);
+        // The real road in the chosen kind and environment, not a stand-in.
+        Assert.Null(host.Find("comingSoonPanel"));
+        Assert.Equal((EndlessMode)kind, EndlessGameplay.instance!.mode);
+        Assert.Equal(2, EndlessRoad.instance!.environmentIndex);
     }
 
     [Theory]
@@ -205,16 +209,18 @@ public class MenuPathTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_stand_in_level_returns_to_the_mode_panel_of_the_same_layout(bool twoStep)
+    public void The_endless_roads_menu_button_reopens_the_current_menu_on_the_mode_panel(bool twoStep)
     {
         using var host = Menu(twoStep);
         host.Walk("PlayButtonClicked");
-        host.Walk("SelectMultiPlayerMode", "selectMultiPlayerLevel_0");
+        host.Walk(Mode(twoStep, "SelectEndlessMode_2"));
+        host.Walk(Confirmed(twoStep, "SelectModeForEndless_0", "EndlessModeSelected"));
+        host.Walk(Confirmed(twoStep, "SelectEnvForEndless_2", "EndlessEnvSelected"));
         host.Play();
-        Assert.True(host.Shown("comingSoonPanel"));
-        host.Walk("GoToMenu");
+        Assert.Equal(SceneNames.HighwaySunny, host.SceneName);
+        host.Walk("OnPause", "OnMenu");
+        Assert.True(host.RunUntil(() => host.SceneName == SceneNames.mainmenu, 5), "the menu never loaded");
         host.Step(2);
-        Assert.Equal(twoStep ? SceneNames.mainmenu : SceneNames.mainmenuOld, host.SceneName);
         Assert.True(host.Shown("modePanel"));
         Assert.False(host.Shown("mainPanel"));
         Assert.False(UI_Controller.isModeSelection);

@@ -7,6 +7,9 @@ namespace Rickshaw.Game;
 public class SpeedSHow : Behaviour
 {
     public TextMesh3D? racerSpeed;
+    // Whole km/h as text, made once: the sign changes nearly every frame at racing speed.
+    private static readonly string[] Numbers = Enumerable.Range(0, 400).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
     private VehicleController? _player;
     private int _shown = -1;
 
@@ -22,6 +25,6 @@ public class SpeedSHow : Behaviour
         var kmh = (int)_player!.speed;
         if (kmh == _shown) return;
         _shown = kmh;
-        racerSpeed!.text = kmh.ToString(CultureInfo.InvariantCulture);
+        racerSpeed!.text = kmh >= 0 && kmh < Numbers.Length ? Numbers[kmh] : kmh.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Scenes;
+
+/// <summary>Rectangles of the interface in reference pixels (720 high, as wide as the window's shape makes it).</summary>
+public static class HudRects
+{
+    /// <summary>The reference width of the window now: 1280 at 16:9, 960 at 4:3, 1680 at 21:9.</summary>
+    public static float ReferenceWidth => Screen.height > 0 ? Screen.width * 720f / Screen.height : 1280f;
+
+    /// <summary>
+    /// Where a widget lies (x, y from the bottom left, width, height) on its canvas, resolved through its
+    /// parents as the window lays it out.
+    /// </summary>
+    public static Vector4 Of(RectTransform rect)
+    {
+        // The canvas itself spans the window; the rest resolve downward from it.
+        if (rect.gameObject.GetComponent<Canvas>() != null) return new Vector4(0, 0, ReferenceWidth, 720f);
+        for (var t = rect.transform.parent; t != null; t = t.parent)
+        {
+            var r = t.gameObject.GetComponent<RectTransform>();
+            if (r != null) return rect.Resolve(Of(r));
+        }
+        return rect.Resolve(new Vector4(0, 0, ReferenceWidth, 720f));
+    }
+}
+
+/// <summary>
+/// Keeps the notification banner (and the radio set hung under it) in the free band at the top between the
+/// minimap and the row of small buttons, and moves them under the row where the window is too narrow for
+/// that (4:3), so nothing of the driving screen covers another.
+/// </summary>
+public sealed class BannerPlacement : Behaviour
+{
+    public RectTransform? banner;
+    public RectTransform? under;
+    /// <summary>Reference pixels taken on the left (pause button, minimap) and on the right (the row of buttons).</summary>
+    public float left = 250f, right = 434f;
+    public float widest = 600f, top = 20f, belowRow = 196f;
+
+    private float _laidOutFor = -1f;
+
+    public override void LateUpdate()
+    {
+        var w = HudRects.ReferenceWidth;
+        if (w == _laidOutFor || banner == null) return;
+        _laidOutFor = w;
+        var free = w - left - right;
+        float width, centre, y;
+        if (free >= 480f) { width = MathF.Min(widest, free - 20f); centre = left + free / 2f; y = top; }
+        else { width = MathF.Min(widest, w - 2f * left); centre = w / 2f; y = belowRow; }
+        var h = banner.sizeDelta.Y;
+        Place(banner, centre, y, width, h);
+        if (under != null) Place(under, centre, y + h + 8f, under.sizeDelta.X, under.sizeDelta.Y);
+    }
+
+    private static void Place(RectTransform r, float centreX, float fromTop, float width, float height)
+    {
+        r.anchorMin = r.anchorMax = new Vector2(0f, 1f);
+        var at = new Vector2(centreX, -fromTop - height / 2f);
+        r.anchoredPosition = at;
+        r.sizeDelta = new Vector2(width, height);
+        // A banner that slides in and out slides from its new place.
+        var pose = r.gameObject.GetComponent<StatePose>();
+        if (pose != null) pose.Rehome(at);
+    }
+}
+
+/// <summary>
+/// Keeps the on-screen target marker (and the distance under it) out of the driving screen's controls: the
+/// edge it slides along is the free area inside the interface, not the window's edge.
+/// </summary>
+public sealed class MarkerArea : Behaviour
+{
+    public RectTransform? marker;
+    /// <summary>What the marker keeps clear of, while shown.</summary>
+    public RectTransform[] blocked = Array.Empty<RectTransform>();
+    /// <summary>How far the marker and its distance label reach from its centre: left/right, down, up.</summary>
+    public float halfWidth = 50f, below = 58f, above = 30f;
+
+    public override void LateUpdate()
+    {
+        if (marker == null || !marker.gameObject.activeInHierarchy) return;
+        var p = marker.anchoredPosition;
+        var w = HudRects.ReferenceWidth;
+        var moved = Keep(p, w, 720f);
+        if (moved != p) marker.anchoredPosition = moved;
+    }
+
+    /// <summary>The nearest point to <paramref name="p"/> where the marker covers no shown control.</summary>
+    public Vector2 Keep(Vector2 p, float width, float height)
+    {
+        var min = new Vector2(halfWidth, below);
+        var max = new Vector2(width - halfWidth, height - above);
+        p = Vector2.Clamp(p, min, max);
+        Span<Vector2> ways = stackalloc Vector2[4];
+        // A few rounds: a push out of one control may land in its neighbour.
+        for (var pass = 0; pass < 3; pass++)
+        {
+            var clear = true;
+            foreach (var b in blocked)
+            {
+                if (b == null || !b.gameObject.activeInHierarchy) continue;
+                var r = HudRects.Of(b);
+                var x0 = r.X - halfWidth; var x1 = r.X + r.Z + halfWidth;
+                var y0 = r.Y - above; var y1 = r.Y + r.W + below;
+                if (p.X <= x0 || p.X >= x1 || p.Y <= y0 || p.Y >= y1) continue;
+                clear = false;
+                // Out by the shortest way that stays on the screen.
+                ways[0] = new(x0, p.Y); ways[1] = new(x1, p.Y); ways[2] = new(p.X, y0); ways[3] = new(p.X, y1);
+                var best = p;
+                var bestD = float.MaxValue;
+                foreach (var q in ways)
+                {
+                    if (q.X < min.X || q.X > max.X || q.Y < min.Y || q.Y > max.Y) continue;
+                    var d = Vector2.DistanceSquared(p, q);
+                    if (d < bestD) { bestD = d; best = q; }
+                }
+                p = best;
+            }
+            if (clear) break;
+        }
+        return p;
+    }
+}
+
+/// <summary>Fades its canvas out while any of the full-screen panels that cover the driving screen shows.</summary>
+public sealed class HiddenUnder : Behaviour
+{
+    public GameObject[] panels = Array.Empty<GameObject>();
+    private CanvasGroup? _group;
+
+    public override void Awake()
+    {
+        _group = GetComponent<CanvasGroup>();
+        if (_group == null) _group = gameObject.AddComponent<CanvasGroup>();
+    }
+
+    public override void LateUpdate()
+    {
+        var covered = false;
+        foreach (var p in panels) covered |= p != null && p.activeInHierarchy;
+        if (_group != null) _group.alpha = covered ? 0f : 1f;
+    }
+}
+
+/// <summary>Shows the renderers under its object only while a screen is up and none of the panels that hide it.</summary>
+public sealed class ShownWhile : Behaviour
+{
+    public GameObject? screen;
+    public GameObject[] hiddenBy = Array.Empty<GameObject>();
+
+    private MeshRenderer[] _renderers = Array.Empty<MeshRenderer>();
+    private int _shown = -1;
+
+    public override void Start() => _renderers = GetComponentsInChildren<MeshRenderer>(true);
+
+    public override void LateUpdate()
+    {
+        var on = screen != null && screen.activeInHierarchy;
+        foreach (var h in hiddenBy) on &= h == null || !h.activeInHierarchy;
+        if ((on ? 1 : 0) == _shown) return;
+        _shown = on ? 1 : 0;
+        foreach (var r in _renderers) r.enabled = on;
+    }
+}

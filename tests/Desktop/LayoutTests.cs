@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Rickshaw.Tests.Desktop;
+
+/// <summary>The driving screen drawn in a real window at the sizes players use, checked against the layout rules.</summary>
+public sealed class LayoutTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("rickshaw-layout-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private Task<(string Size, string? Report, string Err)> Shot(string size, string[] args) => Shot(size, "", args);
+
+    private Task<(string Size, string? Report, string Err)> Shot(string size, string label, string[] args) => Task.Run(() =>
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var info = new ProcessStartInfo(WindowSmokeTests.OnPath("xvfb-run")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {size}x24", dotnet, Path.Combine(AppContext.BaseDirectory, "rickshaw.dll") }) info.ArgumentList.Add(a);
+        var name = size + (label.Length > 0 ? "-" + label : "");
+        var shot = Path.Combine(_dir, name + ".png");
+        foreach (var a in new[] { "--windowed", size, "--screenshot", shot, "--data-dir", Path.Combine(_dir, name) }.Concat(args)) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000)) p.Kill(entireProcessTree: true);
+        var report = Path.ChangeExtension(shot, ".layout.json");
+        return (name, File.Exists(report) ? File.ReadAllText(report) : null, err.Result);
+    });
+
+    [VirtualDisplayFact]
+    public async Task The_driving_screen_the_pause_screen_and_the_settings_have_no_overlaps_and_every_label_fits_at_16_9_and_4_3()
+    {
+        var pause = Path.Combine(_dir, "pause.txt");
+        File.WriteAllText(pause, "at 8.5 click onPause\n");
+        var drive = new[] { "--level", "1", "--autopilot", "--seconds", "9" };
+        var settings = Path.Combine(_dir, "settings.txt");
+        File.WriteAllText(settings, "at 2 click OpenPopUp_mainMenuPopUp\n");
+        var runs = await Task.WhenAll(
+            Shot("1280x720", drive), Shot("1920x1080", drive), Shot("1024x768", drive),
+            Shot("1024x768", "pause", drive.Append("--script").Append(pause).ToArray()),
+            Shot("1024x768", "settings", new[] { "--scene", "mainmenu", "--seconds", "3", "--script", settings }));
+        foreach (var (size, report, err) in runs)
+        {
+            Assert.True(report is not null, $"{size}: no layout report ({err})");
+            if (size.EndsWith("settings", StringComparison.Ordinal))
+            {
+                Assert.Contains("\"NextWindowSize\"", report);
+                var menuProblems = LayoutRules.Check(report!);
+                Assert.True(menuProblems.Count == 0, $"{size}:\n" + string.Join("\n", menuProblems));
+                continue;
+            }
+            var paused = report!.Contains("\"PausePanel\"");
+            Assert.Equal(size.EndsWith("pause", StringComparison.Ordinal), paused);
+            // The drive is on: pedals, gauges, the row of buttons and the minimap on screen; paused, the minimap gives way.
+            if (!paused) foreach (var shown in new[] { "\"gasPedal\"", "\"Gauges\"", "\"changeCameraView\"", "\"MiniMapFrame\"" }) Assert.Contains(shown, report);
+            else Assert.DoesNotContain("\"MiniMapFrame\"", report);
+            var problems = LayoutRules.Check(report);
+            Assert.True(problems.Count == 0, $"{size}:\n" + string.Join("\n", problems));
+        }
+    }
+}

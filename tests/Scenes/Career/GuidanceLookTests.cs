@@ -1,0 +1,60 @@
+using System.Numerics;
+using Rickshaw.Game;
+using Rickshaw.Platform;
+using Rickshaw.Scenes;
+using Xunit;
+
+namespace Rickshaw.Tests.Scenes.Career;
+
+/// <summary>Where the guidance arrow and the route line show on the driving screen.</summary>
+public class GuidanceLookTests
+{
+    private static bool Shown(GameObject arrow) => arrow.GetComponentsInChildren<MeshRenderer>(true).All(r => r.enabled) && arrow.activeInHierarchy;
+
+    [Fact]
+    public void The_arrow_floats_over_the_driven_rickshaws_roof_only_while_driving()
+    {
+        // Career levels in the country town show the arrow (the city's leave it to the route line).
+        using var host = CareerScenes.Load(SceneNames.offroad);
+        host.Run(2);
+        var arrow = host.FindAny(WayPointArrowMy.ArrowName)!;
+        Assert.False(Shown(arrow), "the arrow shows during the intro");
+        host.Run(2);
+        host.Click("skip");
+        host.Run(3);
+        var driven = CareerScenes.Built.controller.players[Prefs.GetInt(PrefKeys.currentPlayer)];
+        Assert.True(Shown(arrow), $"active {arrow.activeInHierarchy} self {arrow.activeSelf} renderers {string.Join(",", arrow.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.enabled))} panel {CareerScenes.Built.hud.gamePlayPanel.activeInHierarchy}");
+        var over = arrow.transform.position - driven.transform.position;
+        Assert.InRange(over.Y, 2.2f, 3.5f);
+        Assert.True(new Vector2(over.X, over.Z).Length() < 1f, $"the arrow is {over} from the rickshaw");
+        host.Click("onPause");
+        host.Run(0.2);
+        Assert.False(Shown(arrow));
+    }
+
+    [Fact]
+    public void The_route_line_starts_ahead_of_the_rickshaw_on_the_road()
+    {
+        using var host = CareerScenes.Load(SceneNames.city);
+        host.Run(4);
+        host.Click("skip");
+        host.Run(3);
+        var line = CareerScenes.Built.levels[0].transform.Find("RouteLine")!.GetComponent<LineWidget>()!;
+        Assert.True(line.trimStart >= 2f);
+        Assert.True(line.positionCount >= 2);
+        var driven = CareerScenes.Built.controller.players[Prefs.GetInt(PrefKeys.currentPlayer)];
+        foreach (var p in line.Points.ToArray()) Assert.InRange(p.Y - driven.transform.position.Y, -1f, 1f);
+    }
+
+    [Theory]
+    [InlineData(0, VehicleCamera.ChaseView)]
+    [InlineData(2, VehicleCamera.CloseView)]
+    public void A_drive_starts_in_the_view_the_player_chose(int chosen, int mode)
+    {
+        using var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore() });
+        host.Engine.PlayerSettings.cameraView = chosen;
+        UI_Controller.levelNum = 0;
+        host.Load(SceneNames.city);
+        Assert.Equal(mode, CareerScenes.Built.rig.cameraMode);
+    }
+}
