@@ -54,6 +54,7 @@ public static class StuntScenery
     {
         var s = StuntPieces.Group("scenery", park).transform;
         FieldGround(s);
+        Hub(s);
         FieldProps(s);
         Stands(s);
         RoadSide(s);
@@ -116,6 +117,30 @@ public static class StuntScenery
         // Grass islands in the dirt, lying flat: nothing to hit.
         foreach (var at in new Vector2[] { new(-200, -20), new(-95, -115), new(-185, -160), new(-270, -85), new(-60, 10) })
             Patch("island", g, at, new Vector2(14, 9), Verge, 0.024f, at.X * 0.7f % 60f);
+    }
+
+    /// <summary>The hub's paint: a border, parking bays under the parked cars, and arrows from the start to each objective point.</summary>
+    private static void Hub(Transform s)
+    {
+        var g = StuntPieces.Group("hubPaint", s).transform;
+        const float half = 45f;
+        Patch("hubEdge", g, new Vector2(0, half), new Vector2(2 * half, 0.4f), Paint, 0.03f);
+        Patch("hubEdge", g, new Vector2(-half, 0), new Vector2(0.4f, 2 * half), Paint, 0.03f);
+        Patch("hubEdge", g, new Vector2(half, 0), new Vector2(0.4f, 2 * half), Paint, 0.03f);
+        // The south edge leaves the road to the speed road open.
+        foreach (var side in new[] { -1f, 1f })
+            Patch("hubEdge", g, new Vector2(side * (half + 7f) * 0.5f, -half), new Vector2(half - 7f, 0.4f), Paint, 0.03f);
+        for (var i = 0; i <= 8; i++)
+            Patch("bay", g, new Vector2(-36f - 5.15f + i * 10.3f, 40f), new Vector2(0.25f, 7f), Paint, 0.03f);
+        var start = new Vector2(StuntPark.Spawn.X, StuntPark.Spawn.Z);
+        foreach (var p in new[] { StuntPark.ParkourPoint, StuntPark.StreetXPoint, StuntPark.TimeTrailPoint })
+        {
+            var to = new Vector2(p.X, p.Z) - start;
+            var yaw = MathF.Atan2(to.X, to.Y) * MathX.Rad2Deg;
+            var dir = Vector2.Normalize(to);
+            GroundArrow(g, start + dir * 12f, yaw, 6f, PaintYellow);
+            GroundArrow(g, start + dir * 24f, yaw, 6f, PaintYellow);
+        }
     }
 
     private static Vector2 Oval(Vector2 centre, int i, int sides)
