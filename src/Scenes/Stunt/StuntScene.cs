@@ -90,6 +90,7 @@ public static class StuntScene
         var drive = m.drivingCanvas!.GetComponent<StuntDrive>()!;
         drive.goal = goal;
         MiniMap(drive, m.drivingCanvas!.transform);
+        KeepMarkerClear(m.drivingCanvas!.transform, hud);
         foreach (var r in players) r.AddComponent<MissionWaypoint>(w => { w.img = hud.Marker; w.meter = hud.Meter; w.target = goal; w.offset = new Vector3(0, 3f, 0); });
         Sounds(m, managerObj);
         Effects(m, mainCam.transform);
@@ -167,6 +168,19 @@ public static class StuntScene
         mark.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Cylinder; r.material = MapGoal; });
         mark.SetActive(false);
         drive.mapGoal = mark.transform;
+    }
+
+    /// <summary>The goal's on-screen marker slides round the driving screen's controls rather than over them.</summary>
+    private static void KeepMarkerClear(Transform driving, StuntHudParts hud)
+    {
+        var controls = driving.Find("Controls")!;
+        var blocked = new List<GameObject> { driving.Find("MiniMapFrame")!.gameObject, driving.Find("SpeedBack")!.gameObject, hud.TimeText.gameObject, hud.ObjectsForTime, hud.ObjectsForBar };
+        foreach (var name in new[] { "onPause", "ChangeControl", "changeCameraView", "Respawn", "gasPedal", "brakePedal", "steerLeft", "steerRight", "NOS", "Horn" })
+        {
+            var t = controls.Find(name);
+            if (t != null) blocked.Add(t!.gameObject);
+        }
+        driving.gameObject.AddComponent<MarkerArea>(a => { a.marker = Ui.Rect(hud.Marker.gameObject); a.blocked = blocked.Select(Ui.Rect).ToArray(); });
     }
 
     /// <summary>Half the width of ground the minimap shows, in metres.</summary>
