@@ -383,9 +383,13 @@ public static class StuntScenery
         // Floodlights round the field's edge and along the hub.
         foreach (var at in new Vector2[] { new(-300, -190), new(-300, 20), new(-300, -85), new(-165, 34), new(-40, 30), new(-40, -150), new(52, -52), new(-52, 52), new(52, 52) })
             if (Clear(at, 2f)) Floodlight(st, at, MathF.Atan2(-165f - at.X, -75f - at.Y) * MathX.Rad2Deg);
-        // Sponsor boards along the field's north edge, facing it.
+        // Sponsor boards along the field's north and south edges, facing it, and flags between them.
         for (var x = FieldW + 20f; x < FieldE - 10f; x += 32f)
+        {
             if (Clear(new Vector2(x, FieldN + 5f), 4f)) Board(st, new Vector2(x, FieldN + 5f), 180f, (int)x);
+            if (Clear(new Vector2(x, FieldS - 6f), 4f)) Board(st, new Vector2(x, FieldS - 6f), 0f, (int)x + 1);
+            if (Clear(new Vector2(x + 16f, FieldS - 5f), 1f)) Flag(st, new Vector2(x + 16f, FieldS - 5f), 0f, Bright[(int)-x % Bright.Length]);
+        }
     }
 
     /// <summary>Along the speed road's far side: stands facing it, boards between them, floodlights; tyre walls at the road's ends.</summary>
