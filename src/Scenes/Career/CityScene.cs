@@ -80,6 +80,33 @@ public sealed record CareerEnvironment(
 public static class CityScene
 {
     public const string MiniMapTexture = "minimap";
+
+    /// <summary>
+    /// The minimap: a camera looking straight down into <see cref="MiniMapTexture"/>, following its player with a
+    /// little give, and the framed view of it top left under the pause button with the rickshaw's dot at its middle.
+    /// </summary>
+    public static GameObject MiniMap(Transform canvas, float size, Color ground)
+    {
+        var cam = new GameObject("MiniMapCamera");
+        cam.AddComponent<Camera>(c =>
+        {
+            c.orthographic = true;
+            c.orthographicSize = size;
+            c.targetTexture = MiniMapTexture;
+            c.depth = -1;
+            c.clearFlags = CameraClearFlags.SolidColor;
+            c.backgroundColor = ground;
+            c.farClipPlane = 400f;
+        });
+        cam.AddComponent<CameraMovement>(m => { m.offset = new Vector3(0, 120f, 0); m.smoothSpeed = 10f; });
+        var mapFrame = Ui.Node("MiniMapFrame", canvas, new Vector2(0, 1), new Vector2(130, -235), new Vector2(220, 220));
+        mapFrame.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
+        var mapView = Ui.Node("MiniMapView", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(208, 208));
+        mapView.AddComponent<Image>(i => { i.sprite = MiniMapTexture; i.raycastTarget = false; });
+        var me = Ui.Node("MiniMapPlayer", mapView.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
+        me.AddComponent<Image>(i => { i.color = Ui.ButtonBack; i.cornerRadius = 7; i.raycastTarget = false; });
+        return cam;
+    }
     /// <summary>Height at which a rickshaw is set down, so its wheels settle onto the road.</summary>
     public const float SetDownHeight = 0.45f;
 
@@ -241,26 +268,9 @@ public static class CityScene
         // Interface.
         var u = CareerSceneKit.BuildHud(current.Fuel);
         built.hud = u;
-        var miniMapCam = new GameObject("MiniMapCamera");
-        miniMapCam.AddComponent<Camera>(c =>
-        {
-            c.orthographic = true;
-            c.orthographicSize = 70f;
-            c.targetTexture = MiniMapTexture;
-            c.depth = -1;
-            c.clearFlags = CameraClearFlags.SolidColor;
-            c.backgroundColor = new Color(0.3f, 0.45f, 0.3f);
-            c.farClipPlane = 400f;
-        });
-        // The map's camera keeps above the rickshaw with a little give.
-        var mapFollow = miniMapCam.AddComponent<CameraMovement>(m => { m.offset = new Vector3(0, 120f, 0); m.smoothSpeed = 10f; });
-        // Top left, under the pause button.
-        var mapFrame = Ui.Node("MiniMapFrame", u.miniMap.transform, new Vector2(0, 1), new Vector2(130, -235), new Vector2(220, 220));
-        mapFrame.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
-        var mapView = Ui.Node("MiniMapView", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(208, 208));
-        mapView.AddComponent<Image>(i => { i.sprite = MiniMapTexture; i.raycastTarget = false; });
-        var me = Ui.Node("MiniMapPlayer", mapView.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
-        me.AddComponent<Image>(i => { i.color = Ui.ButtonBack; i.cornerRadius = 7; i.raycastTarget = false; });
+        var miniMapCam = MiniMap(u.miniMap.transform, 70f, new Color(0.3f, 0.45f, 0.3f));
+        var mapFollow = miniMapCam.GetComponent<CameraMovement>()!;
+        var mapFrame = u.miniMap.transform.Find("MiniMapFrame")!.gameObject;
 
         // Pedals and steering buttons of the driving screen, shown once the drive begins.
         var gp = u.gamePlayPanel.transform;
