@@ -27,6 +27,7 @@ public class SceneCensusTests
             typeof(CoinPickUp), typeof(FLyPickups), typeof(FLYwordsHandler), typeof(FlyCoins), typeof(AnimatorControllerForRotation),
             typeof(TrafficBlastTrigger), typeof(BoosterForPolice), typeof(TargetChaser), typeof(AddForceToPlayer), typeof(animationEventCaller),
             typeof(Dropable_Prop), typeof(dropEffect), typeof(balloon), typeof(ParticlesLife), typeof(PlayOnEnable),
+            typeof(CargoSideTrail), typeof(HeliController), typeof(EnvironmentController), typeof(ShumpAIController),
         }),
         (SceneNames.StuntFun, new[]
         {
@@ -82,9 +83,8 @@ public class SceneCensusTests
         [typeof(FuelManDeActivator)] = "the stations switch their attendant's poses themselves",
         [typeof(test)] = "a debug panel of ad buttons, not in the game",
         [typeof(CargoTrainMaking)] = "the endless desert's train; the census drives the coast (test: Each_environment_builds_its_own_props)",
-        [typeof(ShumpAIController)] = "the endless desert's train; the census drives the coast (test: Each_environment_builds_its_own_props)",
-        [typeof(startLocomotive)] = "a camera trigger at a train the road crosses; the endless desert's train runs beside the road",
-        [typeof(TrainPickUpHandling)] = "a camera trigger at a train the road crosses; the endless desert's train runs beside the road",
+        [typeof(startLocomotive)] = "the endless desert's train; the census drives the coast (test: The_desert_train_carries_its_triggers)",
+        [typeof(TrainPickUpHandling)] = "the endless desert's train; the census drives the coast (test: The_desert_train_carries_its_triggers)",
         [typeof(PoliceChase)] = "a straight pursuer no scene places; the endless road's police car is the chaser",
         [typeof(EnemyCarBehavior)] = "a backward mover no scene places",
         [typeof(TouchDragMovement)] = "a tuning tool that drags a prop across a road patch by touch; no scene carries a draggable prop",
