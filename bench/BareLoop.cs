@@ -121,3 +121,63 @@ public static class BareLoop
         return times;
     }
 }
+
+/// <summary>The lines every render benchmark prints: the game's frames against the bare loop's.</summary>
+public static class BenchReport
+{
+    public static int Renderers(Engine engine)
+    {
+        var n = 0;
+        foreach (var mr in engine.AllComponents<MeshRenderer>()) if (mr.gameObject.activeInHierarchy && mr.enabled) n++;
+        return n;
+    }
+
+    /// <summary>Prints p50 and p95 of both (sorting them), the ratio and the bytes; returns the game's fps at the median.</summary>
+    public static double Compare(string ourLabel, double[] ours, double[] bare, double drawsPerFrame, double bytesPerFrame)
+    {
+        Array.Sort(ours);
+        Array.Sort(bare);
+        double P(double[] a, double q) => a[Math.Min(a.Length - 1, (int)(a.Length * q))];
+        Console.WriteLine($"  {ourLabel,-9}: p50 {P(ours, 0.5):F2} ms  p95 {P(ours, 0.95):F2} ms  {1000 / P(ours, 0.5):F0} fps  ({drawsPerFrame:F0} mesh draws a frame on average)");
+        Console.WriteLine($"  bare loop: p50 {P(bare, 0.5):F2} ms  p95 {P(bare, 0.95):F2} ms  {1000 / P(bare, 0.5):F0} fps  (every primitive, one DrawMesh each, same shader, same camera path)");
+        Console.WriteLine($"  ratio {P(ours, 0.5) / P(bare, 0.5):F2} (goal 1.25); bytes allocated per frame in steady state: {bytesPerFrame:F0} (goal 0)");
+        return 1000 / P(ours, 0.5);
+    }
+
+    /// <summary>Saves the frame drawn so far (call before EndDrawing).</summary>
+    public static void Shot(string folder, string name)
+    {
+        Directory.CreateDirectory(folder);
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(img, Path.Combine(folder, name));
+        Raylib.UnloadImage(img);
+    }
+}
+
+/// <summary>Counts the runtime's sampled allocations (one event per ~100 KB) by type, to find what a frame allocates.</summary>
+public sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    public readonly Dictionary<string, int> ByType = new();
+    public bool On;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!On || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+        var i = e.PayloadNames!.IndexOf("TypeName");
+        var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
+        lock (ByType) ByType[name] = ByType.GetValueOrDefault(name) + 1;
+    }
+
+    public void Print()
+    {
+        lock (ByType)
+            foreach (var (k, v) in ByType.OrderByDescending(p => p.Value).Take(15)) Console.WriteLine($"    {v,5} x ~100 KB  {k}");
+    }
+}

@@ -7,6 +7,7 @@ var benches = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreCase
     ["renderbench"] = RenderBench.Run,
     ["city"] = CityBench.Run,
     ["town"] = TownBench.Run,
+    ["scenes"] = ScenesBench.Run,
     ["race"] = RaceBench.Run,
     ["endless"] = EndlessBench.Run,
 };

@@ -45,11 +45,16 @@ public static class TownBench
         var worst = double.MaxValue;
         try
         {
-            foreach (var view in country ? new[] { "country" } : new[] { "townpreview", "drive" })
+            var fpsOf = new Dictionary<string, double>();
+            foreach (var view in country ? new[] { "country" } : new[] { "townpreview", "drive", "traffic" })
             {
                 var fps = Measure(view, night, shots);
+                fpsOf[view] = fps;
                 worst = Math.Min(worst, fps);
             }
+            // The same drive with the city's cars and pedestrians about, against the empty streets.
+            if (fpsOf.TryGetValue("traffic", out var busy))
+                Console.WriteLine($"traffic: frame time {1000 / busy:F2} ms against {1000 / fpsOf["drive"]:F2} ms without, ratio {fpsOf["drive"] / busy:F2} (goal 1.25)");
         }
         finally
         {
@@ -62,15 +67,19 @@ public static class TownBench
     private static double Measure(string view, bool night, string? shots)
     {
         using var engine = new Engine(new EngineOptions());
-        var renderers = 0;
         engine.SceneRegistry.Add(view, () =>
         {
             if (view == "townpreview") TownPreview.Build(night);
             else if (view == "country") Country(night);
-            else Drive(TownBuilder.Build(Hillwood.Plan(), night ? TownLook.Night : TownLook.Day));
+            else
+            {
+                var town = TownBuilder.Build(Hillwood.Plan(), night ? TownLook.Night : TownLook.Day);
+                Drive(town);
+                if (view == "traffic") Rickshaw.Scenes.LivingTown.PopulateTown(town.plan, "city", Array.Empty<GameObject>());
+            }
         });
         engine.LoadNow(0);
-        foreach (var mr in engine.AllComponents<MeshRenderer>()) if (mr.gameObject.activeInHierarchy && mr.enabled) renderers++;
+        var renderers = BenchReport.Renderers(engine);
 
         var log = new DiagnosticLog();
         var world = new WorldRenderer(log);
@@ -101,11 +110,7 @@ public static class TownBench
                 engine.Frame(1.0 / 60.0);
                 if (shots is not null && f == Math.Min(ShotFrame, Warmup + Frames - 1))
                 {
-                    Directory.CreateDirectory(shots);
-                    Rlgl.DrawRenderBatchActive();
-                    var img = Raylib.LoadImageFromScreen();
-                    Raylib.ExportImage(img, Path.Combine(shots, $"town-{view}.png"));
-                    Raylib.UnloadImage(img);
+                    BenchReport.Shot(shots, $"town-{view}.png");
                 }
                 Raylib.EndDrawing();
                 if (f >= Warmup)
@@ -117,14 +122,8 @@ public static class TownBench
             }
             var perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Frames;
             var bare = Bare(engine, views, projs);
-            Array.Sort(ours);
-            Array.Sort(bare);
-            double P(double[] a, double q) => a[Math.Min(a.Length - 1, (int)(a.Length * q))];
             Console.WriteLine($"{view}: {renderers} renderers, {Frames} frames at 1280x720");
-            Console.WriteLine($"  renderer : p50 {P(ours, 0.5):F2} ms  p95 {P(ours, 0.95):F2} ms  {1000 / P(ours, 0.5):F0} fps  ({drawsSum / (double)Frames:F0} mesh draws a frame on average)");
-            Console.WriteLine($"  bare loop: p50 {P(bare, 0.5):F2} ms  p95 {P(bare, 0.95):F2} ms  {1000 / P(bare, 0.5):F0} fps  (every primitive, one DrawMesh each, same shader, same camera path)");
-            Console.WriteLine($"  ratio {P(ours, 0.5) / P(bare, 0.5):F2} (goal 1.25); bytes allocated per frame in steady state: {perFrame:F0} (goal 0)");
-            return 1000 / P(ours, 0.5);
+            return BenchReport.Compare("renderer", ours, bare, drawsSum / (double)Frames, perFrame);
         }
         finally
         {

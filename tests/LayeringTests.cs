@@ -22,6 +22,8 @@ public class LayeringTests
         { "src/Platform/Rickshaw.Platform.csproj", "Rickshaw.Platform", new[] { "Rickshaw.Game", "Rickshaw.Scenes", "rickshaw", "Raylib-cs" } },
         { "src/Game/Rickshaw.Game.csproj", "Rickshaw.Game", new[] { "Rickshaw.Scenes", "rickshaw", "Raylib-cs" } },
         { "src/Scenes/Rickshaw.Scenes.csproj", "Rickshaw.Scenes", new[] { "rickshaw", "Raylib-cs" } },
+        // The engine's tests run in parallel because they cannot reach the game's process-wide statics.
+        { "tests/Platform/Rickshaw.Platform.Tests.csproj", "", new[] { "Rickshaw.Game", "Rickshaw.Scenes", "rickshaw", "Raylib-cs" } },
     };
 
     [Theory]
@@ -36,6 +38,7 @@ public class LayeringTests
         foreach (var f in forbidden)
             Assert.DoesNotContain(refs, r => (r == "Rickshaw.Desktop" ? "rickshaw" : r).Equals(f, StringComparison.OrdinalIgnoreCase));
 
+        if (assembly.Length == 0) return; // a test assembly this one does not load
         var compiled = Assembly.Load(assembly).GetReferencedAssemblies().Select(a => a.Name).ToList();
         foreach (var f in forbidden)
             Assert.DoesNotContain(compiled, r => string.Equals(r, f, StringComparison.OrdinalIgnoreCase));

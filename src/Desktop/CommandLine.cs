@@ -30,6 +30,8 @@ public sealed record LaunchOptions
     public int? Level { get; init; }
     public bool FreeRoam { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>The career towns without their cars and pedestrians.</summary>
+    public bool NoTraffic { get; init; }
     public ForcedTimeOfDay TimeOfDay { get; init; }
     /// <summary>The options of the modes (<see cref="LevelStarts.Options"/>) given, by name; a switch has the value "".</summary>
     public IReadOnlyDictionary<string, string> ModeOptions { get; init; } = new Dictionary<string, string>();
@@ -71,6 +73,7 @@ public static class CommandLine
                                   or of "offroad" or "highway" with --scene
           --free-roam             start the free roam of "city" (or of "highway" with --scene)
           --autopilot             the game plays the level by itself (drives, answers, refuels, presses next)
+          --no-traffic            the career towns without their cars and pedestrians
           --time day|night        hold the sky at day or night for the whole run
           --help                  this text
         """;
@@ -109,6 +112,7 @@ public static class CommandLine
                 "--level" => o with { Level = (int)PositiveLong(a, Value(), int.MaxValue, "a level number from 1") },
                 "--free-roam" => o with { FreeRoam = true },
                 "--autopilot" => o with { Autopilot = true },
+                "--no-traffic" => o with { NoTraffic = true },
                 "--time" => o with
                 {
                     TimeOfDay = Value() switch

@@ -10,6 +10,7 @@ namespace Rickshaw.Desktop;
 /// </summary>
 public sealed class DesktopSettings
 {
+    public const string FileName = "settings.json";
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public bool Fullscreen { get; set; }
@@ -18,6 +19,8 @@ public sealed class DesktopSettings
     public int FrameCap { get; set; }
     /// <summary>Master sound, 0 to 1, on top of the game's own volume.</summary>
     public float MasterSound { get; set; } = 1f;
+    /// <summary>Cars and pedestrians in the career towns (false for weak machines).</summary>
+    public bool Traffic { get; set; } = true;
     public float MusicSound { get; set; } = 1f;
     public float EffectsSound { get; set; } = 1f;
     /// <summary>The view a drive starts in: 0 the chase view, 2 the driver's seat.</summary>
@@ -26,6 +29,8 @@ public sealed class DesktopSettings
     public int Quality { get; set; } = -1;
     /// <summary>The frame-rate counter in the corner (F3).</summary>
     public bool ShowFps { get; set; }
+    /// <summary>How far a mouse drag turns the garage's camera, 1 as the game tunes it.</summary>
+    public float MouseSensitivity { get; set; } = 1f;
     public Dictionary<DriveAction, Key[]> Bindings { get; } = DefaultBindings();
 
     public static Dictionary<DriveAction, Key[]> DefaultBindings() => DriveInput.DefaultBindings();
@@ -65,11 +70,18 @@ public sealed class DesktopSettings
         }
         else if (root["window"] is not null) throw new InvalidDataException("'window' is not an object");
         FrameCap = Int(root, "frameCap", 0, 1000) ?? FrameCap;
+        Traffic = Bool(root, "traffic") ?? Traffic;
         Quality = Int(root, "quality", -1, 2) ?? Quality;
         CameraView = Int(root, "camera", 0, 2) ?? CameraView;
         MusicSound = Unit(root, "musicSound") ?? MusicSound;
         EffectsSound = Unit(root, "effectsSound") ?? EffectsSound;
         ShowFps = Bool(root, "showFps") ?? ShowFps;
+        if (root["mouseSensitivity"] is { } mouse)
+        {
+            var v = mouse.GetValue<float>();
+            if (!float.IsFinite(v) || v < 0.1f || v > 5f) throw new InvalidDataException("'mouseSensitivity' must be from 0.1 to 5");
+            MouseSensitivity = v;
+        }
         if (root["masterSound"] is { } ms)
         {
             var v = ms.GetValue<float>();
@@ -137,9 +149,11 @@ public sealed class DesktopSettings
             ["quality"] = Quality,
             ["showFps"] = ShowFps,
             ["masterSound"] = MasterSound,
+            ["traffic"] = Traffic,
             ["musicSound"] = MusicSound,
             ["effectsSound"] = EffectsSound,
             ["camera"] = CameraView,
+            ["mouseSensitivity"] = MouseSensitivity,
             ["bindings"] = bindings,
         };
     }
@@ -173,6 +187,8 @@ public sealed class DesktopSettings
         p.effectsVolume = EffectsSound;
         p.cameraView = CameraView;
         p.showFps = ShowFps;
+        p.mouseSensitivity = MouseSensitivity;
+        p.bindings = BindingSlots.Copy(Bindings);
     }
 
     /// <summary>
@@ -195,6 +211,9 @@ public sealed class DesktopSettings
         EffectsSound = p.effectsVolume;
         CameraView = p.cameraView;
         ShowFps = p.showFps;
+        MouseSensitivity = p.mouseSensitivity;
+        Bindings.Clear();
+        foreach (var kv in p.bindings) Bindings[kv.Key] = kv.Value.ToArray();
     }
 
     /// <summary>

@@ -21,7 +21,9 @@ public static class HeadlessRunner
         log.Sink = logFile.Write;
         if (logFile.Problem is { } noLog) log.Warning($"No log file in '{dataDir}': {noLog}");
         var prefs = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
-        using var host = Launch.CreateHost(o, prefs, log);
+        // The settings file's switches that apply without a window (the towns' traffic).
+        var settings = DesktopSettings.Load(Path.Combine(dataDir, DesktopSettings.FileName), log);
+        using var host = Launch.CreateHost(o, prefs, log, traffic: settings.Traffic);
 
         var clock = Stopwatch.StartNew();
         if (o.Scene is null) host.Start(); else host.Load(o.Scene);
@@ -119,7 +121,25 @@ public static class Report
             ["logLines"] = lines,
             ["exceptions"] = host.Engine.ExceptionCount,
             ["actions"] = acts,
+            ["census"] = Census(host),
         };
+    }
+
+    /// <summary>How many running instances of each of the game's component types the scene has (and the traffic's cars), by name.</summary>
+    public static JsonObject Census(GameHost host)
+    {
+        var game = typeof(Rickshaw.Game.gameplay).Assembly;
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var b in host.All<Behaviour>())
+        {
+            var t = b.GetType();
+            if (t.Assembly != game && t != typeof(TrafficCar)) continue;
+            if (!b.isActiveAndEnabled) continue;
+            counts[t.Name] = counts.TryGetValue(t.Name, out var n) ? n + 1 : 1;
+        }
+        var o = new JsonObject();
+        foreach (var kv in counts) o[kv.Key] = kv.Value;
+        return o;
     }
 }
 
@@ -150,7 +170,8 @@ public static class Launch
         return (UserPaths.PrepareDataDir(o.DataDir), report, script);
     }
 
-    public static GameHost CreateHost(LaunchOptions o, IPreferenceStore prefs, DiagnosticLog log, IUrlOpener? opener = null)
+    /// <param name="traffic">The settings file's switch for the towns' traffic (--no-traffic turns it off whatever it says).</param>
+    public static GameHost CreateHost(LaunchOptions o, IPreferenceStore prefs, DiagnosticLog log, IUrlOpener? opener = null, bool traffic = true)
     {
         // The calendar is read here only: the game asks for it for day-long gaps, never for timing.
         var device = DeviceProfile.Default with { calendar = () => DateTimeOffset.UtcNow };
@@ -178,8 +199,12 @@ public static class Launch
             Log = log,
             UrlOpener = opener,
             TimeOfDay = o.TimeOfDay,
-            // A run that starts outside a level still lets the autopilot take the levels the player opens.
-            OnEngineCreated = o.Autopilot && start is null ? _ => Rickshaw.Game.CareerAutopilot.On = true : null,
+            OnEngineCreated = _ =>
+            {
+                // A run that starts outside a level still lets the autopilot take the levels the player opens.
+                if (o.Autopilot && start is null) Rickshaw.Game.CareerAutopilot.On = true;
+                Rickshaw.Game.TrafficHandler.townTraffic = traffic && !o.NoTraffic;
+            },
         }, settings, services, start);
     }
 }

@@ -121,12 +121,20 @@ public sealed unsafe class SoundPlayer : IDisposable
     {
         if (!_ready) return;
         var master = MathX.Clamp01(engine.App.volume) * MathX.Clamp01(MasterSound) * (engine.App.audioPaused ? 0f : 1f);
-        var objects = engine.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        // A source switched off, deactivated or destroyed leaves the engine's set: its sound stops once.
+        foreach (var (src, state) in _playing)
         {
-            var go = objects[i];
-            var src = go.GetComponent<AudioSource>();
-            if (src == null || src.clip is null) continue;
+            if (src.isActiveAndEnabled) continue;
+            if (Raylib.IsSoundPlaying(state.Sound)) Raylib.StopSound(state.Sound);
+            _gone.Add(src);
+        }
+        foreach (var g in _gone) _playing.Remove(g);
+        _gone.Clear();
+        var sources = engine.ActiveAndEnabled<AudioSource>();
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var src = sources[i];
+            if (src.clip is null) continue;
             var playing = src.isPlaying;
             _playing.TryGetValue(src, out var state);
             var have = state.Sound.FrameCount > 0;
@@ -145,10 +153,6 @@ public sealed unsafe class SoundPlayer : IDisposable
             Raylib.SetSoundVolume(sound, src.mute ? 0f : MathX.Clamp01(src.volume) * master * MathX.Clamp01(part));
             Raylib.SetSoundPitch(sound, Math.Clamp(Pitch(src), 0.1f, 4f));
         }
-        foreach (var kv in _playing)
-            if (kv.Key == null) _gone.Add(kv.Key!);
-        foreach (var g in _gone) _playing.Remove(g);
-        _gone.Clear();
         foreach (var (clip, vol) in _oneShots)
         {
             var s = Clip(clip);

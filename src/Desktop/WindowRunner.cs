@@ -38,11 +38,11 @@ public static class WindowRunner
         using var logFile = new LogFile(Path.Combine(dataDir, LogFile.FileName));
         log.Sink = logFile.Write;
         if (logFile.Problem is { } noLog) log.Warning($"No log file in '{dataDir}': {noLog}");
-        var settingsPath = Path.Combine(dataDir, "settings.json");
+        var settingsPath = Path.Combine(dataDir, DesktopSettings.FileName);
         var settings = DesktopSettings.Load(settingsPath, log);
         if (!File.Exists(settingsPath)) settings.Save(settingsPath, log);
         var prefs = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
-        using var host = Launch.CreateHost(o, prefs, log, new BrowserUrlOpener());
+        using var host = Launch.CreateHost(o, prefs, log, new BrowserUrlOpener(), settings.Traffic);
 
         var (w, h) = o.Windowed ?? (settings.WindowWidth, settings.WindowHeight);
         var fullscreen = o.Fullscreen || (settings.Fullscreen && o.Windowed is null);
@@ -205,7 +205,6 @@ public static class WindowRunner
             _shotPath = shotPath;
             _shotAt = shotAt;
             host.Engine.Render = Render;
-            host.FrameInput.Bindings = settings.Bindings;
         }
 
         public void ReadInput()

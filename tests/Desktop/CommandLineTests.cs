@@ -82,6 +82,30 @@ public class CommandLineTests
         Assert.IsType<JsonArray>(r["logLines"]);
     }
 
+    [Theory]
+    [InlineData("", 32)]
+    [InlineData("--no-traffic", 0)]
+    [InlineData("settings", 0)]
+    public void The_report_counts_the_towns_traffic_which_no_traffic_and_the_settings_switch_leave_out(string how, int cars)
+    {
+        var args = new List<string> { "--scene", "city", "--level", "1", "--seconds", "2" };
+        if (how == "--no-traffic") args.Add(how);
+        if (how == "settings")
+        {
+            // The program's settings file in the data folder the run is given (the later --data-dir wins).
+            var dir = TestKit.TempDir();
+            File.WriteAllText(Path.Combine(dir, DesktopSettings.FileName), "{ \"traffic\": false }");
+            args.AddRange(new[] { "--data-dir", dir });
+        }
+        var (code, err, r) = RunHeadless(args.ToArray());
+        Assert.True(code == 0, err);
+        var census = r!["census"]!.AsObject();
+        Assert.Equal(cars, census["TrafficCar"] is { } n ? (int)n : 0);
+        Assert.Equal(1, (int)census["gameplay"]!);
+        if (cars > 0) Assert.True((int)census["civiliansScript"]! >= 40);
+        else Assert.Null(census["civiliansScript"]);
+    }
+
     [Fact]
     public void Script_actions_are_reported_taken_or_not_and_why()
     {

@@ -29,23 +29,28 @@ public sealed class LayoutTests : IDisposable
     });
 
     [VirtualDisplayFact]
-    public async Task The_driving_screen_the_pause_screen_and_the_settings_have_no_overlaps_and_every_label_fits_at_16_9_and_4_3()
+    public async Task The_driving_screen_the_pause_screen_the_settings_and_the_bindings_have_no_overlaps_and_every_label_fits_at_16_9_and_4_3()
     {
         var pause = Path.Combine(_dir, "pause.txt");
         File.WriteAllText(pause, "at 8.5 click onPause\n");
         var drive = new[] { "--level", "1", "--autopilot", "--seconds", "9" };
         var settings = Path.Combine(_dir, "settings.txt");
         File.WriteAllText(settings, "at 2 click OpenPopUp_mainMenuPopUp\n");
+        // The bindings page with a slot waiting for its key, the longest words it shows.
+        var bindings = Path.Combine(_dir, "bindings.txt");
+        File.WriteAllText(bindings, "at 2 click OpenPopUp_mainMenuPopUp\nat 2.3 click OpenPopUp_bindingsPopUp\nat 2.6 click Rebind2_Throttle\n");
+        var page = new[] { "--scene", "mainmenu", "--seconds", "3", "--script", bindings };
         var runs = await Task.WhenAll(
             Shot("1280x720", drive), Shot("1920x1080", drive), Shot("1024x768", drive),
             Shot("1024x768", "pause", drive.Append("--script").Append(pause).ToArray()),
-            Shot("1024x768", "settings", new[] { "--scene", "mainmenu", "--seconds", "3", "--script", settings }));
+            Shot("1024x768", "settings", new[] { "--scene", "mainmenu", "--seconds", "3", "--script", settings }),
+            Shot("1024x768", "bindings", page), Shot("1280x720", "bindings", page));
         foreach (var (size, report, err) in runs)
         {
             Assert.True(report is not null, $"{size}: no layout report ({err})");
-            if (size.EndsWith("settings", StringComparison.Ordinal))
+            if (size.EndsWith("settings", StringComparison.Ordinal) || size.EndsWith("bindings", StringComparison.Ordinal))
             {
-                Assert.Contains("\"NextWindowSize\"", report);
+                Assert.Contains(size.EndsWith("settings", StringComparison.Ordinal) ? "\"NextWindowSize\"" : "\"Rebind2_Throttle\"", report);
                 var menuProblems = LayoutRules.Check(report!);
                 Assert.True(menuProblems.Count == 0, $"{size}:\n" + string.Join("\n", menuProblems));
                 continue;

@@ -36,6 +36,29 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Bindings_and_mouse_sensitivity_changed_on_the_panel_are_saved_and_come_back_on_the_next_start()
+    {
+        var p = new PlayerSettings();
+        new DesktopSettings().CopyTo(p, 1280, 720, false);
+        p.StartRebind(DriveAction.Horn, 0);
+        p.Capture(Key.C); // swaps with the camera's key
+        p.StartRebind(DriveAction.Nitro, 2);
+        p.Capture(Key.PadA);
+        p.NextSensitivity();
+        var s = new DesktopSettings();
+        s.TakeFrom(p, false);
+        Assert.True(s.Save(PathOf, null));
+        Assert.Contains("\"Horn\": [\n      \"C\",\n      \"PadLeftShoulder\"\n    ]", File.ReadAllText(PathOf).ReplaceLineEndings("\n"));
+
+        var next = new PlayerSettings();
+        DesktopSettings.Load(PathOf, null).CopyTo(next, 1280, 720, false);
+        Assert.Equal(1.5f, next.mouseSensitivity);
+        foreach (var (action, keys) in p.bindings) Assert.Equal(keys, next.bindings[action]);
+        Assert.Equal(new[] { Key.H, Key.PadRightShoulder }, next.bindings[DriveAction.Camera]);
+        Assert.Equal(new[] { Key.LeftShift, Key.PadA }, next.bindings[DriveAction.Nitro]);
+    }
+
+    [Fact]
     public void Names_of_keys_and_actions_are_read_whatever_their_case()
     {
         File.WriteAllText(PathOf, """{ "bindings": { "nitro": ["leftshift", "PADY"] } }""");
@@ -50,6 +73,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("""{ "window": { "width": 10 } }""")]
     [InlineData("""{ "frameCap": -5 }""")]
     [InlineData("""{ "masterSound": 3 }""")]
+    [InlineData("""{ "mouseSensitivity": 0 }""")]
     [InlineData("""{ "bindings": { "fly": ["W"] } }""")]
     [InlineData("""{ "bindings": { "horn": ["NoSuchKey"] } }""")]
     [InlineData("""{ "bindings": { "horn": ["7"] } }""")]
@@ -76,7 +100,7 @@ public sealed class SettingsTests : IDisposable
     public void A_damaged_file_that_cannot_be_moved_gives_the_defaults_and_is_not_copied()
     {
         File.WriteAllText(PathOf, "{ damaged");
-        if (!Rickshaw.Tests.Platform.PrefsTests.TryLock(PathOf, true)) return; // no way to lock a file here
+        if (!TestKit.TryLock(PathOf, true)) return; // no way to lock a file here
         try
         {
             var log = new DiagnosticLog();
@@ -86,7 +110,7 @@ public sealed class SettingsTests : IDisposable
             Assert.Single(log.Lines, l => l.Text.Contains("nor set aside"));
             Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
         }
-        finally { Rickshaw.Tests.Platform.PrefsTests.TryLock(PathOf, false); }
+        finally { TestKit.TryLock(PathOf, false); }
     }
 
     [Fact]

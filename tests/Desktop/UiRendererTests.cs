@@ -1,5 +1,7 @@
 using Rickshaw.Desktop.Ui;
+using System.Numerics;
 using Rickshaw.Platform;
+using Rickshaw.Scenes;
 using Xunit;
 
 namespace Rickshaw.Tests.Desktop;
@@ -16,5 +18,33 @@ public class UiRendererTests
         var (s, w) = UiRenderer.RadialSpan(m, origin, cw, fill);
         Assert.Equal(start, s, 3);
         Assert.Equal(sweep, w, 3);
+    }
+
+    [Theory]
+    // The last opaque square panel over the whole window hides what is drawn before it.
+    [InlineData(1f, 0f, false, 2)]
+    // Translucent, rounded or in a fading group: everything below shows through.
+    [InlineData(0.82f, 0f, false, 0)]
+    [InlineData(1f, 12f, false, 0)]
+    [InlineData(1f, 0f, true, 0)]
+    public void An_opaque_full_window_panel_hides_the_widgets_before_it(float alpha, float corner, bool fading, int first)
+    {
+        using var engine = new Engine(new EngineOptions());
+        engine.SceneRegistry.Add("ui", () =>
+        {
+            var canvas = Ui.Canvas("Canvas");
+            Ui.Label("below", canvas.transform, "hidden", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 40));
+            var cover = Ui.Panel("cover", canvas.transform, color: new Color(0.1f, 0.1f, 0.1f, alpha));
+            cover.GetComponent<Image>()!.cornerRadius = corner;
+            if (fading) cover.AddComponent<CanvasGroup>(g => g.alpha = 0.5f);
+            // A small panel on top never covers the window.
+            Ui.Node("badge", canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100)).AddComponent<Image>();
+        });
+        engine.LoadNow(0);
+        engine.Frame(1 / 60.0);
+        var model = new UiModel();
+        model.Build(engine, 1280, 720);
+        Assert.Equal(["Canvas", "below", "cover", "badge"], model.Nodes.Select(n => n.Go.name));
+        Assert.Equal(first, UiRenderer.FirstUncovered(model.Nodes, model.Width, model.Height));
     }
 }

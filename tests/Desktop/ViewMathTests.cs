@@ -99,4 +99,13 @@ public class ViewMathTests
         Assert.Equal(1f, top.Y, 3);
         Assert.Equal(1f, right.X, 3);
     }
+
+    [Theory]
+    [InlineData(40f, 128)]
+    [InlineData(216f, 256)]
+    [InlineData(256f, 256)]
+    [InlineData(324f, 512)]
+    [InlineData(5000f, 1024)]
+    public void A_render_texture_is_the_power_of_two_that_covers_its_image(float px, int side) =>
+        Assert.Equal(side, WorldRenderer.TargetSide(px));
 }

@@ -153,6 +153,24 @@ public class LifecycleTests
         Assert.Single(GameObject.FindGameObjectsWithTag("T"));
         Assert.NotNull(e.FindIncludingInactive("under"));
     }
+
+    private sealed class Quiet : Behaviour { }
+
+    [Fact]
+    public void Switching_objects_on_and_off_allocates_nothing()
+    {
+        GameObject panel = null!;
+        using var e = TestKit.EngineWith(() =>
+        {
+            panel = new GameObject("panel");
+            for (var i = 0; i < 4; i++) new GameObject($"row{i}", panel.transform).AddComponent<Quiet>();
+        });
+        e.Frame(1 / 60.0);
+        for (var i = 0; i < 20; i++) panel.SetActive(i % 2 == 0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) panel.SetActive(i % 2 == 0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
 
 public class InstantiateTests

@@ -137,26 +137,13 @@ public class PrefsTests
         Assert.Equal(999, new FilePreferenceStore(path).GetInt("cash"));
     }
 
-    /// <summary>Makes a file immutable (root with chattr); false where the file system cannot.</summary>
-    internal static bool TryLock(string path, bool locked)
-    {
-        try
-        {
-            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", (locked ? "+i " : "-i ") + path)
-            { RedirectStandardError = true, RedirectStandardOutput = true })!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception) { return false; }
-    }
-
     [Fact]
     public void A_damaged_save_that_cannot_be_moved_is_left_alone_and_nothing_is_saved_over_it()
     {
         var dir = TestKit.TempDir();
         var path = Path.Combine(dir, "prefs.json");
         File.WriteAllText(path, "{ damaged");
-        if (!TryLock(path, true)) return; // this file system cannot lock a file: nothing to show
+        if (!TestKit.TryLock(path, true)) return; // this file system cannot lock a file: nothing to show
         try
         {
             for (var start = 0; start < 3; start++)
@@ -174,7 +161,7 @@ public class PrefsTests
             }
             Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(dir).Select(Path.GetFileName)); // no copies pile up
         }
-        finally { TryLock(path, false); }
+        finally { TestKit.TryLock(path, false); }
         Assert.Equal("{ damaged", File.ReadAllText(path));
     }
 

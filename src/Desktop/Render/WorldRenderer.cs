@@ -214,13 +214,43 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The render texture a camera draws into (the minimap), made on first use.</summary>
     public bool TryGetTarget(string name, out RenderTexture2D target) => _targets.TryGetValue(name, out target);
 
-    private RenderTexture2D Target(string name)
+    private RenderTexture2D Target(string name, int size)
     {
-        if (_targets.TryGetValue(name, out var t)) return t;
-        t = Raylib.LoadRenderTexture(512, 512);
+        if (_targets.TryGetValue(name, out var t))
+        {
+            if (t.Texture.Width == size) return t;
+            Raylib.UnloadRenderTexture(t);
+        }
+        t = Raylib.LoadRenderTexture(size, size);
         Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
         _targets[name] = t;
         return t;
+    }
+
+    /// <summary>
+    /// The side of a camera's render texture: the power of two that covers the largest image showing it (as laid
+    /// out last frame); unchanged while none does (512 at first). A minimap 220 pixels across costs a quarter of the
+    /// pixels of a 512 one.
+    /// </summary>
+    private int TargetSize(UiModel ui, string name)
+    {
+        var px = 0f;
+        var nodes = ui.Nodes;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var img = nodes[i].Image;
+            if (img != null && string.Equals(img.sprite, name, StringComparison.Ordinal)) px = MathF.Max(px, MathF.Max(nodes[i].Px.Z, nodes[i].Px.W));
+        }
+        if (px > 0) return TargetSide(px);
+        return _targets.TryGetValue(name, out var t) ? t.Texture.Width : 512;
+    }
+
+    /// <summary>The power of two from 128 to 1024 that covers <paramref name="px"/> pixels.</summary>
+    public static int TargetSide(float px)
+    {
+        var size = 128;
+        while (size < px && size < 1024) size *= 2;
+        return size;
     }
 
     private Texture2D Texture(string? name)
@@ -251,7 +281,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         return t;
     }
 
-    /// <summary>Gathers what this frame draws from the engine's active objects.</summary>
+    /// <summary>Gathers what this frame draws from the engine's running components.</summary>
     public void Collect(Engine engine)
     {
         if (engine.Quality.masterTextureLimit != _textureLimit)
@@ -264,30 +294,26 @@ public sealed unsafe class WorldRenderer : IDisposable
         _sun = null;
         _points.Clear();
         _bend = WorldBend.Current(engine);
-        var objects = engine.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        // The engine's sets hold only running components (enabled, on active objects).
+        var renderers = engine.ActiveAndEnabled<MeshRenderer>();
+        for (var i = 0; i < renderers.Count; i++) _meshesToDraw.Add(renderers[i]);
+        var cameras = engine.ActiveAndEnabled<Camera>();
+        for (var i = 0; i < cameras.Count; i++) _cameras.Add(cameras[i]);
+        var lights = engine.ActiveAndEnabled<Light>();
+        for (var i = 0; i < lights.Count; i++)
         {
-            var go = objects[i];
-            if (!go.activeInHierarchy) continue;
-            var mr = go.GetComponent<MeshRenderer>();
-            if (mr != null && mr.enabled) _meshesToDraw.Add(mr);
-            var cam = go.GetComponent<Camera>();
-            if (cam != null && cam.enabled) _cameras.Add(cam);
-            var light = go.GetComponent<Light>();
-            if (light != null && light.enabled)
-            {
-                if (light.type == LightType.Directional) { if (_sun == null) _sun = light; }
-                else if (light.intensity > 0 && light.range > 0) _points.Add(light);
-            }
-            var line = go.GetComponent<LineWidget>();
-            if (line != null && line.enabled && line.positionCount >= 2) _lines.Add(line);
-            var text = go.GetComponent<TextMesh3D>();
-            if (text != null && text.enabled && text.text.Length > 0) _texts.Add(text);
-            var burst = go.GetComponent<ParticleBurst>();
-            if (burst != null && burst.enabled && burst.isPlaying) _bursts.Add(burst);
-            var canvas = go.GetComponent<Canvas>();
-            if (canvas != null && canvas.enabled && canvas.renderMode == RenderMode.WorldSpace) _worldCanvases.Add(canvas);
+            var light = lights[i];
+            if (light.type == LightType.Directional) { if (_sun == null) _sun = light; }
+            else if (light.intensity > 0 && light.range > 0) _points.Add(light);
         }
+        var lines = engine.ActiveAndEnabled<LineWidget>();
+        for (var i = 0; i < lines.Count; i++) if (lines[i].positionCount >= 2) _lines.Add(lines[i]);
+        var texts = engine.ActiveAndEnabled<TextMesh3D>();
+        for (var i = 0; i < texts.Count; i++) if (texts[i].text.Length > 0) _texts.Add(texts[i]);
+        var bursts = engine.ActiveAndEnabled<ParticleBurst>();
+        for (var i = 0; i < bursts.Count; i++) if (bursts[i].isPlaying) _bursts.Add(bursts[i]);
+        var canvases = engine.ActiveAndEnabled<Canvas>();
+        for (var i = 0; i < canvases.Count; i++) if (canvases[i].renderMode == RenderMode.WorldSpace) _worldCanvases.Add(canvases[i]);
         // Render-texture cameras first (the interface shows them), then by depth; stable for equal depths.
         for (var i = 1; i < _cameras.Count; i++)
         {
@@ -334,7 +360,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 // Minimaps change slowly: every other frame is enough and saves a third of a frame.
                 if ((_frame & 1) == 1 && _targets.ContainsKey(cam.targetTexture!)) continue;
-                var rt = Target(cam.targetTexture!);
+                var rt = Target(cam.targetTexture!, TargetSize(ui, cam.targetTexture!));
                 Raylib.BeginTextureMode(rt);
                 fbw = rt.Texture.Width; fbh = rt.Texture.Height;
                 vx = 0; vy = 0; vw = fbw; vh = fbh;
@@ -352,10 +378,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(vx, vy, vw, vh);
-            Clear(cam, settings, vx, vy, vw, vh);
+            var sky = !toTexture && cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic;
+            // Below the horizon the sky is one flat colour: the clear paints it, and only the gradient above is filled.
+            Clear(cam, sky ? SkyLow(settings, fogOn) : settings.skyColor, vx, vy, vw, vh);
 
             var (view, proj) = ViewMath.ForCamera(cam, vw / (float)vh);
-            if (!toTexture && cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic)
+            if (sky)
                 Sky(cam, view * proj, settings, fogOn, savedProj, savedView, width, height, vx, vy, vw, vh);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -386,13 +414,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedView);
     }
 
-    private void Clear(Camera cam, RenderSettings settings, int vx, int vy, int vw, int vh)
+    private void Clear(Camera cam, PColor skyColor, int vx, int vy, int vw, int vh)
     {
         uint mask;
         PColor c;
         switch (cam.clearFlags)
         {
-            case CameraClearFlags.Skybox: mask = GlColorBufferBit | GlDepthBufferBit; c = settings.skyColor; break;
+            case CameraClearFlags.Skybox: mask = GlColorBufferBit | GlDepthBufferBit; c = skyColor; break;
             case CameraClearFlags.SolidColor: mask = GlColorBufferBit | GlDepthBufferBit; c = cam.backgroundColor; break;
             case CameraClearFlags.Depth: mask = GlDepthBufferBit; c = PColor.black; break;
             default: return;
@@ -404,7 +432,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    /// <summary>A sky from a deeper colour overhead to a pale horizon (the fog colour when fog is on), then flat below.</summary>
+    /// <summary>The sky's colour at and below the horizon: the fog colour when fog is on, else a paler sky.</summary>
+    private static PColor SkyLow(RenderSettings s, bool fog) => fog ? s.fogColor : PColor.Lerp(s.skyColor, PColor.white, 0.35f);
+
+    /// <summary>A sky from a deeper colour overhead to the pale horizon; below it the clear colour (<see cref="SkyLow"/>) shows.</summary>
     private static void Sky(Camera cam, Matrix4x4 viewProj, RenderSettings s, bool fog, Matrix4x4 proj2D, Matrix4x4 view2D,
         int width, int height, int vx, int vy, int vw, int vh)
     {
@@ -417,13 +448,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         var horizon = Math.Clamp(ViewMath.NdcToScreen(ndc, vx, top, vw, vh).Y, top, top + vh);
         var sky = s.skyColor;
         var zenith = PColor.Lerp(sky, PColor.black, 0.12f);
-        var low = fog ? s.fogColor : PColor.Lerp(sky, PColor.white, 0.35f);
+        var low = SkyLow(s, fog);
         Rlgl.SetMatrixProjection(proj2D);
         Rlgl.SetMatrixModelView(view2D);
         Rlgl.Viewport(0, 0, width, height);
         Raylib.BeginScissorMode(vx, top, vw, vh);
         Raylib.DrawRectangleGradientV(vx, top, vw, (int)MathF.Ceiling(horizon - top), C(zenith), C(low));
-        Raylib.DrawRectangle(vx, (int)horizon, vw, top + vh - (int)horizon, C(low));
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);

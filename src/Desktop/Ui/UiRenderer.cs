@@ -37,17 +37,10 @@ public sealed class UiRenderer
 
     public void Draw(UiModel model, UiInput input, double realNow)
     {
-        foreach (var (at, size, text, color) in _world.ProjectedTexts)
-        {
-            var f = _fonts.Bold;
-            var s = FontPx(size);
-            var m = Raylib.MeasureTextEx(f, text, s, Spacing(s));
-            var p = at - m / 2;
-            Raylib.DrawTextEx(f, text, p + new Vector2(1.5f, 1.5f), s, Spacing(s), new RColor(0, 0, 0, (int)(160 * color.a)));
-            Raylib.DrawTextEx(f, text, p, s, Spacing(s), C(color, 1));
-        }
         var nodes = model.Nodes;
-        for (var i = 0; i < nodes.Count; i++)
+        var first = FirstUncovered(nodes, model.Width, model.Height);
+        if (first == 0) DrawProjectedTexts();
+        for (var i = first; i < nodes.Count; i++)
         {
             var n = nodes[i];
             if (n.Alpha <= 0.001f) continue;
@@ -58,6 +51,37 @@ public sealed class UiRenderer
         }
         var toast = Toast.Visible(realNow);
         if (toast is not null) DrawToast(toast, model);
+    }
+
+    private void DrawProjectedTexts()
+    {
+        foreach (var (at, size, text, color) in _world.ProjectedTexts)
+        {
+            var f = _fonts.Bold;
+            var s = FontPx(size);
+            var m = Raylib.MeasureTextEx(f, text, s, Spacing(s));
+            var p = at - m / 2;
+            Raylib.DrawTextEx(f, text, p + new Vector2(1.5f, 1.5f), s, Spacing(s), new RColor(0, 0, 0, (int)(160 * color.a)));
+            Raylib.DrawTextEx(f, text, p, s, Spacing(s), C(color, 1));
+        }
+    }
+
+    /// <summary>
+    /// The first widget to draw: an opaque square-cornered panel over the whole window hides everything drawn
+    /// before it (the software rasteriser pays for every blended pixel, seen or not).
+    /// </summary>
+    public static int FirstUncovered(IReadOnlyList<UiNode> nodes, float width, float height)
+    {
+        for (var i = nodes.Count - 1; i > 0; i--)
+        {
+            var n = nodes[i];
+            var img = n.Image;
+            if (img == null || n.Button != null || img.sprite is not null || img.type == ImageType.Filled || img.cornerRadius > 0) continue;
+            if (img.color.a * n.Alpha < 0.999f) continue;
+            var px = n.Px;
+            if (px.X <= 0 && px.Y <= 0 && px.X + px.Z >= width && px.Y + px.W >= height) return i;
+        }
+        return 0;
     }
 
     private static RColor C(PColor c, float alpha) =>
@@ -78,6 +102,8 @@ public sealed class UiRenderer
         var rect = R(n.Px);
         if (rect.Width <= 0 || rect.Height <= 0) return;
         var tint = C(color, n.Alpha);
+        // Fully transparent panels (overlays waiting to fade in) would still be filled and blended.
+        if (tint.A == 0) return;
         if (img.sprite is not null && _world.TryGetTarget(img.sprite, out var target))
         {
             // Render textures come out upside down: a negative source height turns them over.
@@ -199,7 +225,7 @@ public sealed class UiRenderer
     private void DrawText(in UiNode n)
     {
         var t = n.Text!;
-        if (string.IsNullOrEmpty(t.text)) return;
+        if (string.IsNullOrEmpty(t.text) || C(t.color, n.Alpha).A == 0) return;
         var font = t.bold ? _fonts.Bold : _fonts.Regular;
         var (w, y, lineH) = Lay(n);
         var size = w.DrawSize;
@@ -273,6 +299,14 @@ public sealed class UiRenderer
         w.Lines.Clear();
         var spacing = Spacing(size);
         var widest = 0f;
+        // One line that fits (a speed, a fare, a timer changing every frame): nothing to split or allocate.
+        if (!t.text.Contains('\n') && Raylib.MeasureTextEx(font, t.text, size, spacing).X <= width)
+        {
+            w.Lines.Add(t.text);
+            w.DrawSize = _fonts.Builtin ? MathF.Max(20f, size) : size;
+            _wrapCache[t] = w;
+            return w;
+        }
         foreach (var para in t.text.Split('\n'))
         {
             _scratch.Clear();

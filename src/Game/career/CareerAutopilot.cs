@@ -29,7 +29,7 @@ public class CareerAutopilot : Behaviour
     public float replanEvery = 1f;
     public bool skipIntro = true;
     /// <summary>Below this much fuel, with the cash for it, the rickshaw calls at the nearest pump first.</summary>
-    public float refuelBelow = 0.4f;
+    public float refuelBelow = 0.45f;
 
     /// <summary>The route being followed (corners on the road surface).</summary>
     public int cornerCount => _count;
@@ -156,14 +156,59 @@ public class CareerAutopilot : Behaviour
             _planAge = float.MaxValue;
         }
         _planAge += dt;
-        if (_planAge >= replanEvery) Plan(v.transform.position, target.position);
+        if (_planAge >= replanEvery) Plan(v.transform.position, v.transform.forward, target.position);
         // Already there (a drop-off that has let the rickshaw go): wait for what the level does next.
         if (_count == 0 || Flat2(target.position - v.transform.position) < 3f)
         {
             Coast(v, 1f);
             return;
         }
+        if (Wedged(v, target, dt)) return;
         Drive(v, dt);
+    }
+
+    /// <summary>Seconds without getting nearer the goal before the rickshaw is towed back onto its lane.</summary>
+    public float towAfter = 30f;
+    /// <summary>Times the rickshaw was towed free.</summary>
+    public int tows { get; private set; }
+    private float _bestToGoal = float.MaxValue, _sinceNearer;
+    private Transform? _towGoal;
+
+    /// <summary>
+    /// Caught for long where it cannot get on (wedged among cars, up on a kerb), the rickshaw is towed onto the
+    /// nearest lane going its way and drives on from there.
+    /// </summary>
+    private bool Wedged(VehicleController v, Transform goal, float dt)
+    {
+        var d = Flat2(goal.position - v.transform.position);
+        if (goal != _towGoal || d < _bestToGoal - 3f)
+        {
+            _towGoal = goal;
+            _bestToGoal = d;
+            _sinceNearer = 0f;
+            return false;
+        }
+        _sinceNearer += dt;
+        if (_sinceNearer < towAfter) return false;
+        _sinceNearer = 0f;
+        _bestToGoal = d;
+        var sys = TrafficSystem.active;
+        if (sys == null || !sys.network.Locate(v.transform.position, v.transform.forward, out var lane, out var along)) return false;
+        var l = sys.network.lanes[lane];
+        var from = v.transform.position;
+        var s = MathX.Clamp(along, 0f, l.length);
+        var at = l.PointAt(s) + new Vector3(0, 0.45f, 0);
+        var body = v.GetComponent<Rigidbody>();
+        v.transform.SetPositionAndRotation(at, MathX.LookRotation(l.DirectionAt(s), Vector3.UnitY));
+        if (body != null)
+        {
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+        }
+        tows++;
+        _planAge = float.MaxValue;
+        Log.Info($"autopilot: towed back onto the road from {from.X:F0}, {from.Z:F0} on the way to {goal.name}");
+        return true;
     }
 
     private fuelFilling[]? _pumps;
@@ -203,10 +248,15 @@ public class CareerAutopilot : Behaviour
         v.steerInput = 0f;
     }
 
-    private void Plan(Vector3 from, Vector3 to)
+    private void Plan(Vector3 from, Vector3 heading, Vector3 to)
     {
         _planAge = 0f;
-        if (!NavMesh.CalculatePath(from, to, RoadAreas, _path) && !NavMesh.CalculatePath(from, to, NavMesh.AllAreas, _path))
+        var found = NavMesh.CalculatePath(from, to, RoadAreas, _path) || NavMesh.CalculatePath(from, to, NavMesh.AllAreas, _path);
+        // In traffic keep to the lanes, unless they go a long way round (a pump across a divided road when the tank is low).
+        var sys = TrafficSystem.active;
+        if (sys != null && PlanOnLanes(sys.network, from, heading, to, found ? PathLength(_path) * LongWayRound + 250f : float.MaxValue)) return;
+        _laneCaps = false;
+        if (!found)
         {
             _count = 0;
             return;
@@ -230,6 +280,48 @@ public class CareerAutopilot : Behaviour
         KeepRight(n);
         _count = n;
         _next = n > 1 ? 1 : 0;
+    }
+
+    /// <summary>How much longer than the shortest way over the road a route along the lanes may be.</summary>
+    private const float LongWayRound = 2.5f;
+
+    private float PathLength(NavMeshPath path)
+    {
+        var n = path.cornerCount;
+        if (_raw.Length < n) { _raw = new Vector3[n * 2]; _corners = new Vector3[n * 2]; }
+        path.GetCornersNonAlloc(_raw);
+        var d = 0f;
+        for (var i = 1; i < n; i++) d += Flat2(_raw[i] - _raw[i - 1]);
+        return d;
+    }
+
+    private readonly List<Vector3> _lanePoints = new();
+    private readonly List<float> _laneSpeeds = new();
+    private float[] _caps = new float[64];
+    private bool _laneCaps;
+
+    /// <summary>In a town with traffic, the route keeps to the traffic's lanes (right-hand, through the junctions as the cars go).</summary>
+    private bool PlanOnLanes(TrafficNetwork net, Vector3 from, Vector3 heading, Vector3 to, float longest)
+    {
+        // A goal far off the lanes (none in the towns) is reached over the road surface.
+        if (!net.Route(from, heading, to, _lanePoints, _laneSpeeds, reach: 40f) || _lanePoints.Count == 0) return false;
+        var length = Flat2(_lanePoints[0] - from);
+        for (var i = 1; i < _lanePoints.Count; i++) length += Flat2(_lanePoints[i] - _lanePoints[i - 1]);
+        if (length > longest) return false;
+        var n = _lanePoints.Count + 1;
+        if (_corners.Length < n) { _raw = new Vector3[n * 2]; _corners = new Vector3[n * 2]; }
+        if (_caps.Length < n) _caps = new float[n * 2];
+        _corners[0] = from;
+        _caps[0] = float.MaxValue;
+        for (var i = 0; i < _lanePoints.Count; i++)
+        {
+            _corners[i + 1] = _lanePoints[i];
+            _caps[i + 1] = _laneSpeeds[i] * 3.6f + 6f;
+        }
+        _count = n;
+        _next = 1;
+        _laneCaps = true;
+        return true;
     }
 
     /// <summary>
@@ -272,7 +364,9 @@ public class CareerAutopilot : Behaviour
             if (to.Length() < 4f || past && to.Length() < 12f) _next++;
             else break;
         }
-        var aim = LookAhead(pos, MathX.Clamp(v.speed / 3.6f * 0.8f, 4f, 14f));
+        // Along the lanes the way is drawn round each corner: a shorter look keeps to it.
+        var aim = _laneCaps ? LookAhead(pos, MathX.Clamp(v.speed / 3.6f * 0.5f, 3f, 9f)) : LookAhead(pos, MathX.Clamp(v.speed / 3.6f * 0.8f, 4f, 14f));
+        if (_overtake > 0f) aim += LeftOf(pos, aim) * OvertakeShift;
         var angle = MathX.SignedAngle(fwd * new Vector3(1, 0, 1), Flat(aim - pos), Vector3.UnitY);
         // Turning round from a stop at the kerb: swing out across the road, not over the pavement.
         if (MathF.Abs(angle) > 75f)
@@ -291,10 +385,12 @@ public class CareerAutopilot : Behaviour
             var toCorner = Flat2(_corners[_next] - pos);
             if (turn > 25f) want = MathF.Min(want, cornerKmh + toCorner * 1.2f);
         }
+        if (_laneCaps) want = MathF.Min(want, LaneCap(pos));
         want = MathF.Min(want, arriveKmh + toGoal * 1.5f);
         if (MathF.Abs(angle) > 45f) want = MathF.Min(want, cornerKmh);
 
         var speed = v.speed;
+        want = Traffic(pos, fwd, speed / 3.6f, want, dt);
         // Wedged against something: back off a little and try again.
         if (_reverseFor > 0f)
         {
@@ -324,6 +420,154 @@ public class CareerAutopilot : Behaviour
             v.throttleInput = 0f;
             v.brakeInput = speed > want + 4f ? MathX.Clamp01((speed - want) / 15f) : 0f;
         }
+    }
+
+    // ---------------------------------------------------------------- traffic
+
+    /// <summary>Metres of clear way ahead on the route (to the nearest car or walker on it), as last measured.</summary>
+    public float trafficGap { get; private set; } = float.MaxValue;
+    /// <summary>Metres still to drive beside a stopped car being overtaken.</summary>
+    public float overtaking => _overtake;
+
+    private const float Braking = 3.5f, CarGap = 3f, WalkerGap = 4.5f, OvertakeShift = 3.2f, DeadlockSeconds = 15f;
+    private float _blockedFor, _overtake, _pushOn;
+
+    /// <summary>
+    /// The speed (km/h) the traffic ahead allows: keep a gap to the car in front on the route and stop short of
+    /// walkers; a car that has stood in the way for a while is passed on the left when that side is clear.
+    /// Oncoming cars stop for the rickshaw themselves, so only one right in front counts.
+    /// </summary>
+    private float Traffic(Vector3 pos, Vector3 fwd, float speedMs, float want, float dt)
+    {
+        var sys = TrafficSystem.active;
+        var reach = 8f + speedMs * speedMs / (2f * Braking) + CarGap;
+        var shift = _overtake > 0f ? OvertakeShift : 0f;
+        var flatFwd = Flat(fwd);
+        var best = float.MaxValue;
+        var otherSpeed = 0f;
+        TrafficCar? blocker = null;
+        if (sys != null)
+        {
+            foreach (var car in sys.cars)
+            {
+                if (car == null || !car.gameObject.activeInHierarchy || car.givingWay) continue;
+                var p = car.transform.position;
+                if (Flat2(p - pos) > reach + 8f || _pushOn > 0f) continue;
+                // One behind (where the route turns round) waits for the rickshaw.
+                if (Vector3.Dot(p - pos, flatFwd) < 0f) continue;
+                var along = AlongRoute(pos, p, 0.7f + car.width * 0.5f + 0.3f, reach, shift);
+                if (along < 0f) continue;
+                var gap = along - 1.3f - car.length * 0.5f;
+                var heading = Vector3.Dot(Flat(car.transform.forward), flatFwd);
+                if (heading < -0.3f && gap > 4f) continue;
+                if (gap < best)
+                {
+                    best = gap;
+                    otherSpeed = MathF.Max(0f, car.speed * heading);
+                    blocker = car;
+                }
+            }
+        }
+        var carGap = best;
+        var walkerGap = float.MaxValue;
+        if (sys != null) foreach (var w in sys.yielding)
+        {
+            if (w == null) continue;
+            var p = w.transform.position;
+            if (Flat2(p - pos) > reach + 8f) continue;
+            var along = AlongRoute(pos, p, 0.7f + w.radius + 0.5f, reach, shift);
+            if (along < 0f) continue;
+            // A route over the road surface may brush a pavement: the walkers there keep to it.
+            if (!_laneCaps && !OnRoad(p)) continue;
+            walkerGap = MathF.Min(walkerGap, along - 1.3f - w.radius);
+        }
+        trafficGap = MathF.Min(carGap, walkerGap);
+        var limit = want;
+        if (carGap < float.MaxValue) limit = MathF.Min(limit, Safe(otherSpeed, carGap - CarGap));
+        if (walkerGap < float.MaxValue) limit = MathF.Min(limit, Safe(0f, walkerGap - WalkerGap));
+
+        // A car standing in the way: after a while, go round it when the other side is clear; held up for
+        // long (cars waiting for each other and for the rickshaw), drive on past the cars for a moment.
+        if (_pushOn > 0f) _pushOn -= dt;
+        if (limit < 3f && want > 5f) _blockedFor += dt;
+        else _blockedFor = 0f;
+        if (_overtake > 0f) _overtake -= MathF.Max(speedMs, 0.5f) * dt;
+        else if (_blockedFor > 6f && blocker != null && blocker.speed < 0.3f && SideClear(pos, blocker, 45f))
+            _overtake = carGap + blocker.length + 14f;
+        if (_blockedFor > DeadlockSeconds && walkerGap > WalkerGap + 0.3f)
+        {
+            _pushOn = 3f;
+            _blockedFor = 0f;
+        }
+        return limit;
+    }
+
+    private static float Safe(float otherMs, float room) =>
+        room < 0.3f ? 0f : MathF.Sqrt(otherMs * otherMs + 2f * Braking * room) * 3.6f;
+
+    private bool SideClear(Vector3 pos, TrafficCar blocker, float reach)
+    {
+        var sys = TrafficSystem.active;
+        if (sys == null) return true;
+        foreach (var car in sys.cars)
+        {
+            if (car == null || car == blocker || !car.gameObject.activeInHierarchy) continue;
+            var p = car.transform.position;
+            if (Flat2(p - pos) > reach + 8f) continue;
+            if (AlongRoute(pos, p, 2.4f, reach, OvertakeShift) >= 0f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// How far along the route from the rickshaw a point comes within <paramref name="width"/> of it, with the
+    /// route moved <paramref name="shift"/> metres to the left; -1 when not within <paramref name="reach"/>.
+    /// </summary>
+    private float AlongRoute(Vector3 pos, Vector3 p, float width, float reach, float shift)
+    {
+        var from = pos;
+        var travelled = 0f;
+        var w2 = width * width;
+        for (var i = _next; i < _count && travelled < reach; i++)
+        {
+            var to = _corners[i];
+            if (shift != 0f) to += LeftOf(from, to) * shift;
+            var seg = to - from;
+            seg.Y = 0f;
+            var len2 = seg.LengthSquared();
+            if (len2 < 1e-6f) continue;
+            var rel = p - from;
+            rel.Y = 0f;
+            var t = MathX.Clamp01(Vector3.Dot(rel, seg) / len2);
+            var off = rel - seg * t;
+            var len = MathF.Sqrt(len2);
+            if (off.LengthSquared() < w2 && (t > 0f || travelled > 0f)) return travelled + t * len;
+            travelled += len;
+            from = to;
+        }
+        return -1f;
+    }
+
+    private static Vector3 LeftOf(Vector3 from, Vector3 to)
+    {
+        var d = Flat(to - from);
+        return new Vector3(-d.Z, 0f, d.X);
+    }
+
+    /// <summary>The speed the lanes ahead allow (slow through the turns), braking in time for each.</summary>
+    private float LaneCap(Vector3 pos)
+    {
+        var cap = float.MaxValue;
+        var d = 0f;
+        var from = pos;
+        for (var i = _next; i < _count && d < 60f; i++)
+        {
+            d += Flat2(_corners[i] - from);
+            from = _corners[i];
+            var c = _caps[i] / 3.6f;
+            cap = MathF.Min(cap, MathF.Sqrt(c * c + 2f * Braking * d) * 3.6f);
+        }
+        return cap;
     }
 
     /// <summary>How many metres of road lie to this side of the rickshaw, up to ten.</summary>

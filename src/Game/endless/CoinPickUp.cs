@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Rickshaw.Platform;
 
@@ -18,7 +17,9 @@ public class CoinPickUp : Behaviour
     public AudioSource? source;
     public GameObject? player;
     public int coinNum;
-    private static readonly WaitForSeconds Respawn = new(2f);
+    public const float RespawnSeconds = 2f;
+    /// <summary>Game time at which a taken coin shows again; below 0 while it shows. A timestamp, not a routine, so taking coins allocates nothing.</summary>
+    private float _backAt = -1f;
 
     public override void Start()
     {
@@ -37,18 +38,17 @@ public class CoinPickUp : Behaviour
         obj.SetActive(false);
         var destroying = EndlessPlayer.instance != null && EndlessPlayer.instance!.CanDestroy;
         if (Device.graphicsMemorySize > 256 && !destroying && CoinParticles != null) { CoinParticles!.Stop(); CoinParticles.Play(); }
-        StartCoroutine(ShowAgain());
-    }
-
-    private IEnumerator ShowAgain()
-    {
-        yield return Respawn;
-        transform.localPosition = OriginalPos;
-        if (obj != null) obj!.SetActive(true);
+        _backAt = Time.time + RespawnSeconds;
     }
 
     public override void FixedUpdate()
     {
+        if (_backAt >= 0f && Time.time >= _backAt)
+        {
+            _backAt = -1f;
+            transform.localPosition = OriginalPos;
+            if (obj != null) obj!.SetActive(true);
+        }
         var magnet = PickUpCollision.instance != null && PickUpCollision.instance!.isMagnet;
         if (!magnet)
         {

@@ -141,7 +141,8 @@ public class CameraMove : Behaviour
     public void OnDrag(Vector2 delta)
     {
         canDrag = true;
-        _dragDelta += delta;
+        var e = Engine.Current;
+        _dragDelta += delta * (e != null ? e.PlayerSettings.mouseSensitivity : 1f);
         _dragged = true;
     }
 

@@ -10,6 +10,8 @@ namespace Rickshaw.Game;
 public class collisionDetector : Behaviour
 {
     public const float SideViewSpeed = 130f, JumpSpeed = 70f, SlowMotion = 0.7f;
+    /// <summary>How fast the view swings to the side and back, in degrees a real second: a quarter turn in 0.15 s.</summary>
+    public const float SwingSpeed = 600f;
 
     public static bool isRotateCameraLeft, isRotateCameraRight;
 
@@ -23,11 +25,15 @@ public class collisionDetector : Behaviour
         isRotateCameraRight = false;
     }
 
-    // The chase camera belongs to the vehicle: it is told the turn while a flag is up.
+    // The chase camera belongs to the vehicle: it is told the turn while a flag is up. It swings there and
+    // back rather than cutting, in real time so the slow motion does not drag it out.
     public override void Update()
     {
         if (player == null || player!.cameraRig == null) return;
-        player.cameraRig!.viewYaw = isRotateCameraLeft ? 90f : isRotateCameraRight ? -90f : 0f;
+        var rig = player.cameraRig!;
+        var want = isRotateCameraLeft ? 90f : isRotateCameraRight ? -90f : 0f;
+        var step = SwingSpeed * Time.unscaledDeltaTime;
+        rig.viewYaw = MathF.Abs(want - rig.viewYaw) <= step ? want : rig.viewYaw + MathF.Sign(want - rig.viewYaw) * step;
     }
 
     public override void OnTriggerEnter(Collider other)

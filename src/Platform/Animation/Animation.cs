@@ -110,6 +110,13 @@ public sealed class LegacyAnimation : Behaviour
 
     public void Stop() => _player.Playing = false;
 
+    /// <summary>Moves to the clip over <paramref name="fadeLength"/> seconds (the figures show the new clip at once).</summary>
+    public bool CrossFade(string name, float fadeLength = 0.3f)
+    {
+        if (_player.Playing && _player.Clip?.name == name && isActiveAndEnabled) return true;
+        return Play(name);
+    }
+
     public override void OnEnable()
     {
         // An authored animation replays each time its object is re-activated.

@@ -42,6 +42,8 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool AwakeDone;
     internal bool WasRunningAtDestroy;
+    /// <summary>In the engine's sets of running behaviours (see <see cref="ActiveSet{T}"/>).</summary>
+    internal bool Indexed;
     internal HookMask Hooks;
     internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
 
@@ -61,7 +63,7 @@ public abstract class Behaviour : Component
     // A copy made by Instantiate starts unwoken, as a new component does.
     internal void ResetForCopy()
     {
-        Running = Started = AwakeDone = WasRunningAtDestroy = false;
+        Running = Started = AwakeDone = WasRunningAtDestroy = Indexed = false;
         UpdateSlot = FixedSlot = LateSlot = -1;
     }
 

@@ -18,6 +18,8 @@ public sealed partial class Engine : IDisposable
     public static Engine? Current { get => t_current; private set => t_current = value; }
 
     private bool _disposed;
+    /// <summary>The engine has been shut down (its objects are gone with it).</summary>
+    internal bool IsDisposed => _disposed;
 
     internal static Engine Require() => Current ?? throw new InvalidOperationException("no engine is running");
 
@@ -31,6 +33,20 @@ public sealed partial class Engine : IDisposable
     private bool _needsCompaction;
     private int _deferDepth;
     private readonly List<GameObject> _deferred = new();
+    // Scratch lists for activation changes, reused so a SetActive allocates nothing; a stack because
+    // OnEnable may activate more objects while a list is in use.
+    private readonly Stack<List<GameObject>> _objectLists = new();
+    private readonly Stack<List<Behaviour>> _behaviourLists = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly ComponentIndex _index = new();
+
+    private static List<T> Rent<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>();
+
+    private static void Return<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
+    }
 
     public EngineOptions Options { get; }
     public TimeState Time { get; } = new();
@@ -155,9 +171,10 @@ public sealed partial class Engine : IDisposable
         var guard = 0;
         while (_pendingStart.Count > 0 && guard++ < 64)
         {
-            var batch = _pendingStart.ToArray();
+            var batch = _startBatch;
+            batch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            Array.Sort(batch, static (a, b) => a.Id.CompareTo(b.Id));
+            batch.Sort(s_byId);
             foreach (var b in batch)
             {
                 if (b.Started || !b.Running || b.DestroyRequested) continue;
@@ -165,8 +182,11 @@ public sealed partial class Engine : IDisposable
                 try { b.Start(); }
                 catch (Exception e) { ReportException(b, "Start", e); }
             }
+            batch.Clear();
         }
     }
+
+    private static readonly Comparison<Behaviour> s_byId = static (a, b) => a.Id.CompareTo(b.Id);
 
     private void RunPhysicsSteps()
     {
@@ -282,9 +302,13 @@ public sealed partial class Engine : IDisposable
     internal void Activate(GameObject go)
     {
         if (_deferDepth > 0) { _deferred.Add(go); return; }
-        var list = new List<Behaviour>();
-        CollectWaking(go, list, false);
-        RunAwakeThenEnable(list);
+        var list = Rent(_behaviourLists);
+        try
+        {
+            CollectWaking(go, list, false);
+            RunAwakeThenEnable(list);
+        }
+        finally { Return(_behaviourLists, list); }
     }
 
     internal void ComponentAdded(Component c)
@@ -301,7 +325,13 @@ public sealed partial class Engine : IDisposable
             if (!_deferred.Contains(go)) _deferred.Add(go);
             return;
         }
-        RunAwakeThenEnable(new List<Behaviour> { b });
+        var list = Rent(_behaviourLists);
+        try
+        {
+            list.Add(b);
+            RunAwakeThenEnable(list);
+        }
+        finally { Return(_behaviourLists, list); }
     }
 
     // Collects behaviours of go (and its active descendants when recursing) that should wake or enable.
@@ -362,24 +392,33 @@ public sealed partial class Engine : IDisposable
     /// <summary>Recomputes the active-in-hierarchy state below <paramref name="root"/> after SetActive or a re-parent.</summary>
     internal void RefreshHierarchy(GameObject root)
     {
-        var changedOn = new List<GameObject>();
-        var changedOff = new List<GameObject>();
-        Recompute(root, changedOn, changedOff);
-        foreach (var go in changedOff)
+        var changedOn = Rent(_objectLists);
+        var changedOff = Rent(_objectLists);
+        var list = Rent(_behaviourLists);
+        try
         {
-            StopRoutinesOf(go);
-            foreach (var c in go.Components)
-                if (c is Behaviour b) RefreshRunning(b);
+            Recompute(root, changedOn, changedOff);
+            foreach (var go in changedOff)
+            {
+                StopRoutinesOf(go);
+                foreach (var c in go.Components)
+                    if (c is Behaviour b) RefreshRunning(b);
+            }
+            if (changedOn.Count == 0) return;
+            if (_deferDepth > 0)
+            {
+                foreach (var go in changedOn) if (!_deferred.Contains(go)) _deferred.Add(go);
+                return;
+            }
+            foreach (var go in changedOn) CollectWaking(go, list, false);
+            RunAwakeThenEnable(list);
         }
-        if (changedOn.Count == 0) return;
-        if (_deferDepth > 0)
+        finally
         {
-            foreach (var go in changedOn) if (!_deferred.Contains(go)) _deferred.Add(go);
-            return;
+            Return(_objectLists, changedOn);
+            Return(_objectLists, changedOff);
+            Return(_behaviourLists, list);
         }
-        var list = new List<Behaviour>();
-        foreach (var go in changedOn) CollectWaking(go, list, false);
-        RunAwakeThenEnable(list);
     }
 
     private static void Recompute(GameObject go, List<GameObject> on, List<GameObject> off)
@@ -552,7 +591,14 @@ public sealed partial class Engine : IDisposable
         _updates.SetLive(b.UpdateSlot, r);
         _fixedUpdates.SetLive(b.FixedSlot, r);
         _lateUpdates.SetLive(b.LateSlot, r);
+        _index.Sync(b);
     }
+
+    /// <summary>
+    /// The running behaviours of type <typeparamref name="T"/> (enabled, on active objects), in the order their
+    /// objects were made; kept by the engine, so the renderer, the interface and the sound walk only these.
+    /// </summary>
+    public ActiveSet<T> ActiveAndEnabled<T>() where T : Behaviour => _index.Get<T>(_objects);
 
     // ---------------------------------------------------------------- lookups
 

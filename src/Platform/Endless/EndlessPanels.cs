@@ -73,7 +73,10 @@ public sealed class EndlessDashboard : Behaviour
     {
         if (text == null || value == shown) return;
         shown = value;
-        text!.text = value.ToString(CultureInfo.InvariantCulture) + unit;
+        // One string per change: the digits and the unit written straight into it.
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
+        text!.text = string.Concat(digits[..n], unit);
     }
 
     public void ShowNearMiss()

@@ -11,8 +11,8 @@ public sealed class FrameInput
 {
     public UiModel Model { get; } = new();
     public UiInput Ui { get; } = new();
-    /// <summary>The keys of each driving action (the window's settings replace them).</summary>
-    public Dictionary<DriveAction, Key[]> Bindings { get; set; } = DriveInput.DefaultBindings();
+    /// <summary>The keys of each driving action: the player's settings', taken every frame so a rebinding acts at once.</summary>
+    public Dictionary<DriveAction, Key[]> Bindings { get; private set; } = DriveInput.DefaultBindings();
     /// <summary>The scene changed since the last frame (the pointer and focus were forgotten).</summary>
     public bool SceneChanged { get; private set; }
 
@@ -40,7 +40,18 @@ public sealed class FrameInput
         foreach (var k in AllKeys)
             if (input.GetKeyDown(k) && count < _pressed.Length) _pressed[count++] = k;
         if (extraKey != Key.None && count < _pressed.Length) _pressed[count++] = extraKey;
+        var settings = engine.PlayerSettings;
+        Bindings = settings.bindings;
         DriveInput.Apply(input, Bindings, pad, _driveState);
+
+        // A binding slot waiting for a key takes the keys of the frame; the interface does not see them
+        // (Escape cancels there, not the panel) and a click anywhere cancels.
+        if (settings.Rebinding is not null)
+        {
+            for (var i = 0; i < count && settings.Capture(_pressed[i]); i++) { }
+            if (pointer is { Pressed: true }) settings.CancelRebind();
+            return;
+        }
 
         if (pointer is null && count == 0) return;
         Model.Build(engine, engine.ScreenWidth, engine.ScreenHeight);

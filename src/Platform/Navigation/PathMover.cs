@@ -23,6 +23,10 @@ public sealed class PathMover : Behaviour
     /// <summary>Keep the object's own height instead of the points' heights.</summary>
     public bool keepHeight;
     public float reachDistance = 0.05f;
+    /// <summary>Moves every this many frames (the time in between is caught up at once): far walkers need no more.</summary>
+    public int stride = 1;
+    private float _owed;
+    private int _frame;
 
     public int currentIndex { get; private set; }
     public bool isPaused { get; private set; }
@@ -57,7 +61,10 @@ public sealed class PathMover : Behaviour
         var n = PointCount;
         if (isPaused || finished || n == 0) return;
         if (currentIndex >= n) currentIndex = n - 1;
-        var dt = Time.deltaTime;
+        _owed += Time.deltaTime;
+        if (stride > 1 && ++_frame % stride != 0) return;
+        var dt = _owed;
+        _owed = 0f;
         var pos = transform.position;
         var step = speed * dt;
         var start = pos;

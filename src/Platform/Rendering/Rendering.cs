@@ -52,9 +52,34 @@ public sealed class Material
     /// <summary>Drawn solid whatever the colour's alpha says, for materials whose tints carry an alpha of no meaning.</summary>
     public bool opaque { get; set; }
 
+    /// <summary>The shader's name, for effects that switch it (the renderer draws every shader the same way).</summary>
+    public string shader { get; set; } = "Standard";
+
+    private Dictionary<string, float>? _floats;
+
     public Material() { }
     public Material(Color c, string? name = null) { color = c; if (name is not null) this.name = name; }
-    public Material Clone() => (Material)MemberwiseClone();
+
+    public Material Clone()
+    {
+        var m = (Material)MemberwiseClone();
+        if (_floats is not null) m._floats = new Dictionary<string, float>(_floats);
+        return m;
+    }
+
+    /// <summary>A named shader value (e.g. a blend amount); 0 until set.</summary>
+    public float GetFloat(string property) => _floats is not null && _floats.TryGetValue(property, out var v) ? v : 0f;
+    public void SetFloat(string property, float value) => (_floats ??= new Dictionary<string, float>())[property] = value;
+
+    /// <summary>"_MainTex" is the texture's offset; other names are kept as two values.</summary>
+    public void SetTextureOffset(string property, Vector2 offset)
+    {
+        if (property == "_MainTex") textureOffset = offset;
+        else { SetFloat(property + ".x", offset.X); SetFloat(property + ".y", offset.Y); }
+    }
+
+    public Vector2 GetTextureOffset(string property) =>
+        property == "_MainTex" ? textureOffset : new Vector2(GetFloat(property + ".x"), GetFloat(property + ".y"));
 }
 
 /// <summary>Draws its object as a lit primitive, scaled by the transform, or as its own <see cref="mesh"/> when it has one.</summary>

@@ -68,14 +68,11 @@ public sealed class UiModel
         Nodes.Clear();
         Canvases.Clear();
         _roots.Clear();
-        var objects = engine.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var canvases = engine.ActiveAndEnabled<Canvas>();
+        for (var i = 0; i < canvases.Count; i++)
         {
-            var go = objects[i];
-            if (!go.activeInHierarchy) continue;
-            var c = go.GetComponent<Canvas>();
-            if (c == null || !c.enabled) continue;
-            if (HasCanvasAbove(go.transform)) continue;
+            var c = canvases[i];
+            if (HasCanvasAbove(c.transform)) continue;
             _roots.Add(c);
         }
         // Stable order: world canvases under screen canvases, then sorting order, then creation order.

@@ -42,7 +42,7 @@ public sealed record CareerEnvironment(
     float StartHour = 10f)
 {
     public static readonly CareerEnvironment City = new(
-        SceneNames.city, () => Hillwood.Plan(), n => n ? TownLook.Night : TownLook.Day,
+        SceneNames.city, () => Hillwood.Shared(), n => n ? TownLook.Night : TownLook.Day,
         CareerLevels.City, CareerLevels.FreeRoam,
         Hillwood.Loops["centre"]);
 
@@ -80,6 +80,33 @@ public sealed record CareerEnvironment(
 public static class CityScene
 {
     public const string MiniMapTexture = "minimap";
+
+    /// <summary>
+    /// The minimap: a camera looking straight down into <see cref="MiniMapTexture"/>, following its player with a
+    /// little give, and the framed view of it top left under the pause button with the rickshaw's dot at its middle.
+    /// </summary>
+    public static GameObject MiniMap(Transform canvas, float size, Color ground)
+    {
+        var cam = new GameObject("MiniMapCamera");
+        cam.AddComponent<Camera>(c =>
+        {
+            c.orthographic = true;
+            c.orthographicSize = size;
+            c.targetTexture = MiniMapTexture;
+            c.depth = -1;
+            c.clearFlags = CameraClearFlags.SolidColor;
+            c.backgroundColor = ground;
+            c.farClipPlane = 400f;
+        });
+        cam.AddComponent<CameraMovement>(m => { m.offset = new Vector3(0, 120f, 0); m.smoothSpeed = 10f; });
+        var mapFrame = Ui.Node("MiniMapFrame", canvas, new Vector2(0, 1), new Vector2(130, -235), new Vector2(220, 220));
+        mapFrame.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
+        var mapView = Ui.Node("MiniMapView", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(208, 208));
+        mapView.AddComponent<Image>(i => { i.sprite = MiniMapTexture; i.raycastTarget = false; });
+        var me = Ui.Node("MiniMapPlayer", mapView.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
+        me.AddComponent<Image>(i => { i.color = Ui.ButtonBack; i.cornerRadius = 7; i.raycastTarget = false; });
+        return cam;
+    }
     /// <summary>Height at which a rickshaw is set down, so its wheels settle onto the road.</summary>
     public const float SetDownHeight = 0.45f;
 
@@ -136,7 +163,6 @@ public static class CityScene
             l.Directional_Light = town.sun;
         });
 
-        if (env.WalkLoop is { } walkLoop) Pedestrians(plan, walkLoop);
 
         var home = town.Site(CareerLevels.Home);
         var homeAt = home.transform.position;
@@ -242,7 +268,9 @@ public static class CityScene
         // Interface.
         var u = CareerSceneKit.BuildHud(current.Fuel);
         built.hud = u;
-        var (miniMapCam, mapFollow) = MiniMap(u);
+        var miniMapCam = MiniMap(u.miniMap.transform, 70f, new Color(0.3f, 0.45f, 0.3f));
+        var mapFollow = miniMapCam.GetComponent<CameraMovement>()!;
+        var mapFrame = u.miniMap.transform.Find("MiniMapFrame")!.gameObject;
 
         // Pedals and steering buttons of the driving screen, shown once the drive begins.
         var gp = u.gamePlayPanel.transform;
@@ -330,7 +358,7 @@ public static class CityScene
         gp.gameObject.AddComponent<MarkerArea>(m =>
         {
             m.marker = Ui.Rect(u.markerImg.gameObject);
-            m.blocked = new[] { gp.Find("onPause")!.gameObject, u.miniMap.transform.Find("MiniMapFrame")!.gameObject, controlRow.Row, gp.Find("Gauges")!.gameObject, u.fuelWarning, gas.gameObject, brake.gameObject,
+            m.blocked = new[] { gp.Find("onPause")!.gameObject, mapFrame, controlRow.Row, gp.Find("Gauges")!.gameObject, u.fuelWarning, gas.gameObject, brake.gameObject,
                 controlRow.NitroButton, left.gameObject, right.gameObject, u.banner, controlRow.RadioPanel, controlRow.CruisePanel }.Select(Ui.Rect).ToArray();
         });
         // Side mirrors ride with the seats, looking back past each side, in small views at the screen's sides.
@@ -368,10 +396,12 @@ public static class CityScene
             c.miniMapFollow = mapFollow;
             c.rig = rig;
         });
+        LivingTown.Populate(built);
         if (CareerAutopilot.On) new GameObject("Autopilot").AddComponent<CareerAutopilot>();
         return built;
     }
 
+    // The paint picked in the garage is the driven rickshaw's; the others keep their first paint.
     /// <summary>
     /// The ground ends 200 m past the town: a rickshaw driven off its edge falls into a fail volume under it,
     /// and the level (or the free roam) fails there instead of the rickshaw falling for ever.
@@ -425,30 +455,6 @@ public static class CityScene
                 return lake;
             }
         return null;
-    }
-
-    /// <summary>People strolling round the centre's blocks on the pavements, both ways round.</summary>
-    private static void Pedestrians(TownPlan plan, string[] loop)
-    {
-        var nav = new TownNavigation(plan);
-        var kerbSide = nav.Follow(loop, r => r.halfWidth + TownPlan.PavementWidth * 0.6f, 0.15f).ToArray();
-        var back = loop.Reverse().ToArray();
-        var otherSide = nav.Follow(back, r => r.halfWidth + TownPlan.PavementWidth * 0.4f, 0.15f).ToArray();
-        var root = new GameObject("Pedestrians");
-        const int each = 6;
-        for (var k = 0; k < 2 * each; k++)
-        {
-            var path = k % 2 == 0 ? kerbSide : otherSide;
-            var at = path[(k / 2) * path.Length / each];
-            var w = Walker("pedestrian" + k, root.transform, at, Clothes[k % Clothes.Length], active: true, variant: k + 3);
-            w.AddComponent<PathMover>(m =>
-            {
-                m.points = path;
-                m.speed = 1.1f + 0.1f * (k % 4);
-                m.turnSpeed = 270f;
-                m.loop = PathLoop.Loop;
-            }).SnapToNearest();
-        }
     }
 
     private static int Paint(int rickshaw) =>
@@ -526,30 +532,7 @@ public static class CityScene
         });
     }
 
-    /// <summary>The minimap: a camera above the rickshaw drawing into the map shown top left, under the pause button.</summary>
-    public static (GameObject camera, CameraMovement follow) MiniMap(CareerHud u)
-    {
-        var miniMapCam = new GameObject("MiniMapCamera");
-        miniMapCam.AddComponent<Camera>(c =>
-        {
-            c.orthographic = true;
-            c.orthographicSize = 70f;
-            c.targetTexture = MiniMapTexture;
-            c.depth = -1;
-            c.clearFlags = CameraClearFlags.SolidColor;
-            c.backgroundColor = new Color(0.3f, 0.45f, 0.3f);
-            c.farClipPlane = 400f;
-        });
-        // The map's camera keeps above the rickshaw with a little give.
-        var mapFollow = miniMapCam.AddComponent<CameraMovement>(m => { m.offset = new Vector3(0, 120f, 0); m.smoothSpeed = 10f; });
-        var mapFrame = Ui.Node("MiniMapFrame", u.miniMap.transform, new Vector2(0, 1), new Vector2(130, -235), new Vector2(220, 220));
-        mapFrame.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
-        var mapView = Ui.Node("MiniMapView", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(208, 208));
-        mapView.AddComponent<Image>(i => { i.sprite = MiniMapTexture; i.raycastTarget = false; });
-        var me = Ui.Node("MiniMapPlayer", mapView.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14));
-        me.AddComponent<Image>(i => { i.color = Ui.ButtonBack; i.cornerRadius = 7; i.raycastTarget = false; });
-        return (miniMapCam, mapFollow);
-    }
+    private static LineWidget RouteOf(GameObject level) => level.transform.Find("RouteLine")!.GetComponent<LineWidget>()!;
 
     /// <summary>The route line's look: a blue band just above the road with chevrons along it.</summary>
     public static LineWidget RouteLine(Transform parent)
@@ -564,8 +547,6 @@ public static class CityScene
             l.trimStart = 2.5f;
         });
     }
-
-    private static LineWidget RouteOf(GameObject level) => level.transform.Find("RouteLine")!.GetComponent<LineWidget>()!;
 
     private static GameObject BuildLevel(string name, CareerLevel data, CareerEnvironment env, BuiltTown town, VehicleCamera rig, Transform pivot, bool free)
     {
@@ -704,7 +685,7 @@ public static class CityScene
         foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = on;
     }
 
-    private static GameObject Part(string name, Transform parent, PrimitiveType shape, Vector3 local, Vector3 size, Material mat, Vector3? euler = null)
+    internal static GameObject Part(string name, Transform parent, PrimitiveType shape, Vector3 local, Vector3 size, Material mat, Vector3? euler = null)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = local;

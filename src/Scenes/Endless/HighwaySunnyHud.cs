@@ -139,8 +139,11 @@ public static partial class HighwaySunnyScene
             AnimatorControllerForRotation.Instance.RotatingRikshaw();
             if (player.particle != null) player.particle!.Play();
         }, Key.Space, Key.PadX);
-        Ui.Button("SteerLeft", g, "<  Left", new Vector2(0, 0), new Vector2(130, 80), new Vector2(200, 110), player.SteerLeft);
-        Ui.Button("SteerRight", g, "Right  >", new Vector2(1, 0), new Vector2(-110, 80), new Vector2(180, 110), player.SteerRight);
+        var left = Ui.Button("SteerLeft", g, "<  Left", new Vector2(0, 0), new Vector2(130, 80), new Vector2(200, 110), player.SteerLeft);
+        var right = Ui.Button("SteerRight", g, "Right  >", new Vector2(1, 0), new Vector2(-110, 80), new Vector2(180, 110), player.SteerRight);
+        // Beside the train's guide strip the steering buttons lock.
+        var trail = player.GetComponent<CargoSideTrail>();
+        if (trail != null) { trail.leftButton = left; trail.rightButton = right; }
 
         var p = hud.pause;
         Ui.Button("OnResume", p, "Resume", new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(360, 70), m.OnResume, Key.Escape, Key.PadB);

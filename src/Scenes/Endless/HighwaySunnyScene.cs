@@ -124,6 +124,8 @@ public static partial class HighwaySunnyScene
 
         built.pickups = BuildPickups(camGo.transform, lanes);
         built.police = BuildPolice(player.transform);
+        BuildHeli(road, player.transform);
+        if (road.environmentIndex == EndlessEnvironments.Coast) BuildShip(road);
 
         var hud = BuildHud(run, out var gamePlayPanel, out var pausePanel, out var loadingPanel);
         var music = new GameObject("Music");
@@ -280,6 +282,7 @@ public static partial class HighwaySunnyScene
         var nitro = new GameObject("NitroSound", root.transform) { tag = "nitroSrc" };
         nitro.AddComponent<AudioSource>(a => a.clip = new AudioClip("nitro", 1f));
         root.AddComponent<AddForceToPlayer>(a => a.rb = player);
+        root.AddComponent<CargoSideTrail>(t => t.player = player);
         return player;
     }
 
@@ -481,6 +484,7 @@ public static partial class HighwaySunnyScene
         var maker = new GameObject("TrainMaker", wagons.transform);
         maker.transform.localPosition = new Vector3(0, 0, TrainLength);
         maker.AddComponent<CargoTrainMaking>(c => c.cargoBuggy = wagonTemplate);
+        var bonus = AddTrainTriggers(train.transform, TrainLength);
         var prev = road.onPatchMoved;
         road.onPatchMoved = patch =>
         {
@@ -490,8 +494,11 @@ public static partial class HighwaySunnyScene
             // Left behind, it comes round again ahead; run away ahead, it comes up again from behind.
             var z = reference!.position.Z;
             var front = train.transform.position.Z;
+            var was = train.transform.position;
             if (front + 10f < z - 20f) train.transform.position = new Vector3(EndlessEnvironments.TrackX, 0.3f, z + 150f + TrainLength);
             else if (front - TrainLength > z + 400f) train.transform.position = new Vector3(EndlessEnvironments.TrackX, 0.3f, z - 30f);
+            // Come round again, it is a new train: its nitro waits to be earned.
+            if (train.transform.position != was) bonus.SetActive(false);
         };
     }
 }

@@ -367,6 +367,13 @@ public static class MenuScene
             });
             labels[r] = b.transform.Find("Text")!.GetComponent<Text>()!;
         }
+        var mouse = Ui.Button("NextSensitivity", box, "NextSensitivity", Top, new Vector2(-210, -560), new Vector2(320, 64), () =>
+        {
+            var e = Engine.Current;
+            if (e != null) e.PlayerSettings.NextSensitivity();
+            c.playClickSnd();
+        });
+        labels = labels.Append(mouse.transform.Find("Text")!.GetComponent<Text>()!).ToArray();
         box.gameObject.AddComponent<SettingsLabels>(s => s.labels = labels);
     }
 
@@ -403,6 +410,12 @@ public static class MenuScene
             c.ClosePopUp(c.mainMenuPopUp);
         });
         DisplaySettings(box.transform, c);
+        var page = BindingsPage.Build(ct, c, popUp);
+        Ui.Button("OpenPopUp_bindingsPopUp", box.transform, "Keys and Pad", Top, new Vector2(-210, -480), new Vector2(320, 64), () =>
+        {
+            c.ClosePopUp(popUp);
+            Show(page);
+        });
         Ui.Button("ClosePopUp_mainMenuPopUp", box.transform, "Close", TopRight, new Vector2(-90, -40), new Vector2(150, 56),
             () => c.ClosePopUp(c.mainMenuPopUp), Key.Escape, Key.PadB);
         return popUp;
@@ -424,6 +437,8 @@ public static class MenuScene
 public sealed class SettingsLabels : Behaviour
 {
     public Text[] labels = Array.Empty<Text>();
+    /// <summary>The bindings page's line saying what the last rebinding did.</summary>
+    public Text? message;
     private int _shown = -1;
 
     public override void LateUpdate()
@@ -433,5 +448,6 @@ public sealed class SettingsLabels : Behaviour
         _shown = e.PlayerSettings.Version;
         foreach (var t in labels)
             if (t != null) t.text = e.PlayerSettings.Label(t.transform.parent!.gameObject.name, e.Quality.names);
+        if (message != null) message.text = e.PlayerSettings.BindingMessage;
     }
 }

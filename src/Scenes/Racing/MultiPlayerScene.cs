@@ -190,7 +190,8 @@ public static class MultiPlayerScene
         if (CareerAutopilot.On) PassengerRaceAutopilot.Attach(players[chosen], built.playerRoute);
 
         // The career's minimap and route line: along the player's lane to the pickup, then to the finish.
-        var (mapCam, mapFollow) = CityScene.MiniMap(u);
+        var mapCam = CityScene.MiniMap(u.miniMap.transform, 70f, new Color(0.3f, 0.45f, 0.3f));
+        var mapFollow = mapCam.GetComponent<CameraMovement>()!;
         u.miniMap.AddComponent<HiddenUnder>(m => m.panels = new[] { u.pause, u.fail, u.complete, u.loading, u.victory });
         var routeLine = CityScene.RouteLine(root.transform);
         new GameObject("RaceRouteGuide").AddComponent<RaceRouteGuide>(r =>

@@ -70,7 +70,11 @@ public static class ParkourLane
             var len = RampLength(h);
             // A ramp down is a ramp up turned round, its foot at the far end.
             if (down) StuntPieces.Ramp(Name("rampDown"), lane, new Vector3(x, y, foot + len), 180f, len, h, w, mat);
-            else StuntPieces.Ramp(Name("ramp"), lane, new Vector3(x, y, foot), 0f, len, h, w, mat);
+            else
+            {
+                StuntPieces.Ramp(Name("ramp"), lane, new Vector3(x, y, foot), 0f, len, h, w, mat);
+                StuntScenery.RampArrows(lane, new Vector3(x, y, foot), 0f, len, h, w);
+            }
         }
         void Platform(float from, float length, float h)
         {
@@ -87,36 +91,36 @@ public static class ParkourLane
                     Ramp(z, s.A);
                     break;
                 case StepKind.Table:
-                {
-                    var len = RampLength(s.A);
-                    Ramp(z, s.A);
-                    Platform(z + len, s.B, s.A);
-                    Ramp(z + len + s.B, s.A, down: true);
-                    break;
-                }
+                    {
+                        var len = RampLength(s.A);
+                        Ramp(z, s.A);
+                        Platform(z + len, s.B, s.A);
+                        Ramp(z + len + s.B, s.A, down: true);
+                        break;
+                    }
                 case StepKind.Gap:
-                {
-                    // Off the kicker's lip straight over the pit onto the far platform.
-                    var len = RampLength(s.A, GapSlope);
-                    if (lane != null) StuntPieces.Ramp(Name("gapKicker"), lane, new Vector3(x, 0, z), 0f, len, s.A, w, StuntPieces.RampOrange);
-                    var b = z + len + s.B;
-                    Platform(b, 14f, s.A);
-                    Ramp(b + 14f, s.A, down: true);
-                    cpAt = new Vector3(x, s.A, b + 9f);
-                    break;
-                }
+                    {
+                        // Off the kicker's lip straight over the pit onto the far platform.
+                        var len = RampLength(s.A, GapSlope);
+                        if (lane != null) StuntPieces.Ramp(Name("gapKicker"), lane, new Vector3(x, 0, z), 0f, len, s.A, w, StuntPieces.RampOrange);
+                        var b = z + len + s.B;
+                        Platform(b, 14f, s.A);
+                        Ramp(b + 14f, s.A, down: true);
+                        cpAt = new Vector3(x, s.A, b + 9f);
+                        break;
+                    }
                 case StepKind.Beam:
-                {
-                    var len = RampLength(s.A);
-                    Ramp(z, s.A);
-                    Platform(z + len, 8f, s.A);
-                    var b = z + len + 8f;
-                    if (lane != null) StuntPieces.Slab(Name("beam"), lane, new Vector3(x, 0, b + s.B * 0.5f), new Vector3(s.C, s.A, s.B), StuntPieces.Beam);
-                    Platform(b + s.B, 10f, s.A);
-                    Ramp(b + s.B + 10f, s.A, down: true);
-                    cpAt = new Vector3(x, s.A, b + s.B + 6f);
-                    break;
-                }
+                    {
+                        var len = RampLength(s.A);
+                        Ramp(z, s.A);
+                        Platform(z + len, 8f, s.A);
+                        var b = z + len + 8f;
+                        if (lane != null) StuntPieces.Slab(Name("beam"), lane, new Vector3(x, 0, b + s.B * 0.5f), new Vector3(s.C, s.A, s.B), StuntPieces.Beam);
+                        Platform(b + s.B, 10f, s.A);
+                        Ramp(b + s.B + 10f, s.A, down: true);
+                        cpAt = new Vector3(x, s.A, b + s.B + 6f);
+                        break;
+                    }
                 case StepKind.Slalom:
                     for (var i = 0; i < (int)s.A; i++)
                     {

@@ -22,6 +22,11 @@ public static class StuntHud
         var driving = Ui.Canvas("DrivingCanvas");
         m.drivingCanvas = driving;
         var d = driving.transform;
+        // The nitro's tint, first so the gauges and buttons stay clear over it.
+        var nosOverlay = Ui.Panel("NOSEffect", d, color: new Color(0.3f, 0.6f, 1f, 0.22f));
+        nosOverlay.GetComponent<Image>()!.raycastTarget = false;
+        m.NOSEffect = nosOverlay.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
+        m.NOSSound = nosOverlay.AddComponent<AudioSource>(a => { a.clip = new AudioClip("nitro", 2f); a.loop = true; });
         var speedBack = Ui.Node("SpeedBack", d, new Vector2(1, 0), new Vector2(-110, 70), new Vector2(170, 70));
         speedBack.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
         var speed = Ui.Label("Speed", d, "0", new Vector2(1, 0), new Vector2(-130, 70), new Vector2(120, 50), 40);
@@ -59,32 +64,34 @@ public static class StuntHud
         m.respawnButton = Ui.Button("Respawn", d, "RESPAWN", new Vector2(0, 1), new Vector2(220, -60), new Vector2(200, 70), m.Respawn, Key.R, Key.PadSelect).gameObject;
         m.respawnButton.SetActive(false);
 
-        // The countdown, the checkpoints collected and the street X bar, shown by the levels.
-        var timeText = Ui.Label("timeText", d, "", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(220, 64), 52, Color.white);
+        // The countdown, the checkpoints collected and the street X bar, shown by the levels, each on its own
+        // backing so they read over the bright sky and sand.
+        var timeText = Ui.Label("timeText", d, "", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(220, 72), 56, Color.white);
+        timeText.bold = true;
+        timeText.gameObject.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; i.raycastTarget = false; });
         timeText.gameObject.SetActive(false);
-        var forTime = Ui.Node("objectsForTime", d, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(220, 56), active: false);
+        var forTime = Ui.Node("objectsForTime", d, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(240, 60), active: false);
         forTime.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
-        Ui.Label("checkpointIcon", forTime.transform, "CP", Mid, new Vector2(-70, 0), new Vector2(60, 40), 22, Gold);
-        var cpText = Ui.Label("checkPointsText", forTime.transform, "0", Mid, new Vector2(0, 0), new Vector2(60, 48), 36, Color.white, TextAnchor.MiddleRight);
-        var cpTotal = Ui.Label("totalCheckpointsText", forTime.transform, "/0", Mid, new Vector2(62, 0), new Vector2(70, 48), 36, Color.white, TextAnchor.MiddleLeft);
+        Ui.Label("checkpointIcon", forTime.transform, "CP", Mid, new Vector2(-72, 0), new Vector2(70, 44), 26, Gold).bold = true;
+        var cpText = Ui.Label("checkPointsText", forTime.transform, "0", Mid, new Vector2(4, 0), new Vector2(60, 50), 40, Color.white, TextAnchor.MiddleRight);
+        var cpTotal = Ui.Label("totalCheckpointsText", forTime.transform, "/0", Mid, new Vector2(70, 0), new Vector2(76, 50), 40, Color.white, TextAnchor.MiddleLeft);
+        cpText.bold = cpTotal.bold = true;
         cpText.gameObject.SetActive(false);
-        var forBar = Ui.Node("objectsforBar", d, new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(420, 40), active: false);
-        forBar.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 10; });
-        var bar = Ui.Node("fillBar", forBar.transform, Mid, Vector2.Zero, new Vector2(404, 26));
+        var forBar = Ui.Node("objectsforBar", d, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(540, 60), active: false);
+        forBar.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
+        var barLabel = Ui.Label("barLabel", forBar.transform, "BOXES", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(110, 44), 26, Gold);
+        barLabel.bold = true;
+        var track = Ui.Node("fillTrack", forBar.transform, new Vector2(1, 0.5f), new Vector2(-206, 0), new Vector2(392, 32));
+        track.AddComponent<Image>(i => { i.color = new Color(1f, 1f, 1f, 0.14f); i.cornerRadius = 9; });
+        var bar = Ui.Node("fillBar", track.transform, Mid, Vector2.Zero, new Vector2(384, 24));
         m.fillBar = bar.AddComponent<Image>(i =>
         {
             i.type = ImageType.Filled;
             i.fillMethod = FillMethod.Horizontal;
             i.fillAmount = 0f;
             i.color = Gold;
-            i.cornerRadius = 8;
+            i.cornerRadius = 7;
         });
-        Ui.Label("barLabel", forBar.transform, "BOXES", new Vector2(0, 0.5f), new Vector2(-50, 0), new Vector2(90, 30), 20, Gold);
-
-        var nosOverlay = Ui.Panel("NOSEffect", d, color: new Color(0.3f, 0.6f, 1f, 0.22f));
-        nosOverlay.GetComponent<Image>()!.raycastTarget = false;
-        m.NOSEffect = nosOverlay.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; g.interactable = false; });
-        m.NOSSound = nosOverlay.AddComponent<AudioSource>(a => { a.clip = new AudioClip("nitro", 2f); a.loop = true; });
 
         // The marker over the next goal, with the distance to it.
         var markerNode = Ui.Node("Marker", d, Vector2.Zero, Vector2.Zero, new Vector2(56, 56), active: false);
@@ -109,6 +116,7 @@ public static class StuntHud
         var popup = Box(h, "objectivePOPUP", new Vector2(640, 300));
         m.objectivePOPUP = popup;
         m.TitleText = Ui.Label("TitleText", popup.transform, "", new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(600, 60), 46, Gold);
+        m.TitleText.bold = true;
         m.objectiveText = Ui.Label("objectiveText", popup.transform, "", Mid, new Vector2(0, 10), new Vector2(580, 80), 26);
         Ui.Button("PopPupObjective", popup.transform, "GO!", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(220, 70), () =>
         {
@@ -121,9 +129,13 @@ public static class StuntHud
         var complete = Ui.Panel("completePanel", h, false);
         m.completePanel = complete;
         var ct = complete.transform;
-        Ui.Label("CompleteTitle", ct, "CHALLENGE COMPLETE", new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(800, 70), 52, Gold);
+        // A card under the words, so the reward reads over whatever the camera sees.
+        var completeCard = Ui.Node("completeCard", ct, Mid, new Vector2(0, 40), new Vector2(760, 500));
+        completeCard.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 22; });
+        Ui.Label("CompleteTitle", ct, "CHALLENGE COMPLETE", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(720, 70), 52, Gold).bold = true;
         Ui.Label("RewardTitle", ct, "REWARD", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 40), 26);
         var reward = Ui.Label("rewardedTextComplete", ct, "0", new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(400, 80), 64, Color.white);
+        reward.bold = true;
         m.rewardedTextComplete = reward;
         m.countAnimation = reward.gameObject.AddComponent<CountingNumber>(n => { n.target = reward; n.duration = 1.5f; n.realTime = true; });
         m.doubleButton = Ui.Button("showRewardedVide", ct, "DOUBLE IT", new Vector2(0.5f, 0.3f), new Vector2(-140, 0), new Vector2(240, 70), m.showRewardedVide, Key.D).gameObject;
@@ -186,7 +198,8 @@ public static class StuntHud
     private static GameObject Box(Transform parent, string name, Vector2 size)
     {
         var box = Ui.Node(name, parent, Mid, new Vector2(0, 40), size, active: false);
-        box.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 18; });
+        // Nearly solid: it stands alone over the moving park, with no dimmed screen behind it.
+        box.AddComponent<Image>(i => { i.color = Ui.PanelBack.WithAlpha(0.94f); i.cornerRadius = 18; });
         return box;
     }
 
@@ -194,9 +207,9 @@ public static class StuntHud
     {
         // Left of the rickshaw, clear of the pedals and steering buttons.
         var panel = Ui.Node(name, parent, new Vector2(0, 0.5f), new Vector2(300, 40), new Vector2(540, 230), active: false);
-        panel.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 18; });
+        panel.AddComponent<Image>(i => { i.color = Ui.PanelBack.WithAlpha(0.94f); i.cornerRadius = 18; });
         var p = panel.transform;
-        Ui.Label("title", p, title, new Vector2(0.5f, 1), new Vector2(-80, -36), new Vector2(400, 50), 40, Gold, TextAnchor.MiddleLeft);
+        Ui.Label("title", p, title, new Vector2(0.5f, 1), new Vector2(-80, -36), new Vector2(400, 50), 40, Gold, TextAnchor.MiddleLeft).bold = true;
         var level = Ui.Label("level", p, "", new Vector2(1, 1), new Vector2(-90, -36), new Vector2(160, 40), 26, Color.white, TextAnchor.MiddleRight);
         panel.AddComponent<OfferLevel>(o => { o.key = levelKey; o.text = level; });
         Ui.Label("text", p, text, Mid, new Vector2(0, 16), new Vector2(510, 50), 22);

@@ -62,6 +62,7 @@ public static class StuntPark
         built.audience = Audience(r);
         built.traffic = Parked(r);
         Trees(r);
+        StuntScenery.Build(r);
         return built;
     }
 
@@ -147,6 +148,7 @@ public static class StuntPark
             var h = heights[i];
             var len = h / MathF.Tan(16f * MathX.Deg2Rad);
             var kicker = StuntPieces.Ramp("kicker" + i, f, new Vector3(85, 0, 75 + 60 * i), 0f, len, h, 8f, i % 2 == 0 ? StuntPieces.RampBlue : StuntPieces.RampOrange);
+            StuntScenery.RampArrows(f, new Vector3(85, 0, 75 + 60 * i), 0f, len, h, 8f);
             if (h >= 2f) Trigger("jf1", "jf1", kicker.transform, new Vector3(85, h + 1.2f, 75 + 60 * i + len - 1f), new Vector3(8, 2.5f, 2));
         }
         // Mega ramps: 6 m up, a long landing going back down. Taken fast, the view turns to the side.
@@ -159,11 +161,13 @@ public static class StuntPark
             var len = h / MathF.Tan(15f * MathX.Deg2Rad);
             var z0 = 70f + 80f * i;
             StuntPieces.Ramp("tableUp" + i, f, new Vector3(275, 0, z0), 0f, len, h, 10f, StuntPieces.RampBlue);
+            StuntScenery.RampArrows(f, new Vector3(275, 0, z0), 0f, len, h, 10f);
             StuntPieces.Slab("tableTop" + i, f, new Vector3(275, 0, z0 + len + 6f), new Vector3(10f, h, 12f), StuntPieces.Concrete);
             StuntPieces.Ramp("tableDown" + i, f, new Vector3(275, 0, z0 + 2 * len + 12f), 180f, len, h, 10f, StuntPieces.RampBlue);
         }
         // A gap between two decks of containers: up a ramp, off a lip, over the gap, down the landing.
         StuntPieces.Ramp("gapRamp", f, new Vector3(118, 0, 255), 90f, 10f, 2.6f, 5.2f, StuntPieces.RampOrange);
+        StuntScenery.RampArrows(f, new Vector3(118, 0, 255), 90f, 10f, 2.6f, 5.2f);
         for (var k = 0; k < 4; k++)
         for (var row = 0; row < 2; row++)
         {
@@ -184,6 +188,7 @@ public static class StuntPark
     {
         const float h = 6f, climb = 24f, gap = 22f, land = 30f;
         StuntPieces.Ramp("mega_" + turnTag, f, new Vector3(x, 0, 80), 0f, climb, h, 12f, StuntPieces.RampOrange);
+        StuntScenery.RampArrows(f, new Vector3(x, 0, 80), 0f, climb, h, 12f);
         StuntPieces.Slab("megaDeck_" + turnTag, f, new Vector3(x, 0, 80 + climb + 2f), new Vector3(12f, h, 4f), StuntPieces.Concrete);
         // The landing starts a little lower than the deck and runs down to the ground.
         var from = 80 + climb + 4f + gap;
@@ -257,13 +262,14 @@ public static class StuntPark
         var seat = new Material(Color.Hex("#5A6270"), "Bleacher");
         Material[] shirts = { new(Color.Hex("#E74C3C"), "FanRed"), new(Color.Hex("#3498DB"), "FanBlue"), new(Color.Hex("#F1C40F"), "FanYellow"), new(Color.Hex("#9B59B6"), "FanPurple") };
         var skin = new Material(Color.Hex("#C68642"), "FanSkin");
+        // Between the two mega ramps' run-ups, which come up from the south clear.
         for (var step = 0; step < 3; step++)
         {
-            StuntPieces.Slab("bleacher" + step, a.transform, new Vector3(182, 0, 42 - step * 2.2f), new Vector3(90, 0.8f + step * 0.8f, 2.2f), seat);
-            for (var k = 0; k < 22; k++)
+            StuntPieces.Slab("bleacher" + step, a.transform, new Vector3(182.5f, 0, 42 - step * 2.2f), new Vector3(36, 0.8f + step * 0.8f, 2.2f), seat);
+            for (var k = 0; k < 9; k++)
             {
                 if ((k * 7 + step * 3) % 4 == 0) continue;
-                var at = new Vector3(140 + k * 4f, 0.8f + step * 0.8f, 42 - step * 2.2f);
+                var at = new Vector3(166.5f + k * 4f, 0.8f + step * 0.8f, 42 - step * 2.2f);
                 StuntPieces.Deco("fan", a.transform, PrimitiveType.Capsule, at + new Vector3(0, 0.55f, 0), new Vector3(0.5f, 0.45f, 0.4f), shirts[(k + step) % shirts.Length]);
                 StuntPieces.Deco("fanHead", a.transform, PrimitiveType.Sphere, at + new Vector3(0, 1.25f, 0), new Vector3(0.26f, 0.28f, 0.26f), skin);
             }

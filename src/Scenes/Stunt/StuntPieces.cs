@@ -11,7 +11,7 @@ public static class StuntPieces
 {
     public static readonly Material Grass = new(Color.Hex("#5E9E3F"), "StuntGrass") { texture = "grass", textureScale = new Vector2(60, 60) };
     public static readonly Material Asphalt = new(Color.Hex("#3A3D42"), "StuntAsphalt") { texture = "cityAsphalt", textureScale = new Vector2(20, 20) };
-    public static readonly Material Dirt = new(Color.Hex("#9C7A52"), "StuntDirt") { texture = "noise", textureScale = new Vector2(30, 30) };
+    public static readonly Material Dirt = new(Color.Hex("#9C7A52"), "StuntDirt") { texture = "noise", textureScale = new Vector2(90, 90) };
     public static readonly Material Concrete = new(Color.Hex("#B8B4AC"), "StuntConcrete") { texture = "noise", textureScale = new Vector2(4, 4) };
     public static readonly Material RampBlue = new(Color.Hex("#2F6FD6"), "RampBlue") { texture = "stripes", textureScale = new Vector2(1, 4) };
     public static readonly Material RampOrange = new(Color.Hex("#E8742A"), "RampOrange") { texture = "stripes", textureScale = new Vector2(1, 4) };

@@ -54,7 +54,8 @@ public static class StuntScene
 
         var mainCam = new GameObject("Main Camera") { tag = "MainCamera" };
         mainCam.transform.position = StuntPark.Spawn + new Vector3(0, 3, -7);
-        mainCam.AddComponent<Camera>(c => { c.farClipPlane = 800f; c.fieldOfView = 60f; });
+        // The map's own marks (objective points, the goal) show on the minimap only.
+        mainCam.AddComponent<Camera>(c => { c.farClipPlane = 800f; c.fieldOfView = 60f; c.cullingMask = ~(1 << drawPath.MiniMapLayer); });
         var rig = mainCam.AddComponent<VehicleCamera>(v => { v.chaseDistance = 10f; v.chaseHeight = 3.8f; v.minimumFOV = Manager.NormalFov; v.maximumFOV = Manager.NormalFov; });
         built.rig = rig;
 
@@ -86,13 +87,16 @@ public static class StuntScene
         var hud = StuntHud.Build(m, players, rig);
         built.hud = hud;
         var goal = new GameObject("StuntGoal").transform;
-        m.drivingCanvas!.GetComponent<StuntDrive>()!.goal = goal;
+        var drive = m.drivingCanvas!.GetComponent<StuntDrive>()!;
+        drive.goal = goal;
+        MiniMap(drive, m.drivingCanvas!.transform);
+        KeepMarkerClear(m.drivingCanvas!.transform, hud);
         foreach (var r in players) r.AddComponent<MissionWaypoint>(w => { w.img = hud.Marker; w.meter = hud.Meter; w.target = goal; w.offset = new Vector3(0, 3f, 0); });
         Sounds(m, managerObj);
         Effects(m, mainCam.transform);
 
         var speedView = new GameObject("SpeedCamera");
-        speedView.AddComponent<Camera>(c => { c.enabled = false; c.depth = 4; c.fieldOfView = 35f; c.farClipPlane = 500f; });
+        speedView.AddComponent<Camera>(c => { c.enabled = false; c.depth = 4; c.fieldOfView = 35f; c.farClipPlane = 500f; c.cullingMask = ~(1 << drawPath.MiniMapLayer); });
         m.speedcamera = speedView;
 
         m.objectivePoints = ObjectivePoints();
@@ -147,6 +151,41 @@ public static class StuntScene
         m.winninfEffect = confetti;
     }
 
+    private static readonly Material MapGoal = new(Color.white, "MapGoal") { unlit = true };
+
+    /// <summary>
+    /// The park's minimap, under the pause button of the driving screen (so it goes with it): the park from above
+    /// turning with the rickshaw, the objective points as discs in their colours and the current goal as a
+    /// white disc held inside the map's edge when it is farther away.
+    /// </summary>
+    private static void MiniMap(StuntDrive drive, Transform driving)
+    {
+        var cam = CityScene.MiniMap(driving, MapSize, new Color(0.36f, 0.55f, 0.3f));
+        drive.miniMapCamera = cam.transform;
+        drive.miniMapFollow = cam.GetComponent<CameraMovement>();
+        var mark = new GameObject("MapGoal") { layer = drawPath.MiniMapLayer };
+        mark.transform.localScale = new Vector3(16f, 0.2f, 16f);
+        mark.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Cylinder; r.material = MapGoal; });
+        mark.SetActive(false);
+        drive.mapGoal = mark.transform;
+    }
+
+    /// <summary>The goal's on-screen marker slides round the driving screen's controls rather than over them.</summary>
+    private static void KeepMarkerClear(Transform driving, StuntHudParts hud)
+    {
+        var controls = driving.Find("Controls")!;
+        var blocked = new List<GameObject> { driving.Find("MiniMapFrame")!.gameObject, driving.Find("SpeedBack")!.gameObject, hud.TimeText.gameObject, hud.ObjectsForTime, hud.ObjectsForBar };
+        foreach (var name in new[] { "onPause", "ChangeControl", "changeCameraView", "Respawn", "gasPedal", "brakePedal", "steerLeft", "steerRight", "NOS", "Horn" })
+        {
+            var t = controls.Find(name);
+            if (t != null) blocked.Add(t!.gameObject);
+        }
+        driving.gameObject.AddComponent<MarkerArea>(a => { a.marker = Ui.Rect(hud.Marker.gameObject); a.blocked = blocked.Select(Ui.Rect).ToArray(); });
+    }
+
+    /// <summary>Half the width of ground the minimap shows, in metres.</summary>
+    public const float MapSize = 90f;
+
     private static GameObject ObjectivePoints()
     {
         var root = new GameObject("ObjectivePoints");
@@ -169,6 +208,8 @@ public static class StuntScene
         text.transform.position = at + new Vector3(0, 5f, 0);
         text.AddComponent<TextMesh3D>(t => { t.text = label; t.characterSize = 1.2f; t.color = color; });
         StuntPark.Trigger("offer", tag, p.transform, at + new Vector3(0, 1.5f, 0), new Vector3(8f, 3f, 8f));
+        StuntPieces.Deco("mapDisc", p.transform, PrimitiveType.Cylinder, at + new Vector3(0, 2f, 0), new Vector3(12f, 0.1f, 12f),
+            new Material(color, tag + "MapDisc") { unlit = true }).layer = drawPath.MiniMapLayer;
     }
 
     private static GameObject Marker(string name, Transform parent, Vector3 at, float yaw)

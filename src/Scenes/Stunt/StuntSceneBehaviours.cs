@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Rickshaw.Game;
 using Rickshaw.Platform;
 
@@ -6,7 +7,8 @@ namespace Rickshaw.Scenes.Stunt;
 
 /// <summary>
 /// The stunt park's own glue: the chase view follows the driven rickshaw, the screen shows its speed, and
-/// the marker points at the running challenge's next goal.
+/// the marker points at the running challenge's next goal, and the minimap follows the rickshaw, turning
+/// with it, with the goal's mark on it.
 /// </summary>
 public sealed class StuntDrive : Behaviour
 {
@@ -16,6 +18,10 @@ public sealed class StuntDrive : Behaviour
     public GameObject? marker;
     /// <summary>Stands where the next goal is.</summary>
     public Transform? goal;
+    public Transform? miniMapCamera;
+    public CameraMovement? miniMapFollow;
+    /// <summary>The goal's mark on the minimap, kept inside the map's edge.</summary>
+    public Transform? mapGoal;
     private int _shown = -1;
 
     public override void Start()
@@ -33,10 +39,44 @@ public sealed class StuntDrive : Behaviour
         var next = m.isComplete || m.isFailed ? null : StuntGoal.Next(m, m.vehicleController!.transform.position);
         if (next is { } at && goal != null) goal!.position = at;
         if (marker != null && marker!.activeSelf != next.HasValue) marker.SetActive(next.HasValue);
+        MapGoal(next);
         var kmh = (int)m.vehicleController!.speed;
         if (kmh == _shown) return;
         _shown = kmh;
         speedText!.text = kmh.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public override void LateUpdate()
+    {
+        var m = Game.stuntfun.Manager.instance;
+        if (m == null || m!.vehicleController == null || miniMapCamera == null) return;
+        var rickshaw = m.vehicleController!.transform;
+        if (miniMapFollow != null && miniMapFollow!.player != rickshaw)
+        {
+            // A new rickshaw (or the first): the map jumps to it rather than sliding across the park.
+            miniMapFollow.player = rickshaw;
+            miniMapCamera!.position = rickshaw.position + miniMapFollow.offset;
+        }
+        miniMapCamera!.rotation = MathX.Euler(90f, rickshaw.eulerAngles.Y, 0f);
+    }
+
+    private void MapGoal(Vector3? next)
+    {
+        if (mapGoal == null) return;
+        var show = next.HasValue && miniMapCamera != null;
+        if (mapGoal!.gameObject.activeSelf != show) mapGoal.gameObject.SetActive(show);
+        if (!show) return;
+        // Clamped into the square the map shows, measured in the map's turned frame.
+        var centre = miniMapCamera!.position;
+        var yaw = miniMapCamera.eulerAngles.Y * MathX.Deg2Rad;
+        var (sin, cos) = MathF.SinCos(yaw);
+        var d = next!.Value - centre;
+        var right = d.X * cos - d.Z * sin;
+        var up = d.X * sin + d.Z * cos;
+        var reach = Stunt.StuntScene.MapSize * 0.88f;
+        var over = MathF.Max(MathF.Abs(right), MathF.Abs(up)) / reach;
+        if (over > 1f) { right /= over; up /= over; }
+        mapGoal.position = new Vector3(centre.X + right * cos + up * sin, next.Value.Y + 3f, centre.Z - right * sin + up * cos);
     }
 
     /// <summary>The camera button: chase view, then the close view, then back.</summary>

@@ -10,7 +10,7 @@ public static class TownPreview
 
     public static BuiltTown Build(bool night = false)
     {
-        var town = TownBuilder.Build(Hillwood.Plan(), night ? TownLook.Night : TownLook.Day);
+        var town = TownBuilder.Build(Hillwood.Shared(), night ? TownLook.Night : TownLook.Day);
         foreach (var (site, kind) in new[] { ("market", TownPoints.Kind.Pickup), ("hospital", TownPoints.Kind.DropOff), ("home", TownPoints.Kind.Parking) })
             TownPoints.Make(town, site, kind);
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };

@@ -74,13 +74,17 @@ public class SpeedCameraTests
         detector.Enter(tag, kmh);
         host.Step();
         Assert.Equal(slow ? 0.7f : 1f, host.TimeScale);
+        // The view swings round in a few frames rather than cutting.
+        Assert.InRange(MathF.Abs(Built.rig.viewYaw), 0f, 20f);
+        host.Run(0.25);
         Assert.Equal(yaw, Built.rig.viewYaw);
         // Half a second of scaled time: about 0.71 real seconds at 0.7.
-        host.Run(0.68);
+        host.Run(0.43);
         Assert.Equal(slow ? 0.7f : 1f, host.TimeScale);
         host.Run(0.06);
         Assert.Equal(1f, host.TimeScale);
         Assert.False(collisionDetector.isRotateCameraLeft || collisionDetector.isRotateCameraRight);
+        host.Run(0.25);
         Assert.Equal(0f, Built.rig.viewYaw);
     }
 }

@@ -76,7 +76,7 @@ public class RaceFrameworkTests
     [Fact]
     public void The_best_lap_is_stored_only_when_beaten()
     {
-        using var host = TestKit.Game();
+        using var host = TestKit.EngineWith(() => { });
         Assert.True(RaceManager.StoreBestLap("CarRace", 70.5f));
         Assert.False(RaceManager.StoreBestLap("CarRace", 71f));
         Assert.False(RaceManager.StoreBestLap("CarRace", 70.5f));

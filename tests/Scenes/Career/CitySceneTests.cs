@@ -18,6 +18,25 @@ public class CitySceneTests
 
     private static CityBuilt Built => CityScene.Last!;
 
+    [Fact]
+    public void Every_city_load_shares_one_town_plan_and_leaves_it_as_it_was_made()
+    {
+        var fresh = Rickshaw.Scenes.Town.Hillwood.Plan();
+        var shared = Rickshaw.Scenes.Town.Hillwood.Shared();
+        Assert.Same(shared, Rickshaw.Scenes.Town.Hillwood.Shared());
+        foreach (var (level, free) in new[] { (0, false), (3, false), (0, true) })
+        {
+            using var host = City(level, free);
+            host.Step(30);
+            Assert.Same(shared, Built.town.plan);
+        }
+        Assert.Equal(fresh.buildings, shared.buildings);
+        Assert.Equal(fresh.trees, shared.trees);
+        Assert.Equal(fresh.sites, shared.sites);
+        Assert.Equal(fresh.parkingBays, shared.parkingBays);
+        Assert.Equal(fresh.streetLights, shared.streetLights);
+    }
+
     private static IEnumerable<Transform> Points(GameObject level) =>
         level.GetComponentsInChildren<readyToSit>(true).Select(c => c.transform.parent!)
             .Concat(level.GetComponentsInChildren<readyToGo>(true).Select(c => c.transform.parent!))

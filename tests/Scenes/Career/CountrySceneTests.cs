@@ -123,7 +123,7 @@ public class CountrySceneTests
         var goals = new List<string>();
         var cash = 5000;
         // Driven for real along the highway and its service roads, customer after customer (and to a pump
-        // when the tank runs low).
+        // when the tank runs low), among the traffic.
         var ok = host.RunUntil(() =>
         {
             var goal = GpsHandler.target;
@@ -134,7 +134,7 @@ public class CountrySceneTests
             Assert.True(now <= cash, $"cash rose from {cash} to {now} during the rides");
             cash = now;
             return false;
-        }, 600);
+        }, 900);
         Assert.True(ok, $"free roam not finished after {string.Join(", ", goals)}; rickshaw at {CareerScenes.RickshawAt()}");
         Assert.Equal(new[]
         {

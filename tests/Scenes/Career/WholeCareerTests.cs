@@ -23,8 +23,8 @@ public class WholeCareerTests
         var ok = host.RunUntil(() => Level() >= 10, 4000);
         Assert.True(ok, $"stuck on level {Level() + 1}; rickshaw at {CareerScenes.RickshawAt()}");
         Assert.Equal(9, prefs.GetInt(LevelStarts.Levelled(scene)!.ProgressKey!));
-        // Ten fares in, some fuel out.
-        Assert.True(prefs.GetInt(PrefKeys.cash) > 20000 + 10 * slipDetails.FareMin - 10 * 600);
+        // Ten fares in, some fuel out (in traffic the levels take longer, and the autopilot fills up early).
+        Assert.True(prefs.GetInt(PrefKeys.cash) > 20000 + 10 * slipDetails.FareMin - 10 * 900, $"cash {prefs.GetInt(PrefKeys.cash)}");
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
 }

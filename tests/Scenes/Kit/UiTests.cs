@@ -3,7 +3,7 @@ using Rickshaw.Platform;
 using Rickshaw.Scenes;
 using Xunit;
 
-namespace Rickshaw.Tests.Platform.UI;
+namespace Rickshaw.Tests.Scenes.Kit;
 
 public sealed class UiTests : IDisposable
 {

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Rickshaw.Desktop;
+using Rickshaw.Desktop.Render;
+using Rickshaw.Desktop.Ui;
+using Rickshaw.Game;
+using Rickshaw.Platform;
+using Rickshaw.Scenes;
+using Camera = Rickshaw.Platform.Camera;
+
+namespace Rickshaw.Bench;
+
+/// <summary>
+/// Every real scene in the window at 1280x720, the way the program draws it (world, interface, minimap): the
+/// city by day and by night, each other level's scene driven by the autopilot, and the garage. The camera path
+/// is the game's own after a 4 s warm-up past each level's intro (a fixed frame time and seed make it the same
+/// each run); the bare loop then draws the scene's primitives from the same path. Prints median and p95 frame times, fps, the ratio to the bare loop,
+/// bytes allocated per frame by the game's frame, and the time from creating the host to the first frame.
+/// <c>--only NAME</c> runs the rows whose name contains NAME; <c>--shots DIR</c> saves one frame of each;
+/// <c>--allocs</c> lists the types the game's frames allocate (sampled; run with RB_FRAMES=6000 or so).
+/// </summary>
+public static class ScenesBench
+{
+    private static readonly int Warmup = 240, Frames = int.TryParse(Environment.GetEnvironmentVariable("RB_FRAMES"), out var n) && n > 0 ? n : 600;
+
+    private static bool s_allocs;
+
+    private sealed record Row(string Name, Func<GameHost> Open);
+
+    private static IEnumerable<Row> Rows()
+    {
+        GameHost Level(string scene, ForcedTimeOfDay time = ForcedTimeOfDay.None)
+        {
+            var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore(), Offline = true, TimeOfDay = time },
+                start: new LevelChoice(scene) { Autopilot = true });
+            host.Load(scene);
+            return host;
+        }
+        yield return new Row("city", () => Level(SceneNames.city, ForcedTimeOfDay.Day));
+        yield return new Row("city-night", () => Level(SceneNames.city, ForcedTimeOfDay.Night));
+        // Every other mode's scene as it registers its level-start row.
+        foreach (var scene in LevelStarts.Scenes)
+            if (scene != SceneNames.city) yield return new Row(scene, () => Level(scene));
+        yield return new Row("garage", Garage);
+    }
+
+    /// <summary>The menu's garage, reached the way a player does.</summary>
+    private static GameHost Garage()
+    {
+        var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore(), Offline = true }, new GameSettings { NewMenuDefault = true });
+        host.Start();
+        host.RunUntil(() => host.SceneName == SceneNames.mainmenu, 10);
+        host.Step(2);
+        foreach (var b in new[] { "PlayButtonClicked", "SelectStuntFunMode_3", "SelectMode" })
+        {
+            host.Click(b);
+            host.Step();
+        }
+        if (host.Find("storePanel") == null) Console.WriteLine("  (the garage did not open; measuring the menu)");
+        return host;
+    }
+
+    public static int Run() => Run(Environment.GetCommandLineArgs().Skip(2).ToArray());
+
+    public static int Run(string[] args)
+    {
+        string? shots = null, only = null;
+        s_allocs = args.Contains("--allocs");
+        for (var i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--shots") shots = Path.GetFullPath(args[i + 1]);
+            if (args[i] == "--only") only = args[i + 1];
+        }
+        var problem = DisplayProbe.Problem(Environment.GetEnvironmentVariable);
+        if (problem is not null) return RenderBench.Rerun(problem, args, "scenes");
+
+        var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+        Console.WriteLine($"scenes at 1280x720, {Frames} frames each, load average {load}");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Rickshaw scenes bench");
+        Raylib.SetTargetFPS(0);
+        var worst = double.MaxValue;
+        var worstName = "";
+        try
+        {
+            foreach (var row in Rows())
+            {
+                if (only is not null && !row.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
+                var fps = Measure(row, shots);
+                if (fps < worst) { worst = fps; worstName = row.Name; }
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        Console.WriteLine($"slowest: {worstName}");
+        Console.WriteLine($"scenes: worst fps {worst:F0} (goal 60)");
+        return 0;
+    }
+
+    private static double Measure(Row row, string? shots)
+    {
+        var log = new DiagnosticLog();
+        var world = new WorldRenderer(log);
+        var fonts = new Fonts();
+        var ui = new UiRenderer(fonts, world);
+        var opened = Stopwatch.StartNew();
+        using var host = row.Open();
+        var engine = host.Engine;
+        var built = opened.Elapsed.TotalSeconds;
+        var ours = new double[Frames];
+        var views = new Matrix4x4[Frames];
+        var projs = new Matrix4x4[Frames];
+        var stepBytes = 0L;
+        var lastUsed = 0L;
+        var frameBytes = new long[Frames];
+        var drawsSum = 0L;
+        var firstFrame = 0.0;
+        Camera? main = null;
+        var sw = new Stopwatch();
+        using var sampler = s_allocs ? new AllocationSampler() : null;
+        try
+        {
+            var drawBytes = 0L;
+            var measuring = false;
+            engine.Render = () =>
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                FrameDrawer.Draw(engine, world, host.FrameInput.Model, ui, host.FrameInput.Ui);
+                if (measuring) drawBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            };
+            for (var f = 0; f < Warmup + Frames; f++)
+            {
+                sw.Restart();
+                Raylib.BeginDrawing();
+                engine.ScreenWidth = 1280;
+                engine.ScreenHeight = 720;
+                // Steady frames only: a frame after a big one (a level loading) is left out.
+                if (sampler is not null) sampler.On = f >= Warmup && lastUsed < 4096;
+                measuring = f >= Warmup;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step();
+                var used = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (sampler is not null) sampler.On = false;
+                lastUsed = used;
+                if (shots is not null && f == Warmup + Frames / 2) BenchReport.Shot(shots, $"scene-{row.Name}.png");
+                Raylib.EndDrawing();
+                if (f == 0) firstFrame = opened.Elapsed.TotalSeconds;
+                if (f < Warmup) continue;
+                ours[f - Warmup] = sw.Elapsed.TotalMilliseconds;
+                stepBytes += used;
+                frameBytes[f - Warmup] = used;
+                drawsSum += world.MeshDraws;
+                if (main == null || !main.isActiveAndEnabled || main.targetTexture is not null) main = MainCamera(engine);
+                (views[f - Warmup], projs[f - Warmup]) = main != null ? ViewMath.ForCamera(main, 1280f / 720f) : (Matrix4x4.Identity, Matrix4x4.Identity);
+            }
+            // What finding the frame's cameras, renderers, lights and canvases costs the main thread.
+            var gather = Stopwatch.StartNew();
+            for (var i = 0; i < 200; i++)
+            {
+                world.Collect(engine);
+                host.FrameInput.Model.Build(engine, 1280, 720);
+            }
+            var gatherUs = gather.Elapsed.TotalMilliseconds * 1000 / 200;
+            var renderers = BenchReport.Renderers(engine);
+            var bare = BareLoop.Run(engine, Warmup, Frames, i => (views[i], projs[i]));
+            Console.WriteLine($"{row.Name}: {renderers} renderers, scene built in {built:F2} s, first frame after {firstFrame:F2} s; " +
+                              $"{frameBytes.Count(b => b == 0) * 100 / Frames}% of frames allocate nothing, the largest {frameBytes.Max()} bytes, drawing {drawBytes / (double)Frames:F0} bytes a frame; " +
+                              $"gathering what to draw {gatherUs:F0} us a frame");
+            var fps = BenchReport.Compare("game", ours, bare, drawsSum / (double)Frames, stepBytes / (double)Frames);
+            sampler?.Print();
+            return fps;
+        }
+        finally
+        {
+            engine.Render = null;
+            fonts.Dispose();
+            world.Dispose();
+        }
+    }
+
+    /// <summary>The camera that fills the window (the one the player looks through).</summary>
+    private static Camera? MainCamera(Engine engine)
+    {
+        Camera? best = null;
+        foreach (var c in engine.AllComponents<Camera>())
+        {
+            if (!c.isActiveAndEnabled || c.targetTexture is not null) continue;
+            if (best == null || c.rect.Z * c.rect.W > best.rect.Z * best.rect.W || (c.rect.Z * c.rect.W == best.rect.Z * best.rect.W && c.depth > best.depth)) best = c;
+        }
+        return best;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Rickshaw.Platform;
+using Xunit;
+
+namespace Rickshaw.Tests.Platform.Traffic;
+
+/// <summary>City cars on a straight street that crosses one junction: gaps, stop line, walkers.</summary>
+public class TrafficSystemTests
+{
+    /// <summary>North along x = 0: a lane up to the stop line at z = 0, across the junction, on to z = 200.</summary>
+    private sealed class Street
+    {
+        public TrafficSystem system = null!;
+        public GameObject rickshaw = null!;
+        public int before;
+
+        public TrafficCar Car(string name, float distance)
+        {
+            var go = new GameObject(name);
+            var car = go.AddComponent<TrafficCar>();
+            system.cars.Add(car);
+            system.Put(car, before, distance);
+            return car;
+        }
+    }
+
+    private static (Engine engine, Street street) Build(Action<Street>? more = null)
+    {
+        var street = new Street();
+        var engine = TestKit.EngineWith(() =>
+        {
+            var net = new TrafficNetwork();
+            var j = net.AddJunction(new Vector3(0, 0, 8), 8f);
+            street.before = net.AddLane(new[] { new Vector3(0, 0, -200), new Vector3(0, 0, 0) }, 10f, stopAt: j);
+            var after = net.AddLane(new[] { new Vector3(0, 0, 16), new Vector3(0, 0, 400) }, 10f);
+            net.Connect(street.before, after, j);
+            // Far off, so that the camera never sends the cars back.
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.transform.position = new Vector3(0, 5, -100);
+            street.rickshaw = new GameObject("rickshaw");
+            street.rickshaw.transform.position = new Vector3(500, 0, 500);
+            street.system = new GameObject("Traffic").AddComponent<TrafficSystem>(t =>
+            {
+                t.network = net;
+                t.players = new[] { street.rickshaw };
+                t.despawnDistance = 10000f;
+            });
+            more?.Invoke(street);
+        });
+        return (engine, street);
+    }
+
+    [Fact]
+    public void A_car_keeps_its_gap_to_a_stopped_car_ahead_and_follows_when_it_goes()
+    {
+        var (e, s) = Build();
+        using var _ = e;
+        var lead = s.Car("lead", 100f);
+        var follow = s.Car("follow", 60f);
+        lead.Pause();
+        e.Run(12);
+        Assert.Equal(0f, follow.speed);
+        var gap = lead.distance - follow.distance - lead.length;
+        Assert.InRange(gap, 1.5f, 4f);
+        lead.Resume();
+        e.Run(4);
+        Assert.True(follow.speed > 3f && follow.distance - lead.distance < -lead.length, "the follower drove on behind the leader");
+    }
+
+    [Fact]
+    public void A_car_waits_at_the_stop_line_while_the_rickshaw_crosses_and_drives_on_3_to_5_seconds_after()
+    {
+        var (e, s) = Build();
+        using var _ = e;
+        // The rickshaw circles in the junction, beside the car's way.
+        var r = s.rickshaw.transform;
+        var car = s.Car("car", 150f);
+        var t = 0f;
+        void Circle()
+        {
+            t += 1f / 60f;
+            r.position = new Vector3(5f + MathF.Sin(t) * 2f, 0, 8f + MathF.Cos(t) * 2f);
+        }
+        for (var f = 0; f < 60 * 15; f++) { Circle(); e.Frame(TestKit.Frame); }
+        Assert.Equal(0f, car.speed);
+        Assert.Equal(TrafficHold.StopLine, car.hold);
+        Assert.InRange(200f - car.distance - car.length / 2, 0f, 1.5f);
+        // It leaves: the car goes 3 to 5 seconds later.
+        r.position = new Vector3(300, 0, 300);
+        var waited = 0.0;
+        while (car.speed == 0f && waited < 10) { e.Frame(TestKit.Frame); waited += TestKit.Frame; }
+        Assert.InRange(waited, 3.0, 5.1);
+    }
+
+    [Fact]
+    public void A_car_never_drives_into_a_walker_on_its_way()
+    {
+        GameObject? walker = null;
+        var (e, s) = Build(st =>
+        {
+            walker = new GameObject("walker");
+            walker.transform.position = new Vector3(0.6f, 0.15f, -20f);
+            walker.AddComponent<TrafficYield>();
+        });
+        using var _ = e;
+        var car = s.Car("car", 120f);
+        var closest = float.MaxValue;
+        for (var f = 0; f < 60 * 20; f++)
+        {
+            e.Frame(TestKit.Frame);
+            closest = MathF.Min(closest, -20f - car.front.Z);
+        }
+        Assert.Equal(TrafficHold.Walker, car.hold);
+        Assert.True(closest > 1f, $"the bumper came within {closest} m of the walker");
+        // Once across, the way is clear.
+        walker!.transform.position = new Vector3(6f, 0.15f, -20f);
+        e.Run(3);
+        Assert.True(car.speed > 2f);
+    }
+
+    [Fact]
+    public void Far_cars_come_back_among_the_streets_round_the_camera_out_of_near_sight()
+    {
+        var (e, s) = Build();
+        using var _ = e;
+        s.system.despawnDistance = 120f;
+        s.system.spawnNear = 60f;
+        s.system.spawnFar = 110f;
+        var cars = Enumerable.Range(0, 6).Select(i => s.Car("car" + i, 5f + 30f * i)).ToList();
+        var cam = GameObject.FindWithTag("MainCamera")!.transform;
+        cam.position = new Vector3(0, 5, 300);
+        e.Run(2);
+        foreach (var c in cars)
+        {
+            var d = Vector3.Distance(c.transform.position * new Vector3(1, 0, 1), cam.position * new Vector3(1, 0, 1));
+            Assert.InRange(d, 60f, 120f);
+        }
+    }
+}
