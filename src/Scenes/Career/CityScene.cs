@@ -534,12 +534,11 @@ public static class CityScene
 
     private static LineWidget RouteOf(GameObject level) => level.transform.Find("RouteLine")!.GetComponent<LineWidget>()!;
 
-    private static GameObject BuildLevel(string name, CareerLevel data, CareerEnvironment env, BuiltTown town, VehicleCamera rig, Transform pivot, bool free)
+    /// <summary>The route line's look: a blue band just above the road with chevrons along it.</summary>
+    public static LineWidget RouteLine(Transform parent)
     {
-        var root = new GameObject(name, null, false);
-        var r = root.transform;
-        var route = new GameObject("RouteLine", r);
-        var line = route.AddComponent<LineWidget>(l =>
+        var route = new GameObject("RouteLine", parent);
+        return route.AddComponent<LineWidget>(l =>
         {
             l.startWidth = 1.2f;
             l.endWidth = 1.2f;
@@ -547,6 +546,13 @@ public static class CityScene
             l.material = RouteMat;
             l.trimStart = 2.5f;
         });
+    }
+
+    private static GameObject BuildLevel(string name, CareerLevel data, CareerEnvironment env, BuiltTown town, VehicleCamera rig, Transform pivot, bool free)
+    {
+        var root = new GameObject(name, null, false);
+        var r = root.transform;
+        var line = RouteLine(r);
 
         // Parking, for the levels that end with it.
         GameObject? parking = null;

@@ -48,8 +48,10 @@ public sealed class MultiPlayerHud
 
         // Standings on the driving screen: a badge per racer that moves to its place, and the progress bar.
         var g = u.gamePlayPanel.transform;
-        var board = Ui.Node("standings", g, new Vector2(0, 1), new Vector2(140, -400), new Vector2(240, 320));
-        var bar = Ui.Node("progressBar", g, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(ShowPosition.BarLength + 20, 14));
+        // Under the minimap.
+        var board = Ui.Node("standings", g, new Vector2(0, 1), new Vector2(140, -425), new Vector2(240, 320));
+        // Below the rows of small buttons, which reach the middle where the window is narrow.
+        var bar = Ui.Node("progressBar", g, new Vector2(0.5f, 1), new Vector2(0, -212), new Vector2(ShowPosition.BarLength + 20, 14));
         bar.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 7; });
         Ui.Label("finishFlag", bar.transform, "FINISH", new Vector2(1, 0.5f), new Vector2(40, 0), new Vector2(80, 24), 16);
         h.gamePlayImg = new GameObject[5];

@@ -37,6 +37,7 @@ public static class MultiPlayerScene
     private static readonly Color Opponent1Colour = new(1f, 0.55f, 0.1f, 0.35f), Opponent2Colour = new(0.75f, 0.3f, 1f, 0.35f);
 
     public const float PlayerTopSpeed = 45f;
+    private const float RouteStep = 6f;
     public const float PlayerLane = 2.4f, OpponentLane = -2.4f, Opponent2Lane = 0.4f, PickupLane = 3.6f;
 
     public static MultiPlayerBuilt Build(GameSettings settings)
@@ -142,7 +143,14 @@ public static class MultiPlayerScene
         // Cameras and the driving screen.
         var camGo = CareerSceneKit.Obj("Main Camera", null, track.centre[startIdx] + new Vector3(0, 4, -8), tag: "MainCamera");
         var cam = camGo.AddComponent<Camera>(c => { c.farClipPlane = 600f; c.fieldOfView = 60f; });
-        var rig = camGo.AddComponent<VehicleCamera>(v => v.target = players[chosen].GetComponent<VehicleController>());
+        // The career's chase view: high behind, nearly level, the road ahead above the rickshaw.
+        var rig = camGo.AddComponent<VehicleCamera>(v =>
+        {
+            v.target = players[chosen].GetComponent<VehicleController>();
+            v.chaseDistance = 7.5f;
+            v.chaseHeight = 3.3f;
+            v.chasePitch = 7.5f;
+        });
         foreach (var r in players) r.GetComponent<VehicleController>()!.cameraRig = rig;
         var u = CareerSceneKit.BuildHud(1f);
         // The race pays its own prize: no fare slip here.
@@ -180,6 +188,22 @@ public static class MultiPlayerScene
         built.playerRoute = Route(track, level.Start, level.Finish + 30f, s =>
             MathF.Abs(s - (level.Start + level.PlayerPickup)) < 45f ? PickupLane : PlayerLane);
         if (CareerAutopilot.On) PassengerRaceAutopilot.Attach(players[chosen], built.playerRoute);
+
+        // The career's minimap and route line: along the player's lane to the pickup, then to the finish.
+        var mapCam = CityScene.MiniMap(u.miniMap.transform, 70f, new Color(0.3f, 0.45f, 0.3f));
+        var mapFollow = mapCam.GetComponent<CameraMovement>()!;
+        u.miniMap.AddComponent<HiddenUnder>(m => m.panels = new[] { u.pause, u.fail, u.complete, u.loading, u.victory });
+        var routeLine = CityScene.RouteLine(root.transform);
+        new GameObject("RaceRouteGuide").AddComponent<RaceRouteGuide>(r =>
+        {
+            r.line = routeLine;
+            r.player = players[chosen].transform;
+            r.route = Route(track, level.Start, level.Finish, _ => PlayerLane);
+            r.pickupIndex = (int)MathF.Round(level.PlayerPickup / RouteStep);
+            r.pickup = track.Beside(pickIdx, PickupLane, 0.5f);
+            r.miniMapCamera = mapCam.transform;
+            r.miniMapFollow = mapFollow;
+        });
         return built;
     }
 
@@ -223,7 +247,7 @@ public static class MultiPlayerScene
     public static Vector3[] Route(RaceTrack t, float from, float to, Func<float, float> lane)
     {
         var pts = new List<Vector3>();
-        for (var s = from; s <= to; s += 6f)
+        for (var s = from; s <= to; s += RouteStep)
         {
             var i = TrackGeometry.IndexAt(t, s);
             pts.Add(t.Beside(i, lane(s), 0.8f));

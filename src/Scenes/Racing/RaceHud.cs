@@ -51,7 +51,6 @@ public sealed class RaceHud : Behaviour
         var laps = _race != null ? _race.laps : 1;
         _lapStrings = new string[laps + 2];
         for (var i = 0; i < _lapStrings.Length; i++) _lapStrings[i] = "LAP " + Math.Clamp(i, 1, laps) + "/" + laps;
-        eliminationTimerText.gameObject.SetActive(_race != null && _race.raceType == RaceType.Elimination);
         var longest = _race != null ? (int)MathF.Ceiling(_race.eliminationInterval) + 1 : 1;
         _eliminationStrings = new string[longest + 1];
         for (var i = 0; i < _eliminationStrings.Length; i++) _eliminationStrings[i] = "ELIMINATION IN " + i;
@@ -97,7 +96,11 @@ public sealed class RaceHud : Behaviour
             var c = s[i].knockedOut ? new Color(0.55f, 0.55f, 0.55f) : s[i].isPlayer ? Ui.ButtonBack : Color.white;
             if (standingRows[i].color != c) standingRows[i].color = c;
         }
-        if (_race.raceType == RaceType.Elimination)
+        // The race reads its type when it starts, which may be after this screen's first frame.
+        var elimination = _race.raceType == RaceType.Elimination;
+        var elimBack = eliminationTimerText.transform.parent!.gameObject;
+        if (elimBack.activeSelf != elimination) elimBack.SetActive(elimination);
+        if (elimination)
         {
             var e = _race.state == RaceState.Racing ? (int)MathF.Ceiling(_race.eliminationTimer) : -1;
             if (e != _elimShown)
@@ -154,14 +157,17 @@ public sealed class RaceHud : Behaviour
         Ui.Rect(controls).Stretch();
         h.controls = controls;
         var g = controls.transform;
-        Back(g, "rankBack", topLeft, new Vector2(110, -70), new Vector2(190, 110));
+        Back(g, "rankBack", topLeft, new Vector2(110, -92), new Vector2(190, 154));
         Ui.Label("rankTitle", g, "POSITION", topLeft, new Vector2(110, -35), new Vector2(180, 24), 18, new Color(0.8f, 0.84f, 0.9f));
         h.rankText = Ui.Label("rankText", g, "6/6", topLeft, new Vector2(110, -80), new Vector2(180, 60), 52, Ui.ButtonBack);
-        h.lapText = Ui.Label("lapText", g, "LAP 1/1", topLeft, new Vector2(110, -150), new Vector2(190, 36), 26);
-        Back(g, "timeBack", new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(300, 80));
-        h.lapTimeText = Ui.Label("lapTime", g, RaceManager.NoTime, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(300, 40), 34);
-        h.bestText = Ui.Label("bestLap", g, "BEST " + RaceManager.NoTime, new Vector2(0.5f, 1), new Vector2(0, -78), new Vector2(300, 28), 20, new Color(0.8f, 0.84f, 0.9f));
-        h.eliminationTimerText = Ui.Label("eliminationTimer", g, "", new Vector2(0.5f, 1), new Vector2(0, -115), new Vector2(420, 32), 24, new Color(1f, 0.45f, 0.35f));
+        h.lapText = Ui.Label("lapText", g, "LAP 1/1", topLeft, new Vector2(110, -138), new Vector2(180, 36), 26);
+        // The times beside the position, clear of the small buttons top right in a narrow window too.
+        Back(g, "timeBack", topLeft, new Vector2(365, -55), new Vector2(280, 80));
+        h.lapTimeText = Ui.Label("lapTime", g, RaceManager.NoTime, topLeft, new Vector2(365, -40), new Vector2(280, 40), 34);
+        h.bestText = Ui.Label("bestLap", g, "BEST " + RaceManager.NoTime, topLeft, new Vector2(365, -78), new Vector2(280, 28), 20, new Color(0.8f, 0.84f, 0.9f));
+        var eliminationBack = Ui.Node("eliminationBack", g, topLeft, new Vector2(365, -124), new Vector2(280, 44), active: false);
+        eliminationBack.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; i.raycastTarget = false; });
+        h.eliminationTimerText = Ui.Label("eliminationTimer", eliminationBack.transform, "", centre, Vector2.Zero, new Vector2(270, 36), 24, new Color(1f, 0.5f, 0.4f));
         Back(g, "standingsBack", topRight, new Vector2(-110, -230), new Vector2(190, 200));
         h.standingRows = new Text[6];
         for (var i = 0; i < 6; i++)
@@ -207,8 +213,13 @@ public sealed class RaceHud : Behaviour
         Ui.Label("title", done.transform, "RACE COMPLETE", centre, new Vector2(0, 200), new Vector2(800, 70), 52, Ui.ButtonBack);
         h.resultText = Ui.Label("resultText", done.transform, "", centre, new Vector2(0, 120), new Vector2(800, 50), 36);
         h.resultTime = Ui.Label("resultTime", done.transform, "", centre, new Vector2(0, 70), new Vector2(800, 36), 24);
-        h.nextButton = Ui.Button("Next", done.transform, "Next race", centre, new Vector2(0, -20), new Vector2(300, 64),
-            () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.Next(); }, Key.Enter, Key.PadA).gameObject;
+        // What only a won race shows: the way on, and the gift panel that a completed level brings up.
+        var won = Ui.Node("wonRace", done.transform, centre, Vector2.Zero, Vector2.Zero);
+        Ui.Rect(won).Stretch();
+        h.nextButton = won;
+        Ui.Button("Next", won.transform, "Next race", centre, new Vector2(0, -20), new Vector2(300, 64),
+            () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.Next(); }, Key.Enter, Key.PadA);
+        GiftPanel.OnCompletePanel(won);
         h.retryButton = Ui.Button("restartButton", done.transform, "Try again", centre, new Vector2(0, -20), new Vector2(300, 64),
             () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.restartButton(); }, Key.Enter, Key.PadA).gameObject;
         MenuRow(done.transform, includeRestart: false);

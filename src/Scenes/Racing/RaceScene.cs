@@ -69,10 +69,12 @@ public static class RaceScene
         var rig = camGo.AddComponent<VehicleCamera>(v =>
         {
             v.target = playerRoot.GetComponent<VehicleController>();
-            v.chaseDistance = 6.5f;
-            v.chaseHeight = 2.3f;
-            v.minimumFOV = 45f;
-            v.maximumFOV = 45f;
+            // High behind, looking nearly level: the rickshaw in the lower third, the track ahead above it.
+            v.chaseDistance = 8.5f;
+            v.chaseHeight = 3.4f;
+            v.chasePitch = 7.5f;
+            v.minimumFOV = 55f;
+            v.maximumFOV = 62f;
         });
         camGo.transform.position = track.centre[track.Wrap(-20)] + new Vector3(0, 4, 0);
         camGo.AddComponent<cameraJerks>(j => { j.myCamera = camGo.transform; j.JerkValue = new Vector3(0.4f, 0, 0.3f); });
@@ -149,18 +151,22 @@ public static class RaceScene
         built.controller = controller;
         hud.Wire(controller, race, player, racers);
         TrackGeometry.Gadgets(track, layout, world.transform);
+        world.AddComponent<TextClearOfHud>(x => x.texts = world.GetComponentsInChildren<TextMesh3D>());
         return built;
     }
 
     /// <summary>
     /// The computer drivers of a level: faster and steadier as the levels rise, the five spread from the
-    /// field's pace-setter to its back marker.
+    /// field's pace-setter to its back marker. Grid slot <paramref name="k"/> 0 is the front: the two quickest
+    /// start behind the three others and the back marker in the middle, so the field mixes up as the quick
+    /// ones come through, without a whole field queueing behind the slowest.
     /// </summary>
     public static void Difficulty(RaceDriver d, int level, int k)
     {
         var top = 0.86f + 0.013f * level;
+        var slower = (k + 2) % Opponents;
         // The field closes up as the levels rise: the back marker of the last levels is no easy catch.
-        d.skill = top - (0.035f - 0.002f * level) * k - (level < 3 ? 0.03f * k : 0f);
+        d.skill = top - (0.035f - 0.002f * level) * slower - (level < 3 ? 0.03f * slower : 0f);
         d.lineError = MathX.LerpUnclamped(1.2f, 0.2f, level / 9f);
         d.catchUpMargin = 0.06f;
         d.phase = k * 1.7f;

@@ -3,6 +3,7 @@ using Rickshaw.Game;
 using Rickshaw.Platform;
 using Rickshaw.Scenes;
 using Rickshaw.Scenes.Racing;
+using Rickshaw.Tests.Scenes.menu;
 using Xunit;
 
 namespace Rickshaw.Tests.Game.racing;
@@ -55,6 +56,12 @@ public class CircuitRaceTests
         host.Run(3.05);
         Assert.False(B.race.victoryEffect.activeSelf);
         Assert.True(B.race.raceCompletePanel!.activeSelf);
+        // A won race is a completed level: the gift panel comes up over the result and counts it once.
+        Assert.False(host.Shown("giftPanel"));
+        host.Run(2.6);
+        Assert.True(host.Shown("giftPanel"));
+        Assert.Equal(1000, host.Prefs.GetInt(PrefKeys.XP));
+        host.Walk("ClosePopUp_giftPanel");
         Assert.True(host.Click("Next") == ClickOutcome.Clicked);
     }
 
@@ -70,6 +77,9 @@ public class CircuitRaceTests
         Assert.True(B.race.raceCompletePanel!.activeSelf);
         Assert.True(B.controller.RetryButton!.activeSelf);
         Assert.False(B.controller.NextButton!.activeSelf);
+        host.Run(2.6);
+        Assert.False(host.Shown("giftPanel"));
+        Assert.Equal(0, host.Prefs.GetInt(PrefKeys.XP));
     }
 
     [Fact]

@@ -1,7 +1,9 @@
+using System.Numerics;
 using Rickshaw.Game;
 using Rickshaw.Platform;
 using Rickshaw.Scenes;
 using Rickshaw.Scenes.Racing;
+using Rickshaw.Tests.Scenes.menu;
 using Xunit;
 
 namespace Rickshaw.Tests.Game.racing;
@@ -52,6 +54,27 @@ public class PassengerRaceTests
     }
 
     [Fact]
+    public void The_route_line_leads_to_the_pickup_then_to_the_finish_with_the_minimap_shown_while_driving()
+    {
+        using var host = Race(0);
+        var guide = host.FindAny("RaceRouteGuide")!.GetComponent<RaceRouteGuide>()!;
+        var map = gameplay.instace!.miniMapCanvas!;
+        Assert.False(map.enabled);
+        host.Run(10.8);
+        Assert.True(map.enabled);
+        var line = guide.line!;
+        Assert.True(line.enabled && line.positionCount >= 2);
+        var end = line.GetPosition(line.positionCount - 1);
+        Assert.True(Vector3.Distance(end, guide.pickup + new Vector3(0, RaceRouteGuide.Lift, 0)) < 0.01f);
+        win_lose_checker.isPicked = true;
+        host.Step();
+        end = line.GetPosition(line.positionCount - 1);
+        Assert.True(Vector3.Distance(end, guide.route[^1] + new Vector3(0, RaceRouteGuide.Lift, 0)) < 0.01f);
+        // The line starts at the rickshaw.
+        Assert.True(Vector3.Distance(line.GetPosition(0), B.player.transform.position + new Vector3(0, RaceRouteGuide.Lift, 0)) < 0.01f);
+    }
+
+    [Fact]
     public void Every_win_call_pays_500_but_unlocks_once()
     {
         using var host = Race(0, p => p.SetInt(PrefKeys.cash, 10));
@@ -64,6 +87,10 @@ public class PassengerRaceTests
         host.Run(3.1);
         Assert.False(B.manager.winPanel.activeSelf);
         Assert.True(B.controller.victory!.activeSelf);
+        // The career's complete panel follows, and the gift panel over it counts the level once.
+        host.Run(4.6 + 3);
+        Assert.True(host.Shown("giftPanel"));
+        Assert.Equal(1000, host.Prefs.GetInt(PrefKeys.XP));
     }
 
     [Fact]

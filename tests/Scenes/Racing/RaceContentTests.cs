@@ -77,6 +77,11 @@ public class RaceContentTests
             for (var k = 0; k < RaceScene.Opponents; k++)
                 Assert.True(Skill(level, k) >= Skill(level - 1, k));
         Assert.All(Enumerable.Range(0, 50), n => Assert.InRange(Skill(n / 5, n % 5), 0.55f, 1f));
-        Assert.True(Skill(0, 4) < Skill(9, 4) - 0.2f);
+        // The back marker (it starts in the middle of the grid) is far quicker on the last level than on the first.
+        Assert.True(Skill(0, 2) < Skill(9, 2) - 0.2f);
+        // The two quickest start behind the others: the field has to come through itself.
+        for (var level = 0; level < 10; level++)
+            for (var front = 0; front < 3; front++)
+                Assert.True(MathF.Min(Skill(level, 3), Skill(level, 4)) > Skill(level, front), $"level {level + 1}");
     }
 }
