@@ -432,22 +432,3 @@ public static class MenuScene
         return popUp;
     }
 }
-
-/// <summary>Keeps the settings buttons' words on the values they set, rewritten only when a setting changed.</summary>
-public sealed class SettingsLabels : Behaviour
-{
-    public Text[] labels = Array.Empty<Text>();
-    /// <summary>The bindings page's line saying what the last rebinding did.</summary>
-    public Text? message;
-    private int _shown = -1;
-
-    public override void LateUpdate()
-    {
-        var e = Engine.Current;
-        if (e == null || e.PlayerSettings.Version == _shown) return;
-        _shown = e.PlayerSettings.Version;
-        foreach (var t in labels)
-            if (t != null) t.text = e.PlayerSettings.Label(t.transform.parent!.gameObject.name, e.Quality.names);
-        if (message != null) message.text = e.PlayerSettings.BindingMessage;
-    }
-}

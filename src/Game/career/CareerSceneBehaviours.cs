@@ -1,8 +1,7 @@
 using System.Numerics;
-using Rickshaw.Game;
 using Rickshaw.Platform;
 
-namespace Rickshaw.Scenes;
+namespace Rickshaw.Game;
 
 /// <summary>
 /// The city's glue for the driven rickshaw: the seated figures ride in it, the home twin gives way when it
