@@ -174,7 +174,7 @@ public sealed class SolidNearRickshaw : Behaviour
         if (Time.time < _next) return;
         _next = Time.time + 0.25f;
         var g = gameplay.instace;
-        var v = g != null ? g!.myPlayer : null;
+        var v = g != null ? g.myPlayer : null;
         if (v == null) return;
         var at = v.transform.position;
         foreach (var (who, body, zone, mover, pose) in _people)

@@ -75,7 +75,7 @@ public static class CareerControls
         g.controls = steer.GetComponent<Image>();
         g.buttons = "steer_buttons";
         g.tilt = "steer_tilt";
-        if (g.controls != null) g.controls!.sprite = g.tilt;
+        if (g.controls != null) g.controls.sprite = g.tilt;
 
         // Indicators on a second line, left, hazard, right.
         const float step = 80f;
@@ -117,7 +117,7 @@ public static class CareerControls
         var overlay = Ui.Panel("NOSEffect", panel, color: new Color(0.3f, 0.6f, 1f, 0.25f));
         var effect = overlay.AddComponent<CanvasGroup>(c => { c.alpha = 0f; c.blocksRaycasts = false; c.interactable = false; });
         var overlayImage = overlay.GetComponent<Image>();
-        if (overlayImage != null) overlayImage!.raycastTarget = false;
+        if (overlayImage != null) overlayImage.raycastTarget = false;
         var sound = overlay.AddComponent<AudioSource>(a => { a.clip = new AudioClip("nitro", 2f); a.loop = true; });
         var nitro = cruiseObj.AddComponent<NOSManager>(n => { n.NOSEffect = effect; n.NOSSound = sound; n.vehicleCamera = camera; });
         // Over the gas pedal.

@@ -96,12 +96,12 @@ public static class NightLook
                 d.cityTextures = CityTextures;
                 d.lightingScenarios = sets;
             });
-            if (town.lampGlow != null) Group(town.lampGlow!);
+            if (town.lampGlow != null) Group(town.lampGlow);
             Windows(town.stationLights, master);
         }
         else if (scene == SceneNames.offroad)
         {
-            if (town.lampGlow != null) Group(town.lampGlow!);
+            if (town.lampGlow != null) Group(town.lampGlow);
             Group(town.stationLights);
             Windows(null, master);
         }

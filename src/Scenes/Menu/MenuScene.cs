@@ -242,7 +242,7 @@ public static class MenuScene
 
     internal static void Show(GameObject? go)
     {
-        if (go) go!.SetActive(true);
+        if (go) go.SetActive(true);
     }
 
     private static void OpenPopUp(UI_Controller c, GameObject? popUp)
@@ -286,7 +286,7 @@ public static class MenuScene
         var panel = Panel("TrackDetailsPanel", ct);
         Title(panel.transform, "Race Details");
         var card = Image("bg", panel.transform, Centre, new Vector2(0, 20), new Vector2(760, 380), new Color(0.1f, 0.13f, 0.19f, 0.94f), 18, sprite: "snow");
-        var bg = card.GetComponent<Image>()!;
+        var bg = card.GetComponent<Image>();
         Text Row(string label, string name, float y)
         {
             Ui.Label(name + "Label", card.transform, label, Centre, new Vector2(-170, y), new Vector2(320, 44), 26, Muted, TextAnchor.MiddleLeft);
