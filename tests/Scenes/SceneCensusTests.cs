@@ -112,6 +112,8 @@ public class SceneCensusTests
         [typeof(CollisionEvents)] = "level gadget for a wheat field; no town has one",
         [typeof(TranslateObjects)] = "level gadget for props that slide in once; no town carries one yet",
         [typeof(Gradients)] = "an interface effect; the interface draws flat colours",
+        [typeof(FlyOver)] = "the camera of the town look-check scene, which no game scene is",
+        [typeof(ShowroomCamera)] = "the camera of the rickshaw look-check scene, which no game scene is",
     };
 
     [Fact]

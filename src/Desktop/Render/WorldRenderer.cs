@@ -19,7 +19,7 @@ namespace Rickshaw.Desktop.Render;
 /// cube, sphere 1 m across, cylinder and capsule 1 m across and 2 m tall (centred), plane 10x10 m facing
 /// +Y, quad 1x1 m facing -Z; all centred on the object plus the renderer's centre offset.
 /// </summary>
-public sealed unsafe class WorldRenderer : IDisposable
+public sealed unsafe partial class WorldRenderer : IDisposable
 {
     private const int GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
     [DllImport("libGL.so.1", EntryPoint = "glClear")] private static extern void GlClear(uint mask);
@@ -44,34 +44,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly HashSet<string> _unknownTextures = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, RenderTexture2D> _targets = new(StringComparer.Ordinal);
     private readonly DiagnosticLog _log;
-
-    private readonly record struct GroupKey(int Mesh, string? Texture, Vector2 Offset, Vector2 Scale, Vector3 Emission, bool Unlit);
-
-    /// <summary>Instances of one mesh and look gathered for one draw.</summary>
-    private sealed class Group
-    {
-        public Material Sample = null!;
-        public int Mesh;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
-        public int Count;
-    }
-
-    private readonly Dictionary<GroupKey, Group> _groups = new();
-
-    /// <summary>A scene's own mesh on the graphics card, with the version it was made from.</summary>
-    private sealed class Uploaded
-    {
-        public Mesh Gpu;
-        public bool HasGpu;
-        public int Version = -1;
-        public long LastFrame;
-    }
-
-    private readonly Dictionary<PMesh, Uploaded> _uploaded = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PMesh> _stale = new();
-    /// <summary>Frames a scene's mesh may go undrawn before its buffers are let go (it belonged to an unloaded scene).</summary>
-    private const int UnusedFrames = 600;
-    private readonly List<Group> _activeGroups = new(32);
 
     // Collected once per frame.
     private readonly List<Camera> _cameras = new(8);
@@ -144,52 +116,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         _bases[(int)PrimitiveType.Plane] = Matrix4x4.Identity;
         // The plane mesh faces +Y; a quad faces -Z.
         _bases[(int)PrimitiveType.Quad] = Matrix4x4.CreateRotationX(-MathF.PI / 2);
-    }
-
-    private static MeshShapes.Triangles Read(Mesh source)
-    {
-        var n = source.VertexCount;
-        return new MeshShapes.Triangles(
-            new ReadOnlySpan<float>(source.Vertices, n * 3).ToArray(),
-            new ReadOnlySpan<float>(source.Normals, n * 3).ToArray(),
-            new ReadOnlySpan<float>(source.TexCoords, n * 2).ToArray());
-    }
-
-    private static bool Readable(Mesh m) => m.Vertices != null && m.Normals != null && m.TexCoords != null && m.Indices == null;
-
-    /// <summary>A copy of a raylib cylinder with its inner stacks merged, welded and uploaded; the source when that fails.</summary>
-    private static Mesh OneStack(Mesh source)
-    {
-        if (!Readable(source)) return source;
-        var src = Read(source);
-        var shape = MeshShapes.OneStackCylinder(src);
-        return ReferenceEquals(shape.Positions, src.Positions) ? source : Upload(shape) ?? source;
-    }
-
-    /// <summary>A generated mesh with its repeated vertices shared (the same triangles); the mesh itself when that fails.</summary>
-    private static Mesh Welded(Mesh source)
-    {
-        if (!Readable(source)) return source;
-        var welded = Upload(Read(source));
-        if (welded is null) return source;
-        Raylib.UnloadMesh(source);
-        return welded.Value;
-    }
-
-    private static Mesh? Upload(MeshShapes.Triangles shape)
-    {
-        if (MeshShapes.Weld(shape) is not { } w || w.TriangleCount == 0) return null;
-        var mesh = new Mesh(w.VertexCount, w.TriangleCount);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        w.Positions.CopyTo(new Span<float>(mesh.Vertices, w.VertexCount * 3));
-        w.Normals.CopyTo(new Span<float>(mesh.Normals, w.VertexCount * 3));
-        w.TexCoords.CopyTo(new Span<float>(mesh.TexCoords, w.VertexCount * 2));
-        w.Indices.CopyTo(new Span<ushort>(mesh.Indices, w.Indices.Length));
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
     }
 
     public void Dispose()
@@ -279,56 +205,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         _textures[name] = t;
         return t;
-    }
-
-    /// <summary>Gathers what this frame draws from the engine's running components.</summary>
-    public void Collect(Engine engine)
-    {
-        if (engine.Quality.masterTextureLimit != _textureLimit)
-        {
-            _textureLimit = engine.Quality.masterTextureLimit;
-            foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
-            _textures.Clear();
-        }
-        _cameras.Clear(); _meshesToDraw.Clear(); _lines.Clear(); _texts.Clear(); _bursts.Clear(); _worldCanvases.Clear();
-        _sun = null;
-        _points.Clear();
-        _bend = WorldBend.Current(engine);
-        // The engine's sets hold only running components (enabled, on active objects).
-        var renderers = engine.ActiveAndEnabled<MeshRenderer>();
-        for (var i = 0; i < renderers.Count; i++) _meshesToDraw.Add(renderers[i]);
-        var cameras = engine.ActiveAndEnabled<Camera>();
-        for (var i = 0; i < cameras.Count; i++) _cameras.Add(cameras[i]);
-        var lights = engine.ActiveAndEnabled<Light>();
-        for (var i = 0; i < lights.Count; i++)
-        {
-            var light = lights[i];
-            if (light.type == LightType.Directional) { if (_sun == null) _sun = light; }
-            else if (light.intensity > 0 && light.range > 0) _points.Add(light);
-        }
-        var lines = engine.ActiveAndEnabled<LineWidget>();
-        for (var i = 0; i < lines.Count; i++) if (lines[i].positionCount >= 2) _lines.Add(lines[i]);
-        var texts = engine.ActiveAndEnabled<TextMesh3D>();
-        for (var i = 0; i < texts.Count; i++) if (texts[i].text.Length > 0) _texts.Add(texts[i]);
-        var bursts = engine.ActiveAndEnabled<ParticleBurst>();
-        for (var i = 0; i < bursts.Count; i++) if (bursts[i].isPlaying) _bursts.Add(bursts[i]);
-        var canvases = engine.ActiveAndEnabled<Canvas>();
-        for (var i = 0; i < canvases.Count; i++) if (canvases[i].renderMode == RenderMode.WorldSpace) _worldCanvases.Add(canvases[i]);
-        // Render-texture cameras first (the interface shows them), then by depth; stable for equal depths.
-        for (var i = 1; i < _cameras.Count; i++)
-        {
-            var x = _cameras[i];
-            var j = i - 1;
-            while (j >= 0 && CameraOrder(_cameras[j], x) > 0) { _cameras[j + 1] = _cameras[j]; j--; }
-            _cameras[j + 1] = x;
-        }
-    }
-
-    private static int CameraOrder(Camera a, Camera b)
-    {
-        var ta = a.targetTexture is null ? 1 : 0;
-        var tb = b.targetTexture is null ? 1 : 0;
-        return ta != tb ? ta.CompareTo(tb) : a.depth.CompareTo(b.depth);
     }
 
     public bool HasCameras => _cameras.Count > 0;
@@ -577,119 +453,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Translucent materials drawn at least this often in a frame go in one instanced draw.</summary>
-    private const int SharedTranslucent = 4;
-    private readonly Dictionary<Material, Group> _transGroups = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Material> _sharedTrans = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>
-    /// Translucent primitives of one material seen many times (the soft shadows under vehicles and people) in
-    /// one instanced draw each, before the other translucent objects: they lie low and seldom cross one
-    /// another, so their order does not show. Returns how many materials were drawn so.
-    /// </summary>
-    private int DrawSharedTranslucent()
-    {
-        _sharedTrans.Clear();
-        foreach (var g in _transGroups.Values) g.Count = 0;
-        for (var i = 0; i < _transCount; i++)
-        {
-            var mr = _transItems[i];
-            if (!_transGroups.TryGetValue(mr.material, out var g)) _transGroups[mr.material] = g = new Group { Sample = mr.material };
-            var mesh = mr.mesh is not null || mr.primitive == PrimitiveType.Capsule ? -1
-                : mr.primitive switch { PrimitiveType.Sphere => 1, PrimitiveType.Cylinder => mr.material.texture is null ? CylinderFlat : 2, _ => MeshIndex(mr.primitive) };
-            // One primitive mesh a group: a material also used on another shape, a capsule or a mesh of its own
-            // stays with the one-by-one draws.
-            if (mesh < 0 || (g.Count > 0 && g.Mesh != mesh)) { g.Count = int.MinValue / 2; continue; }
-            g.Mesh = mesh;
-            if (g.Count < 0) continue;
-            if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
-            var model = ViewMath.Model(mr.transform.localToWorldMatrix, mr.center, _bases[(int)mr.primitive]);
-            var c = mr.material.color;
-            model.M14 = c.r; model.M24 = c.g; model.M34 = c.b;
-            g.Transforms[g.Count++] = Matrix4x4.Transpose(model);
-        }
-        foreach (var (m, g) in _transGroups)
-        {
-            if (g.Count < SharedTranslucent) continue;
-            var tex = Texture(m.texture);
-            var program = _inst.For(m, tex.Id != _none.Id);
-            program.SetMaterial(m, tex, colour: false);
-            program.SetAlpha(m.color.a);
-            Raylib.DrawMeshInstanced(_meshes[g.Mesh], program.Material, g.Transforms, g.Count);
-            MeshDraws++;
-            _sharedTrans.Add(m);
-        }
-        return _sharedTrans.Count;
-    }
-
-    private static Matrix4x4 CapsuleBody => Matrix4x4.CreateScale(1, 0.5f, 1) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
-    private static readonly Matrix4x4 CapsuleTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
-    private static readonly Matrix4x4 CapsuleBottom = Matrix4x4.CreateTranslation(0, -0.5f, 0);
-
-    private static int MeshIndex(PrimitiveType p) => p switch
-    {
-        PrimitiveType.Box => 0,
-        PrimitiveType.Sphere => 1,
-        PrimitiveType.Cylinder => 2,
-        PrimitiveType.Plane => 3,
-        _ => 4,
-    };
-
-    // Opaque objects in groups of one mesh and look, near first inside each group; one draw per group.
-    private void DrawInstanced()
-    {
-        foreach (var g in _activeGroups) g.Count = 0;
-        _activeGroups.Clear();
-        for (var i = 0; i < _opaqueCount; i++)
-        {
-            var mr = _opaqueItems[i];
-            var m = mr.material;
-            var world = mr.transform.localToWorldMatrix;
-            var c = m.opaque ? m.color with { a = 1f } : m.color;
-            var far = _opaqueSize[i] < FarSize * _opaqueDist[i];
-            var sphere = far ? SphereFar : 1;
-            var cylinder = m.texture is null ? (far ? CylinderFarFlat : CylinderFlat) : far ? CylinderFar : 2;
-            if (mr.primitive == PrimitiveType.Capsule)
-            {
-                // A capsule: a 1 m cylinder between two half-buried spheres.
-                Add(cylinder, m, ViewMath.Model(world, mr.center, CapsuleBody), c);
-                Add(sphere, m, ViewMath.Model(world, mr.center, CapsuleTop), c);
-                Add(sphere, m, ViewMath.Model(world, mr.center, CapsuleBottom), c);
-                continue;
-            }
-            var mesh = mr.primitive switch { PrimitiveType.Sphere => sphere, PrimitiveType.Cylinder => cylinder, _ => MeshIndex(mr.primitive) };
-            Add(mesh, m, ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]), c);
-        }
-        foreach (var g in _activeGroups)
-        {
-            var tex = Texture(g.Sample.texture);
-            var program = _inst.For(g.Sample, tex.Id != _none.Id);
-            program.SetMaterial(g.Sample, tex, colour: false);
-            Raylib.DrawMeshInstanced(_meshes[g.Mesh], program.Material, g.Transforms, g.Count);
-            MeshDraws++;
-        }
-    }
-
-    private void Add(int mesh, Material m, Matrix4x4 model, PColor c)
-    {
-        var key = new GroupKey(mesh, m.texture, m.textureOffset, m.textureScale, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit);
-        if (!_groups.TryGetValue(key, out var g))
-        {
-            g = new Group { Mesh = mesh };
-            _groups[key] = g;
-        }
-        if (g.Count == 0)
-        {
-            g.Sample = m;
-            _activeGroups.Add(g);
-        }
-        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
-        model.M14 = c.r;
-        model.M24 = c.g;
-        model.M34 = c.b;
-        g.Transforms[g.Count++] = Matrix4x4.Transpose(model);
-    }
-
     private void DrawOne(MeshRenderer mr)
     {
         var m = mr.material;
@@ -734,159 +497,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         return gpu;
     }
 
-    /// <summary>Lets go of the buffers of meshes no longer drawn (a scene that was unloaded).</summary>
-    private void ReleaseUnused()
-    {
-        _stale.Clear();
-        foreach (var (m, u) in _uploaded)
-            if (_frame - u.LastFrame > UnusedFrames) _stale.Add(m);
-        foreach (var m in _stale)
-        {
-            if (_uploaded[m].HasGpu) Raylib.UnloadMesh(_uploaded[m].Gpu);
-            _uploaded.Remove(m);
-        }
-        _stale.Clear();
-    }
-
-    /// <summary>How many scene meshes are on the graphics card (for tests of the clean-up).</summary>
-    public int UploadedMeshes => _uploaded.Count;
-
     private void Draw(Mesh mesh, LitProgram program, Matrix4x4 model)
     {
         Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(model));
         MeshDraws++;
-    }
-
-    private void DrawLines(float time)
-    {
-        foreach (var line in _lines)
-        {
-            var pts = line.Points;
-            var c = line.color;
-            var total = 0f;
-            for (var i = 0; i + 1 < pts.Length; i++) total += Vector3.Distance(pts[i], pts[i + 1]);
-            if (total <= 1e-4f) continue;
-            // Over the road's markings (their tops are up to 7 cm over the road's bed), so they never hide it.
-            var up = new Vector3(0, 0.1f, 0);
-            var along = 0f;
-            var dark = PColor.Lerp(c, PColor.white, 0.75f);
-            var skip = MathF.Min(line.trimStart, total);
-            for (var i = 0; i + 1 < pts.Length; i++)
-            {
-                var a = Point(line, pts[i]) + up;
-                var b = Point(line, pts[i + 1]) + up;
-                var seg = b - a;
-                var len = seg.Length();
-                if (len < 1e-4f) continue;
-                var d = seg / len;
-                if (along + len <= skip) { along += len; continue; }
-                if (along < skip)
-                {
-                    // The part of this segment under the vehicle is left out.
-                    a += d * (skip - along);
-                    len -= skip - along;
-                    along = skip;
-                    seg = b - a;
-                }
-                var side = Vector3.Normalize(new Vector3(d.Z, 0, -d.X));
-                if (!float.IsFinite(side.X)) side = Vector3.UnitX;
-                var wa = MathX.LerpUnclamped(line.startWidth, line.endWidth, along / total) * 0.5f;
-                var wb = MathX.LerpUnclamped(line.startWidth, line.endWidth, (along + len) / total) * 0.5f;
-                Quad(a - side * wa, a + side * wa, b + side * wb, b - side * wb, c);
-                if (line.chevrons)
-                {
-                    // Chevrons every 3 m, moving along the line at 2 m/s so its direction reads without colour.
-                    const float spacing = 3f;
-                    var phase = (time * 2f) % spacing;
-                    var first = MathF.Ceiling((along - phase) / spacing) * spacing + phase;
-                    for (var s = first; s < along + len; s += spacing)
-                    {
-                        var p = a + d * (s - along) + new Vector3(0, 0.01f, 0);
-                        var w = MathX.LerpUnclamped(line.startWidth, line.endWidth, s / total) * 0.35f;
-                        Chevron(p, d, side, w, dark);
-                    }
-                }
-                along += len;
-            }
-        }
-    }
-
-    private static Vector3 Point(LineWidget line, Vector3 p) => line.useWorldSpace ? p : line.transform.TransformPoint(p);
-
-    private static void Chevron(Vector3 tip, Vector3 d, Vector3 side, float w, PColor c)
-    {
-        var back = tip - d * w;
-        var t = w * 0.35f;
-        Quad(back - side * w, back - side * w - d * t, tip - d * t, tip, c);
-        Quad(tip, tip - d * t, back + side * w - d * t, back + side * w, c);
-    }
-
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, PColor col)
-    {
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(B(col.r), B(col.g), B(col.b), B(col.a));
-        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b.X, b.Y, b.Z); Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(c.X, c.Y, c.Z); Rlgl.Vertex3f(d.X, d.Y, d.Z);
-        Rlgl.End();
-    }
-
-    private void DrawBursts(Engine engine)
-    {
-        var now = engine.Time.time;
-        foreach (var b in _bursts)
-        {
-            var life = MathF.Max(0.05f, b.lifetime);
-            var age = now - b.StartedAt;
-            if (b.loop) age %= life;
-            if (age < 0 || age > life) continue;
-            var k = age / life;
-            var origin = b.transform.position;
-            var c = b.color;
-            var col = new RColor(B(c.r), B(c.g), B(c.b), B(c.a * (1 - k)));
-            var n = Math.Min(b.count, 200);
-            for (var i = 0; i < n; i++)
-            {
-                // Fixed directions from a hash of the index: the same burst looks the same each time.
-                var h = (uint)(i + 1) * 2654435761u;
-                var az = (h & 0xffff) / 65535f * MathF.Tau;
-                var el = ((h >> 16) & 0xffff) / 65535f * 1.2f + 0.2f;
-                var dir = new Vector3(MathF.Cos(az) * MathF.Cos(el), MathF.Sin(el), MathF.Sin(az) * MathF.Cos(el));
-                var p = origin + dir * b.speed * age + new Vector3(0, -2f * age * age, 0);
-                var size = 0.15f * (1 - k) + 0.03f;
-                Raylib.DrawCube(p, size, size, size, col);
-            }
-        }
-    }
-
-    private void ProjectTexts(Camera cam, Matrix4x4 viewProj, int vx, int vyTop, int vw, int vh)
-    {
-        var camPos = cam.transform.position;
-        var tanHalf = MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2);
-        foreach (var t in _texts)
-        {
-            if ((cam.cullingMask & (1 << (t.gameObject.layer & 31))) == 0) continue;
-            var pos = t.transform.position;
-            var (ndc, front) = ViewMath.Project(viewProj, pos);
-            if (!front || ndc.Z > 1 || MathF.Abs(ndc.X) > 1.2f || MathF.Abs(ndc.Y) > 1.2f) continue;
-            var dist = Vector3.Distance(pos, camPos);
-            var px = cam.orthographic ? t.characterSize / cam.orthographicSize * vh / 2 : t.characterSize / MathF.Max(dist * tanHalf, 1e-3f) * vh / 2;
-            if (px < 6) continue;
-            ProjectedTexts.Add((ViewMath.NdcToScreen(ndc, vx, vyTop, vw, vh), MathF.Min(px, 200), t.text, t.color));
-        }
-    }
-
-    private void PlaceWorldCanvases(Camera cam, UiModel ui, Matrix4x4 viewProj, int vx, int vyTop, int vw, int vh)
-    {
-        var tanHalf = MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2);
-        foreach (var c in _worldCanvases)
-        {
-            var pos = c.transform.position;
-            var (ndc, front) = ViewMath.Project(viewProj, pos);
-            if (!front || ndc.Z > 1) continue;
-            var dist = Vector3.Distance(pos, cam.transform.position);
-            var pxPerMetre = vh / 2f / MathF.Max(dist * tanHalf, 1e-3f);
-            ui.SetWorldPlacement(c, ViewMath.NdcToScreen(ndc, vx, vyTop, vw, vh), c.worldScale * c.transform.lossyScale.Y * pxPerMetre);
-        }
     }
 
     private static Vector3 V(PColor c) => new(c.r, c.g, c.b);

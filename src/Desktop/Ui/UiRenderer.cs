@@ -385,7 +385,7 @@ public sealed class UiRenderer
 
     private void DrawButtonExtras(in UiNode n, UiInput input)
     {
-        var b = n.Button!;
+        var b = n.Button;
         var rect = R(n.Px);
         if (KeyChip(n) is var (chip, label))
         {

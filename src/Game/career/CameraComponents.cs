@@ -24,7 +24,7 @@ public class cameraJerks : Behaviour
     public override void Start()
     {
         if (instance == null) instance = this;
-        if (myCamera != null) cameraRot = myCamera!.localEulerAngles;
+        if (myCamera != null) cameraRot = myCamera.localEulerAngles;
         isUp = true;
     }
 
@@ -70,7 +70,7 @@ public class cameraJerks : Behaviour
             cameraRot = Vector3.Zero;
             isUp = true;
         }
-        if (myCamera != null) myCamera!.localEulerAngles = cameraRot;
+        if (myCamera != null) myCamera.localEulerAngles = cameraRot;
     }
 }
 
@@ -85,7 +85,7 @@ public class CameraMovement : Behaviour
     public override void LateUpdate()
     {
         if (player == null) return;
-        desiredPosition = player!.position + offset;
+        desiredPosition = player.position + offset;
         transform.position = Vector3.Lerp(transform.position, desiredPosition, MathX.Clamp01(smoothSpeed * Time.deltaTime));
     }
 }
@@ -98,7 +98,7 @@ public class FollowCam : Behaviour
     public override void LateUpdate()
     {
         if (target == null) return;
-        var t = target!.position;
+        var t = target.position;
         transform.position = new Vector3(transform.position.X, t.Y - 3f, t.Z);
     }
 }
@@ -117,6 +117,6 @@ public class FOVHandler : Behaviour
     public override void Update()
     {
         if (mainCamera == null || myCam == null) return;
-        myCam!.fieldOfView = mainCamera!.fieldOfView;
+        myCam.fieldOfView = mainCamera.fieldOfView;
     }
 }

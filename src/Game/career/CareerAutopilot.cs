@@ -65,12 +65,12 @@ public class CareerAutopilot : Behaviour
         if (skipIntro) Press("skip");
         // Each call is answered once: the intro's ring, then each dashboard ring.
         var intro = driverScript.instance;
-        if (intro != null && !intro!.callPicked) Press("answerCall");
+        if (intro != null && !intro.callPicked) Press("answerCall");
         var dash = pickUpCall.instance;
-        if (dash != null && dash!.callStarted) Press("pickCall");
-        if (g!.completePanel && g.completePanel!.activeInHierarchy) NextWhenPaid(g);
+        if (dash != null && dash.callStarted) Press("pickCall");
+        if (g.completePanel && g.completePanel.activeInHierarchy) NextWhenPaid(g);
         var station = fuelFilling.instance;
-        if (station != null && station!.fuelPanel && station.fuelPanel!.activeInHierarchy)
+        if (station != null && station.fuelPanel && station.fuelPanel.activeInHierarchy)
         {
             var price = fuelFilling.PriceFor(g.fuel).Price;
             if (Prefs.GetInt(PrefKeys.cash) >= price) Press("startFuelFilling");
@@ -78,7 +78,7 @@ public class CareerAutopilot : Behaviour
         }
         Press("OnNoCashBackButton");
         // No video to watch here: decline the continue offer.
-        if (g.continuePanel && g.continuePanel!.activeInHierarchy) Press("watchVideoBack");
+        if (g.continuePanel && g.continuePanel.activeInHierarchy) Press("watchVideoBack");
     }
 
     private void NextWhenPaid(gameplay g)
@@ -124,7 +124,7 @@ public class CareerAutopilot : Behaviour
             }
             _buttons[name] = b;
         }
-        if (!b || !b!.gameObject.activeInHierarchy || !b.IsClickable) return false;
+        if (!b || !b.gameObject.activeInHierarchy || !b.IsClickable) return false;
         b.Click();
         return true;
     }
@@ -134,7 +134,7 @@ public class CareerAutopilot : Behaviour
     public override void FixedUpdate()
     {
         var v = CareerKit.CurrentVehicle();
-        if (!v || !v!.gameObject.activeInHierarchy) return;
+        if (!v || !v.gameObject.activeInHierarchy) return;
         if (_handedBack)
         {
             v.externalController = false;
@@ -217,7 +217,7 @@ public class CareerAutopilot : Behaviour
     private Transform? CurrentGoal()
     {
         var g = gameplay.instace;
-        if (g != null && g!.fuel < refuelBelow && Prefs.GetInt(PrefKeys.cash) >= fuelFilling.PriceFor(g.fuel).Price && NearestPump() is var pump && pump != null)
+        if (g != null && g.fuel < refuelBelow && Prefs.GetInt(PrefKeys.cash) >= fuelFilling.PriceFor(g.fuel).Price && NearestPump() is var pump && pump != null)
             return pump;
         var t = GpsHandler.target;
         if (t == null || !t.gameObject || !t.gameObject.activeInHierarchy) return null;
@@ -229,7 +229,7 @@ public class CareerAutopilot : Behaviour
         _pumps ??= GameObject.FindObjectsOfType<fuelFilling>();
         var v = CareerKit.CurrentVehicle();
         if (!v) return null;
-        var at = v!.transform.position;
+        var at = v.transform.position;
         Transform? best = null;
         var bestD = float.MaxValue;
         foreach (var p in _pumps)

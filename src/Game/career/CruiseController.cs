@@ -31,7 +31,7 @@ public class CruiseController : Behaviour
     public override void Update()
     {
         if (!isCruiseForward || Gas == null) return;
-        Gas!.pressed = !(Brake != null && Brake!.pressed);
+        Gas.pressed = !(Brake != null && Brake.pressed);
     }
 
     /// <summary>Cruise on: the top speed becomes the cruise speed.</summary>
@@ -55,19 +55,19 @@ public class CruiseController : Behaviour
     /// <summary>Cruise off: the top speed comes back and the cruise speed returns to 20.</summary>
     public void isCruiseReverseTrue()
     {
-        if (Gas != null) Gas!.pressed = false;
+        if (Gas != null) Gas.pressed = false;
         var wasOn = cruiseState == CruiseState.CruiseOn;
         cruiseState = CruiseState.cruiseOff;
         isCruiseForward = false;
         var game = gameplay.instace;
         if (game != null)
         {
-            var v = game!.ActivePlayerVehicle();
+            var v = game.ActivePlayerVehicle();
             // Nothing was saved unless cruise was on; restoring then would stop the rickshaw dead.
-            if (v != null && wasOn) v!.maxspeed = a;
+            if (v != null && wasOn) v.maxspeed = a;
             game.tempSpeed = 20f;
-            if (game.speedTextCruise != null) game.speedTextCruise!.text = "20";
+            if (game.speedTextCruise != null) game.speedTextCruise.text = "20";
         }
-        if (nitroButton != null) nitroButton!.SetActive(true);
+        if (nitroButton != null) nitroButton.SetActive(true);
     }
 }

@@ -8,6 +8,6 @@ public class IndicatorLightAnim : Behaviour
     public void LightsAnim()
     {
         var anim = GetComponent<LegacyAnimation>();
-        if (anim != null) anim!.enabled = !anim.enabled;
+        if (anim != null) anim.enabled = !anim.enabled;
     }
 }

@@ -22,7 +22,7 @@ public class LightsHandler : Behaviour
             foreach (var child in transform.children)
             {
                 var r = child.GetComponent<MeshRenderer>();
-                if (r != null) lightsRenders.Add(r!);
+                if (r != null) lightsRenders.Add(r);
             }
         }
         InvokeRepeating(nameof(CheckLights), 0.1f, 1f);
@@ -36,7 +36,7 @@ public class LightsHandler : Behaviour
         {
             if (phase is null) return;
             var show = phase != DayPhase.Day;
-            if (parentRendrer != null) parentRendrer!.enabled = show;
+            if (parentRendrer != null) parentRendrer.enabled = show;
             foreach (var r in lightsRenders)
                 if (r != null) r.enabled = show;
         }
@@ -49,7 +49,7 @@ public class LightsHandler : Behaviour
         {
             var dn = DayNightController.instance;
             if (dn == null) return;
-            gameObject.SetActive(dn!.isLights);
+            gameObject.SetActive(dn.isLights);
         }
     }
 }

@@ -24,7 +24,7 @@ public class NOSManager : Behaviour
         if (Instance == null) Instance = this;
         var game = gameplay.instace;
         if (game == null) return;
-        var rickshaw = gameplay.CurrentOf(game!.players);
+        var rickshaw = gameplay.CurrentOf(game.players);
         if (rickshaw != null)
         {
             var v = rickshaw.GetComponent<VehicleController>();
@@ -36,13 +36,13 @@ public class NOSManager : Behaviour
     {
         if (myPlayer != null)
         {
-            myPlayer!.maxspeed = BoostSpeed;
+            myPlayer.maxspeed = BoostSpeed;
             myPlayer.throttleInput = 1f;
             myPlayer.permanentGas = true;
         }
         SetFov(60f + 10f * MathF.Min(Time.deltaTime, 1f));
-        if (NOSEffect != null) NOSEffect!.alpha = 1f;
-        if (NOSSound != null && !NOSSound!.isPlaying) NOSSound.Play();
+        if (NOSEffect != null) NOSEffect.alpha = 1f;
+        if (NOSSound != null && !NOSSound.isPlaying) NOSSound.Play();
         isFillReducing = true;
     }
 
@@ -66,7 +66,7 @@ public class NOSManager : Behaviour
     private void SetFov(float fov)
     {
         if (vehicleCamera == null) return;
-        vehicleCamera!.minimumFOV = fov;
+        vehicleCamera.minimumFOV = fov;
         vehicleCamera.maximumFOV = fov;
     }
 }

@@ -16,13 +16,13 @@ public class NightTextures : Behaviour
         var phase = SkyWeather.Report;
         if (phase == DayPhase.Day)
         {
-            if (roadLights != null) roadLights!.SetActive(false);
+            if (roadLights != null) roadLights.SetActive(false);
             if (winMat is not null) winMat.texture = winTextureDay;
             dayTextureApplied = true;
         }
         else if (phase == DayPhase.Night)
         {
-            if (roadLights != null) roadLights!.SetActive(true);
+            if (roadLights != null) roadLights.SetActive(true);
             if (winMat is not null) winMat.texture = winTextureNight;
             dayTextureApplied = false;
         }

@@ -10,7 +10,7 @@ public class LookAtTarget : Behaviour
 
     public override void LateUpdate()
     {
-        if (target) transform.LookAt(target!.position);
+        if (target) transform.LookAt(target.position);
     }
 }
 

@@ -26,7 +26,7 @@ public class driverScript : Behaviour
         instance = this;
         App.volume = CareerKit.SoundOn ? 1f : 0f;
         agent = GetComponent<NavMeshAgent>();
-        if (agent) agent!.isStopped = true;
+        if (agent) agent.isStopped = true;
         if (gameplay.isRestart)
         {
             skip();
@@ -50,16 +50,16 @@ public class driverScript : Behaviour
     {
         if (agent)
         {
-            agent!.isStopped = false;
-            if (spot) agent.destination = spot!.position;
+            agent.isStopped = false;
+            if (spot) agent.destination = spot.position;
         }
-        if (myAnim) myAnim!.SetInteger("state", 1);
+        if (myAnim) myAnim.SetInteger("state", 1);
         isOnce = true;
     }
 
     public override void Update()
     {
-        if (isOnce && agent && !agent!.pathPending && agent.remainingDistance <= 0.1f)
+        if (isOnce && agent && !agent.pathPending && agent.remainingDistance <= 0.1f)
         {
             isOnce = false;
             Ring();
@@ -68,8 +68,8 @@ public class driverScript : Behaviour
 
     private void Ring()
     {
-        if (myAnim) myAnim!.SetInteger("state", 0);
-        if (ringSource && CareerKit.SoundOn) ringSource!.Play();
+        if (myAnim) myAnim.SetInteger("state", 0);
+        if (ringSource && CareerKit.SoundOn) ringSource.Play();
         CareerKit.SetActive(screenPhone, true);
         CareerKit.SetActive(hand, true);
         Invoke(answerCall, RingToAnswer);
@@ -79,9 +79,9 @@ public class driverScript : Behaviour
     public void activeSellPhone()
     {
         var own = GetComponent<AudioSource>();
-        if (own) own!.volume = 0.25f;
+        if (own) own.volume = 0.25f;
         CareerKit.SetActive(cellPhone, true);
-        if (myAnim) myAnim!.SetInteger("state", 2);
+        if (myAnim) myAnim.SetInteger("state", 2);
     }
 
     public void answerCall()
@@ -89,11 +89,11 @@ public class driverScript : Behaviour
         if (callPicked || isSkipped) return;
         CareerKit.SetActive(cellPhone, true);
         callPicked = true;
-        if (myAnim) myAnim!.SetInteger("state", 5);
-        if (ringSource) ringSource!.Stop();
+        if (myAnim) myAnim.SetInteger("state", 5);
+        if (ringSource) ringSource.Stop();
         CareerKit.SetActive(screenPhone, false);
         CareerKit.SetActive(hand, false);
-        if (pickUpCall.instance != null) pickUpCall.instance!.callStarted = false;
+        if (pickUpCall.instance != null) pickUpCall.instance.callStarted = false;
         Invoke(lightOff, AnswerToText);
     }
 
@@ -114,7 +114,7 @@ public class driverScript : Behaviour
         yield return new WaitForSeconds(TextToWalk);
         finalWaitRunning = false;
         var g = gameplay.instace;
-        if (g != null) g!.fadeOut();
+        if (g != null) g.fadeOut();
         CareerKit.SetActive(cam, false);
         CareerKit.SetActive(cam2, true);
         CareerKit.SetActive(sittingDriver, true);
@@ -122,7 +122,7 @@ public class driverScript : Behaviour
         start = true;
         if (g != null)
         {
-            g!.startEngine = true;
+            g.startEngine = true;
             g.engineOff();
         }
         HideCallText();
@@ -143,20 +143,20 @@ public class driverScript : Behaviour
         finalWaitRunning = false;
         if (sittingDriver)
         {
-            var sitting = sittingDriver!.GetComponent<driverSitting>();
+            var sitting = sittingDriver.GetComponent<driverSitting>();
             if (sitting != null) sitting.startGame();
         }
         CareerKit.SetActive(cam, false);
         CareerKit.SetActive(fuelPoint, true);
         // A skip while the phone rings must not leave the ringing phone on the screen.
-        if (ringSource) ringSource!.Stop();
+        if (ringSource) ringSource.Stop();
         CareerKit.SetActive(screenPhone, false);
         CareerKit.SetActive(hand, false);
         start = true;
         var g = gameplay.instace;
         if (g != null)
         {
-            g!.engineOff();
+            g.engineOff();
             g.fadeOut();
             g.startEngine = true;
         }
@@ -192,17 +192,17 @@ public class driverSitting : Behaviour
         agent = GetComponent<NavMeshAgent>();
         if (agent && goal)
         {
-            agent!.isStopped = false;
-            agent.destination = goal!.position;
+            agent.isStopped = false;
+            agent.destination = goal.position;
         }
-        if (myAnim) myAnim!.SetInteger("state", 1);
+        if (myAnim) myAnim.SetInteger("state", 1);
     }
 
     public override void Update()
     {
-        if (isOnce || !agent || agent!.pathPending || agent.remainingDistance > 0.05f) return;
+        if (isOnce || !agent || agent.pathPending || agent.remainingDistance > 0.05f) return;
         if (Prefs.GetInt(PrefKeys.currentPlayer) == 5) Invoke(showDriver, SeatedDriverShows);
-        if (myAnim) myAnim!.SetInteger("state", 3);
+        if (myAnim) myAnim.SetInteger("state", 3);
         isOnce = true;
         Invoke(startGame, SitToDrive);
         agent.isStopped = true;
@@ -217,7 +217,7 @@ public class driverSitting : Behaviour
     public void startGame()
     {
         var g = gameplay.instace;
-        if (g != null) g!.fadeOut();
+        if (g != null) g.fadeOut();
         CareerKit.SetActive(vehicleCameraObject, true);
         foreach (var d in drivers) CareerKit.SetActive(d, false);
         CareerKit.SetActive(cam, false);
@@ -226,14 +226,14 @@ public class driverSitting : Behaviour
         if (rickshaw)
         {
             if (extraAuto.Length > 0 && extraAuto[0])
-                rickshaw!.transform.SetPositionAndRotation(extraAuto[0].transform.position, extraAuto[0].transform.rotation);
+                rickshaw.transform.SetPositionAndRotation(extraAuto[0].transform.position, extraAuto[0].transform.rotation);
             var idx = Prefs.GetInt(PrefKeys.currentPlayer);
             if (idx < extraAuto.Length) CareerKit.SetActive(extraAuto[idx], false);
-            rickshaw!.SetActive(true);
+            rickshaw.SetActive(true);
             var v = rickshaw.GetComponent<VehicleController>();
             if (v)
             {
-                v!.useSounds = false;
+                v.useSounds = false;
                 v.engineRunning = false;
             }
         }
@@ -241,8 +241,8 @@ public class driverSitting : Behaviour
         var banner = notificationView.instance;
         if (banner != null)
         {
-            banner!.viewNotification();
-            if (banner.description) banner.description!.text = FirstTask();
+            banner.viewNotification();
+            if (banner.description) banner.description.text = FirstTask();
         }
         Destroy(gameObject);
     }

@@ -26,7 +26,7 @@ public class fuelFilling : Behaviour
     public static (int Price, float Seconds) PriceFor(float fill) =>
         fill <= 0.25f ? (600, 5f) : fill <= 0.5f ? (400, 4f) : (200, 3f);
 
-    private static float Fill => gameplay.instace != null ? gameplay.instace!.fuel : 1f;
+    private static float Fill => gameplay.instace != null ? gameplay.instace.fuel : 1f;
 
     /// <summary>The station object: the trigger's parent.</summary>
     private Transform Station => transform.parent != null ? transform.parent : transform;
@@ -54,26 +54,26 @@ public class fuelFilling : Behaviour
         if (!CareerKit.IsPlayer(other)) return;
         instance = this;
         var g = gameplay.instace;
-        if (g != null) g!.reachedAtPump = true;
+        if (g != null) g.reachedAtPump = true;
         var fill = Fill;
         if (fill > ServeAtOrBelow) return;
         if (!myPlayer) myPlayer = CareerKit.CurrentRickshaw();
 
         isReached = true;
         CareerKit.SetActive(fuelPanel, true);
-        if (priceTxt) priceTxt!.text = "$" + PriceFor(fill).Price.ToString(CultureInfo.InvariantCulture) + ".";
+        if (priceTxt) priceTxt.text = "$" + PriceFor(fill).Price.ToString(CultureInfo.InvariantCulture) + ".";
 
         var station = Station;
         if (station.childCount > 3 && myPlayer) CareerKit.Park(myPlayer, station.GetChild(3).position, station.rotation);
-        else if (myPlayer) CareerKit.Park(myPlayer, myPlayer!.transform.position, myPlayer.transform.rotation);
-        if (vehicleCamera) vehicleCamera!.enabled = false;
+        else if (myPlayer) CareerKit.Park(myPlayer, myPlayer.transform.position, myPlayer.transform.rotation);
+        if (vehicleCamera) vehicleCamera.enabled = false;
         SetCollider(false);
     }
 
     private void SetCollider(bool on)
     {
         var box = GetComponent<BoxCollider>();
-        if (box) box!.enabled = on;
+        if (box) box.enabled = on;
     }
 
     public override void Update()
@@ -81,17 +81,17 @@ public class fuelFilling : Behaviour
         if (!isReached) return;
         if (cameraPivot)
         {
-            var look = cameraPivot!.GetComponent<LookAtTarget>();
+            var look = cameraPivot.GetComponent<LookAtTarget>();
             if (look)
             {
-                look!.enabled = true;
-                look.target = myPlayer ? myPlayer!.transform : null;
+                look.enabled = true;
+                look.target = myPlayer ? myPlayer.transform : null;
             }
         }
         if (vehicleCamera && camPos)
         {
-            var t = vehicleCamera!.transform;
-            t.position = MathX.MoveTowards(t.position, camPos!.position, 5f * Time.deltaTime);
+            var t = vehicleCamera.transform;
+            t.position = MathX.MoveTowards(t.position, camPos.position, 5f * Time.deltaTime);
         }
     }
 
@@ -116,7 +116,7 @@ public class fuelFilling : Behaviour
     private static void PlayHud(string state)
     {
         var g = gameplay.instace;
-        if (g != null && g!.gamePlayAnimator) g.gamePlayAnimator!.Play(state);
+        if (g != null && g.gamePlayAnimator) g.gamePlayAnimator.Play(state);
     }
 
     /// <summary>A finished rewarded video: a free refill.</summary>
@@ -135,11 +135,11 @@ public class fuelFilling : Behaviour
     private void Release(bool revealPickup)
     {
         var g = gameplay.instace;
-        if (g != null) g!.fadeOut();
+        if (g != null) g.fadeOut();
         CareerKit.Release(myPlayer);
-        if (vehicleCamera) vehicleCamera!.enabled = true;
+        if (vehicleCamera) vehicleCamera.enabled = true;
         isReached = false;
-        if (g != null) g!.reachedAtPump = false;
+        if (g != null) g.reachedAtPump = false;
         startFilling = false;
         if (revealPickup) activePickUpPoint.activePickPoint = true;
         CareerKit.SetActive(idleMan, true);
@@ -147,14 +147,14 @@ public class fuelFilling : Behaviour
         CareerKit.SetActive(fillerMan, false);
         PlayHud("showAnim");
         Invoke(ActiveCollider, 10f);
-        if (vehicleCamera) vehicleCamera!.cameraMode = 0;
+        if (vehicleCamera) vehicleCamera.cameraMode = 0;
     }
 
     public override void OnTriggerExit(Collider other)
     {
         if (!CareerKit.IsPlayer(other)) return;
         isReached = false;
-        if (gameplay.instace != null) gameplay.instace!.reachedAtPump = false;
+        if (gameplay.instace != null) gameplay.instace.reachedAtPump = false;
         Invoke(ActiveCollider, 5f);
     }
 
@@ -173,11 +173,11 @@ public class fillerManChange : Behaviour
     {
         if (!CareerKit.IsPlayer(other)) return;
         var g = gameplay.instace;
-        if (g == null || g!.fuel >= 0.75f) return;
+        if (g == null || g.fuel >= 0.75f) return;
         CareerKit.SetActive(handRiasingMan, true);
-        var look = handRiasingMan ? handRiasingMan!.GetComponent<LookAtTarget>() : null;
+        var look = handRiasingMan ? handRiasingMan.GetComponent<LookAtTarget>() : null;
         var rickshaw = CareerKit.CurrentRickshaw();
-        if (look && rickshaw) look!.target = rickshaw!.transform;
+        if (look && rickshaw) look.target = rickshaw.transform;
         CareerKit.SetActive(idleMan, false);
         InvokeRepeating(checkDistance, 0.5f, 0.15f);
     }

@@ -51,7 +51,7 @@ public partial class gameplay
     public void changeCameraView()
     {
         if (vehicleCamera == null) return;
-        var cam = vehicleCamera!;
+        var cam = vehicleCamera;
         if (cam.cameraMode == VehicleCamera.CloseView)
         {
             SetLensFlare(true);
@@ -78,15 +78,15 @@ public partial class gameplay
     public void saveCamPos()
     {
         if (vehicleCamera == null) return;
-        camDis = vehicleCamera!.chaseDistance;
+        camDis = vehicleCamera.chaseDistance;
         camHeight = vehicleCamera.chaseHeight;
     }
 
     private void SetLensFlare(bool on)
     {
         if (mainCamera == null) return;
-        var flare = mainCamera!.GetComponent<LensFlareLayer>();
-        if (flare != null) flare!.enabled = on;
+        var flare = mainCamera.GetComponent<LensFlareLayer>();
+        if (flare != null) flare.enabled = on;
     }
 
     // ---------------------------------------------------------------- toggles
@@ -104,23 +104,23 @@ public partial class gameplay
     public void SoundONOFF()
     {
         if (musicObj == null) return;
-        var on = !musicObj!.activeInHierarchy;
+        var on = !musicObj.activeInHierarchy;
         musicObj.SetActive(on);
-        if (offImage != null) offImage!.SetActive(!on);
-        if (onImage != null) onImage!.SetActive(on);
+        if (offImage != null) offImage.SetActive(!on);
+        if (onImage != null) onImage.SetActive(on);
     }
 
     public void CruisePanFunc()
     {
         if (CruisePan == null) return;
-        var open = !CruisePan!.activeInHierarchy;
+        var open = !CruisePan.activeInHierarchy;
         CruisePan.SetActive(open);
         if (open) ShowCruiseSpeed();
     }
 
     private static void Toggle(GameObject? go)
     {
-        if (go != null) go!.SetActive(!go.activeInHierarchy);
+        if (go != null) go.SetActive(!go.activeInHierarchy);
     }
 
     // ---------------------------------------------------------------- cruise speed
@@ -143,13 +143,13 @@ public partial class gameplay
     {
         ShowCruiseSpeed();
         var v = ActivePlayerVehicle();
-        if (v != null) v!.maxspeed = tempSpeed;
+        if (v != null) v.maxspeed = tempSpeed;
     }
 
     /// <summary>Puts <see cref="tempSpeed"/> on the cruise text.</summary>
     public void ShowCruiseSpeed()
     {
-        if (speedTextCruise != null) speedTextCruise!.text = tempSpeed.ToString(CultureInfo.InvariantCulture);
+        if (speedTextCruise != null) speedTextCruise.text = tempSpeed.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---------------------------------------------------------------- music
@@ -160,8 +160,8 @@ public partial class gameplay
         if (musicClips.Length == 0) return;
         i += 1;
         if (i >= musicClips.Length) i = 0;
-        if (musicSrc != null) musicSrc!.clip = musicClips[i];
-        if (musicObj != null && musicObj!.activeInHierarchy)
+        if (musicSrc != null) musicSrc.clip = musicClips[i];
+        if (musicObj != null && musicObj.activeInHierarchy)
         {
             // Re-activating restarts the new clip from its beginning.
             musicObj.SetActive(false);
@@ -182,21 +182,21 @@ public partial class gameplay
             _ => null,
         };
         if (chosen == null) return;
-        if (chosen!.enabled)
+        if (chosen.enabled)
         {
             chosen.enabled = false;
-            if (indicatorSound != null) indicatorSound!.SetActive(false);
+            if (indicatorSound != null) indicatorSound.SetActive(false);
             Whiten(leftAnim);
             Whiten(rightAnim);
             Whiten(middleAnim);
             return;
         }
         chosen.enabled = true;
-        if (indicatorSound != null) indicatorSound!.SetActive(true);
+        if (indicatorSound != null) indicatorSound.SetActive(true);
         foreach (var other in new[] { leftAnim, rightAnim, middleAnim })
         {
             if (other == null || ReferenceEquals(other, chosen)) continue;
-            other!.enabled = false;
+            other.enabled = false;
             Whiten(other);
         }
     }
@@ -204,8 +204,8 @@ public partial class gameplay
     private static void Whiten(LegacyAnimation? anim)
     {
         if (anim == null) return;
-        var image = anim!.GetComponent<Image>();
-        if (image != null) image!.color = new Color(1f, 1f, 1f, 1f);
+        var image = anim.GetComponent<Image>();
+        if (image != null) image.color = new Color(1f, 1f, 1f, 1f);
     }
 
     // ---------------------------------------------------------------- steering
@@ -215,15 +215,15 @@ public partial class gameplay
     {
         var v = ActivePlayerVehicle();
         if (v == null) return;
-        switch (v!.steeringMode)
+        switch (v.steeringMode)
         {
             case MobileSteering.TouchScreen:
                 v.steeringMode = MobileSteering.Tilt;
-                if (controls != null) controls!.sprite = buttons;
+                if (controls != null) controls.sprite = buttons;
                 break;
             case MobileSteering.Tilt:
                 v.steeringMode = MobileSteering.TouchScreen;
-                if (controls != null) controls!.sprite = tilt;
+                if (controls != null) controls.sprite = tilt;
                 break;
         }
     }

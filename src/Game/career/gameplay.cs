@@ -57,8 +57,8 @@ public partial class gameplay : Behaviour
 
     public float fuel
     {
-        get => fuelImg != null ? fuelImg!.fillAmount : 0f;
-        set { if (fuelImg != null) fuelImg!.fillAmount = value; }
+        get => fuelImg != null ? fuelImg.fillAmount : 0f;
+        set { if (fuelImg != null) fuelImg.fillAmount = value; }
     }
 
     private static string Scene => Scenes.ActiveSceneName;
@@ -71,15 +71,15 @@ public partial class gameplay : Behaviour
         instace = this;
         DeviceQuality();
         Time.timeScale = 1f;
-        if (Engine.Current != null) Engine.Current!.App.keepScreenOn = true;
+        if (Engine.Current != null) Engine.Current.App.keepScreenOn = true;
         activePickUpPoint.activePickPoint = false;
-        if (miniMapCanvas) miniMapCanvas!.enabled = false;
-        if (myCanvas) myCanvas!.renderMode = RenderMode.ScreenSpaceOverlay;
+        if (miniMapCanvas) miniMapCanvas.enabled = false;
+        if (myCanvas) myCanvas.renderMode = RenderMode.ScreenSpaceOverlay;
         isReached = false;
         var current = CurrentPlayerObject();
         CareerKit.SetActive(current, true);
         LevelSetup();
-        myPlayer = current ? current!.GetComponent<VehicleController>() : null;
+        myPlayer = current ? current.GetComponent<VehicleController>() : null;
         if (CareerKit.SoundOn) App.volume = 1f;
         CareerKit.Ads(a => a.HideMRec());
     }
@@ -106,14 +106,14 @@ public partial class gameplay : Behaviour
         if (scene == SceneNames.offroad && mainCamera)
         {
             var weak = mem <= 2048 || Device.graphicsShaderLevel <= 40 || Device.deviceModel == "samsung SM-G610F";
-            mainCamera!.farClipPlane = weak ? 150f : 250f;
+            mainCamera.farClipPlane = weak ? 150f : 250f;
         }
     }
 
     private void LevelSetup()
     {
         var idx = Prefs.GetInt(PrefKeys.currentPlayer);
-        if (musicSrc && idx >= 0 && idx < musicClips.Length) musicSrc!.clip = musicClips[idx];
+        if (musicSrc && idx >= 0 && idx < musicClips.Length) musicSrc.clip = musicClips[idx];
         CareerKit.SetActive(CurrentPlayerObject(), false);
         var scene = Scene;
         if (!isRestart && scene != SceneNames.multiPlayer) Invoke(activeSkipBtn, 3f);
@@ -123,14 +123,14 @@ public partial class gameplay : Behaviour
         {
             ActivateLevel(UI_Controller.levelNum);
             if (UI_Controller.levelNum <= 1) fuel = 1f;
-            if (arrow != null) arrow!.show = false;
+            if (arrow != null) arrow.show = false;
             LogCareerEvent(scene, "start", UI_Controller.levelNum);
         }
         else if (scene == SceneNames.highway && !UI_Controller.highwayFreeMode)
         {
             ActivateLevel(UI_Controller.highwayLevelNum);
             if (UI_Controller.highwayLevelNum <= 1) fuel = 1f;
-            if (arrow != null) arrow!.show = false;
+            if (arrow != null) arrow.show = false;
             LogCareerEvent(scene, "start", UI_Controller.highwayLevelNum);
         }
         else if (scene == SceneNames.offroad)
@@ -141,7 +141,7 @@ public partial class gameplay : Behaviour
         }
         else if (scene == SceneNames.city || scene == SceneNames.highway)
         {
-            if (arrow != null) arrow!.show = true;
+            if (arrow != null) arrow.show = true;
             CareerKit.SetActive(freeModeLevel, true);
             fuel = 1f;
             LogFreeRoamStart(scene == SceneNames.city ? "gameplay_city_freemode" : "gameplay_highway_freemode");
@@ -165,8 +165,8 @@ public partial class gameplay : Behaviour
     {
         fadeOut();
         CareerKit.Ads(a => a.RequestInterstitialMediation());
-        if (myPlayer) myPlayer!.steeringMode = MobileSteering.TouchScreen;
-        if (nextButton) nextButton!.onClick.AddListener(onNext);
+        if (myPlayer) myPlayer.steeringMode = MobileSteering.TouchScreen;
+        if (nextButton) nextButton.onClick.AddListener(onNext);
     }
 
     // ---------------------------------------------------------------- every frame
@@ -177,16 +177,16 @@ public partial class gameplay : Behaviour
         if (IsCareerScene(scene))
         {
             var v = CareerKit.CurrentVehicle();
-            if (playerSpeedText && v) ShowSpeed(v!.speed);
-            if (phoneCam && phoneCam!.gameObject.activeInHierarchy)
+            if (playerSpeedText && v) ShowSpeed(v.speed);
+            if (phoneCam && phoneCam.gameObject.activeInHierarchy)
             {
                 var spot = GameObject.FindWithTag("camPos");
                 if (spot)
-                    phoneCam.transform.position = MathX.MoveTowards(phoneCam.transform.position, spot!.transform.position, 2f * Time.deltaTime);
+                    phoneCam.transform.position = MathX.MoveTowards(phoneCam.transform.position, spot.transform.position, 2f * Time.deltaTime);
             }
         }
         TankStep(Time.deltaTime);
-        if (scene == SceneNames.highway && depthCamera && mainCamera) depthCamera!.fieldOfView = mainCamera!.fieldOfView;
+        if (scene == SceneNames.highway && depthCamera && mainCamera) depthCamera.fieldOfView = mainCamera.fieldOfView;
     }
 
     private double _shownSpeed = double.NaN;
@@ -205,8 +205,8 @@ public partial class gameplay : Behaviour
     {
         if (fuelImg == null) return;
         var fill = fuel;
-        var ringing = pickUpCall.instance != null && pickUpCall.instance!.callStarted;
-        if (myPlayer && myPlayer!.engineRunning && startEngine && !ringing)
+        var ringing = pickUpCall.instance != null && pickUpCall.instance.callStarted;
+        if (myPlayer && myPlayer.engineRunning && startEngine && !ringing)
             fill = MathX.MoveTowards(fill, 0f, dt / (myPlayer.throttleInput >= 0.1f ? ThrottleTankSeconds : IdleTankSeconds));
         if (fuelFilling.startFilling) fill = MathX.MoveTowards(fill, 1f, dt / FillSeconds);
         fuel = fill;
@@ -222,7 +222,7 @@ public partial class gameplay : Behaviour
         {
             if (myPlayer)
             {
-                myPlayer!.engineRunning = false;
+                myPlayer.engineRunning = false;
                 myPlayer.handbrakeInput = 1f;
             }
             isOnce = true;
@@ -234,7 +234,7 @@ public partial class gameplay : Behaviour
     private IEnumerator OutOfFuel()
     {
         yield return new WaitForSeconds(3f);
-        if (instace != null && instace!.isReached)
+        if (instace != null && instace.isReached)
         {
             isOnce = false;
             yield return null;
@@ -255,7 +255,7 @@ public partial class gameplay : Behaviour
         fuel = 0.5f;
         if (myPlayer)
         {
-            myPlayer!.engineRunning = true;
+            myPlayer.engineRunning = true;
             myPlayer.handbrakeInput = 0f;
         }
         if (CareerKit.SoundOn) App.volume = 1f;
@@ -266,7 +266,7 @@ public partial class gameplay : Behaviour
     public void fadeOut()
     {
         if (!fadeOutImg) return;
-        fadeOutImg!.SetActive(false);
+        fadeOutImg.SetActive(false);
         fadeOutImg.SetActive(true);
     }
 
@@ -279,13 +279,13 @@ public partial class gameplay : Behaviour
     public void engineOff()
     {
         var v = myPlayer ? myPlayer : CareerKit.CurrentVehicle();
-        if (v) v!.engineRunning = false;
+        if (v) v.engineRunning = false;
     }
 
     public void StartEngine()
     {
         var things = levels_Things.instance;
-        if (things != null && things!.checkpointSpawner) things.checkpointSpawner!.SetActive(true);
+        if (things != null && things.checkpointSpawner) things.checkpointSpawner.SetActive(true);
         startEngine = true;
         Invoke(hideSkip, 1f);
     }
@@ -303,7 +303,7 @@ public partial class gameplay : Behaviour
             CareerKit.SetActive(musicObj, true);
             App.volume = 1f;
             var v = CareerKit.CurrentVehicle();
-            if (v) v!.useSounds = true;
+            if (v) v.useSounds = true;
         }
     }
 
@@ -314,10 +314,10 @@ public partial class gameplay : Behaviour
 
     public void showVictory()
     {
-        if (miniMapCanvas) miniMapCanvas!.enabled = false;
+        if (miniMapCanvas) miniMapCanvas.enabled = false;
         hasCompleted = true;
-        if (victoryLevelTxt) victoryLevelTxt!.text = (LevelIndexForVictory(Scene) + 1).ToString(CultureInfo.InvariantCulture);
-        if (victoryJobTxt) victoryJobTxt!.text = VictoryTexts[Rand.Range(0, 5)];
+        if (victoryLevelTxt) victoryLevelTxt.text = (LevelIndexForVictory(Scene) + 1).ToString(CultureInfo.InvariantCulture);
+        if (victoryJobTxt) victoryJobTxt.text = VictoryTexts[Rand.Range(0, 5)];
         fadeOut();
         hidePanels();
         CareerKit.SetActive(victory, true);
@@ -333,8 +333,8 @@ public partial class gameplay : Behaviour
         StopAllCoroutines();
         App.volume = 0f;
         hidePanels();
-        if (miniMapCanvas) miniMapCanvas!.enabled = false;
-        if (myCanvas) myCanvas!.renderMode = RenderMode.ScreenSpaceCamera;
+        if (miniMapCanvas) miniMapCanvas.enabled = false;
+        if (myCanvas) myCanvas.renderMode = RenderMode.ScreenSpaceCamera;
         CareerKit.SetActive(musicObj, false);
         CareerKit.SetActive(completePanel, true);
         CareerKit.SetActive(completeCam, true);
@@ -351,7 +351,7 @@ public partial class gameplay : Behaviour
 
     public void completeEvents()
     {
-        if (IARManager.Instance != null) IARManager.Instance!.CallInappReview();
+        if (IARManager.Instance != null) IARManager.Instance.CallInappReview();
         LogCompletion();
         CareerKit.Ads(a => a.ShowInterstitialMediation());
         CareerKit.Ads(a => a.ShowBannerAd());
@@ -361,13 +361,13 @@ public partial class gameplay : Behaviour
     {
         hasFailed = true;
         var scene = Scene;
-        if (failLevelTxt && IsCareerScene(scene)) failLevelTxt!.text = (CurrentLevelIndex(scene) + 1).ToString(CultureInfo.InvariantCulture);
+        if (failLevelTxt && IsCareerScene(scene)) failLevelTxt.text = (CurrentLevelIndex(scene) + 1).ToString(CultureInfo.InvariantCulture);
         hidePanels();
         if (UI_Controller.freeMode || UI_Controller.highwayFreeMode)
             CareerKit.SetActive(freeModeFailPanel, true);
         else
         {
-            if (failEffect && !failEffect!.activeSelf) failEffect.SetActive(true);
+            if (failEffect && !failEffect.activeSelf) failEffect.SetActive(true);
             StartCoroutine(FailPanelAfterEffect());
             CareerKit.Ads(a => a.HideBannerAd());
         }
@@ -402,8 +402,8 @@ public partial class gameplay : Behaviour
         LogCompletion();
         hidePanels();
         CareerKit.SetActive(loadingPanel, true);
-        if (mainCamera) mainCamera!.cullingMask |= 1 << lensFlareLayer;
-        if (vehicleCamera) vehicleCamera!.cameraMode = 0;
+        if (mainCamera) mainCamera.cullingMask |= 1 << lensFlareLayer;
+        if (vehicleCamera) vehicleCamera.cameraMode = 0;
     }
 
     public void onNext()
@@ -487,7 +487,7 @@ public partial class gameplay : Behaviour
 
     public static void LoadMainMenu()
     {
-        var newMenu = AnalyticsManager.instance != null && AnalyticsManager.instance!.FirstBooleanValue;
+        var newMenu = AnalyticsManager.instance != null && AnalyticsManager.instance.FirstBooleanValue;
         Log.Info(newMenu ? "true" : "false");
         Scenes.LoadScene(newMenu ? SceneNames.mainmenu : SceneNames.mainmenuOld);
     }
@@ -508,13 +508,13 @@ public partial class gameplay : Behaviour
         hidePanels();
         if (CareerKit.SoundOn) App.volume = 1f;
         CareerKit.SetActive(gamePlayPanel, true);
-        if (horn) horn!.Stop();
+        if (horn) horn.Stop();
         CareerKit.Ads(a => a.HideMRec());
     }
 
     public void onWatchVideo()
     {
-        if (AdsHandler.instance != null && AdsHandler.instance!.isRewardedVideoAdLoaded()) AdsHandler.instance.ShowRewardedVideoAd();
+        if (AdsHandler.instance != null && AdsHandler.instance.isRewardedVideoAdLoaded()) AdsHandler.instance.ShowRewardedVideoAd();
         else Toast.Show("No Video Found");
     }
 
@@ -528,27 +528,27 @@ public partial class gameplay : Behaviour
             return;
         }
         CareerKit.SetActive(noCashPanel, false);
-        if (fuelFilling.instance != null) fuelFilling.instance!.hideCollider();
+        if (fuelFilling.instance != null) fuelFilling.instance.hideCollider();
     }
 
     public void startFuelFilling()
     {
-        if (fuelFilling.instance != null) fuelFilling.instance!.startFillingFuel();
+        if (fuelFilling.instance != null) fuelFilling.instance.startFillingFuel();
     }
 
     public void noFuelBtnClick()
     {
-        if (fuelFilling.instance != null) fuelFilling.instance!.hideCollider();
+        if (fuelFilling.instance != null) fuelFilling.instance.hideCollider();
     }
 
     public void answerCall()
     {
-        if (driverScript.instance != null) driverScript.instance!.answerCall();
+        if (driverScript.instance != null) driverScript.instance.answerCall();
     }
 
     public void skip()
     {
-        if (driverScript.instance != null) driverScript.instance!.skip();
+        if (driverScript.instance != null) driverScript.instance.skip();
     }
 
     public void rateUs()
@@ -559,7 +559,7 @@ public partial class gameplay : Behaviour
     public void destroyanimator()
     {
         if (!failEffect) return;
-        var anim = failEffect!.GetComponent<Animator>();
+        var anim = failEffect.GetComponent<Animator>();
         if (anim != null) Destroy(anim);
     }
 

@@ -39,7 +39,7 @@ public class Level_Settings : Behaviour
         var engine = Engine.Current;
         if (engine != null)
         {
-            var rs = engine!.RenderSettings;
+            var rs = engine.RenderSettings;
             rs.ambientSkyColor = Sky_color;
             rs.ambientEquatorColor = Equator_Color;
             // The renderer mixes a sky and a ground ambient; the horizon colour takes the lower half.

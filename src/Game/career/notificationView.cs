@@ -29,18 +29,18 @@ public class notificationView : Behaviour
     private void Play(string state)
     {
         if (_anim == null) _anim = GetComponent<Animator>();
-        if (_anim != null) _anim!.Play(state);
+        if (_anim != null) _anim.Play(state);
     }
 
     public void increaseTime()
     {
         t += 1;
-        if (time) time!.text = t.ToString(CultureInfo.InvariantCulture) + "m ago";
+        if (time) time.text = t.ToString(CultureInfo.InvariantCulture) + "m ago";
     }
 
     public void viewNotification()
     {
-        if (time) time!.text = "Now";
+        if (time) time.text = "Now";
         CareerKit.SetActive(notification, false);
         CareerKit.SetActive(description, true);
         Play("notification");
@@ -54,15 +54,15 @@ public class notificationView : Behaviour
         var g = gameplay.instace;
         if (g != null)
         {
-            CareerKit.SetActive(g!.gamePlayPanel, true);
-            if (g.gamePlayAnimator) g.gamePlayAnimator!.Play("showAnim");
+            CareerKit.SetActive(g.gamePlayPanel, true);
+            if (g.gamePlayAnimator) g.gamePlayAnimator.Play("showAnim");
         }
         CareerKit.Ads(a => a.ShowBannerAd());
     }
 
     public void showNotification()
     {
-        if (time) time!.text = "Now";
+        if (time) time.text = "Now";
         t = 0;
         CareerKit.SetActive(notification, true);
         CareerKit.SetActive(description, false);
@@ -74,7 +74,7 @@ public class notificationView : Behaviour
     public void delayCruise()
     {
         var c = CruiseController.instance;
-        if (c != null && c!.cruiseState == CruiseState.CruiseOn) c.isCruiseForward = true;
+        if (c != null && c.cruiseState == CruiseState.CruiseOn) c.isCruiseForward = true;
     }
 }
 
@@ -97,7 +97,7 @@ public class typeWriter : Behaviour
 
     public override void Update()
     {
-        if (myText && myText!.text.Length == 0) StartCoroutine(Typing(str));
+        if (myText && myText.text.Length == 0) StartCoroutine(Typing(str));
     }
 
     public override void OnDisable()
@@ -114,7 +114,7 @@ public class typeWriter : Behaviour
         foreach (var c in full)
         {
             str += c;
-            if (myText) myText!.text = str;
+            if (myText) myText.text = str;
             yield return new WaitForSecondsRealtime(speed);
         }
         if (ReferenceEquals(_typing, full)) _typing = null;

@@ -33,24 +33,24 @@ public class pickUpCall : Behaviour
 
     public void startCall()
     {
-        if (ringSrc) ringSrc!.Play();
+        if (ringSrc) ringSrc.Play();
         var g = gameplay.instace;
-        if (g != null && g!.miniMapCanvas) g.miniMapCanvas!.enabled = false;
-        if (g != null) CareerKit.SetActive(g!.dashboardpannel, false);
+        if (g != null && g.miniMapCanvas) g.miniMapCanvas.enabled = false;
+        if (g != null) CareerKit.SetActive(g.dashboardpannel, false);
         CareerKit.SetActive(screenPhone, true);
         var camObj = GameObject.FindWithTag("phoneCam");
         if (g != null && camObj)
         {
-            g!.phoneCam = camObj!.GetComponent<Camera>();
-            if (g.phoneCam) g.phoneCam!.enabled = true;
+            g.phoneCam = camObj.GetComponent<Camera>();
+            if (g.phoneCam) g.phoneCam.enabled = true;
         }
         var phoneObj = GameObject.FindWithTag("phone");
         if (g != null && phoneObj)
         {
-            g!.phone = phoneObj;
+            g.phone = phoneObj;
             CareerKit.ShowModel(phoneObj, true);
         }
-        if (g != null) CareerKit.SetActive(g!.HUDPanel, false);
+        if (g != null) CareerKit.SetActive(g.HUDPanel, false);
         CareerKit.EndNitro();
         callStarted = true;
     }
@@ -61,29 +61,29 @@ public class pickUpCall : Behaviour
         if (!callStarted) return;
         CareerKit.SetActive(screenPhone, false);
         var g = gameplay.instace;
-        if (g != null) g!.fadeOut();
+        if (g != null) g.fadeOut();
         FindModels();
-        if (g != null) CareerKit.ShowModel(g!.phone, false);
+        if (g != null) CareerKit.ShowModel(g.phone, false);
         CareerKit.ShowModel(driverPhone, true);
         CareerKit.ShowModel(driver, false);
         CareerKit.ShowModel(secondDriver, true);
-        if (ringSrc) ringSrc!.Stop();
+        if (ringSrc) ringSrc.Stop();
         CareerKit.SetActive(bgImg, true);
         if (text1)
         {
-            var label = text1!.GetComponent<Text>();
-            if (label) label!.text = "";
+            var label = text1.GetComponent<Text>();
+            if (label) label.text = "";
             text1.SetActive(true);
             if (SkyWeather.IsNight)
             {
                 var voice = text1.GetComponent<AudioSource>();
                 if (voice)
                 {
-                    voice!.clip = null;
+                    voice.clip = null;
                     voice.PlayOneShot(nightAudio);
                 }
                 var typer = text1.GetComponent<typeWriter>();
-                if (typer) typer!.str = NightCallText;
+                if (typer) typer.str = NightCallText;
             }
         }
         callStarted = false;
@@ -94,8 +94,8 @@ public class pickUpCall : Behaviour
     public void activeText2()
     {
         if (!text2) return;
-        var label = text2!.GetComponent<Text>();
-        if (label) label!.text = "";
+        var label = text2.GetComponent<Text>();
+        if (label) label.text = "";
         text2.SetActive(true);
     }
 
@@ -104,10 +104,10 @@ public class pickUpCall : Behaviour
         var g = gameplay.instace;
         if (g != null)
         {
-            if (g!.miniMapCanvas) g.miniMapCanvas!.enabled = true;
+            if (g.miniMapCanvas) g.miniMapCanvas.enabled = true;
             CareerKit.SetActive(g.gamePlayPanel, true);
             // The drop-off before the call put the controls away; the ride brings them back.
-            if (g.gamePlayAnimator) g.gamePlayAnimator!.Play("showAnim");
+            if (g.gamePlayAnimator) g.gamePlayAnimator.Play("showAnim");
             CareerKit.SetActive(g.HUDPanel, true);
         }
         CareerKit.ShowModel(driver, true);
@@ -115,14 +115,14 @@ public class pickUpCall : Behaviour
         CareerKit.ShowModel(secondDriver, false);
         CareerKit.SetActive(vehicleCameraObject, true);
         var things = levels_Things.instance;
-        if (things != null && things!.checkPointsPath) things.checkPointsPath!.enabled = true;
-        if (g != null && g!.phoneCam) g.phoneCam!.enabled = false;
-        if (g != null) g!.fadeOut();
+        if (things != null && things.checkPointsPath) things.checkPointsPath.enabled = true;
+        if (g != null && g.phoneCam) g.phoneCam.enabled = false;
+        if (g != null) g.fadeOut();
         CareerKit.SetActive(bgImg, false);
         CareerKit.SetActive(text1, false);
         CareerKit.SetActive(text2, false);
-        if (g != null) CareerKit.SetActive(g!.dashboardpannel, true);
+        if (g != null) CareerKit.SetActive(g.dashboardpannel, true);
         var c = CruiseController.instance;
-        if (c != null && c!.cruiseState == CruiseState.CruiseOn) c.isCruiseForward = true;
+        if (c != null && c.cruiseState == CruiseState.CruiseOn) c.isCruiseForward = true;
     }
 }

@@ -41,7 +41,7 @@ public class readyToGo : Behaviour
         var g = gameplay.instace;
         if (g != null)
         {
-            g!.isReached = true;
+            g.isReached = true;
             foreach (var p in walkingPassengers) if (p) g.passengersCarried++;
         }
         distanceCalculator.start_Calculate = false;
@@ -49,10 +49,10 @@ public class readyToGo : Behaviour
         var spot = GameObject.FindWithTag("drop");
         var parent = transform.parent;
         if (spot && myPlayer)
-            CareerKit.Park(myPlayer, spot!.transform.position, parent != null ? parent.rotation : transform.rotation);
+            CareerKit.Park(myPlayer, spot.transform.position, parent != null ? parent.rotation : transform.rotation);
 
         ShowRoute(false);
-        if (g != null) g!.fadeOut();
+        if (g != null) g.fadeOut();
         Invoke(hideUI, 1f);
         CareerKit.SetActive(parkingObj, false);
         if (walkingPassengers.Length > 1) CareerKit.SetActive(walkingPassengers[1], true);
@@ -67,7 +67,7 @@ public class readyToGo : Behaviour
             foreach (var s in sittingPassengers) CareerKit.ShowModel(s, false);
 
         var box = GetComponent<BoxCollider>();
-        if (box) box!.enabled = false;
+        if (box) box.enabled = false;
         Invoke(hideCollider, DropHold);
         CareerKit.EndNitro();
     }
@@ -78,19 +78,19 @@ public class readyToGo : Behaviour
     {
         if (!CareerKit.IsPlayer(other)) return;
         reached = false;
-        if (gameplay.instace != null) gameplay.instace!.isReached = false;
+        if (gameplay.instace != null) gameplay.instace.isReached = false;
     }
 
     private static void ShowRoute(bool on)
     {
         var things = levels_Things.instance;
-        if (things != null && things!.checkPointsPath) things.checkPointsPath!.enabled = on;
+        if (things != null && things.checkPointsPath) things.checkPointsPath.enabled = on;
     }
 
     public void hideUI()
     {
         var g = gameplay.instace;
-        if (g != null && g!.gamePlayAnimator) g.gamePlayAnimator!.Play("hideAnim");
+        if (g != null && g.gamePlayAnimator) g.gamePlayAnimator.Play("hideAnim");
     }
 
     /// <summary>Whether the level is won at its last drop-off (otherwise the rickshaw must be parked first).</summary>
@@ -106,16 +106,16 @@ public class readyToGo : Behaviour
     {
         reached = false;
         var g = gameplay.instace;
-        if (g != null) g!.isReached = false;
-        if (g != null) g!.fadeOut();
+        if (g != null) g.isReached = false;
+        if (g != null) g.fadeOut();
         CareerKit.Release(myPlayer);
-        if (vehicleCamera) vehicleCamera!.enabled = true;
+        if (vehicleCamera) vehicleCamera.enabled = true;
 
         var scene = CareerKit.SceneName;
         if (scene == SceneNames.city && UI_Controller.freeMode) Progress.AddCash(FreeRoamPay);
         if (completePoint)
         {
-            completePoint!.SetActive(true);
+            completePoint.SetActive(true);
             ShowRoute(true);
         }
         foreach (var p in walkingPassengers) CareerKit.SetActive(p, false);
@@ -124,23 +124,23 @@ public class readyToGo : Behaviour
         {
             if (!isLast)
             {
-                if (pickUpCall.instance != null) pickUpCall.instance!.startCall();
-                if (vehicleCamera) vehicleCamera!.gameObject.SetActive(false);
+                if (pickUpCall.instance != null) pickUpCall.instance.startCall();
+                if (vehicleCamera) vehicleCamera.gameObject.SetActive(false);
                 Invoke(showDescription, 2f);
             }
             else if (WinsAtDropOff(scene))
             {
-                if (g != null) g!.showVictory();
+                if (g != null) g.showVictory();
             }
             else
             {
                 var banner = notificationView.instance;
                 if (banner != null)
                 {
-                    banner!.viewNotification();
+                    banner.viewNotification();
                     var c = CruiseController.instance;
-                    if (c != null && c!.cruiseState == CruiseState.CruiseOn) banner.OnCruise();
-                    if (banner.description) banner.description!.text = ParkText;
+                    if (c != null && c.cruiseState == CruiseState.CruiseOn) banner.OnCruise();
+                    if (banner.description) banner.description.text = ParkText;
                 }
                 DestroyPoint();
             }
@@ -189,32 +189,32 @@ public class completeScript : Behaviour
         if (!CareerKit.IsPlayer(other)) return;
         if (!myPlayer) myPlayer = CareerKit.CurrentRickshaw();
         var things = levels_Things.instance;
-        if (things != null && things!.checkPointsPath) things.checkPointsPath!.enabled = false;
-        var v = myPlayer ? myPlayer!.GetComponent<VehicleController>() : null;
-        if (v) v!.engineRunning = false;
+        if (things != null && things.checkPointsPath) things.checkPointsPath.enabled = false;
+        var v = myPlayer ? myPlayer.GetComponent<VehicleController>() : null;
+        if (v) v.engineRunning = false;
 
         var spot = GameObject.FindWithTag("pickUp");
         var parent = transform.parent;
         if (spot && myPlayer)
-            CareerKit.Park(myPlayer, spot!.transform.position, parent != null ? parent.rotation : transform.rotation);
+            CareerKit.Park(myPlayer, spot.transform.position, parent != null ? parent.rotation : transform.rotation);
         complete = true;
         var box = GetComponent<BoxCollider>();
-        if (box) box!.enabled = false;
-        if (v) v!.useSounds = false;
+        if (box) box.enabled = false;
+        if (v) v.useSounds = false;
 
         var g = gameplay.instace;
         if (g != null)
         {
-            g!.fadeOut();
+            g.fadeOut();
             g.hidePanels();
-            if (g.miniMapCanvas) g.miniMapCanvas!.enabled = false;
+            if (g.miniMapCanvas) g.miniMapCanvas.enabled = false;
             g.showWarning = false;
         }
         sittingDriver = GameObject.FindWithTag("driver");
         CareerKit.SetActive(sittingDriver, false);
         CareerKit.SetActive(walkingDriver, true);
         CareerKit.SetActive(pointer, false);
-        if (vehicleCamera) vehicleCamera!.enabled = false;
+        if (vehicleCamera) vehicleCamera.enabled = false;
         foreach (var d in otherDrivers) CareerKit.SetActive(d, true);
         CareerKit.SetActive(parkingObj, false);
         CareerKit.DestroyTagged("path");
@@ -223,7 +223,7 @@ public class completeScript : Behaviour
 
     public void completeFunc()
     {
-        if (gameplay.instace != null) gameplay.instace!.showVictory();
+        if (gameplay.instace != null) gameplay.instace.showVictory();
     }
 
     public override void OnTriggerExit(Collider other)
@@ -238,14 +238,14 @@ public class completeScript : Behaviour
             isOnce = true;
             if (cameraPivot)
             {
-                var look = cameraPivot!.GetComponent<LookAtTarget>();
-                if (look) look!.enabled = true;
+                var look = cameraPivot.GetComponent<LookAtTarget>();
+                if (look) look.enabled = true;
             }
             var spot = GameObject.FindWithTag("pickCam");
             if (vehicleCamera && spot)
             {
-                var t = vehicleCamera!.transform;
-                t.position = MathX.MoveTowards(t.position, spot!.transform.position, 2f * Time.deltaTime);
+                var t = vehicleCamera.transform;
+                t.position = MathX.MoveTowards(t.position, spot.transform.position, 2f * Time.deltaTime);
             }
         }
         else if (cameraPivot) CareerKit.RestPivot(cameraPivot);
@@ -291,13 +291,13 @@ public class slipDetails : Behaviour
 
     private IEnumerator Lines()
     {
-        Put(distanceTxt, DistanceLine(distanceCalculator.instance != null ? distanceCalculator.instance!.distanceTraveled : 0f));
+        Put(distanceTxt, DistanceLine(distanceCalculator.instance != null ? distanceCalculator.instance.distanceTraveled : 0f));
         yield return new WaitForSecondsRealtime(LineGap);
         var scene = CareerKit.SceneName;
         var level = scene is SceneNames.city or SceneNames.highway or SceneNames.offroad ? gameplay.CurrentLevelIndex(scene) : 0;
         // The slip counts those who rode; a scene without drop-offs keeps the usual count for its level.
         var g = gameplay.instace;
-        var carried = g != null ? g!.passengersCarried : 0;
+        var carried = g != null ? g.passengersCarried : 0;
         Put(passengerTxt, carried > 0 ? carried.ToString(CultureInfo.InvariantCulture) : level > 3 ? "4" : "2");
         yield return new WaitForSecondsRealtime(LineGap);
         if (_paid) yield break;
@@ -322,10 +322,10 @@ public class slipDetails : Behaviour
     private static void Put(Text? label, string line)
     {
         if (!label) return;
-        var typer = label!.GetComponent<typeWriter>();
+        var typer = label.GetComponent<typeWriter>();
         if (typer)
         {
-            typer!.str = line;
+            typer.str = line;
             label.text = "";
         }
         else label.text = line;
@@ -337,6 +337,6 @@ public class levelFail : Behaviour
 {
     public override void OnTriggerEnter(Collider other)
     {
-        if (other && other.tag == "Player" && gameplay.instace != null) gameplay.instace!.failed();
+        if (other && other.tag == "Player" && gameplay.instace != null) gameplay.instace.failed();
     }
 }

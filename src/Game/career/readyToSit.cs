@@ -38,33 +38,33 @@ public class readyToSit : Behaviour
         isReached = true;
         CareerKit.EndNitro();
         CareerKit.HoldCruise();
-        if (distanceCalculator.instance != null) distanceCalculator.instance!.savePos();
+        if (distanceCalculator.instance != null) distanceCalculator.instance.savePos();
         distanceCalculator.start_Calculate = true;
 
         var scene = CareerKit.SceneName;
         var g = gameplay.instace;
-        if (scene != SceneNames.multiPlayer && g != null) g!.fadeOut();
+        if (scene != SceneNames.multiPlayer && g != null) g.fadeOut();
         Invoke(hideUI, 1f);
         ShowRoute(false);
 
         var spot = GameObject.FindWithTag("pickUp");
         var parent = transform.parent;
         if (spot && myPlayer)
-            CareerKit.Park(myPlayer, spot!.transform.position, parent != null ? parent.rotation : transform.rotation);
+            CareerKit.Park(myPlayer, spot.transform.position, parent != null ? parent.rotation : transform.rotation);
         CareerKit.SetActive(parkingObj, false);
         var box = GetComponent<BoxCollider>();
-        if (box) box!.enabled = false;
+        if (box) box.enabled = false;
         Invoke(hideCollider, BoardingHold);
 
         if (ObstacleScene && myPlayer)
         {
-            obstacle = myPlayer!.GetComponent<NavMeshObstacle>();
-            if (obstacle) obstacle!.enabled = false;
+            obstacle = myPlayer.GetComponent<NavMeshObstacle>();
+            if (obstacle) obstacle.enabled = false;
         }
         var spawner = CheckpointSpawner.Instance;
         if (spawner != null)
         {
-            var last = spawner!.spawnPoints.Length - 1;
+            var last = spawner.spawnPoints.Length - 1;
             if (last >= 0 && last < spawner.checkpointsList.Count && spawner.checkpointsList[last])
                 spawner.checkpointsList[last].gameObject.SetActive(true);
         }
@@ -79,13 +79,13 @@ public class readyToSit : Behaviour
     private static void ShowRoute(bool on)
     {
         var things = levels_Things.instance;
-        if (things != null && things!.checkPointsPath) things.checkPointsPath!.enabled = on;
+        if (things != null && things.checkPointsPath) things.checkPointsPath.enabled = on;
     }
 
     public void hideUI()
     {
         var g = gameplay.instace;
-        if (g != null) CareerKit.SetActive(g!.HUDPanel, false);
+        if (g != null) CareerKit.SetActive(g.HUDPanel, false);
         CareerKit.SetActive(pickUpPathData, false);
         CareerKit.SetActive(dropoffPathData, true);
     }
@@ -93,24 +93,24 @@ public class readyToSit : Behaviour
     public void hideCollider()
     {
         isReached = false;
-        if (ObstacleScene && obstacle) obstacle!.enabled = true;
+        if (ObstacleScene && obstacle) obstacle.enabled = true;
         var scene = CareerKit.SceneName;
         var g = gameplay.instace;
         if (scene != SceneNames.multiPlayer)
         {
-            if (g != null) g!.fadeOut();
+            if (g != null) g.fadeOut();
             var banner = notificationView.instance;
             if (banner != null)
             {
-                banner!.viewNotification();
+                banner.viewNotification();
                 banner.OnCruise();
-                if (banner.description) banner.description!.text = DropOffText;
+                if (banner.description) banner.description.text = DropOffText;
             }
             CareerKit.SetActive(dropPoint, true);
         }
         CareerKit.Release(myPlayer);
-        if (vehicleCamera) vehicleCamera!.enabled = true;
-        if (g != null) CareerKit.SetActive(g!.HUDPanel, true);
+        if (vehicleCamera) vehicleCamera.enabled = true;
+        if (g != null) CareerKit.SetActive(g.HUDPanel, true);
         ShowRoute(true);
         foreach (var p in walkingPassengers) CareerKit.SetActive(p, false);
         foreach (var s in sittingPassengers) CareerKit.ShowModel(s, true);
@@ -137,7 +137,7 @@ public class readyToSit : Behaviour
 
     public void stopCam()
     {
-        if (vehicleCamera) vehicleCamera!.enabled = false;
+        if (vehicleCamera) vehicleCamera.enabled = false;
     }
 }
 
@@ -152,12 +152,12 @@ public class passengerBehaviour : Behaviour
     public override void Start()
     {
         var spot = GameObject.FindWithTag("destination");
-        destination = spot ? spot!.transform : null;
+        destination = spot ? spot.transform : null;
         agent = GetComponent<NavMeshAgent>();
         if (agent)
         {
-            if (destination) agent!.destination = destination!.position;
-            agent!.isStopped = true;
+            if (destination) agent.destination = destination.position;
+            agent.isStopped = true;
         }
         myAnim = GetComponent<LegacyAnimation>();
         Invoke(Fazool, 5f);
@@ -169,15 +169,15 @@ public class passengerBehaviour : Behaviour
     {
         var trigger = readyToSit.instance;
         if (!destination || trigger == null || !agent) return;
-        if (trigger!.isReached)
+        if (trigger.isReached)
         {
             PlayOnce(myAnim, "walk");
-            agent!.destination = destination!.position;
+            agent.destination = destination.position;
             agent.isStopped = false;
         }
-        if (agent!.remainingDistance <= 0.2f && once2 && !isOnce)
+        if (agent.remainingDistance <= 0.2f && once2 && !isOnce)
         {
-            if (myAnim) myAnim!.Play("entering");
+            if (myAnim) myAnim.Play("entering");
             Log.Info("<color=cyan>Sitting : </color>" + agent.remainingDistance);
             isOnce = true;
             agent.isStopped = true;
@@ -189,13 +189,13 @@ public class passengerBehaviour : Behaviour
     /// <summary>Starts a clip unless it already plays, so a walk repeated every step keeps moving.</summary>
     internal static void PlayOnce(LegacyAnimation? anim, string clip)
     {
-        if (anim && anim!.GetClip(clip) != null && !anim.IsPlaying(clip)) anim.Play(clip);
+        if (anim && anim.GetClip(clip) != null && !anim.IsPlaying(clip)) anim.Play(clip);
     }
 
     public void hideObj()
     {
         var cp = Prefs.GetInt(PrefKeys.currentPlayer);
-        if ((cp == 5 || cp == 7) && readyToSit.instance != null) readyToSit.instance!.activeSittingPassengers();
+        if ((cp == 5 || cp == 7) && readyToSit.instance != null) readyToSit.instance.activeSittingPassengers();
         gameObject.SetActive(false);
     }
 }
@@ -215,8 +215,8 @@ public class AI_Passenger : Behaviour
         agent = GetComponent<NavMeshAgent>();
         if (agent)
         {
-            if (destination) agent!.destination = destination!.position;
-            agent!.isStopped = true;
+            if (destination) agent.destination = destination.position;
+            agent.isStopped = true;
         }
         Invoke(Fazool, 5f);
     }
@@ -227,19 +227,19 @@ public class AI_Passenger : Behaviour
     {
         var seat = sit_in_AI.instance;
         if (seat == null || !agent) return;
-        if (seat!.isReached)
+        if (seat.isReached)
         {
             passengerBehaviour.PlayOnce(myAnim, "walk");
-            if (destination) agent!.destination = destination!.position;
-            agent!.isStopped = false;
+            if (destination) agent.destination = destination.position;
+            agent.isStopped = false;
         }
-        if (!agent!.pathPending && agent.remainingDistance <= 1.2f && once2 && !isOnce)
+        if (!agent.pathPending && agent.remainingDistance <= 1.2f && once2 && !isOnce)
         {
-            if (myAnim && myAnim!.GetClip(sitClip) != null) myAnim.Play(sitClip);
+            if (myAnim && myAnim.GetClip(sitClip) != null) myAnim.Play(sitClip);
             isOnce = true;
             agent.isStopped = true;
             seat.isReached = false;
-            if (sit_in_AI2.instance != null) sit_in_AI2.instance!.isReached = false;
+            if (sit_in_AI2.instance != null) sit_in_AI2.instance.isReached = false;
         }
     }
 }
@@ -272,7 +272,7 @@ public class changePassengerTexture : Behaviour
     {
         var index = MaterialFor(CareerKit.SceneName);
         var r = GetComponent<MeshRenderer>();
-        if (index >= 0 && index < m_material.Length && r) r!.material = m_material[index];
+        if (index >= 0 && index < m_material.Length && r) r.material = m_material[index];
     }
 
     /// <summary>Which of the three looks the level uses, or -1 to keep the authored one.</summary>
@@ -305,15 +305,15 @@ public class destination : Behaviour
         anim = GetComponent<LegacyAnimation>();
         if (agent)
         {
-            if (goal) agent!.destination = goal!.position;
-            agent!.isStopped = true;
+            if (goal) agent.destination = goal.position;
+            agent.isStopped = true;
         }
         Invoke(walk, 0.5f);
     }
 
     public void walk()
     {
-        if (anim) anim!.Play("walk");
-        if (agent) agent!.isStopped = false;
+        if (anim) anim.Play("walk");
+        if (agent) agent.isStopped = false;
     }
 }

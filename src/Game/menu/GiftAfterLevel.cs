@@ -26,6 +26,6 @@ public class GiftAfterLevel : Behaviour
     private IEnumerator ShowGift()
     {
         yield return new WaitForSecondsRealtime(delay);
-        if (giftPanel) giftPanel!.SetActive(true);
+        if (giftPanel) giftPanel.SetActive(true);
     }
 }

@@ -79,7 +79,7 @@ public class GiftRikshawHandler : Behaviour
             StartCoroutine(Congratulate());
         }
 
-        if (Prefs.GetInt(PrefKeys.XP) == 1000 && fillBar) fillBar!.fillAmount = 0f;
+        if (Prefs.GetInt(PrefKeys.XP) == 1000 && fillBar) fillBar.fillAmount = 0f;
     }
 
     private IEnumerator Congratulate()
@@ -110,8 +110,8 @@ public class GiftRikshawHandler : Behaviour
     {
         if (totalPrice <= 0) return;
         var fraction = (float)Prefs.GetInt(PrefKeys.XP) / totalPrice;
-        if (fillbarFade) fillbarFade!.fillAmount = fraction;
-        if (fillBar && fraction >= fillBar!.fillAmount)
+        if (fillbarFade) fillbarFade.fillAmount = fraction;
+        if (fillBar && fraction >= fillBar.fillAmount)
             fillBar.fillAmount += (fraction - fillBar.fillAmount) * 0.05f;
     }
 
@@ -122,11 +122,11 @@ public class GiftRikshawHandler : Behaviour
 
     private static void SetText(Text? t, string s)
     {
-        if (t) t!.text = s;
+        if (t) t.text = s;
     }
 
     private static void SetActive(GameObject? go, bool on)
     {
-        if (go) go!.SetActive(on);
+        if (go) go.SetActive(on);
     }
 }

@@ -54,7 +54,7 @@ public abstract class LevelListBase : Behaviour
         {
             var b = levels[i];
             if (!b) continue;
-            var t = b!.transform;
+            var t = b.transform;
             if (t.childCount > 0) t.GetChild(0).gameObject.SetActive(false);
             if (t.childCount > 1) t.GetChild(1).gameObject.SetActive(true);
             SetInteractable(b, true);
@@ -64,14 +64,14 @@ public abstract class LevelListBase : Behaviour
     public void HideGlow()
     {
         foreach (var g in glowImgs)
-            if (g) g!.SetActive(false);
+            if (g) g.SetActive(false);
     }
 
     private static void SetInteractable(GameObject? go, bool on)
     {
         if (!go) return;
-        var b = go!.GetComponent<Button>();
-        if (b) b!.interactable = on;
+        var b = go.GetComponent<Button>();
+        if (b) b.interactable = on;
     }
 }
 
@@ -95,7 +95,7 @@ public class StripPager : Behaviour
     private void Move(float by)
     {
         if (!contents) return;
-        var p = contents!.anchoredPosition;
+        var p = contents.anchoredPosition;
         contents.anchoredPosition = p with { X = MathX.Clamp(p.X + by, min, max) };
         contents.transform.localPosition = new Vector3(contents.anchoredPosition.X, 0f, 0f);
     }

@@ -14,12 +14,12 @@ public class settingScript : Behaviour
         else Set(true, write: false);
     }
 
-    public void sound_On_Off() => Set(!(soundOnImg && soundOnImg!.activeSelf), write: true);
+    public void sound_On_Off() => Set(!(soundOnImg && soundOnImg.activeSelf), write: true);
 
     private void Set(bool on, bool write)
     {
-        if (soundOnImg) soundOnImg!.SetActive(on);
-        if (soundOffImg) soundOffImg!.SetActive(!on);
+        if (soundOnImg) soundOnImg.SetActive(on);
+        if (soundOffImg) soundOffImg.SetActive(!on);
         if (write) Prefs.SetInt(PrefKeys.sound, on ? 0 : 1);
         App.volume = on ? 1f : 0f;
     }
@@ -35,7 +35,7 @@ public class TrafficDensityHandler : Behaviour
     public override void OnEnable()
     {
         Percentage = 30;
-        if (fillImg) fillImg!.fillAmount = 0.3f;
+        if (fillImg) fillImg.fillAmount = 0.3f;
         Prefs.SetFloat(PrefKeys.traffic, 2.0f);
         ShowPercentage();
     }
@@ -56,14 +56,14 @@ public class TrafficDensityHandler : Behaviour
     private void Step(int by)
     {
         Percentage += by;
-        if (fillImg) fillImg!.fillAmount = Percentage / 100f;
+        if (fillImg) fillImg.fillAmount = Percentage / 100f;
         Prefs.SetFloat(PrefKeys.traffic, Percentage / 10f);
         ShowPercentage();
     }
 
     private void ShowPercentage()
     {
-        if (PercentageTxt) PercentageTxt!.text = Percentage + "%";
+        if (PercentageTxt) PercentageTxt.text = Percentage + "%";
     }
 }
 
@@ -76,7 +76,7 @@ public class TracDetail : Behaviour
 
     public override void OnEnable()
     {
-        if (bg) bg!.sprite = UI_Controller.snowMode ? snow : green;
+        if (bg) bg.sprite = UI_Controller.snowMode ? snow : green;
         SetText(trackDetails, Prefs.GetString(PrefKeys.RaceType).ToUpperInvariant());
         SetText(levelNum, (UI_Controller.racingLevelnum + 1).ToString());
         SetText(AiRacer, Prefs.GetInt(PrefKeys.Opponents).ToString());
@@ -87,7 +87,7 @@ public class TracDetail : Behaviour
 
     private static void SetText(Text? t, string s)
     {
-        if (t) t!.text = s;
+        if (t) t.text = s;
     }
 }
 
@@ -181,7 +181,7 @@ public class CameraMove : Behaviour
 
         y = ClampAngle(y, yMinLimit, yMaxLimit);
         var rotation = MathX.Euler(y, x, 0f);
-        var desired = target!.position + new Vector3(xOffset, yOffset, zOffset) + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
+        var desired = target.position + new Vector3(xOffset, yOffset, zOffset) + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
         transform.position = Vector3.Lerp(transform.position, desired, MathX.Clamp01(cameraSpeed));
         transform.rotation = rotation;
         ClearDrag();
@@ -258,11 +258,11 @@ public class modePanelEventCaller : Behaviour
 
     public override void OnEnable()
     {
-        if (animator) animator!.enabled = true;
+        if (animator) animator.enabled = true;
     }
 
     public void animatorDisable()
     {
-        if (animator) animator!.enabled = false;
+        if (animator) animator.enabled = false;
     }
 }

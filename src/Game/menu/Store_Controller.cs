@@ -50,8 +50,8 @@ public partial class Store_Controller
         var menu = UI_Controller.Instance;
         if (menu)
         {
-            if (menu!.storeCam) menu.storeCam!.SetActive(true);
-            if (menu.mainCam) menu.mainCam!.SetActive(false);
+            if (menu.storeCam) menu.storeCam.SetActive(true);
+            if (menu.mainCam) menu.mainCam.SetActive(false);
         }
         SetModel(index, true);
         SetActive(buyBtn, false);
@@ -80,8 +80,8 @@ public partial class Store_Controller
         var menu = UI_Controller.Instance;
         if (menu)
         {
-            if (menu!.storeCam) menu.storeCam!.SetActive(false);
-            if (menu.mainCam) menu.mainCam!.SetActive(true);
+            if (menu.storeCam) menu.storeCam.SetActive(false);
+            if (menu.mainCam) menu.mainCam.SetActive(true);
         }
         SetActive(loading, false);
         MarksOff();
@@ -91,7 +91,7 @@ public partial class Store_Controller
 
     private void ShowCash()
     {
-        if (cashTxt) cashTxt!.text = Prefs.GetInt(PrefKeys.cash).ToString();
+        if (cashTxt) cashTxt.text = Prefs.GetInt(PrefKeys.cash).ToString();
     }
 
     public void OnNext() => Browse(index >= Count - 1 ? 0 : index + 1);
@@ -114,7 +114,7 @@ public partial class Store_Controller
 
     private void ApplyLockState()
     {
-        if (nameTxt) nameTxt!.text = index < rikshaws.Length ? rikshaws[index].name : "";
+        if (nameTxt) nameTxt.text = index < rikshaws.Length ? rikshaws[index].name : "";
         if (Owned(index))
         {
             SetActive(buyBtn, false);
@@ -124,7 +124,7 @@ public partial class Store_Controller
             SetActive(colorsBtn, true);
             Progress.ChooseRickshaw(index);
             changePlayerTexture.colorIndex = Progress.PaintOf(index);
-            if (painter) painter!.ShowPaint(index);
+            if (painter) painter.ShowPaint(index);
             colorBtnSpriteSet(index);
         }
         else
@@ -134,7 +134,7 @@ public partial class Store_Controller
             SetActive(TryThisRikshawBtn, true);
             SetActive(startBtn, false);
             SetActive(colorsBtn, false);
-            if (price) price!.text = index < rikshaws.Length ? "$" + rikshaws[index].price : "";
+            if (price) price.text = index < rikshaws.Length ? "$" + rikshaws[index].price : "";
         }
     }
 
@@ -165,11 +165,11 @@ public partial class Store_Controller
         var guard = ClicksHandler.Instance;
         if (guard)
         {
-            if (!guard!.CanClick) return;
+            if (!guard.CanClick) return;
             guard.EnableClickCor(0.5f);
         }
         var ads = AdsHandler.instance;
-        if (ads && ads!.isRewardedVideoAdLoaded()) ads.ShowRewardedVideoAd();
+        if (ads && ads.isRewardedVideoAdLoaded()) ads.ShowRewardedVideoAd();
         else Toast.Show("No Video Found");
     }
 
@@ -180,11 +180,11 @@ public partial class Store_Controller
     {
         if (!colorsBtn || i < 0 || i >= colorBtnTextures.Length) return;
         var swatches = colorBtnTextures[i].colorBtnSprite;
-        var t = colorsBtn!.transform;
+        var t = colorsBtn.transform;
         for (var k = 0; k < 4 && k < t.childCount && k < swatches.Length; k++)
         {
             var img = t.GetChild(k).gameObject.GetComponent<Image>();
-            if (img) img!.color = swatches[k];
+            if (img) img.color = swatches[k];
         }
     }
 
@@ -200,6 +200,6 @@ public partial class Store_Controller
 
     private static void SetActive(GameObject? go, bool on)
     {
-        if (go) go!.SetActive(on);
+        if (go) go.SetActive(on);
     }
 }

@@ -65,7 +65,7 @@ public partial class UI_Controller : Behaviour
     {
         SceneNames.mainmenu => true,
         SceneNames.mainmenuOld => false,
-        _ => splash.instance != null && splash.instance!.newScene,
+        _ => splash.instance != null && splash.instance.newScene,
     };
 
     private static AdsHandler? Ads => AdsHandler.instance;
@@ -81,7 +81,7 @@ public partial class UI_Controller : Behaviour
             Progress.AddCash(100);
             Prefs.DeleteKey(PrefKeys.OpenNoti);
         }
-        if (splash.instance != null && splash.instance!.loadingPanel) splash.instance.loadingPanel!.SetActive(false);
+        if (splash.instance != null && splash.instance.loadingPanel) splash.instance.loadingPanel.SetActive(false);
     }
 
     public override void Start()
@@ -121,7 +121,7 @@ public partial class UI_Controller : Behaviour
         var ads = Ads;
         if (ads)
         {
-            ads!.ShowBannerAd();
+            ads.ShowBannerAd();
             ads.RequestRewardedVideoAd();
             ads.HideMRec();
         }
@@ -129,14 +129,14 @@ public partial class UI_Controller : Behaviour
 
         if (Prefs.GetInt(PrefKeys.VeryFirstSession) == 0)
         {
-            if (ads) ads!.LogEvent("MainMenu_FirstEvent");
+            if (ads) ads.LogEvent("MainMenu_FirstEvent");
             Prefs.SetInt(PrefKeys.VeryFirstSession, 1);
         }
-        if (ads) ads!.RequestNotificationsPermission();
+        if (ads) ads.RequestNotificationsPermission();
 
         if (TwoStep) Highlight(modesHighlighter, currentMode);
         // Experience comes from completed levels only: the panel shows after one, not after any return.
-        if (GiftRikshawHandler.completedSinceMenu && giftPanel) giftPanel!.SetActive(true);
+        if (GiftRikshawHandler.completedSinceMenu && giftPanel) giftPanel.SetActive(true);
         GiftRikshawHandler.completedSinceMenu = false;
     }
 
@@ -435,15 +435,15 @@ public partial class UI_Controller : Behaviour
     public void ClosePopUp(GameObject? popUp)
     {
         playClickSnd();
-        if (popUp) popUp!.SetActive(false);
+        if (popUp) popUp.SetActive(false);
     }
 
     // ------------------------------------------------------------------ play
 
     public void startGamePlay()
     {
-        if (AnalyticsManager.instance != null && AnalyticsManager.instance!.BooleanValue(2) && Ads)
-            Ads!.ShowInterstitialLoading();
+        if (AnalyticsManager.instance != null && AnalyticsManager.instance.BooleanValue(2) && Ads)
+            Ads.ShowInterstitialLoading();
         Invoke(nameof(loadLevel), 2f);
     }
 
@@ -460,7 +460,7 @@ public partial class UI_Controller : Behaviour
         Show(loadingPanel);
         Invoke(nameof(hideLoading), 2f);
         Prefs.SetInt(PrefKeys.once, 1);
-        if (Ads) Ads!.ShowBannerAd();
+        if (Ads) Ads.ShowBannerAd();
     }
 
     public void hideLoading()
@@ -472,32 +472,32 @@ public partial class UI_Controller : Behaviour
 
     public void hideRect()
     {
-        if (Ads) Ads!.HideMRec();
+        if (Ads) Ads.HideMRec();
     }
 
     public void ExitButton()
     {
-        if (mainPanel) mainPanel!.SetActive(false);
+        if (mainPanel) mainPanel.SetActive(false);
         Show(exitPanel);
         Invoke(nameof(ShowAds), 0.15f);
     }
 
     public void ShowAds()
     {
-        if (Ads) Ads!.ShowInterstitialLoading();
+        if (Ads) Ads.ShowInterstitialLoading();
     }
 
     public void showInterstitial()
     {
-        if (AnalyticsManager.instance != null && AnalyticsManager.instance!.BooleanValue(1) && Ads)
-            Ads!.ShowInterstitialLoading();
+        if (AnalyticsManager.instance != null && AnalyticsManager.instance.BooleanValue(1) && Ads)
+            Ads.ShowInterstitialLoading();
     }
 
     public void onExitClick() => App.Quit();
 
     public void watchVideo()
     {
-        if (Ads && Ads!.isRewardedVideoAdLoaded()) Ads.ShowRewardedVideoAd();
+        if (Ads && Ads.isRewardedVideoAdLoaded()) Ads.ShowRewardedVideoAd();
         else Toast.Show("No Video Found");
     }
 
@@ -515,7 +515,7 @@ public partial class UI_Controller : Behaviour
     /// <summary>Opens the ad service's debugger, when the mediation manager offers one.</summary>
     public void ShowAdsDebugger()
     {
-        if (Ads && Ads!.adsMangerObj) Ads.adsMangerObj!.SendMessage("ShowMediationDebugger");
+        if (Ads && Ads.adsMangerObj) Ads.adsMangerObj.SendMessage("ShowMediationDebugger");
     }
 
     // ------------------------------------------------------------------ helpers
@@ -528,12 +528,12 @@ public partial class UI_Controller : Behaviour
                      TrackDetailsPanel, storePanel, loadingPanel, exitPanel, addCashPanel, highwayLevelsPanel, modeForEndless,
                      EnvForEndless, trafficDensityPanel, multiPlayerLevelsPanel,
                  })
-            if (p) p!.SetActive(false);
+            if (p) p.SetActive(false);
     }
 
     public void playClickSnd()
     {
-        if (Prefs.GetInt(PrefKeys.sound) == 0 && clickSource && clickSound is not null) clickSource!.PlayOneShot(clickSound);
+        if (Prefs.GetInt(PrefKeys.sound) == 0 && clickSource && clickSound is not null) clickSource.PlayOneShot(clickSound);
     }
 
     /// <summary>Deactivates every entry, then activates the one at <paramref name="index"/> (if there is one).</summary>
@@ -546,11 +546,11 @@ public partial class UI_Controller : Behaviour
 
     private void ModeClick(string name)
     {
-        if (analyticsEventsManager) analyticsEventsManager!.SendMessage("ModeClickEvent", name);
+        if (analyticsEventsManager) analyticsEventsManager.SendMessage("ModeClickEvent", name);
     }
 
     private static void Show(GameObject? panel)
     {
-        if (panel) panel!.SetActive(true);
+        if (panel) panel.SetActive(true);
     }
 }

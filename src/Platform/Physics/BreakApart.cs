@@ -27,7 +27,7 @@ public sealed class BreakApart : Behaviour
         foreach (var child in transform.children)
         {
             var rb = child.gameObject.GetComponent<Rigidbody>();
-            if (rb != null) list.Add(rb!);
+            if (rb != null) list.Add(rb);
         }
         _pieces = list.ToArray();
         foreach (var p in _pieces) p.gameObject.SetActive(false);

@@ -120,7 +120,7 @@ public sealed class Camera : Behaviour
         {
             var tagged = GameObject.FindWithTag("MainCamera");
             var cam = tagged != null ? tagged.GetComponent<Camera>() : null;
-            return cam != null && cam!.enabled ? cam : null;
+            return cam != null && cam.enabled ? cam : null;
         }
     }
 }

@@ -43,12 +43,12 @@ public sealed class SkyClock : IEngineModule
     {
         ForcedTimeOfDay.Day => DayPhase.Day,
         ForcedTimeOfDay.Night => DayPhase.Night,
-        _ => _sky != null ? _sky!.ClockPhase : null,
+        _ => _sky != null ? _sky.ClockPhase : null,
     };
 
     void IEngineModule.SceneUnloaded()
     {
-        if (_sky != null) LastHour = _sky!.hour;
+        if (_sky != null) LastHour = _sky.hour;
         _sky = null;
     }
 }
@@ -176,8 +176,8 @@ public sealed class SkyWeather : Behaviour
         }
         if (sun != null)
         {
-            sun!.intensity = moonIntensity + (sunIntensity - moonIntensity) * d;
-            sun!.color = d >= 1f ? sunColor : d <= 0f ? moonColor : Color.Lerp(moonColor, sunColor, d);
+            sun.intensity = moonIntensity + (sunIntensity - moonIntensity) * d;
+            sun.color = d >= 1f ? sunColor : d <= 0f ? moonColor : Color.Lerp(moonColor, sunColor, d);
         }
     }
 

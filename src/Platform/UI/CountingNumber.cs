@@ -85,6 +85,6 @@ public sealed class CountingNumber : Behaviour
         var whole = (long)MathF.Round(current);
         if (whole == _shown) return;
         _shown = whole;
-        target!.text = prefix + whole.ToString(CultureInfo.InvariantCulture) + suffix;
+        target.text = prefix + whole.ToString(CultureInfo.InvariantCulture) + suffix;
     }
 }

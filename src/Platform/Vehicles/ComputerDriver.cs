@@ -38,7 +38,7 @@ public sealed class ComputerDriver : Behaviour, IPathPoints
         _vehicle = GetComponent<VehicleController>();
         if (_vehicle != null)
         {
-            _vehicle!.externalController = true;
+            _vehicle.externalController = true;
             _vehicle.canControl = false;
         }
     }
@@ -56,7 +56,7 @@ public sealed class ComputerDriver : Behaviour, IPathPoints
     {
         stopped = true;
         if (_vehicle == null) return;
-        _vehicle!.engineRunning = false;
+        _vehicle.engineRunning = false;
         _vehicle.throttleInput = 0f;
         _vehicle.brakeInput = 0f;
         _vehicle.handbrakeInput = 1f;
@@ -67,7 +67,7 @@ public sealed class ComputerDriver : Behaviour, IPathPoints
         stopped = false;
         finished = false;
         if (_vehicle == null) return;
-        _vehicle!.engineRunning = true;
+        _vehicle.engineRunning = true;
         _vehicle.handbrakeInput = 0f;
     }
 
@@ -93,12 +93,12 @@ public sealed class ComputerDriver : Behaviour, IPathPoints
         var v = _vehicle;
         if (v == null || stopped) return;
         FollowDemand r;
-        if (brain != null) r = brain.Drive(v!);
+        if (brain != null) r = brain.Drive(v);
         else
         {
             if (PointCount == 0) return;
             _follower.CurrentIndex = currentIndex;
-            r = _follower.Step(this, loop, targetSpeed, v!.maxspeed, reachRadius, cornerSpeedFactor, lookAheadDistance, braking,
+            r = _follower.Step(this, loop, targetSpeed, v.maxspeed, reachRadius, cornerSpeedFactor, lookAheadDistance, braking,
                 transform.position, transform.forward, v.speed, v.steerAngleLimit);
             currentIndex = _follower.CurrentIndex;
         }
@@ -108,7 +108,7 @@ public sealed class ComputerDriver : Behaviour, IPathPoints
             Stop();
             return;
         }
-        v!.steerInput = r.Steer;
+        v.steerInput = r.Steer;
         // The engine is the game's to switch (a race start, a finish line): with it off the driver only steers.
         if (!v.engineRunning)
         {

@@ -47,7 +47,7 @@ public sealed class VehicleCamera : Behaviour
     public override void LateUpdate()
     {
         if (target == null) return;
-        var t = target!.transform;
+        var t = target.transform;
         var pos = t.position;
         var dt = Time.deltaTime;
         switch (cameraMode)
@@ -76,7 +76,7 @@ public sealed class VehicleCamera : Behaviour
         if (_camera != null)
         {
             var frac = MathX.Clamp01(target.speed / MathF.Max(1f, target.maxspeed));
-            _camera!.fieldOfView = MathX.LerpUnclamped(minimumFOV, maximumFOV, frac);
+            _camera.fieldOfView = MathX.LerpUnclamped(minimumFOV, maximumFOV, frac);
         }
     }
 

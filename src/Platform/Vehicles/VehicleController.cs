@@ -161,9 +161,9 @@ public sealed class VehicleController : Behaviour, IWheelProbe
     public float handbrakeInput;
 
     /// <summary>Speed in km/h.</summary>
-    public float speed => _rigid != null ? _rigid!.velocity.Length() * 3.6f : 0f;
+    public float speed => _rigid != null ? _rigid.velocity.Length() * 3.6f : 0f;
     /// <summary>Signed speed along the vehicle's heading, in km/h (negative when reversing).</summary>
-    public float forwardSpeed => _rigid != null ? Vector3.Dot(_rigid!.velocity, transform.forward) * 3.6f : 0f;
+    public float forwardSpeed => _rigid != null ? Vector3.Dot(_rigid.velocity, transform.forward) * 3.6f : 0f;
     /// <summary>The steering lock available at the current speed, in degrees.</summary>
     public float steerAngleLimit => Dyn.LockAngle(speed, maxspeed);
     /// <summary>Current front-wheel angle in degrees.</summary>
@@ -214,7 +214,7 @@ public sealed class VehicleController : Behaviour, IWheelProbe
     internal void PhysicsPreStep(float dt)
     {
         var rb = _rigid;
-        if (rb == null || !rb!.isActiveAndEnabled || rb.isKinematic) return;
+        if (rb == null || !rb.isActiveAndEnabled || rb.isKinematic) return;
         if (canControl && !externalController) ReadPlayerInput();
         if (permanentGas) throttleInput = 1f;
         var body = rb.Body;
@@ -244,7 +244,7 @@ public sealed class VehicleController : Behaviour, IWheelProbe
         engineRpm = MathX.MoveTowards(engineRpm, target, Time.deltaTime * 2f);
         if (_engineAudio != null)
         {
-            var a = _engineAudio!;
+            var a = _engineAudio;
             var on = useSounds && engineRunning;
             a.volume = on ? MathX.LerpUnclamped(minEngineSoundVolume, maxEngineSoundVolume, engineRpm) * (maxEngineSoundVolume > 0 ? 1f : 0f) : 0f;
             if (a.volume > maxEngineSoundVolume) a.volume = maxEngineSoundVolume;
@@ -256,7 +256,7 @@ public sealed class VehicleController : Behaviour, IWheelProbe
         {
             var slip = 0f;
             foreach (var w in Dyn.Wheels) if (w.grounded) slip = MathF.Max(slip, w.sideSlip);
-            var s = _skidAudio!;
+            var s = _skidAudio;
             s.volume = useSounds ? MathX.Clamp01((slip - 2f) / 6f) : 0f;
             if (s.volume > 0f && !s.isPlaying && s.clip != null) s.Play();
             else if (s.volume <= 0f && s.isPlaying) s.Stop();
@@ -264,7 +264,7 @@ public sealed class VehicleController : Behaviour, IWheelProbe
         foreach (var w in Dyn.Wheels)
         {
             if (w.model == null) continue;
-            var m = w.model!;
+            var m = w.model;
             m.localPosition = w.localPosition - new Vector3(0, Dyn.RestLength - w.compression, 0);
             var steer = w.steered ? Dyn.SteerAngle : 0f;
             m.localRotation = MathX.Euler(rotateWheels ? w.spinAngle : 0f, steer, 0f);
@@ -276,8 +276,8 @@ public sealed class VehicleController : Behaviour, IWheelProbe
         var v = Input.GetAxis("Vertical");
         var gas = MathF.Max(0f, v);
         var brake = MathF.Max(0f, -v);
-        if (gasPedal != null && gasPedal!.pressed) gas = 1f;
-        if (brakePedal != null && brakePedal!.pressed) brake = 1f;
+        if (gasPedal != null && gasPedal.pressed) gas = 1f;
+        if (brakePedal != null && brakePedal.pressed) brake = 1f;
         throttleInput = gas;
         brakeInput = brake;
 
@@ -300,7 +300,7 @@ public sealed class VehicleController : Behaviour, IWheelProbe
 
     private static bool Held(Button? b)
     {
-        if (b == null || !b!.IsClickable) return false;
+        if (b == null || !b.IsClickable) return false;
         return b.GetComponent<PointerArea>() is { IsPressed: true };
     }
 

@@ -396,24 +396,3 @@ public static class CareerSceneKit
         });
     }
 }
-
-/// <summary>Shows a label's backing only while the label has something to say (an empty banner is no banner).</summary>
-public sealed class BackWhileText : Behaviour
-{
-    public Image? back;
-    public Text? text;
-    /// <summary>The banner's time stamp: shown only with the banner.</summary>
-    public Text? stamp;
-    /// <summary>Full-screen panels the banner gives way to.</summary>
-    public GameObject[] covers = Array.Empty<GameObject>();
-
-    public override void LateUpdate()
-    {
-        if (back == null || text == null) return;
-        var covered = false;
-        foreach (var c in covers) covered |= c != null && c.activeInHierarchy;
-        back.enabled = text.text.Length > 0 && !covered;
-        text.enabled = !covered;
-        if (stamp != null) stamp.enabled = back.enabled;
-    }
-}

@@ -75,7 +75,7 @@ public static class CareerControls
         g.controls = steer.GetComponent<Image>();
         g.buttons = "steer_buttons";
         g.tilt = "steer_tilt";
-        if (g.controls != null) g.controls!.sprite = g.tilt;
+        if (g.controls != null) g.controls.sprite = g.tilt;
 
         // Indicators on a second line, left, hazard, right.
         const float step = 80f;
@@ -117,7 +117,7 @@ public static class CareerControls
         var overlay = Ui.Panel("NOSEffect", panel, color: new Color(0.3f, 0.6f, 1f, 0.25f));
         var effect = overlay.AddComponent<CanvasGroup>(c => { c.alpha = 0f; c.blocksRaycasts = false; c.interactable = false; });
         var overlayImage = overlay.GetComponent<Image>();
-        if (overlayImage != null) overlayImage!.raycastTarget = false;
+        if (overlayImage != null) overlayImage.raycastTarget = false;
         var sound = overlay.AddComponent<AudioSource>(a => { a.clip = new AudioClip("nitro", 2f); a.loop = true; });
         var nitro = cruiseObj.AddComponent<NOSManager>(n => { n.NOSEffect = effect; n.NOSSound = sound; n.vehicleCamera = camera; });
         // Over the gas pedal.
@@ -150,43 +150,5 @@ public static class CareerControls
         var anim = b.gameObject.AddComponent<LegacyAnimation>(a => a.enabled = false);
         anim.AddClip(new AnimationClip("blink", 0.5f, loop: true));
         return anim;
-    }
-}
-
-/// <summary>Side mirrors: cameras looking back from beside the rickshaw, drawn while this object is active.</summary>
-public sealed class MirrorViews : Behaviour
-{
-    public Camera[] views = Array.Empty<Camera>();
-
-    public override void OnEnable() => Show(true);
-
-    public override void OnDisable() => Show(false);
-
-    private void Show(bool on)
-    {
-        foreach (var v in views)
-            if (v != null) v.enabled = on;
-    }
-}
-
-/// <summary>The radio set's display: the track the level's music plays, or that the music is off.</summary>
-public sealed class RadioDisplay : Behaviour
-{
-    public gameplay? controller;
-    public Text? track;
-    private AudioClip? _shown;
-    private bool _started;
-
-    public override void Update()
-    {
-        if (controller == null || track == null) return;
-        var src = controller!.musicSrc;
-        var on = controller.musicObj != null && controller.musicObj!.activeInHierarchy && src != null && src!.clip != null;
-        var clip = on ? src!.clip : null;
-        // The text is made only when the track changes, not every frame.
-        if (_started && clip == _shown) return;
-        _started = true;
-        _shown = clip;
-        track!.text = clip != null ? "Now playing: " + clip.name : "Music off";
     }
 }

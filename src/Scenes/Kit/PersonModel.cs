@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Scenes;
@@ -118,99 +119,5 @@ public static class PersonModel
             r.primitive = shape;
             r.material = material;
         });
-    }
-}
-
-/// <summary>
-/// Moves a built person: a walk cycle whose pace and swing follow how fast the figure goes (whatever moves
-/// it), the seated and driving poses, and the sleeves in the body's clothes when those are changed.
-/// </summary>
-public sealed class PersonFigure : Behaviour
-{
-    public Transform? hipL, hipR, kneeL, kneeR, shoulderL, shoulderR, elbowL, elbowR;
-    public MeshRenderer[] clothed = Array.Empty<MeshRenderer>();
-    public bool seated;
-    public bool armsForward;
-
-    private Vector3 _last;
-    private bool _hasLast;
-    private float _speed;
-    private float _phase;
-    private float _swing = -1f;
-
-    /// <summary>Metres the figure covers in one full cycle (two steps).</summary>
-    private const float Stride = 1.35f;
-
-    /// <summary>How far the limbs swing now, 0 standing still to 1 at a full walk.</summary>
-    public float Swing => Math.Max(0f, _swing);
-
-    public override void OnEnable() => _hasLast = false;
-
-    public override void Update()
-    {
-        var dt = Time.deltaTime;
-        SyncClothes();
-        if (seated || dt <= 0f) return;
-        var p = transform.position;
-        if (_hasLast)
-        {
-            var d = p - _last;
-            // A jump (placed somewhere new) is not a walk.
-            var v = MathF.Min(new Vector2(d.X, d.Z).Length() / dt, 3f);
-            _speed += (v - _speed) * MathF.Min(1f, dt * 8f);
-        }
-        _last = p;
-        _hasLast = true;
-        var swing = MathX.Clamp01(_speed / 1.2f);
-        if (swing < 0.01f && _swing <= 0.01f && _swing >= 0f) return;
-        _phase = (_phase + _speed / Stride * MathF.Tau * dt) % MathF.Tau;
-        Pose(swing, _phase);
-    }
-
-    /// <summary>Puts the limbs in their resting pose (standing, sitting or driving).</summary>
-    public void ApplyRest()
-    {
-        if (!seated) { Pose(0f, 0f); return; }
-        // Thighs forward along the seat, shins down, feet on the floor.
-        Set(hipL, -88f, -3f); Set(hipR, -88f, 3f);
-        Set(kneeL, 84f, 0f); Set(kneeR, 84f, 0f);
-        if (armsForward)
-        {
-            Set(shoulderL, -62f, 8f); Set(shoulderR, -62f, -8f);
-            Set(elbowL, -20f, 0f); Set(elbowR, -20f, 0f);
-        }
-        else
-        {
-            Set(shoulderL, -25f, -4f); Set(shoulderR, -25f, 4f);
-            Set(elbowL, -45f, 0f); Set(elbowR, -45f, 0f);
-        }
-    }
-
-    private void Pose(float swing, float phase)
-    {
-        _swing = swing;
-        var s = MathF.Sin(phase);
-        // A leg swung back bends its knee; arms swing against the legs, elbows a little bent.
-        var legL = -24f * swing * s;
-        var legR = 24f * swing * s;
-        Set(hipL, legL, 0f); Set(hipR, legR, 0f);
-        Set(kneeL, 40f * swing * MathF.Max(0f, -MathF.Sin(phase - 0.3f)), 0f);
-        Set(kneeR, 40f * swing * MathF.Max(0f, MathF.Sin(phase - 0.3f)), 0f);
-        Set(shoulderL, 22f * swing * s, -4f); Set(shoulderR, -22f * swing * s, 4f);
-        Set(elbowL, -8f - 14f * swing, 0f); Set(elbowR, -8f - 14f * swing, 0f);
-    }
-
-    private static void Set(Transform? joint, float pitch, float roll)
-    {
-        if (joint != null) joint.localRotation = MathX.Euler(pitch, 0f, roll);
-    }
-
-    // The level's passenger looks change the body's material; the sleeves and tunic follow it.
-    private void SyncClothes()
-    {
-        if (clothed.Length == 0) return;
-        var m = clothed[0].material;
-        for (var i = 1; i < clothed.Length; i++)
-            if (!ReferenceEquals(clothed[i].material, m)) clothed[i].material = m;
     }
 }

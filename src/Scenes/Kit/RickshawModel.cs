@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Scenes;
@@ -278,24 +279,5 @@ public static class RickshawModel
             r.material = material;
         });
         return go;
-    }
-}
-
-/// <summary>Turns the dash speedometer's needle with the speed of the vehicle it rides in (none: it rests at zero).</summary>
-public sealed class Speedometer : Behaviour
-{
-    public Transform? needle;
-    /// <summary>The speed at the end of the dial, in km/h, reached after a quarter turn past straight up each way.</summary>
-    public float fullScale = 80f;
-    private VehicleController? _vehicle;
-    private bool _looked;
-
-    public override void Update()
-    {
-        if (needle == null) return;
-        if (!_looked) { _vehicle = GetComponentInParent<VehicleController>(); _looked = true; }
-        var kmh = _vehicle != null ? _vehicle.speed : 0f;
-        // From the left end of the dial (-120 degrees) round to the right (+120).
-        needle.localRotation = MathX.Euler(0, -120f + 240f * MathX.Clamp01(kmh / fullScale), 0);
     }
 }

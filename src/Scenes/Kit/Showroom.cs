@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Scenes;
@@ -47,16 +48,5 @@ public static class Showroom
             c.backgroundColor = new Color(0.55f, 0.68f, 0.82f);
         });
         cam.AddComponent<ShowroomCamera>();
-    }
-}
-
-/// <summary>Circles the showroom at eye height: fronts at the start, backs half a minute in.</summary>
-public sealed class ShowroomCamera : Behaviour
-{
-    public override void LateUpdate()
-    {
-        var a = Time.time / 60f * MathF.Tau + 0.35f;
-        transform.position = new Vector3(MathF.Sin(a) * 12f, 3.2f, 2f + MathF.Cos(a) * 12f);
-        transform.LookAt(new Vector3(0, 0.9f, 1.5f));
     }
 }

@@ -242,7 +242,7 @@ public static class MenuScene
 
     internal static void Show(GameObject? go)
     {
-        if (go) go!.SetActive(true);
+        if (go) go.SetActive(true);
     }
 
     private static void OpenPopUp(UI_Controller c, GameObject? popUp)
@@ -286,7 +286,7 @@ public static class MenuScene
         var panel = Panel("TrackDetailsPanel", ct);
         Title(panel.transform, "Race Details");
         var card = Image("bg", panel.transform, Centre, new Vector2(0, 20), new Vector2(760, 380), new Color(0.1f, 0.13f, 0.19f, 0.94f), 18, sprite: "snow");
-        var bg = card.GetComponent<Image>()!;
+        var bg = card.GetComponent<Image>();
         Text Row(string label, string name, float y)
         {
             Ui.Label(name + "Label", card.transform, label, Centre, new Vector2(-170, y), new Vector2(320, 44), 26, Muted, TextAnchor.MiddleLeft);
@@ -430,24 +430,5 @@ public static class MenuScene
         Ui.Button("ClosePopUp_rewardedRikshawPanell", box.transform, "Collect", Bottom, new Vector2(0, 60), new Vector2(240, 66),
             () => c.ClosePopUp(c.rewardedRikshawPanell), Key.Escape, Key.PadB);
         return popUp;
-    }
-}
-
-/// <summary>Keeps the settings buttons' words on the values they set, rewritten only when a setting changed.</summary>
-public sealed class SettingsLabels : Behaviour
-{
-    public Text[] labels = Array.Empty<Text>();
-    /// <summary>The bindings page's line saying what the last rebinding did.</summary>
-    public Text? message;
-    private int _shown = -1;
-
-    public override void LateUpdate()
-    {
-        var e = Engine.Current;
-        if (e == null || e.PlayerSettings.Version == _shown) return;
-        _shown = e.PlayerSettings.Version;
-        foreach (var t in labels)
-            if (t != null) t.text = e.PlayerSettings.Label(t.transform.parent!.gameObject.name, e.Quality.names);
-        if (message != null) message.text = e.PlayerSettings.BindingMessage;
     }
 }

@@ -267,7 +267,7 @@ public class RideTests
     /// <summary>How far the panel has slid from its place, and how opaque it is.</summary>
     private static (float y, float alpha) Look(GameObject panel)
     {
-        var pose = panel.GetComponent<Rickshaw.Scenes.StatePose>()!;
+        var pose = panel.GetComponent<StatePose>()!;
         Assert.Equal(pose.opacity, panel.GetComponent<CanvasGroup>()!.alpha);
         return (pose.slid.Y, pose.opacity);
     }

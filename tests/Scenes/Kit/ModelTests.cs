@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game;
 using Rickshaw.Platform;
 using Rickshaw.Scenes;
 using Xunit;

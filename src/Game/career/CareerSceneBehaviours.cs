@@ -1,8 +1,7 @@
 using System.Numerics;
-using Rickshaw.Game;
 using Rickshaw.Platform;
 
-namespace Rickshaw.Scenes;
+namespace Rickshaw.Game;
 
 /// <summary>
 /// The city's glue for the driven rickshaw: the seated figures ride in it, the home twin gives way when it
@@ -25,19 +24,19 @@ public sealed class CityRide : Behaviour
     {
         var g = gameplay.instace;
         if (g == null) return;
-        var rickshaw = gameplay.CurrentOf(g!.players);
+        var rickshaw = gameplay.CurrentOf(g.players);
         if (rickshaw == null || !rickshaw.activeInHierarchy) return;
         if (_ridden != rickshaw)
         {
             _ridden = rickshaw;
             if (seats != null) seats.SetParent(rickshaw.transform, false);
-            if (homeLook) homeLook!.SetActive(false);
+            if (homeLook) homeLook.SetActive(false);
             var v = rickshaw.GetComponent<VehicleController>();
-            if (rig && v) rig!.target = v;
+            if (rig && v) rig.target = v;
             if (miniMapFollow != null)
             {
-                miniMapFollow!.player = rickshaw.transform;
-                if (miniMapCamera != null) miniMapCamera!.position = rickshaw.transform.position + miniMapFollow.offset;
+                miniMapFollow.player = rickshaw.transform;
+                if (miniMapCamera != null) miniMapCamera.position = rickshaw.transform.position + miniMapFollow.offset;
             }
         }
         // The intro leaves the engine off; it starts when the drive begins, once.
@@ -45,10 +44,10 @@ public sealed class CityRide : Behaviour
         {
             _started = true;
             var v = rickshaw.GetComponent<VehicleController>();
-            if (v) v!.StartEngine();
+            if (v) v.StartEngine();
             g.StartEngine();
-            if (g.gamePlayPanel) g.gamePlayPanel!.SetActive(true);
-            if (g.miniMapCanvas) g.miniMapCanvas!.enabled = true;
+            if (g.gamePlayPanel) g.gamePlayPanel.SetActive(true);
+            if (g.miniMapCanvas) g.miniMapCanvas.enabled = true;
         }
         if (miniMapCamera != null)
         {
@@ -75,10 +74,10 @@ public sealed class CompleteShot : Behaviour
     public override void OnEnable()
     {
         var g = gameplay.instace;
-        var rickshaw = g != null ? gameplay.CurrentOf(g!.players) : null;
+        var rickshaw = g != null ? gameplay.CurrentOf(g.players) : null;
         _target = rickshaw != null ? rickshaw.transform : null;
         // Start on the rickshaw's front quarter, where its face shows.
-        _angle = _target != null ? MathX.SignedAngle(Vector3.UnitZ, _target!.forward * new Vector3(1, 0, 1), Vector3.UnitY) + 35f : 0f;
+        _angle = _target != null ? MathX.SignedAngle(Vector3.UnitZ, _target.forward * new Vector3(1, 0, 1), Vector3.UnitY) + 35f : 0f;
         Place();
     }
 
@@ -92,7 +91,7 @@ public sealed class CompleteShot : Behaviour
     {
         if (_target == null) return;
         var a = _angle * MathF.PI / 180f;
-        var at = _target!.position;
+        var at = _target.position;
         transform.position = at + new Vector3(MathF.Sin(a) * radius, height, MathF.Cos(a) * radius);
         transform.rotation = MathX.LookRotation(at + new Vector3(0, 0.8f, 0) - transform.position, Vector3.UnitY);
     }
@@ -113,7 +112,7 @@ public sealed class FogFitsFarClip : Behaviour
         if (view == null || e is null) return;
         var rs = e.RenderSettings;
         if (_end < 0f) { _end = rs.fogEndDistance; _start = rs.fogStartDistance; }
-        var clip = view!.farClipPlane;
+        var clip = view.farClipPlane;
         if (clip == _clip) return;
         _clip = clip;
         var end = MathF.Min(_end, clip * 0.96f);
@@ -178,7 +177,7 @@ public sealed class StatePose : Behaviour
 
     private void Aim()
     {
-        var state = animator != null ? animator!.CurrentState : null;
+        var state = animator != null ? animator.CurrentState : null;
         if (state == _state) return;
         _state = state;
         foreach (var l in looks)
@@ -191,9 +190,9 @@ public sealed class StatePose : Behaviour
 
     private void Apply()
     {
-        if (_rect != null) _rect!.anchoredPosition = _home + _offset;
+        if (_rect != null) _rect.anchoredPosition = _home + _offset;
         if (_group == null) return;
-        _group!.alpha = _alpha;
+        _group.alpha = _alpha;
         var shown = _goalAlpha > 0.5f;
         _group.interactable = shown;
         _group.blocksRaycasts = shown;

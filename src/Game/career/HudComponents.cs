@@ -1,30 +1,7 @@
 using System.Numerics;
 using Rickshaw.Platform;
 
-namespace Rickshaw.Scenes;
-
-/// <summary>Rectangles of the interface in reference pixels (720 high, as wide as the window's shape makes it).</summary>
-public static class HudRects
-{
-    /// <summary>The reference width of the window now: 1280 at 16:9, 960 at 4:3, 1680 at 21:9.</summary>
-    public static float ReferenceWidth => Screen.height > 0 ? Screen.width * 720f / Screen.height : 1280f;
-
-    /// <summary>
-    /// Where a widget lies (x, y from the bottom left, width, height) on its canvas, resolved through its
-    /// parents as the window lays it out.
-    /// </summary>
-    public static Vector4 Of(RectTransform rect)
-    {
-        // The canvas itself spans the window; the rest resolve downward from it.
-        if (rect.gameObject.GetComponent<Canvas>() != null) return new Vector4(0, 0, ReferenceWidth, 720f);
-        for (var t = rect.transform.parent; t != null; t = t.parent)
-        {
-            var r = t.gameObject.GetComponent<RectTransform>();
-            if (r != null) return rect.Resolve(Of(r));
-        }
-        return rect.Resolve(new Vector4(0, 0, ReferenceWidth, 720f));
-    }
-}
+namespace Rickshaw.Game;
 
 /// <summary>
 /// Keeps the notification banner (and the radio set hung under it) in the free band at the top between the
@@ -163,5 +140,83 @@ public sealed class ShownWhile : Behaviour
         if ((on ? 1 : 0) == _shown) return;
         _shown = on ? 1 : 0;
         foreach (var r in _renderers) r.enabled = on;
+    }
+}
+
+/// <summary>Side mirrors: cameras looking back from beside the rickshaw, drawn while this object is active.</summary>
+public sealed class MirrorViews : Behaviour
+{
+    public Camera[] views = Array.Empty<Camera>();
+
+    public override void OnEnable() => Show(true);
+
+    public override void OnDisable() => Show(false);
+
+    private void Show(bool on)
+    {
+        foreach (var v in views)
+            if (v != null) v.enabled = on;
+    }
+}
+
+/// <summary>The radio set's display: the track the level's music plays, or that the music is off.</summary>
+public sealed class RadioDisplay : Behaviour
+{
+    public gameplay? controller;
+    public Text? track;
+    private AudioClip? _shown;
+    private bool _started;
+
+    public override void Update()
+    {
+        if (controller == null || track == null) return;
+        var src = controller!.musicSrc;
+        var on = controller.musicObj != null && controller.musicObj!.activeInHierarchy && src != null && src!.clip != null;
+        var clip = on ? src!.clip : null;
+        // The text is made only when the track changes, not every frame.
+        if (_started && clip == _shown) return;
+        _started = true;
+        _shown = clip;
+        track!.text = clip != null ? "Now playing: " + clip.name : "Music off";
+    }
+}
+
+/// <summary>Turns the dash speedometer's needle with the speed of the vehicle it rides in (none: it rests at zero).</summary>
+public sealed class Speedometer : Behaviour
+{
+    public Transform? needle;
+    /// <summary>The speed at the end of the dial, in km/h, reached after a quarter turn past straight up each way.</summary>
+    public float fullScale = 80f;
+    private VehicleController? _vehicle;
+    private bool _looked;
+
+    public override void Update()
+    {
+        if (needle == null) return;
+        if (!_looked) { _vehicle = GetComponentInParent<VehicleController>(); _looked = true; }
+        var kmh = _vehicle != null ? _vehicle.speed : 0f;
+        // From the left end of the dial (-120 degrees) round to the right (+120).
+        needle.localRotation = MathX.Euler(0, -120f + 240f * MathX.Clamp01(kmh / fullScale), 0);
+    }
+}
+
+/// <summary>Shows a label's backing only while the label has something to say (an empty banner is no banner).</summary>
+public sealed class BackWhileText : Behaviour
+{
+    public Image? back;
+    public Text? text;
+    /// <summary>The banner's time stamp: shown only with the banner.</summary>
+    public Text? stamp;
+    /// <summary>Full-screen panels the banner gives way to.</summary>
+    public GameObject[] covers = Array.Empty<GameObject>();
+
+    public override void LateUpdate()
+    {
+        if (back == null || text == null) return;
+        var covered = false;
+        foreach (var c in covers) covered |= c != null && c.activeInHierarchy;
+        back.enabled = text.text.Length > 0 && !covered;
+        text.enabled = !covered;
+        if (stamp != null) stamp.enabled = back.enabled;
     }
 }

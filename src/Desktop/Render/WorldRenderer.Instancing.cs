@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rickshaw.Platform;
+using Rickshaw.Desktop.Ui;
+using Camera = Rickshaw.Platform.Camera;
+using Material = Rickshaw.Platform.Material;
+using PColor = Rickshaw.Platform.Color;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
+using PMesh = Rickshaw.Platform.Mesh;
+
+namespace Rickshaw.Desktop.Render;
+
+// Objects of one mesh and look gathered into groups and drawn in one instanced draw each.
+
+public sealed unsafe partial class WorldRenderer
+{
+    private readonly record struct GroupKey(int Mesh, string? Texture, Vector2 Offset, Vector2 Scale, Vector3 Emission, bool Unlit);
+
+    /// <summary>Instances of one mesh and look gathered for one draw.</summary>
+    private sealed class Group
+    {
+        public Material Sample = null!;
+        public int Mesh;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+    }
+
+    private readonly Dictionary<GroupKey, Group> _groups = new();
+
+    private readonly List<Group> _activeGroups = new(32);
+
+    /// <summary>Translucent materials drawn at least this often in a frame go in one instanced draw.</summary>
+    private const int SharedTranslucent = 4;
+    private readonly Dictionary<Material, Group> _transGroups = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Material> _sharedTrans = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Translucent primitives of one material seen many times (the soft shadows under vehicles and people) in
+    /// one instanced draw each, before the other translucent objects: they lie low and seldom cross one
+    /// another, so their order does not show. Returns how many materials were drawn so.
+    /// </summary>
+    private int DrawSharedTranslucent()
+    {
+        _sharedTrans.Clear();
+        foreach (var g in _transGroups.Values) g.Count = 0;
+        for (var i = 0; i < _transCount; i++)
+        {
+            var mr = _transItems[i];
+            if (!_transGroups.TryGetValue(mr.material, out var g)) _transGroups[mr.material] = g = new Group { Sample = mr.material };
+            var mesh = mr.mesh is not null || mr.primitive == PrimitiveType.Capsule ? -1
+                : mr.primitive switch { PrimitiveType.Sphere => 1, PrimitiveType.Cylinder => mr.material.texture is null ? CylinderFlat : 2, _ => MeshIndex(mr.primitive) };
+            // One primitive mesh a group: a material also used on another shape, a capsule or a mesh of its own
+            // stays with the one-by-one draws.
+            if (mesh < 0 || (g.Count > 0 && g.Mesh != mesh)) { g.Count = int.MinValue / 2; continue; }
+            g.Mesh = mesh;
+            if (g.Count < 0) continue;
+            if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
+            var model = ViewMath.Model(mr.transform.localToWorldMatrix, mr.center, _bases[(int)mr.primitive]);
+            var c = mr.material.color;
+            model.M14 = c.r; model.M24 = c.g; model.M34 = c.b;
+            g.Transforms[g.Count++] = Matrix4x4.Transpose(model);
+        }
+        foreach (var (m, g) in _transGroups)
+        {
+            if (g.Count < SharedTranslucent) continue;
+            var tex = Texture(m.texture);
+            var program = _inst.For(m, tex.Id != _none.Id);
+            program.SetMaterial(m, tex, colour: false);
+            program.SetAlpha(m.color.a);
+            Raylib.DrawMeshInstanced(_meshes[g.Mesh], program.Material, g.Transforms, g.Count);
+            MeshDraws++;
+            _sharedTrans.Add(m);
+        }
+        return _sharedTrans.Count;
+    }
+
+    private static Matrix4x4 CapsuleBody => Matrix4x4.CreateScale(1, 0.5f, 1) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
+    private static readonly Matrix4x4 CapsuleTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
+    private static readonly Matrix4x4 CapsuleBottom = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+
+    private static int MeshIndex(PrimitiveType p) => p switch
+    {
+        PrimitiveType.Box => 0,
+        PrimitiveType.Sphere => 1,
+        PrimitiveType.Cylinder => 2,
+        PrimitiveType.Plane => 3,
+        _ => 4,
+    };
+
+    // Opaque objects in groups of one mesh and look, near first inside each group; one draw per group.
+    private void DrawInstanced()
+    {
+        foreach (var g in _activeGroups) g.Count = 0;
+        _activeGroups.Clear();
+        for (var i = 0; i < _opaqueCount; i++)
+        {
+            var mr = _opaqueItems[i];
+            var m = mr.material;
+            var world = mr.transform.localToWorldMatrix;
+            var c = m.opaque ? m.color with { a = 1f } : m.color;
+            var far = _opaqueSize[i] < FarSize * _opaqueDist[i];
+            var sphere = far ? SphereFar : 1;
+            var cylinder = m.texture is null ? (far ? CylinderFarFlat : CylinderFlat) : far ? CylinderFar : 2;
+            if (mr.primitive == PrimitiveType.Capsule)
+            {
+                // A capsule: a 1 m cylinder between two half-buried spheres.
+                Add(cylinder, m, ViewMath.Model(world, mr.center, CapsuleBody), c);
+                Add(sphere, m, ViewMath.Model(world, mr.center, CapsuleTop), c);
+                Add(sphere, m, ViewMath.Model(world, mr.center, CapsuleBottom), c);
+                continue;
+            }
+            var mesh = mr.primitive switch { PrimitiveType.Sphere => sphere, PrimitiveType.Cylinder => cylinder, _ => MeshIndex(mr.primitive) };
+            Add(mesh, m, ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]), c);
+        }
+        foreach (var g in _activeGroups)
+        {
+            var tex = Texture(g.Sample.texture);
+            var program = _inst.For(g.Sample, tex.Id != _none.Id);
+            program.SetMaterial(g.Sample, tex, colour: false);
+            Raylib.DrawMeshInstanced(_meshes[g.Mesh], program.Material, g.Transforms, g.Count);
+            MeshDraws++;
+        }
+    }
+
+    private void Add(int mesh, Material m, Matrix4x4 model, PColor c)
+    {
+        var key = new GroupKey(mesh, m.texture, m.textureOffset, m.textureScale, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit);
+        if (!_groups.TryGetValue(key, out var g))
+        {
+            g = new Group { Mesh = mesh };
+            _groups[key] = g;
+        }
+        if (g.Count == 0)
+        {
+            g.Sample = m;
+            _activeGroups.Add(g);
+        }
+        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
+        model.M14 = c.r;
+        model.M24 = c.g;
+        model.M34 = c.b;
+        g.Transforms[g.Count++] = Matrix4x4.Transpose(model);
+    }
+}

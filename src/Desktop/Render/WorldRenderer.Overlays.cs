@@ -1,0 +1,151 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rickshaw.Platform;
+using Rickshaw.Desktop.Ui;
+using Camera = Rickshaw.Platform.Camera;
+using Material = Rickshaw.Platform.Material;
+using PColor = Rickshaw.Platform.Color;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
+using PMesh = Rickshaw.Platform.Mesh;
+
+namespace Rickshaw.Desktop.Render;
+
+// Line widgets with moving chevrons, particle bursts, 3D texts and canvases placed in the world.
+
+public sealed unsafe partial class WorldRenderer
+{
+    private void DrawLines(float time)
+    {
+        foreach (var line in _lines)
+        {
+            var pts = line.Points;
+            var c = line.color;
+            var total = 0f;
+            for (var i = 0; i + 1 < pts.Length; i++) total += Vector3.Distance(pts[i], pts[i + 1]);
+            if (total <= 1e-4f) continue;
+            // Over the road's markings (their tops are up to 7 cm over the road's bed), so they never hide it.
+            var up = new Vector3(0, 0.1f, 0);
+            var along = 0f;
+            var dark = PColor.Lerp(c, PColor.white, 0.75f);
+            var skip = MathF.Min(line.trimStart, total);
+            for (var i = 0; i + 1 < pts.Length; i++)
+            {
+                var a = Point(line, pts[i]) + up;
+                var b = Point(line, pts[i + 1]) + up;
+                var seg = b - a;
+                var len = seg.Length();
+                if (len < 1e-4f) continue;
+                var d = seg / len;
+                if (along + len <= skip) { along += len; continue; }
+                if (along < skip)
+                {
+                    // The part of this segment under the vehicle is left out.
+                    a += d * (skip - along);
+                    len -= skip - along;
+                    along = skip;
+                    seg = b - a;
+                }
+                var side = Vector3.Normalize(new Vector3(d.Z, 0, -d.X));
+                if (!float.IsFinite(side.X)) side = Vector3.UnitX;
+                var wa = MathX.LerpUnclamped(line.startWidth, line.endWidth, along / total) * 0.5f;
+                var wb = MathX.LerpUnclamped(line.startWidth, line.endWidth, (along + len) / total) * 0.5f;
+                Quad(a - side * wa, a + side * wa, b + side * wb, b - side * wb, c);
+                if (line.chevrons)
+                {
+                    // Chevrons every 3 m, moving along the line at 2 m/s so its direction reads without colour.
+                    const float spacing = 3f;
+                    var phase = (time * 2f) % spacing;
+                    var first = MathF.Ceiling((along - phase) / spacing) * spacing + phase;
+                    for (var s = first; s < along + len; s += spacing)
+                    {
+                        var p = a + d * (s - along) + new Vector3(0, 0.01f, 0);
+                        var w = MathX.LerpUnclamped(line.startWidth, line.endWidth, s / total) * 0.35f;
+                        Chevron(p, d, side, w, dark);
+                    }
+                }
+                along += len;
+            }
+        }
+    }
+
+    private static Vector3 Point(LineWidget line, Vector3 p) => line.useWorldSpace ? p : line.transform.TransformPoint(p);
+
+    private static void Chevron(Vector3 tip, Vector3 d, Vector3 side, float w, PColor c)
+    {
+        var back = tip - d * w;
+        var t = w * 0.35f;
+        Quad(back - side * w, back - side * w - d * t, tip - d * t, tip, c);
+        Quad(tip, tip - d * t, back + side * w - d * t, back + side * w, c);
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, PColor col)
+    {
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(B(col.r), B(col.g), B(col.b), B(col.a));
+        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b.X, b.Y, b.Z); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(c.X, c.Y, c.Z); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+    }
+
+    private void DrawBursts(Engine engine)
+    {
+        var now = engine.Time.time;
+        foreach (var b in _bursts)
+        {
+            var life = MathF.Max(0.05f, b.lifetime);
+            var age = now - b.StartedAt;
+            if (b.loop) age %= life;
+            if (age < 0 || age > life) continue;
+            var k = age / life;
+            var origin = b.transform.position;
+            var c = b.color;
+            var col = new RColor(B(c.r), B(c.g), B(c.b), B(c.a * (1 - k)));
+            var n = Math.Min(b.count, 200);
+            for (var i = 0; i < n; i++)
+            {
+                // Fixed directions from a hash of the index: the same burst looks the same each time.
+                var h = (uint)(i + 1) * 2654435761u;
+                var az = (h & 0xffff) / 65535f * MathF.Tau;
+                var el = ((h >> 16) & 0xffff) / 65535f * 1.2f + 0.2f;
+                var dir = new Vector3(MathF.Cos(az) * MathF.Cos(el), MathF.Sin(el), MathF.Sin(az) * MathF.Cos(el));
+                var p = origin + dir * b.speed * age + new Vector3(0, -2f * age * age, 0);
+                var size = 0.15f * (1 - k) + 0.03f;
+                Raylib.DrawCube(p, size, size, size, col);
+            }
+        }
+    }
+
+    private void ProjectTexts(Camera cam, Matrix4x4 viewProj, int vx, int vyTop, int vw, int vh)
+    {
+        var camPos = cam.transform.position;
+        var tanHalf = MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2);
+        foreach (var t in _texts)
+        {
+            if ((cam.cullingMask & (1 << (t.gameObject.layer & 31))) == 0) continue;
+            var pos = t.transform.position;
+            var (ndc, front) = ViewMath.Project(viewProj, pos);
+            if (!front || ndc.Z > 1 || MathF.Abs(ndc.X) > 1.2f || MathF.Abs(ndc.Y) > 1.2f) continue;
+            var dist = Vector3.Distance(pos, camPos);
+            var px = cam.orthographic ? t.characterSize / cam.orthographicSize * vh / 2 : t.characterSize / MathF.Max(dist * tanHalf, 1e-3f) * vh / 2;
+            if (px < 6) continue;
+            ProjectedTexts.Add((ViewMath.NdcToScreen(ndc, vx, vyTop, vw, vh), MathF.Min(px, 200), t.text, t.color));
+        }
+    }
+
+    private void PlaceWorldCanvases(Camera cam, UiModel ui, Matrix4x4 viewProj, int vx, int vyTop, int vw, int vh)
+    {
+        var tanHalf = MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2);
+        foreach (var c in _worldCanvases)
+        {
+            var pos = c.transform.position;
+            var (ndc, front) = ViewMath.Project(viewProj, pos);
+            if (!front || ndc.Z > 1) continue;
+            var dist = Vector3.Distance(pos, cam.transform.position);
+            var pxPerMetre = vh / 2f / MathF.Max(dist * tanHalf, 1e-3f);
+            ui.SetWorldPlacement(c, ViewMath.NdcToScreen(ndc, vx, vyTop, vw, vh), c.worldScale * c.transform.lossyScale.Y * pxPerMetre);
+        }
+    }
+}
