@@ -50,4 +50,29 @@ public sealed class MenuHighlightTests
         Assert.True(host.Find(card + "Highlight") != null, "the card the ring was on is not the highlighted choice");
         host.AssertNoErrors();
     }
+
+    [Theory]
+    [InlineData(new[] { "PlayButtonClicked", "SelectRacingMode_1", "SelectMode" }, "racingLevelsPanel", "selectMRacingLevel", "selectedMRacingLevel")]
+    [InlineData(new[] { "PlayButtonClicked", "SelectMultiPlayerMode" }, "multiPlayerLevelsPanel", "selectMultiPlayerLevel", "selectedMultiPlayerLevel")]
+    public void The_race_level_lists_highlight_a_level_with_the_ring_and_go_on_with_Select(string[] path, string panel, string level, string select)
+    {
+        using var host = MenuTestKit.Menu(twoStep: true, p =>
+        {
+            p.SetInt(Rickshaw.Game.PrefKeys.RacingLevels, 1);
+            p.SetInt(Rickshaw.Game.PrefKeys.multiPlayerLevels, 1);
+        });
+        host.Walk(path);
+        Assert.True(host.Shown(panel));
+        Assert.True(host.Shown(level + "Highlight0"), "the first level is not ringed on arrival");
+        Assert.True(host.Shown(select), "the list has no Select button");
+
+        host.Walk(level + "_1");
+        Assert.True(host.Shown(panel), "a tap on a level left the list before Select");
+        Assert.True(host.Shown(level + "Highlight1"));
+        Assert.False(host.Shown(level + "Highlight0"));
+
+        host.Walk(select);
+        Assert.False(host.Shown(panel));
+        host.AssertNoErrors();
+    }
 }
