@@ -27,6 +27,7 @@ public partial class UI_Controller : Behaviour
     public GameObject?[] endlessModesHighlighter = System.Array.Empty<GameObject?>();
     public GameObject?[] endlessEnvHighlighter = System.Array.Empty<GameObject?>();
     public GameObject?[] racingLevelsHighlighters = System.Array.Empty<GameObject?>();
+    public GameObject?[] multiPlayerLevelsHighlighters = System.Array.Empty<GameObject?>();
 
     public AudioClip? clickSound;
     public AudioSource? clickSource;
@@ -213,6 +214,7 @@ public partial class UI_Controller : Behaviour
         playClickSnd();
         freeMode = offroadMode = highwayFreeMode = highwayMode = isEndlessMode = stuntFunMode = racingMode = false;
         multiPlayerMode = true;
+        if (TwoStep) Highlight(multiPlayerLevelsHighlighters, multiPlayerLevelNum);
     }
 
     // ------------------------------------------------------------------ career and free-roam environments
@@ -301,7 +303,19 @@ public partial class UI_Controller : Behaviour
     public void selectLevel(int num) => levelNum = num;
     public void selectOffroadLevel(int num) => offroadLevelNum = num;
     public void SelectHighwayLevel(int num) => highwayLevelNum = num;
-    public void selectMultiPlayerLevel(int num) => multiPlayerLevelNum = num;
+    /// <summary>Stores the passenger race level; in the two-step layout it is only highlighted until Select.</summary>
+    public void selectMultiPlayerLevel(int num)
+    {
+        multiPlayerLevelNum = num;
+        if (TwoStep)
+        {
+            playClickSnd();
+            Highlight(multiPlayerLevelsHighlighters, num);
+        }
+    }
+
+    /// <summary>The two-step layout's Select on the passenger race list: on to the garage with the highlighted level.</summary>
+    public void selectedMultiPlayerLevel() => ShowPanel(storePanel);
 
     public void selectMRacingLevel(int num)
     {

@@ -26,6 +26,9 @@ public sealed class UiInput
     private Slider? _slider;
     private PointerArea? _pointer;
     private Vector2 _last;
+    private bool _hasLast;
+    /// <summary>Set by a keyboard or pad focus move: the pointer lights nothing until it moves again.</summary>
+    private bool _pointerStill;
 
     public static bool IsMove(Key k, out int dx, out int dy)
     {
@@ -48,7 +51,12 @@ public sealed class UiInput
         var hit = model.HitTest(pointer.Position);
         var owner = model.Owner(hit);
         UiNode? o = owner >= 0 ? model.Nodes[owner] : null;
-        Hover = o is { } h && UiModel.IsClickable(h) ? h.Button : null;
+        var moved = !_hasLast || pointer.Position != _last || pointer.Pressed;
+        if (moved) _pointerStill = false;
+        var under = o is { } h && UiModel.IsClickable(h) ? h.Button : null;
+        Hover = _pointerStill ? null : under;
+        // One highlight at a time: a moving pointer over a button takes the focus (and its ring) with it.
+        if (moved && under != null && FocusVisible) Focus = under;
         var enginePos = ToEngine(pointer.Position, model.Height);
 
         if (pointer.Pressed && o is { } on)
@@ -63,6 +71,7 @@ public sealed class UiInput
             if (_pointer != null && pointer.Position != _last) _pointer.Drag(enginePos);
         }
         _last = pointer.Position;
+        _hasLast = true;
         if (pointer.Released || !pointer.Held)
         {
             var pressed = Pressed;
@@ -98,6 +107,7 @@ public sealed class UiInput
             var next = at < 0 ? model.FirstFocus(top) : model.MoveFocus(at, dx, dy);
             Focus = next >= 0 ? model.Nodes[next].Button : null;
             FocusVisible = Focus != null;
+            if (FocusVisible) { _pointerStill = true; Hover = null; }
             return;
         }
         if ((key == Key.Enter || key == Key.PadA) && FocusVisible && Focus != null)
@@ -120,6 +130,7 @@ public sealed class UiInput
     {
         Hover = Pressed = Focus = null;
         FocusVisible = false;
+        _hasLast = _pointerStill = false;
         _slider = null;
         if (_pointer != null) _pointer.PointerUp();
         _pointer = null;

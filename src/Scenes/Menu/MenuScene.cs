@@ -167,8 +167,13 @@ public static class MenuScene
         c.TrackDetailsPanel = TrackDetails(ct, c);
 
         // Passenger race levels.
-        c.multiPlayerLevelsPanel = LevelPanel<multiPlayerLevelSelection>(ct, "multiPlayerLevelsPanel", "Passenger Race", "selectMultiPlayerLevel",
-            n => { c.selectMultiPlayerLevel(n); c.ShowPanel(c.storePanel); }, out _);
+        c.multiPlayerLevelsPanel = LevelPanel<multiPlayerLevelSelection>(ct, "multiPlayerLevelsPanel", "Passenger Race", "selectMultiPlayerLevel", n =>
+        {
+            c.selectMultiPlayerLevel(n);
+            if (!c.TwoStep) c.ShowPanel(c.storePanel);
+        }, out var passengerStrip, withHighlighters: twoStep);
+        c.multiPlayerLevelsHighlighters = passengerStrip.Highlighters;
+        if (twoStep) Confirm("selectedMultiPlayerLevel", c.multiPlayerLevelsPanel.transform, c.selectedMultiPlayerLevel);
         Back("ShowPanel_modePanel", c.multiPlayerLevelsPanel.transform, () => c.ShowPanel(c.modePanel));
 
         // Endless kinds, traffic density and environments.

@@ -45,6 +45,7 @@ public class GiftAfterLevelTests
         BackToMenu(host);
         Assert.False(host.Shown("giftPanel"));
         host.Walk("SelectMultiPlayerMode", "selectMultiPlayerLevel_0");
+        if (twoStep) host.Walk("selectedMultiPlayerLevel");
         host.Play();
         Assert.Equal(SceneNames.multiPlayer, host.SceneName);
         host.Run(10.5);

@@ -152,7 +152,7 @@ public class MenuPathTests
     public void The_passenger_race_has_its_own_list_and_scene()
     {
         using var host = Menu(true, p => p.SetInt(PrefKeys.multiPlayerLevels, 2));
-        host.Walk("PlayButtonClicked", "SelectMultiPlayerMode", "selectMultiPlayerLevel_2");
+        host.Walk("PlayButtonClicked", "SelectMultiPlayerMode", "selectMultiPlayerLevel_2", "selectedMultiPlayerLevel");
         host.Play();
         Assert.Equal(SceneNames.multiPlayer, host.SceneName);
         Assert.Equal(2, UI_Controller.multiPlayerLevelNum);
