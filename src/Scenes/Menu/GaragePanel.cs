@@ -66,7 +66,7 @@ public static class GaragePanel
         Ui.Label("ColoursLabel", colors.transform, "Paint", Top, new Vector2(0, 22), new Vector2(200, 30), 20, Muted);
         stage.Painter.selectorImage = marks;
 
-        var start = Ui.Button("startGamePlay", pt, "Play", Bottom, new Vector2(330, 75), new Vector2(280, 80), () => { });
+        var start = Ui.Button("startGamePlay", pt, "Play", Bottom, new Vector2(330, 75), new Vector2(280, 80), () => { }, Key.Enter, Key.PadA);
 
         var notEnough = Image("notEnoughCash", pt, Centre, new Vector2(0, -120), new Vector2(520, 80), new Color(0.6f, 0.12f, 0.1f, 0.95f), 14, active: false);
         Ui.Label("Text", notEnough.transform, "Not enough cash", Centre, Vector2.Zero, new Vector2(500, 60), 40).bold = true;

@@ -47,7 +47,7 @@ internal static class MenuKit
 
     /// <summary>The confirm button of the two-step layout, bottom centre.</summary>
     public static Button Confirm(string name, Transform panel, Action onClick, string label = "Select") =>
-        Ui.Button(name, panel, label, Bottom, new Vector2(0, 70), new Vector2(280, 70), onClick);
+        Ui.Button(name, panel, label, Bottom, new Vector2(0, 70), new Vector2(280, 70), onClick, Key.Enter, Key.PadA);
 
     /// <summary>
     /// A large option card. With a highlighter list, a frame behind the card (drawn first) is added to it; the

@@ -254,7 +254,7 @@ public sealed class RaceHud : Behaviour
             ("onPause", "II", h.onPause, Key.Escape, Key.PadStart),
             ("changeCameraView", "CAM", () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.changeCameraView(); }, Key.C, Key.PadRightShoulder),
             ("RespawnPlayer", "RESET", () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.RespawnPlayer(); }, Key.R, Key.PadSelect),
-            ("changeControl", "STEER", () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.changeControl(); }, Key.None, Key.None),
+            ("changeControl", "STEER", () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.changeControl(); }, Key.T, Key.None),
         };
         for (var i = 0; i < row.Length; i++)
             Ui.Button(row[i].Name, g, row[i].Label, topRight, new Vector2(-60 - 100 * (row.Length - 1 - i), -45), new Vector2(90, 54), row[i].Act, row[i].Key, row[i].Pad);
