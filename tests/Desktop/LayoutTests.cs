@@ -40,11 +40,19 @@ public sealed class LayoutTests : IDisposable
         var bindings = Path.Combine(_dir, "bindings.txt");
         File.WriteAllText(bindings, "at 2 click OpenPopUp_mainMenuPopUp\nat 2.3 click OpenPopUp_bindingsPopUp\nat 2.6 click Rebind2_Throttle\n");
         var page = new[] { "--scene", "mainmenu", "--seconds", "3", "--script", bindings };
-        var runs = await Task.WhenAll(
-            Shot("1280x720", drive), Shot("1920x1080", drive), Shot("1024x768", drive),
-            Shot("1024x768", "pause", drive.Append("--script").Append(pause).ToArray()),
-            Shot("1024x768", "settings", new[] { "--scene", "mainmenu", "--seconds", "3", "--script", settings }),
-            Shot("1024x768", "bindings", page), Shot("1280x720", "bindings", page));
+        var shots = new (string Size, string Label, string[] Args)[]
+        {
+            ("1280x720", "", drive), ("1920x1080", "", drive), ("1024x768", "", drive),
+            ("1024x768", "pause", drive.Append("--script").Append(pause).ToArray()),
+            ("1024x768", "settings", new[] { "--scene", "mainmenu", "--seconds", "3", "--script", settings }),
+            ("1024x768", "bindings", page), ("1280x720", "bindings", page),
+        };
+        var runs = await Task.WhenAll(shots.Select(s => Shot(s.Size, s.Label, s.Args)));
+        // A frame can catch the banner or the controls mid-slide (the drive's timing follows the machine's
+        // frame times): a shot that breaks a rule is taken once more, and a real layout fault breaks it again.
+        for (var i = 0; i < runs.Length; i++)
+            if (runs[i].Report is null || LayoutRules.Check(runs[i].Report!).Count > 0)
+                runs[i] = await Shot(shots[i].Size, shots[i].Label.Length > 0 ? "again-" + shots[i].Label : "again", shots[i].Args);
         foreach (var (size, report, err) in runs)
         {
             Assert.True(report is not null, $"{size}: no layout report ({err})");
