@@ -6,8 +6,8 @@ using Rickshaw.Desktop.Render;
 using Rickshaw.Desktop.Ui;
 using Rickshaw.Platform;
 using Camera = Rickshaw.Platform.Camera;
-using RColor = Raylib_cs.Color;
 using Mesh = Raylib_cs.Mesh;
+using RColor = Raylib_cs.Color;
 
 namespace Rickshaw.Bench;
 

@@ -1,5 +1,5 @@
-using Rickshaw.Desktop.Ui;
 using System.Numerics;
+using Rickshaw.Desktop.Ui;
 using Rickshaw.Platform;
 using Rickshaw.Scenes;
 using Xunit;

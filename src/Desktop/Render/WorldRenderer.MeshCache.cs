@@ -1,15 +1,15 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Rickshaw.Platform;
 using Rickshaw.Desktop.Ui;
+using Rickshaw.Platform;
 using Camera = Rickshaw.Platform.Camera;
 using Material = Rickshaw.Platform.Material;
+using Mesh = Raylib_cs.Mesh;
 using PColor = Rickshaw.Platform.Color;
+using PMesh = Rickshaw.Platform.Mesh;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
-using Mesh = Raylib_cs.Mesh;
-using PMesh = Rickshaw.Platform.Mesh;
 
 namespace Rickshaw.Desktop.Render;
 

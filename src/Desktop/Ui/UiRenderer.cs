@@ -161,35 +161,35 @@ public sealed class UiRenderer
         switch (img.fillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                var w = rect.Width * fill;
-                var x = img.fillOrigin == 1 ? rect.X + rect.Width - w : rect.X;
-                Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(rect.Height) + 1);
-                Shape(rect, tint, round, circle, img.sprite);
-                Raylib.EndScissorMode();
-                break;
-            }
+                {
+                    var w = rect.Width * fill;
+                    var x = img.fillOrigin == 1 ? rect.X + rect.Width - w : rect.X;
+                    Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(rect.Height) + 1);
+                    Shape(rect, tint, round, circle, img.sprite);
+                    Raylib.EndScissorMode();
+                    break;
+                }
             case FillMethod.Vertical:
-            {
-                var h = rect.Height * fill;
-                // Origin 0 is the bottom; window pixels grow downwards.
-                var y = img.fillOrigin == 1 ? rect.Y : rect.Y + rect.Height - h;
-                Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(y), (int)MathF.Ceiling(rect.Width) + 1, (int)MathF.Ceiling(h));
-                Shape(rect, tint, round, circle, img.sprite);
-                Raylib.EndScissorMode();
-                break;
-            }
+                {
+                    var h = rect.Height * fill;
+                    // Origin 0 is the bottom; window pixels grow downwards.
+                    var y = img.fillOrigin == 1 ? rect.Y : rect.Y + rect.Height - h;
+                    Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(y), (int)MathF.Ceiling(rect.Width) + 1, (int)MathF.Ceiling(h));
+                    Shape(rect, tint, round, circle, img.sprite);
+                    Raylib.EndScissorMode();
+                    break;
+                }
             default:
-            {
-                var (start, sweep) = RadialSpan(img.fillMethod, img.fillOrigin, img.fillClockwise, fill);
-                var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-                var r = MathF.Min(rect.Width, rect.Height) / 2;
-                var a0 = MathF.Min(start, start + sweep);
-                var a1 = MathF.Max(start, start + sweep);
-                if (img.sprite is not null && img.sprite.Contains("ring", StringComparison.OrdinalIgnoreCase)) Raylib.DrawRing(c, r * 0.78f, r, a0, a1, 64, tint);
-                else Raylib.DrawCircleSector(c, r, a0, a1, 64, tint);
-                break;
-            }
+                {
+                    var (start, sweep) = RadialSpan(img.fillMethod, img.fillOrigin, img.fillClockwise, fill);
+                    var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+                    var r = MathF.Min(rect.Width, rect.Height) / 2;
+                    var a0 = MathF.Min(start, start + sweep);
+                    var a1 = MathF.Max(start, start + sweep);
+                    if (img.sprite is not null && img.sprite.Contains("ring", StringComparison.OrdinalIgnoreCase)) Raylib.DrawRing(c, r * 0.78f, r, a0, a1, 64, tint);
+                    else Raylib.DrawCircleSector(c, r, a0, a1, 64, tint);
+                    break;
+                }
         }
     }
 

@@ -35,7 +35,8 @@ public static class LevelStarts
 
     public static readonly LevelStart City = new()
     {
-        Scene = SceneNames.city, Mode = "career",
+        Scene = SceneNames.city,
+        Mode = "career",
         Level = new LevelStatic(nameof(UI_Controller.levelNum), () => UI_Controller.levelNum, v => UI_Controller.levelNum = v),
         LevelCount = CareerLevelCount,
         FreeRoamFlag = new FlagStatic(nameof(UI_Controller.freeMode), () => UI_Controller.freeMode, v => UI_Controller.freeMode = v),
@@ -48,7 +49,8 @@ public static class LevelStarts
 
     public static readonly LevelStart Offroad = new()
     {
-        Scene = SceneNames.offroad, Mode = "career",
+        Scene = SceneNames.offroad,
+        Mode = "career",
         MenuPick = m => m.offroadMode,
         Level = new LevelStatic(nameof(UI_Controller.offroadLevelNum), () => UI_Controller.offroadLevelNum, v => UI_Controller.offroadLevelNum = v),
         LevelCount = CareerLevelCount,
@@ -59,7 +61,8 @@ public static class LevelStarts
 
     public static readonly LevelStart Highway = new()
     {
-        Scene = SceneNames.highway, Mode = "career",
+        Scene = SceneNames.highway,
+        Mode = "career",
         MenuPick = _ => UI_Controller.highwayMode || UI_Controller.highwayFreeMode,
         Level = new LevelStatic(nameof(UI_Controller.highwayLevelNum), () => UI_Controller.highwayLevelNum, v => UI_Controller.highwayLevelNum = v),
         LevelCount = CareerLevelCount,
@@ -73,7 +76,8 @@ public static class LevelStarts
     /// <summary>The stunt park: free driving, or with <c>--stunt</c> a challenge started at its objective point, at <c>--level</c>.</summary>
     public static readonly LevelStart Stunt = new()
     {
-        Scene = SceneNames.StuntFun, Mode = "stunt",
+        Scene = SceneNames.StuntFun,
+        Mode = "stunt",
         MenuPick = m => m.stuntFunMode,
         Level = new LevelStatic(nameof(stuntfun.Manager.startLevel), () => Math.Max(0, stuntfun.Manager.startLevel), v => stuntfun.Manager.startLevel = v),
         LevelCount = 10,

@@ -10,7 +10,8 @@ public static class EndlessStart
 
     public static readonly LevelStart Row = new()
     {
-        Scene = SceneNames.HighwaySunny, Mode = "endless",
+        Scene = SceneNames.HighwaySunny,
+        Mode = "endless",
         MenuPick = m => m.isEndlessMode,
         Options =
         {

@@ -9,7 +9,8 @@ public static class RaceLevelStarts
 
     public static readonly LevelStart PassengerRace = new()
     {
-        Scene = SceneNames.multiPlayer, Mode = "race",
+        Scene = SceneNames.multiPlayer,
+        Mode = "race",
         MenuPick = m => m.multiPlayerMode,
         Level = new LevelStatic(nameof(UI_Controller.multiPlayerLevelNum), () => UI_Controller.multiPlayerLevelNum, v => UI_Controller.multiPlayerLevelNum = v),
         LevelCount = RaceLevelCount,
@@ -23,7 +24,8 @@ public static class RaceLevelStarts
     // The level's race type and laps come from the racing table, as the menu writes them; the track is the scene asked for.
     private static LevelStart Circuit(string scene, bool snow) => new()
     {
-        Scene = scene, Mode = "race",
+        Scene = scene,
+        Mode = "race",
         MenuPick = m => m.racingMode && UI_Controller.snowMode == snow,
         Level = new LevelStatic(nameof(UI_Controller.racingLevelnum), () => UI_Controller.racingLevelnum, v => UI_Controller.racingLevelnum = v),
         LevelCount = RaceLevelCount,

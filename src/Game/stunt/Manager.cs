@@ -460,16 +460,32 @@ public class Manager : Behaviour
     /// <summary>The amount shown for a level (it differs from the amount paid at level 6), or null outside 0..9.</summary>
     public static string? RewardText(int level) => level switch
     {
-        0 => "500", 1 => "1000", 2 => "1500", 3 => "2000", 4 => "2000",
-        5 => "2500", 6 => "2500", 7 => "3000", 8 => "3500", 9 => "4000",
+        0 => "500",
+        1 => "1000",
+        2 => "1500",
+        3 => "2000",
+        4 => "2000",
+        5 => "2500",
+        6 => "2500",
+        7 => "3000",
+        8 => "3500",
+        9 => "4000",
         _ => null,
     };
 
     /// <summary>The cash a completed level pays, or 0 outside 0..9.</summary>
     public static int RewardCash(int level) => level switch
     {
-        0 => 500, 1 => 1000, 2 => 1500, 3 => 2000, 4 => 2000,
-        5 => 2500, 6 => 3000, 7 => 3000, 8 => 3500, 9 => 4000,
+        0 => 500,
+        1 => 1000,
+        2 => 1500,
+        3 => 2000,
+        4 => 2000,
+        5 => 2500,
+        6 => 3000,
+        7 => 3000,
+        8 => 3500,
+        9 => 4000,
         _ => 0,
     };
 

@@ -12,23 +12,23 @@ public static class StuntGoal
         switch (m.mode)
         {
             case 3:
-            {
-                var tt = LevelManagerTimeTrail.instance;
-                if (tt == null || tt!.currentCheckPoint >= tt.checkPoints.Length) return null;
-                var cp = tt.checkPoints[tt.currentCheckPoint];
-                return cp && cp!.activeInHierarchy ? cp.transform.position : null;
-            }
+                {
+                    var tt = LevelManagerTimeTrail.instance;
+                    if (tt == null || tt!.currentCheckPoint >= tt.checkPoints.Length) return null;
+                    var cp = tt.checkPoints[tt.currentCheckPoint];
+                    return cp && cp!.activeInHierarchy ? cp.transform.position : null;
+                }
             case 2:
                 return LevelManagerStreetX.instance != null ? NextBox(LevelManagerStreetX.instance!, from, redClearance) : null;
             case 1:
-            {
-                var p = m.ActiveParkour();
-                if (p == null) return null;
-                var i = p!.currentCheckPoint;
-                if (i >= 0 && i < p.checkPoints.Length && p.checkPoints[i] && p.checkPoints[i].activeInHierarchy) return p.checkPoints[i].transform.position;
-                var finish = p.transform.Find("FinishLine");
-                return finish != null ? finish!.position : null;
-            }
+                {
+                    var p = m.ActiveParkour();
+                    if (p == null) return null;
+                    var i = p!.currentCheckPoint;
+                    if (i >= 0 && i < p.checkPoints.Length && p.checkPoints[i] && p.checkPoints[i].activeInHierarchy) return p.checkPoints[i].transform.position;
+                    var finish = p.transform.Find("FinishLine");
+                    return finish != null ? finish!.position : null;
+                }
         }
         return null;
     }

@@ -101,24 +101,24 @@ public sealed partial class GameObject
             case GameEvent ge:
                 return ge.Copy();
             case Array arr:
-            {
-                var copy = (Array)arr.Clone();
-                if (!arr.GetType().GetElementType()!.IsValueType)
-                    for (var i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is EngineObject e && map.TryGetValue(e, out var me)) copy.SetValue(me, i);
-                return copy;
-            }
+                {
+                    var copy = (Array)arr.Clone();
+                    if (!arr.GetType().GetElementType()!.IsValueType)
+                        for (var i = 0; i < copy.Length; i++)
+                            if (copy.GetValue(i) is EngineObject e && map.TryGetValue(e, out var me)) copy.SetValue(me, i);
+                    return copy;
+                }
             case IList list when v.GetType().IsGenericType:
-            {
-                var copy = (IList)Activator.CreateInstance(v.GetType())!;
-                foreach (var item in list) copy.Add(item is EngineObject e && map.TryGetValue(e, out var me) ? me : item);
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(v.GetType())!;
+                    foreach (var item in list) copy.Add(item is EngineObject e && map.TryGetValue(e, out var me) ? me : item);
+                    return copy;
+                }
             case IDictionary dict when v.GetType().IsGenericType:
-            {
-                var copy = (IDictionary)Activator.CreateInstance(v.GetType(), dict)!;
-                return copy;
-            }
+                {
+                    var copy = (IDictionary)Activator.CreateInstance(v.GetType(), dict)!;
+                    return copy;
+                }
             default:
                 var t = v.GetType();
                 if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(HashSet<>))

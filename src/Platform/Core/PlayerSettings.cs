@@ -142,7 +142,7 @@ public sealed class PlayerSettings
                         : $"Swapped: {BindingSlots.Name(action)} now has {BindingSlots.Name(old)}";
                     goto found;
                 }
-            found:
+        found:
             bindings[r.Action] = BindingSlots.Set(bindings[r.Action], r.Slot, key);
         }
         Changed();

@@ -126,13 +126,13 @@ public sealed class NavSurface
         var pitch = blockSize + roadWidth;
         var h = roadWidth * 0.5f;
         for (var i = 0; i <= blocksX; i++)
-        for (var j = 0; j <= blocksZ; j++)
-        {
-            var node = origin + new Vector3(i * pitch + h, 0, j * pitch + h);
-            s.AddRect(node, roadWidth, roadWidth, area);
-            if (i < blocksX) s.AddRect(node + new Vector3(h + blockSize * 0.5f, 0, 0), blockSize, roadWidth, area);
-            if (j < blocksZ) s.AddRect(node + new Vector3(0, 0, h + blockSize * 0.5f), roadWidth, blockSize, area);
-        }
+            for (var j = 0; j <= blocksZ; j++)
+            {
+                var node = origin + new Vector3(i * pitch + h, 0, j * pitch + h);
+                s.AddRect(node, roadWidth, roadWidth, area);
+                if (i < blocksX) s.AddRect(node + new Vector3(h + blockSize * 0.5f, 0, 0), blockSize, roadWidth, area);
+                if (j < blocksZ) s.AddRect(node + new Vector3(0, 0, h + blockSize * 0.5f), roadWidth, blockSize, area);
+            }
         s.Build();
         return s;
     }
@@ -156,13 +156,13 @@ public sealed class NavSurface
         foreach (var cell in _grid.Values)
         {
             for (var i = 0; i < cell.Count; i++)
-            for (var j = i + 1; j < cell.Count; j++)
-            {
-                var a = Math.Min(cell[i], cell[j]);
-                var b = Math.Max(cell[i], cell[j]);
-                if (!seen.Add(((long)a << 32) | (uint)b)) continue;
-                JoinIfTouching(a, b, links);
-            }
+                for (var j = i + 1; j < cell.Count; j++)
+                {
+                    var a = Math.Min(cell[i], cell[j]);
+                    var b = Math.Max(cell[i], cell[j]);
+                    if (!seen.Add(((long)a << 32) | (uint)b)) continue;
+                    JoinIfTouching(a, b, links);
+                }
         }
         _linkStart = new int[_polys.Count + 1];
         var all = new List<Link>();
@@ -251,7 +251,7 @@ public sealed class NavSurface
         var z0 = (int)MathF.Floor(min.Y / CellSize);
         var z1 = (int)MathF.Floor(max.Y / CellSize);
         for (var x = x0; x <= x1; x++)
-        for (var z = z0; z <= z1; z++) action(Key(x, z));
+            for (var z = z0; z <= z1; z++) action(Key(x, z));
     }
 
     private void EnsureBuilt()
@@ -328,11 +328,11 @@ public sealed class NavSurface
             return polygon >= 0;
         }
         for (var x = x0; x <= x1; x++)
-        for (var z = z0; z <= z1; z++)
-        {
-            if (!_grid.TryGetValue(Key(x, z), out var list)) continue;
-            foreach (var i in list) Consider(i, p, areaMask, ref bestD, ref nearest, ref polygon);
-        }
+            for (var z = z0; z <= z1; z++)
+            {
+                if (!_grid.TryGetValue(Key(x, z), out var list)) continue;
+                foreach (var i in list) Consider(i, p, areaMask, ref bestD, ref nearest, ref polygon);
+            }
         return polygon >= 0;
     }
 

@@ -302,28 +302,28 @@ public sealed partial class PhysicsWorld
         switch (c)
         {
             case BoxCollider box:
-            {
-                var size = Vector3.Max(box.size * s, new Vector3(1e-3f));
-                shape = new BoxShape(size.X, size.Y, size.Z);
-                break;
-            }
+                {
+                    var size = Vector3.Max(box.size * s, new Vector3(1e-3f));
+                    shape = new BoxShape(size.X, size.Y, size.Z);
+                    break;
+                }
             case SphereCollider sphere:
                 shape = new SphereShape(MathF.Max(1e-3f, sphere.radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z))));
                 break;
             case CapsuleCollider cap:
-            {
-                float axisScale, radiusScale;
-                switch (cap.direction)
                 {
-                    case 0: axisScale = s.X; radiusScale = MathF.Max(s.Y, s.Z); rot *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2); break;
-                    case 2: axisScale = s.Z; radiusScale = MathF.Max(s.X, s.Y); rot *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); break;
-                    default: axisScale = s.Y; radiusScale = MathF.Max(s.X, s.Z); break;
+                    float axisScale, radiusScale;
+                    switch (cap.direction)
+                    {
+                        case 0: axisScale = s.X; radiusScale = MathF.Max(s.Y, s.Z); rot *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2); break;
+                        case 2: axisScale = s.Z; radiusScale = MathF.Max(s.X, s.Y); rot *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); break;
+                        default: axisScale = s.Y; radiusScale = MathF.Max(s.X, s.Z); break;
+                    }
+                    var r = MathF.Max(1e-3f, cap.radius * radiusScale);
+                    var len = MathF.Max(0f, cap.height * axisScale - 2f * r);
+                    shape = len < 1e-4f ? new SphereShape(r) : new CapsuleShape(r, len);
+                    break;
                 }
-                var r = MathF.Max(1e-3f, cap.radius * radiusScale);
-                var len = MathF.Max(0f, cap.height * axisScale - 2f * r);
-                shape = len < 1e-4f ? new SphereShape(r) : new CapsuleShape(r, len);
-                break;
-            }
             default:
                 shape = new SphereShape(0.01f);
                 break;

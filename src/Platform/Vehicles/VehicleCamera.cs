@@ -60,18 +60,18 @@ public sealed class VehicleCamera : Behaviour
                 transform.rotation = MathX.Euler(90f, t.eulerAngles.Y, 0f);
                 break;
             default:
-            {
-                var heading = t.eulerAngles.Y;
-                if (float.IsNaN(_yaw)) _yaw = heading;
-                var diff = MathX.WrapSigned(heading - _yaw);
-                _yaw = MathX.Wrap360(_yaw + diff * MathX.Clamp01(followDamping * dt));
-                var rot = MathX.Euler(0f, _yaw + viewYaw, 0f);
-                var back = Vector3.Transform(new Vector3(0, 0, -chaseDistance), rot);
-                transform.position = pos + back + new Vector3(0, chaseHeight, 0);
-                if (float.IsNaN(chasePitch)) transform.LookAt(pos + new Vector3(0, chaseHeight * 0.35f, 0));
-                else transform.rotation = MathX.Euler(chasePitch, _yaw + viewYaw, 0f);
-                break;
-            }
+                {
+                    var heading = t.eulerAngles.Y;
+                    if (float.IsNaN(_yaw)) _yaw = heading;
+                    var diff = MathX.WrapSigned(heading - _yaw);
+                    _yaw = MathX.Wrap360(_yaw + diff * MathX.Clamp01(followDamping * dt));
+                    var rot = MathX.Euler(0f, _yaw + viewYaw, 0f);
+                    var back = Vector3.Transform(new Vector3(0, 0, -chaseDistance), rot);
+                    transform.position = pos + back + new Vector3(0, chaseHeight, 0);
+                    if (float.IsNaN(chasePitch)) transform.LookAt(pos + new Vector3(0, chaseHeight * 0.35f, 0));
+                    else transform.rotation = MathX.Euler(chasePitch, _yaw + viewYaw, 0f);
+                    break;
+                }
         }
         if (_camera != null)
         {

@@ -215,15 +215,15 @@ internal sealed class VehicleDynamics
         if (AntiRoll > 0f)
         {
             for (var i = 0; i < n; i++)
-            for (var j = i + 1; j < n; j++)
-            {
-                var a = Wheels[i];
-                var b = Wheels[j];
-                if (MathF.Abs(a.localPosition.Z - b.localPosition.Z) > 0.05f || !(a.grounded || b.grounded)) continue;
-                var force = (a.compression - b.compression) * AntiRoll;
-                if (a.grounded) _impulse[i] += up * (force * dt);
-                if (b.grounded) _impulse[j] -= up * (force * dt);
-            }
+                for (var j = i + 1; j < n; j++)
+                {
+                    var a = Wheels[i];
+                    var b = Wheels[j];
+                    if (MathF.Abs(a.localPosition.Z - b.localPosition.Z) > 0.05f || !(a.grounded || b.grounded)) continue;
+                    var force = (a.compression - b.compression) * AntiRoll;
+                    if (a.grounded) _impulse[i] += up * (force * dt);
+                    if (b.grounded) _impulse[j] -= up * (force * dt);
+                }
         }
 
         // The wheels push every step, which the solver would never let sleep: a vehicle parked still for a

@@ -169,11 +169,11 @@ public static class StuntPark
         StuntPieces.Ramp("gapRamp", f, new Vector3(118, 0, 255), 90f, 10f, 2.6f, 5.2f, StuntPieces.RampOrange);
         StuntScenery.RampArrows(f, new Vector3(118, 0, 255), 90f, 10f, 2.6f, 5.2f);
         for (var k = 0; k < 4; k++)
-        for (var row = 0; row < 2; row++)
-        {
-            var x = (k < 2 ? 131f : 153f) + 6f * (k % 2);
-            StuntPieces.Container($"deck{k}_{row}", f, new Vector3(x, 0, 253.7f + 2.6f * row), 90f, k + row);
-        }
+            for (var row = 0; row < 2; row++)
+            {
+                var x = (k < 2 ? 131f : 153f) + 6f * (k % 2);
+                StuntPieces.Container($"deck{k}_{row}", f, new Vector3(x, 0, 253.7f + 2.6f * row), 90f, k + row);
+            }
         StuntPieces.Ramp("gapLip", f, new Vector3(137, 2.6f, 255), 90f, 3f, 0.8f, 5.2f, StuntPieces.RampBlue);
         StuntPieces.Ramp("gapLanding", f, new Vector3(174, 0, 255), -90f, 12f, 2.6f, 5.2f, StuntPieces.RampBlue);
         var pits = FieldFires.Select(at => FirePit("fieldFire", f, new Vector3(at.X, 0, at.Y))).ToArray();
@@ -220,15 +220,15 @@ public static class StuntPark
         Flat("yardFloor", y, new Vector3(120, 0, -105), new Vector2(130, 100), StuntPieces.Concrete);
         var n = 0;
         for (var row = 0; row < 4; row++)
-        for (var col = 0; col < 6; col++)
-        {
-            // Alleys between the rows, and a few gaps to cut through.
-            if ((row + col) % 5 == 3) continue;
-            var at = new Vector3(72 + col * 18f, 0, -140 + row * 24f);
-            var high = (row * 7 + col * 3) % 3;
-            for (var k = 0; k <= high; k++) StuntPieces.Container($"yard{n}_{k}", y, at + new Vector3(0, 2.6f * k, 0), 90f, n + k);
-            n++;
-        }
+            for (var col = 0; col < 6; col++)
+            {
+                // Alleys between the rows, and a few gaps to cut through.
+                if ((row + col) % 5 == 3) continue;
+                var at = new Vector3(72 + col * 18f, 0, -140 + row * 24f);
+                var high = (row * 7 + col * 3) % 3;
+                for (var k = 0; k <= high; k++) StuntPieces.Container($"yard{n}_{k}", y, at + new Vector3(0, 2.6f * k, 0), 90f, n + k);
+                n++;
+            }
         CrateTower(y, new Vector3(62, 0, -60), 3);
     }
 
@@ -243,15 +243,15 @@ public static class StuntPark
         const float size = 1.2f;
         var n = 0;
         for (var row = 0; row < rows; row++)
-        for (var i = 0; i < rows - row; i++)
-        {
-            var at = foot + new Vector3((i - (rows - row - 1) * 0.5f) * (size + 0.05f), row * size, 0);
-            var box = StuntPieces.Slab("crate" + n++, tower.transform, at, new Vector3(size, size, size), crate);
-            box.AddComponent<Rigidbody>(b => { b.mass = 15f; b.drag = 0.1f; b.isKinematic = true; });
-            // A reach well beyond the crate: it is let go a few steps before the rickshaw gets there.
-            box.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(size + 2.5f, size + 2.5f, size + 2.5f); });
-            box.AddComponent<isKineMaticFalse>();
-        }
+            for (var i = 0; i < rows - row; i++)
+            {
+                var at = foot + new Vector3((i - (rows - row - 1) * 0.5f) * (size + 0.05f), row * size, 0);
+                var box = StuntPieces.Slab("crate" + n++, tower.transform, at, new Vector3(size, size, size), crate);
+                box.AddComponent<Rigidbody>(b => { b.mass = 15f; b.drag = 0.1f; b.isKinematic = true; });
+                // A reach well beyond the crate: it is let go a few steps before the rickshaw gets there.
+                box.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(size + 2.5f, size + 2.5f, size + 2.5f); });
+                box.AddComponent<isKineMaticFalse>();
+            }
         tower.AddComponent<TumbleTogether>();
         return tower;
     }

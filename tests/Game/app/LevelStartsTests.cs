@@ -50,7 +50,8 @@ public class LevelStartsTests
     {
         LevelStarts.Register(new LevelStart
         {
-            Scene = TestScene, Mode = "test",
+            Scene = TestScene,
+            Mode = "test",
             Options = { new StartOption("--test-kind", "K", "the kind to play", v => v is "a" or "b" ? null : "a or b") },
             Extra = c => Prefs.SetString(PrefKeys.RaceType, c.Option("--test-kind") ?? "a"),
         });

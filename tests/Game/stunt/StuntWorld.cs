@@ -1,9 +1,9 @@
-using Xunit;
 using Rickshaw.Game;
 using Rickshaw.Game.stuntfun;
 using Rickshaw.Platform;
 using Rickshaw.Scenes;
 using Rickshaw.Scenes.Stunt;
+using Xunit;
 
 namespace Rickshaw.Tests.Game.stunt;
 
