@@ -188,82 +188,18 @@ public static class CityScene
         });
         built.rig = rig;
         // Over the driven rickshaw's roof (it rides with the seats), shown only while driving.
-        var arrowHolder = new GameObject("Guidance");
-        var arrow = new GameObject(WayPointArrowMy.ArrowName, arrowHolder.transform);
-        arrow.transform.localPosition = Vector3.Zero;
-        var arrowMat = new Material(new Color(1f, 0.8f, 0.1f), "GuidanceArrow") { emission = new Color(0.4f, 0.3f, 0f) };
-        Part("shaft", arrow.transform, PrimitiveType.Box, new Vector3(0, 0, -0.15f), new Vector3(0.16f, 0.08f, 0.6f), arrowMat);
-        Part("headL", arrow.transform, PrimitiveType.Box, new Vector3(-0.12f, 0, 0.2f), new Vector3(0.1f, 0.08f, 0.4f), arrowMat, new Vector3(0, 35, 0));
-        Part("headR", arrow.transform, PrimitiveType.Box, new Vector3(0.12f, 0, 0.2f), new Vector3(0.1f, 0.08f, 0.4f), arrowMat, new Vector3(0, -35, 0));
-        arrowHolder.AddComponent<WayPointArrowMy>();
+        var arrowHolder = GuidanceArrow();
 
         var pivot = new GameObject("CameraPivot");
         pivot.AddComponent<LookAtTarget>(l => l.enabled = false);
 
         // The eight rickshaws (one is driven) and their parked twins: the home spot first, the rest in the home bays.
-        var chosen = Math.Clamp(Prefs.GetInt(PrefKeys.currentPlayer), 0, RickshawModel.Count - 1);
-        var players = new GameObject[RickshawModel.Count];
-        var extra = new GameObject[RickshawModel.Count];
-        var bays = Enumerable.Range(0, 5).Select(b => town.parkingBays["parking_home_" + b]).ToArray();
-        for (var n = 0; n < RickshawModel.Count; n++)
-        {
-            players[n] = MakeRickshaw(n, homeAt + new Vector3(0, SetDownHeight, 0), homeRot);
-            GameObject parked;
-            if (n == 0)
-            {
-                parked = CareerSceneKit.Obj("ParkedHome", null, homeAt + new Vector3(0, SetDownHeight, 0));
-                parked.transform.rotation = homeRot;
-                RickshawModel.Build(chosen, parked.transform, Paint(chosen), "look", withDriver: false).Root.transform.localPosition = new Vector3(0, -SetDownHeight, 0);
-            }
-            else
-            {
-                // The chosen rickshaw stands at home, so its own bay shows the first look instead.
-                var look = n == chosen ? 0 : n;
-                var slot = (n - 1) % bays.Length;
-                var row = (n - 1) / bays.Length;
-                var bay = bays[slot].transform;
-                parked = CareerSceneKit.Obj("Parked" + n, null, new Vector3(bay.position.X, 0, bay.position.Z) + Vector3.Transform(new Vector3(0, 0, 3f * row), bay.rotation));
-                parked.transform.rotation = bay.rotation;
-                RickshawModel.Build(look, parked.transform, Paint(look), "look", withDriver: false);
-            }
-            extra[n] = parked;
-        }
+        var (players, extra) = Rickshaws(town, homeAt, homeRot);
+        built.players = players;
         built.players = players;
 
         // Seated figures the career code shows and hides; they ride with whichever rickshaw is driven.
-        var seats = new GameObject("Seats");
-        var seatedDriver = PersonModel.Build("SeatedDriver", seats.transform, DriverShirt, PersonPose.Drive, 0, PersonClothes.Shirt, RickshawModel.DriverSeat);
-        seatedDriver.tag = "driver";
-        // The driver's shirt changes as the career goes on (the sleeves follow the body).
-        seatedDriver.transform.Find("body")!.gameObject.AddComponent<changeTexture>(t =>
-        {
-            t.player = t.GetComponent<MeshRenderer>();
-            t.m_material = DriverShirts;
-            t.isDriver = true;
-        });
-        var onPhone = PersonModel.Build("SeatedDriverOnPhone", seats.transform, DriverShirt, PersonPose.Sit, 0, PersonClothes.Shirt, RickshawModel.DriverSeat);
-        onPhone.tag = "driver2";
-        CareerKitShow(onPhone, false);
-        var phoneInHand = Part("DriverPhone", seats.transform, PrimitiveType.Box, new Vector3(0.14f, 1.6f, 0.14f), new Vector3(0.02f, 0.14f, 0.08f), new Material(Color.Hex("#111111"), "Phone"));
-        phoneInHand.tag = "drvPhone";
-        phoneInHand.GetComponent<MeshRenderer>()!.enabled = false;
-        var dashPhone = Part("DashPhone", seats.transform, PrimitiveType.Box, new Vector3(0.3f, 1.33f, 0.72f), new Vector3(0.08f, 0.14f, 0.02f), new Material(Color.Hex("#222222"), "DashPhone"));
-        dashPhone.tag = "phone";
-        dashPhone.GetComponent<MeshRenderer>()!.enabled = false;
-        var p0 = PersonModel.Build("SeatedPassenger0", seats.transform, Clothes[0], PersonPose.Sit, 1, local: RickshawModel.PassengerSeats[0]);
-        p0.tag = "passenger";
-        CareerKitShow(p0, false);
-        var p1 = PersonModel.Build("SeatedPassenger1", seats.transform, Clothes[1], PersonPose.Sit, 2, local: RickshawModel.PassengerSeats[1]);
-        p1.tag = "passenger1";
-        CareerKitShow(p1, false);
-        arrowHolder.transform.SetParent(seats.transform, false);
-        arrowHolder.transform.localPosition = new Vector3(0, 2.35f, 0.2f);
-        arrowHolder.transform.localScale = new Vector3(1.6f, 2.4f, 1.6f);
-        var phoneCam = CareerSceneKit.Obj("PhoneCam", seats.transform, new Vector3(0.6f, 1.9f, 1.6f), tag: "phoneCam");
-        phoneCam.AddComponent<Camera>(c => { c.enabled = false; c.depth = 1; c.fieldOfView = 50f; });
-        phoneCam.transform.localRotation = MathX.Euler(20, 200, 0);
-        CareerSceneKit.Obj("camPos", seats.transform, new Vector3(0.4f, 1.7f, 1.1f), tag: "camPos");
-        CareerSceneKit.Obj("pickCam", seats.transform, new Vector3(4f, 4f, 6f), tag: "pickCam");
+        var seats = Seats(arrowHolder);
 
         // Interface.
         var u = CareerSceneKit.BuildHud(current.Fuel);
@@ -274,22 +210,7 @@ public static class CityScene
 
         // Pedals and steering buttons of the driving screen, shown once the drive begins.
         var gp = u.gamePlayPanel.transform;
-        u.gamePlayPanel.SetActive(false);
-        var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-305, 75));
-        var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-435, 75));
-        var left = Ui.Button("steerLeft", gp, "<", new Vector2(0, 0), new Vector2(90, 80), new Vector2(100, 100), () => { });
-        left.gameObject.AddComponent<PointerArea>();
-        var right = Ui.Button("steerRight", gp, ">", new Vector2(0, 0), new Vector2(210, 80), new Vector2(100, 100), () => { });
-        right.gameObject.AddComponent<PointerArea>();
-        foreach (var r in players)
-        {
-            var v = r.GetComponent<VehicleController>()!;
-            v.gasPedal = gas;
-            v.brakePedal = brake;
-            v.steerLeftButton = left;
-            v.steerRightButton = right;
-            v.cameraRig = rig;
-        }
+        var (gas, brake, left, right) = DrivingControls(u, players, rig);
 
         FailOffTheEdge(plan);
 
@@ -362,6 +283,25 @@ public static class CityScene
                 controlRow.NitroButton, left.gameObject, right.gameObject, u.banner, controlRow.RadioPanel, controlRow.CruisePanel }.Select(Ui.Rect).ToArray();
         });
         // Side mirrors ride with the seats, looking back past each side, in small views at the screen's sides.
+        SideMirrors(seats, controlRow.SideMirrors);
+
+        // The scene's own glue: seats follow the driven rickshaw, the engine starts with the drive, the minimap follows.
+        new GameObject("CityRide").AddComponent<CityRide>(c =>
+        {
+            c.seats = seats.transform;
+            c.homeLook = extra[0];
+            c.miniMapCamera = miniMapCam.transform;
+            c.miniMapFollow = mapFollow;
+            c.rig = rig;
+        });
+        LivingTown.Populate(built);
+        if (CareerAutopilot.On) new GameObject("Autopilot").AddComponent<CareerAutopilot>();
+        return built;
+    }
+
+    /// <summary>Two views looking back past each side of the rickshaw, in small framed views at the screen's sides.</summary>
+    private static void SideMirrors(GameObject seats, GameObject mirrors)
+    {
         Camera Mirror(string name, float side, Vector4 rect)
         {
             var m = CareerSceneKit.Obj(name, seats.transform, Vector3.Zero);
@@ -378,27 +318,123 @@ public static class CityScene
             });
         }
         Vector4[] mirrorRects = { new(0.02f, 0.36f, 0.17f, 0.14f), new(0.81f, 0.46f, 0.17f, 0.14f) };
-        controlRow.SideMirrors.GetComponent<MirrorViews>()!.views = new[]
+        mirrors.GetComponent<MirrorViews>()!.views = new[]
         {
             Mirror("mirrorLeft", -1f, mirrorRects[0]),
             Mirror("mirrorRight", 1f, mirrorRects[1]),
         };
         // A dark frame round each view, shown with them.
-        controlRow.SideMirrors.GetComponent<RectTransform>()!.Stretch();
-        foreach (var r in mirrorRects) MirrorFrame(controlRow.SideMirrors.transform, r, 4f);
+        mirrors.GetComponent<RectTransform>()!.Stretch();
+        foreach (var r in mirrorRects) MirrorFrame(mirrors.transform, r, 4f);
+    }
 
-        // The scene's own glue: seats follow the driven rickshaw, the engine starts with the drive, the minimap follows.
-        new GameObject("CityRide").AddComponent<CityRide>(c =>
+    /// <summary>The seated driver and passengers, the phones, the arrow and the intro's cameras, riding together.</summary>
+    private static GameObject Seats(GameObject arrowHolder)
+    {
+        var seats = new GameObject("Seats");
+        var seatedDriver = PersonModel.Build("SeatedDriver", seats.transform, DriverShirt, PersonPose.Drive, 0, PersonClothes.Shirt, RickshawModel.DriverSeat);
+        seatedDriver.tag = "driver";
+        // The driver's shirt changes as the career goes on (the sleeves follow the body).
+        seatedDriver.transform.Find("body")!.gameObject.AddComponent<changeTexture>(t =>
         {
-            c.seats = seats.transform;
-            c.homeLook = extra[0];
-            c.miniMapCamera = miniMapCam.transform;
-            c.miniMapFollow = mapFollow;
-            c.rig = rig;
+            t.player = t.GetComponent<MeshRenderer>();
+            t.m_material = DriverShirts;
+            t.isDriver = true;
         });
-        LivingTown.Populate(built);
-        if (CareerAutopilot.On) new GameObject("Autopilot").AddComponent<CareerAutopilot>();
-        return built;
+        var onPhone = PersonModel.Build("SeatedDriverOnPhone", seats.transform, DriverShirt, PersonPose.Sit, 0, PersonClothes.Shirt, RickshawModel.DriverSeat);
+        onPhone.tag = "driver2";
+        CareerKitShow(onPhone, false);
+        var phoneInHand = Part("DriverPhone", seats.transform, PrimitiveType.Box, new Vector3(0.14f, 1.6f, 0.14f), new Vector3(0.02f, 0.14f, 0.08f), new Material(Color.Hex("#111111"), "Phone"));
+        phoneInHand.tag = "drvPhone";
+        phoneInHand.GetComponent<MeshRenderer>()!.enabled = false;
+        var dashPhone = Part("DashPhone", seats.transform, PrimitiveType.Box, new Vector3(0.3f, 1.33f, 0.72f), new Vector3(0.08f, 0.14f, 0.02f), new Material(Color.Hex("#222222"), "DashPhone"));
+        dashPhone.tag = "phone";
+        dashPhone.GetComponent<MeshRenderer>()!.enabled = false;
+        var p0 = PersonModel.Build("SeatedPassenger0", seats.transform, Clothes[0], PersonPose.Sit, 1, local: RickshawModel.PassengerSeats[0]);
+        p0.tag = "passenger";
+        CareerKitShow(p0, false);
+        var p1 = PersonModel.Build("SeatedPassenger1", seats.transform, Clothes[1], PersonPose.Sit, 2, local: RickshawModel.PassengerSeats[1]);
+        p1.tag = "passenger1";
+        CareerKitShow(p1, false);
+        arrowHolder.transform.SetParent(seats.transform, false);
+        arrowHolder.transform.localPosition = new Vector3(0, 2.35f, 0.2f);
+        arrowHolder.transform.localScale = new Vector3(1.6f, 2.4f, 1.6f);
+        var phoneCam = CareerSceneKit.Obj("PhoneCam", seats.transform, new Vector3(0.6f, 1.9f, 1.6f), tag: "phoneCam");
+        phoneCam.AddComponent<Camera>(c => { c.enabled = false; c.depth = 1; c.fieldOfView = 50f; });
+        phoneCam.transform.localRotation = MathX.Euler(20, 200, 0);
+        CareerSceneKit.Obj("camPos", seats.transform, new Vector3(0.4f, 1.7f, 1.1f), tag: "camPos");
+        CareerSceneKit.Obj("pickCam", seats.transform, new Vector3(4f, 4f, 6f), tag: "pickCam");
+        return seats;
+    }
+
+    /// <summary>The 3D guidance arrow, built flat and pointed by <see cref="WayPointArrowMy"/>.</summary>
+    private static GameObject GuidanceArrow()
+    {
+        var arrowHolder = new GameObject("Guidance");
+        var arrow = new GameObject(WayPointArrowMy.ArrowName, arrowHolder.transform);
+        arrow.transform.localPosition = Vector3.Zero;
+        var arrowMat = new Material(new Color(1f, 0.8f, 0.1f), "GuidanceArrow") { emission = new Color(0.4f, 0.3f, 0f) };
+        Part("shaft", arrow.transform, PrimitiveType.Box, new Vector3(0, 0, -0.15f), new Vector3(0.16f, 0.08f, 0.6f), arrowMat);
+        Part("headL", arrow.transform, PrimitiveType.Box, new Vector3(-0.12f, 0, 0.2f), new Vector3(0.1f, 0.08f, 0.4f), arrowMat, new Vector3(0, 35, 0));
+        Part("headR", arrow.transform, PrimitiveType.Box, new Vector3(0.12f, 0, 0.2f), new Vector3(0.1f, 0.08f, 0.4f), arrowMat, new Vector3(0, -35, 0));
+        arrowHolder.AddComponent<WayPointArrowMy>();
+        return arrowHolder;
+    }
+
+    /// <summary>The eight rickshaws at the home spot (one is driven) and their parked twins in the home bays.</summary>
+    private static (GameObject[] Players, GameObject[] Parked) Rickshaws(BuiltTown town, Vector3 homeAt, Quaternion homeRot)
+    {
+        var chosen = Math.Clamp(Prefs.GetInt(PrefKeys.currentPlayer), 0, RickshawModel.Count - 1);
+        var players = new GameObject[RickshawModel.Count];
+        var extra = new GameObject[RickshawModel.Count];
+        var bays = Enumerable.Range(0, 5).Select(b => town.parkingBays["parking_home_" + b]).ToArray();
+        for (var n = 0; n < RickshawModel.Count; n++)
+        {
+            players[n] = MakeRickshaw(n, homeAt + new Vector3(0, SetDownHeight, 0), homeRot);
+            GameObject parked;
+            if (n == 0)
+            {
+                parked = CareerSceneKit.Obj("ParkedHome", null, homeAt + new Vector3(0, SetDownHeight, 0));
+                parked.transform.rotation = homeRot;
+                RickshawModel.Build(chosen, parked.transform, Paint(chosen), "look", withDriver: false).Root.transform.localPosition = new Vector3(0, -SetDownHeight, 0);
+            }
+            else
+            {
+                // The chosen rickshaw stands at home, so its own bay shows the first look instead.
+                var look = n == chosen ? 0 : n;
+                var slot = (n - 1) % bays.Length;
+                var row = (n - 1) / bays.Length;
+                var bay = bays[slot].transform;
+                parked = CareerSceneKit.Obj("Parked" + n, null, new Vector3(bay.position.X, 0, bay.position.Z) + Vector3.Transform(new Vector3(0, 0, 3f * row), bay.rotation));
+                parked.transform.rotation = bay.rotation;
+                RickshawModel.Build(look, parked.transform, Paint(look), "look", withDriver: false);
+            }
+            extra[n] = parked;
+        }
+        return (players, extra);
+    }
+
+    /// <summary>Pedals and steering buttons of the driving screen, wired to every rickshaw and the camera rig.</summary>
+    private static (VehiclePedal Gas, VehiclePedal Brake, Button Left, Button Right) DrivingControls(CareerHud u, GameObject[] players, VehicleCamera rig)
+    {
+        var gp = u.gamePlayPanel.transform;
+        u.gamePlayPanel.SetActive(false);
+        var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-305, 75));
+        var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-435, 75));
+        var left = Ui.Button("steerLeft", gp, "<", new Vector2(0, 0), new Vector2(90, 80), new Vector2(100, 100), () => { });
+        left.gameObject.AddComponent<PointerArea>();
+        var right = Ui.Button("steerRight", gp, ">", new Vector2(0, 0), new Vector2(210, 80), new Vector2(100, 100), () => { });
+        right.gameObject.AddComponent<PointerArea>();
+        foreach (var r in players)
+        {
+            var v = r.GetComponent<VehicleController>()!;
+            v.gasPedal = gas;
+            v.brakePedal = brake;
+            v.steerLeftButton = left;
+            v.steerRightButton = right;
+            v.cameraRig = rig;
+        }
+        return (gas, brake, left, right);
     }
 
     // The paint picked in the garage is the driven rickshaw's; the others keep their first paint.
