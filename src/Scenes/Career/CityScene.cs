@@ -421,20 +421,30 @@ public static class CityScene
         u.gamePlayPanel.SetActive(false);
         var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-305, 75));
         var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-435, 75));
-        var left = Ui.Button("steerLeft", gp, "<", new Vector2(0, 0), new Vector2(90, 80), new Vector2(100, 100), () => { });
+        var (left, right) = SteerButtons(gp, players, gas, brake);
+        foreach (var r in players) r.GetComponent<VehicleController>()!.cameraRig = rig;
+        return (gas, brake, left, right);
+    }
+
+    /// <summary>
+    /// The steering buttons in the bottom left corner, held like the pedals, and the pedals and buttons handed to
+    /// every rickshaw's controller.
+    /// </summary>
+    internal static (Button Left, Button Right) SteerButtons(Transform parent, IEnumerable<GameObject> rickshaws, VehiclePedal gas, VehiclePedal brake)
+    {
+        var left = Ui.Button("steerLeft", parent, "<", Vector2.Zero, new Vector2(90, 80), new Vector2(100, 100), () => { });
         left.gameObject.AddComponent<PointerArea>();
-        var right = Ui.Button("steerRight", gp, ">", new Vector2(0, 0), new Vector2(210, 80), new Vector2(100, 100), () => { });
+        var right = Ui.Button("steerRight", parent, ">", Vector2.Zero, new Vector2(210, 80), new Vector2(100, 100), () => { });
         right.gameObject.AddComponent<PointerArea>();
-        foreach (var r in players)
+        foreach (var r in rickshaws)
         {
             var v = r.GetComponent<VehicleController>()!;
             v.gasPedal = gas;
             v.brakePedal = brake;
             v.steerLeftButton = left;
             v.steerRightButton = right;
-            v.cameraRig = rig;
         }
-        return (gas, brake, left, right);
+        return (left, right);
     }
 
     // The paint picked in the garage is the driven rickshaw's; the others keep their first paint.

@@ -38,18 +38,7 @@ public static class StuntHud
         var c = controls.transform;
         var gas = CityScene.Pedal("gasPedal", c, "GAS", new Vector2(1, 0), new Vector2(-230, 170));
         var brake = CityScene.Pedal("brakePedal", c, "BRAKE", new Vector2(1, 0), new Vector2(-360, 170));
-        var left = Ui.Button("steerLeft", c, "<", Vector2.Zero, new Vector2(90, 80), new Vector2(100, 100), () => { });
-        left.gameObject.AddComponent<PointerArea>();
-        var right = Ui.Button("steerRight", c, ">", Vector2.Zero, new Vector2(210, 80), new Vector2(100, 100), () => { });
-        right.gameObject.AddComponent<PointerArea>();
-        foreach (var r in rickshaws)
-        {
-            var v = r.GetComponent<VehicleController>()!;
-            v.gasPedal = gas;
-            v.brakePedal = brake;
-            v.steerLeftButton = left;
-            v.steerRightButton = right;
-        }
+        CityScene.SteerButtons(c, rickshaws, gas, brake);
         Held("NOS", c, "NOS", new Vector2(1, 0), new Vector2(-490, 170), m.NOS, m.NOSEND);
         Held("Horn", c, "HORN", new Vector2(1, 0), new Vector2(-620, 120), () => { if (m.hornSource != null) m.hornSource!.Play(); }, () => { if (m.hornSource != null) m.hornSource!.Stop(); });
         GameObject? pause = null;
