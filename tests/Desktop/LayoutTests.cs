@@ -4,6 +4,7 @@ using Xunit;
 namespace Rickshaw.Tests.Desktop;
 
 /// <summary>The driving screen drawn in a real window at the sizes players use, checked against the layout rules.</summary>
+[Trait("Category", "Slow")]
 public sealed class LayoutTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("rickshaw-layout-").FullName;
