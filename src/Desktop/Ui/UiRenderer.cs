@@ -355,6 +355,10 @@ public sealed class UiRenderer
         Key.PadRightShoulder => "RB",
         Key.PadStart => "Start",
         Key.PadSelect => "Back",
+        Key.PadUp => "pad ↑",
+        Key.PadDown => "pad ↓",
+        Key.PadLeft => "pad ←",
+        Key.PadRight => "pad →",
         _ => k.ToString(),
     };
 
@@ -362,10 +366,11 @@ public sealed class UiRenderer
 
     private string Label(Button b)
     {
-        var key = (b.shortcut, b.padShortcut);
+        var key = b.ChipKeys();
         if (_labels.TryGetValue(key, out var s)) return s;
-        var pad = b.padShortcut switch { Key.PadA => "A", Key.None => "", _ => KeyLabel(b.padShortcut) };
-        s = b.shortcut == Key.None ? (pad.Length > 0 ? "pad " + pad : "") : pad.Length > 0 ? KeyLabel(b.shortcut) + " / " + pad : KeyLabel(b.shortcut);
+        var pad = key.Pad switch { Key.PadA => "A", Key.None => "", _ => KeyLabel(key.Pad) };
+        if (key.Key == Key.None && pad.Length > 0 && !pad.StartsWith("pad", StringComparison.Ordinal)) pad = "pad " + pad;
+        s = key.Key == Key.None ? pad : pad.Length > 0 ? KeyLabel(key.Key) + " / " + pad : KeyLabel(key.Key);
         _labels[key] = s;
         return s;
     }

@@ -36,11 +36,13 @@ public static class StuntHud
         controls.GetComponent<RectTransform>()!.Stretch();
         m.Controls = controls;
         var c = controls.transform;
-        var gas = CityScene.Pedal("gasPedal", c, "GAS", new Vector2(1, 0), new Vector2(-230, 170));
-        var brake = CityScene.Pedal("brakePedal", c, "BRAKE", new Vector2(1, 0), new Vector2(-360, 170));
+        var gas = CityScene.Pedal("gasPedal", c, "GAS", new Vector2(1, 0), new Vector2(-230, 170), DriveAction.Throttle);
+        var brake = CityScene.Pedal("brakePedal", c, "BRAKE", new Vector2(1, 0), new Vector2(-360, 170), DriveAction.Brake);
         CityScene.SteerButtons(c, rickshaws, gas, brake);
-        Held("NOS", c, "NOS", new Vector2(1, 0), new Vector2(-490, 170), m.NOS, m.NOSEND);
-        Held("Horn", c, "HORN", new Vector2(1, 0), new Vector2(-620, 120), () => { if (m.hornSource != null) m.hornSource!.Play(); }, () => { if (m.hornSource != null) m.hornSource!.Stop(); });
+        // Held, like the pedals; the nitro and horn keys reach the manager through the driving axes.
+        Ui.HeldButton("NOS", c, "NOS", new Vector2(1, 0), new Vector2(-490, 170), new Vector2(110, 70), DriveAction.Nitro, m.NOS, m.NOSEND);
+        Ui.HeldButton("Horn", c, "HORN", new Vector2(1, 0), new Vector2(-620, 120), new Vector2(110, 70), DriveAction.Horn,
+            () => { if (m.hornSource != null) m.hornSource!.Play(); }, () => { if (m.hornSource != null) m.hornSource!.Stop(); });
         GameObject? pause = null;
         Ui.Button("onPause", c, "II", new Vector2(0, 1), new Vector2(60, -60), new Vector2(80, 80), () => { pause!.SetActive(true); m.onPause(); }, Key.Escape, Key.PadStart);
         var steer = Ui.Button("ChangeControl", c, "STEER", new Vector2(1, 1), new Vector2(-60, -50), new Vector2(90, 50), m.ChangeControl, Key.T);
@@ -210,16 +212,5 @@ public static class StuntHud
             start();
         }, Key.Enter, Key.PadA);
         return panel;
-    }
-
-    /// <summary>A button held down: one action when pressed, another when let go.</summary>
-    private static void Held(string name, Transform parent, string label, Vector2 anchor, Vector2 at, Action down, Action up)
-    {
-        var node = Ui.Node(name, parent, anchor, at, new Vector2(110, 70));
-        node.AddComponent<Image>(i => { i.color = new Color(0.2f, 0.45f, 0.95f, 0.9f); i.cornerRadius = 14; });
-        Ui.Label("label", node.transform, label, Mid, Vector2.Zero, new Vector2(110, 40), 24);
-        var area = node.AddComponent<PointerArea>();
-        area.onPointerDown.AddListener(down);
-        area.onPointerUp.AddListener(up);
     }
 }

@@ -344,6 +344,30 @@ public class StuntChallengeTests
     }
 
     [Theory]
+    [InlineData("NOS", Key.LeftShift, Key.PadY)]
+    [InlineData("Horn", Key.H, Key.PadLeftShoulder)]
+    public void Nitro_and_horn_are_held_by_their_button_or_the_key_it_shows(string button, Key key, Key pad)
+    {
+        using var host = Park();
+        var b = host.Find(button)!.GetComponent<Button>()!;
+        Assert.Equal((key, pad), b.ChipKeys());
+        bool On() => button == "NOS" ? M.vehicleController!.maxspeed > 60f : M.hornSource!.isPlaying;
+        host.Key(key, true);
+        host.Step(3);
+        Assert.True(On(), "held key");
+        host.Key(key, false);
+        host.Step(3);
+        Assert.False(On(), "key let go");
+        var area = b.GetComponent<PointerArea>()!;
+        area.PointerDown(Vector2.Zero);
+        host.Step(3);
+        Assert.True(On(), "held button");
+        area.PointerUp();
+        host.Step(3);
+        Assert.False(On(), "button let go");
+    }
+
+    [Theory]
     [InlineData("timeTrail")]
     [InlineData("streetX")]
     [InlineData("parkour")]
