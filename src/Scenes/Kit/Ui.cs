@@ -108,6 +108,20 @@ public static class Ui
         return b;
     }
 
+    /// <summary>
+    /// The goal marker of a driving screen: a pin whose tip points at the goal, with the distance under it on a
+    /// dark tab so it reads over sky and road alike.
+    /// </summary>
+    public static (Image Pin, Text Meter) Marker(Transform parent, Vector2 size, bool active = true)
+    {
+        var node = Node("Marker", parent, Vector2.Zero, Vector2.Zero, size, active);
+        var pin = node.AddComponent<Image>(i => { i.color = new Color(1f, 0.8f, 0.1f, 0.95f); i.sprite = "pin"; i.raycastTarget = false; });
+        var meter = Label("Meter", node.transform, "", new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(74, 24), 18);
+        meter.bold = true;
+        meter.gameObject.AddComponent<Image>(i => { i.color = PanelBack; i.cornerRadius = 10; i.raycastTarget = false; });
+        return (pin, meter);
+    }
+
     /// <summary>Height of the key chip a button with a shortcut shows in its top right corner, with its margin.</summary>
     public const float ChipBand = 18f;
 

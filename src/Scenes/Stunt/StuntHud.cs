@@ -85,9 +85,8 @@ public static class StuntHud
         });
 
         // The marker over the next goal, with the distance to it.
-        var markerNode = Ui.Node("Marker", d, Vector2.Zero, Vector2.Zero, new Vector2(56, 56), active: false);
-        var marker = markerNode.AddComponent<Image>(i => { i.color = new Color(1f, 0.8f, 0.1f, 0.9f); i.cornerRadius = 28; i.raycastTarget = false; });
-        var meter = Ui.Label("Meter", markerNode.transform, "", new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(100, 24), 18);
+        var (marker, meter) = Ui.Marker(d, new Vector2(56, 56), active: false);
+        var markerNode = marker.gameObject;
 
         var hud = Ui.Canvas("StuntHUD", 1);
         var h = hud.transform;
