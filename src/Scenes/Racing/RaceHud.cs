@@ -189,10 +189,9 @@ public sealed class RaceHud : Behaviour
                 im.cornerRadius = 4;
             });
         }
-        var nos = Ui.Button("NOS", g, "NITRO", new Vector2(1, 0), new Vector2(-256, 130), new Vector2(150, 64), () => { });
-        var area = nos.gameObject.AddComponent<PointerArea>();
-        area.onPointerDown.AddListener(() => { if (RaceSceneController.instance != null) RaceSceneController.instance!.NOS(); });
-        area.onPointerUp.AddListener(() => { if (RaceSceneController.instance != null) RaceSceneController.instance!.NOSEND(); });
+        Ui.HeldButton("NOS", g, "NITRO", new Vector2(1, 0), new Vector2(-256, 130), new Vector2(150, 64), DriveAction.Nitro,
+            () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.NOS(); },
+            () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.NOSEND(); });
 
         var effect = Ui.Panel("NOSEffect", c, true, new Color(0.3f, 0.7f, 1f, 0.12f));
         effect.GetComponent<Image>()!.raycastTarget = false;

@@ -343,6 +343,21 @@ public class StuntChallengeTests
         Assert.Equal(45f, Built.rig.maximumFOV);
     }
 
+    [Fact]
+    public void The_minimap_gives_way_to_the_pause_panel()
+    {
+        using var host = Park();
+        var map = host.Find("MiniMapFrame")!.GetComponent<CanvasGroup>()!;
+        host.Step();
+        Assert.Equal(1f, map.alpha);
+        Assert.Equal(ClickOutcome.Clicked, host.Click("onPause"));
+        host.Step();
+        Assert.Equal(0f, map.alpha);
+        Assert.Equal(ClickOutcome.Clicked, host.Click("onResume"));
+        host.Step();
+        Assert.Equal(1f, map.alpha);
+    }
+
     [Theory]
     [InlineData("NOS", Key.LeftShift, Key.PadY)]
     [InlineData("Horn", Key.H, Key.PadLeftShoulder)]
