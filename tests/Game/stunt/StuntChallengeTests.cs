@@ -358,6 +358,19 @@ public class StuntChallengeTests
         Assert.Equal(1f, map.alpha);
     }
 
+    [Fact]
+    public void The_goal_marker_gives_way_to_the_objective_popup()
+    {
+        using var host = Park("parkour");
+        var marker = Built.hud.Marker.gameObject.GetComponent<CanvasGroup>()!;
+        host.Step();
+        Assert.True(host.Shown(M.objectivePOPUP));
+        Assert.Equal(0f, marker.alpha);
+        host.Go();
+        host.Step();
+        Assert.Equal(1f, marker.alpha);
+    }
+
     [Theory]
     [InlineData("NOS", Key.LeftShift, Key.PadY)]
     [InlineData("Horn", Key.H, Key.PadLeftShoulder)]
