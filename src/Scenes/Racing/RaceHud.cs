@@ -177,7 +177,7 @@ public sealed class RaceHud : Behaviour
         h.nitroBars = new Image[3];
         for (var i = 0; i < 3; i++)
         {
-            var back = Ui.Node("nitroBack" + i, g, new Vector2(1, 0), new Vector2(-300 + 44 * i, 230), new Vector2(34, 120));
+            var back = Ui.Node("nitroBack" + i, g, new Vector2(1, 0), new Vector2(-199 + 44 * i, 300), new Vector2(34, 120));
             back.AddComponent<Image>(im => { im.color = new Color(0.05f, 0.07f, 0.1f, 0.7f); im.cornerRadius = 6; });
             var bar = Ui.Node("nitroBar" + i, back.transform, centre, Vector2.Zero, new Vector2(28, 114));
             h.nitroBars[i] = bar.AddComponent<Image>(im =>
@@ -189,7 +189,8 @@ public sealed class RaceHud : Behaviour
                 im.cornerRadius = 4;
             });
         }
-        Ui.HeldButton("NOS", g, "NITRO", new Vector2(1, 0), new Vector2(-256, 130), new Vector2(150, 64), DriveAction.Nitro,
+        // Over the pedals.
+        Ui.HeldButton("NOS", g, "NITRO", new Vector2(1, 0), new Vector2(-155, 190), new Vector2(150, 64), DriveAction.Nitro,
             () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.NOS(); },
             () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.NOSEND(); });
 
