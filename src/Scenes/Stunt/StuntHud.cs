@@ -153,8 +153,9 @@ public static class StuntHud
         pause = Ui.Panel("PausePanel", h, false);
         Ui.Label("PauseTitle", pause.transform, "PAUSED", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(400, 60), 48);
         Ui.Button("onResume", pause.transform, "RESUME", Mid, new Vector2(0, 80), new Vector2(260, 70), () => { pause.SetActive(false); m.onResume(); }, Key.Escape, Key.PadB);
-        m.leaveButton = Ui.Button("onLeave", pause.transform, "LEAVE CHALLENGE", Mid, new Vector2(0, 0), new Vector2(260, 70), () => { pause.SetActive(false); m.onLeave(); }).gameObject;
-        Ui.Button("onHome", pause.transform, "MENU", Mid, new Vector2(0, -80), new Vector2(260, 70), () => { pause.SetActive(false); m.onHome(); });
+        Ui.Button("onHome", pause.transform, "MENU", Mid, new Vector2(0, 0), new Vector2(260, 70), () => { pause.SetActive(false); m.onHome(); });
+        // Last, so free driving (without it) leaves no gap between the other two.
+        m.leaveButton = Ui.Button("onLeave", pause.transform, "LEAVE CHALLENGE", Mid, new Vector2(0, -80), new Vector2(260, 70), () => { pause.SetActive(false); m.onLeave(); }).gameObject;
 
         m.loadingPanel = Ui.Panel("loadingPanel", h, false, new Color(0.05f, 0.05f, 0.08f, 1f));
         Ui.Label("LoadingText", m.loadingPanel.transform, "LOADING...", Mid, Vector2.Zero, new Vector2(400, 60), 36);
