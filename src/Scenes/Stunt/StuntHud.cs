@@ -65,7 +65,7 @@ public static class StuntHud
         forTime.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
         Ui.Label("checkpointIcon", forTime.transform, "CP", Mid, new Vector2(-72, 0), new Vector2(70, 44), 26, Gold).bold = true;
         var cpText = Ui.Label("checkPointsText", forTime.transform, "0", Mid, new Vector2(4, 0), new Vector2(60, 50), 40, Color.white, TextAnchor.MiddleRight);
-        var cpTotal = Ui.Label("totalCheckpointsText", forTime.transform, "/0", Mid, new Vector2(70, 0), new Vector2(76, 50), 40, Color.white, TextAnchor.MiddleLeft);
+        var cpTotal = Ui.Label("totalCheckpointsText", forTime.transform, "/0", Mid, new Vector2(72, 0), new Vector2(76, 50), 40, Color.white, TextAnchor.MiddleLeft);
         cpText.bold = cpTotal.bold = true;
         cpText.gameObject.SetActive(false);
         var forBar = Ui.Node("objectsforBar", d, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(540, 60), active: false);
