@@ -128,7 +128,7 @@ public sealed class UiRenderer
             Padlock(rect, tint);
             return;
         }
-        if (sprite is not null && sprite.Contains("pin", StringComparison.OrdinalIgnoreCase))
+        if (string.Equals(sprite, "pin", StringComparison.OrdinalIgnoreCase))
         {
             Pin(rect, tint);
             return;

@@ -77,8 +77,9 @@ public sealed class EndlessPlayer : Behaviour
     public override void Update()
     {
         // A steering key (or the d-pad) moves one lane a press, as the lane buttons do; only the stick steers freely.
+        // Paused, the arrows move the menu's focus instead.
         var keys = KeySteer();
-        if (keys != _keySteer && keys != 0f && !isOver) ChangeLane(keys < 0f ? -1 : 1);
+        if (keys != _keySteer && keys != 0f && !isOver && Time.timeScale > 0f) ChangeLane(keys < 0f ? -1 : 1);
         _keySteer = keys;
     }
 

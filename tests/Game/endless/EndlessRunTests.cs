@@ -287,6 +287,14 @@ public class EndlessSteeringTests
         Assert.Equal(ClickOutcome.Clicked, host.Click("SteerLeft"));
         host.Run(1);
         InLane(start - 1);
+        // Paused, the arrows belong to the menu: no lane change waits for the resume.
+        Assert.Equal(ClickOutcome.Clicked, host.Click("OnPause"));
+        host.Key(Key.Right, true);
+        host.Step();
+        host.Key(Key.Right, false);
+        Assert.Equal(ClickOutcome.Clicked, host.Click("OnResume"));
+        host.Run(1);
+        InLane(start - 1);
     }
 
     [Fact]
