@@ -56,6 +56,7 @@ public sealed class EndlessPlayer : Behaviour
     public float autoThrottle;
     public Rigidbody? rb;
     private LegacyAnimation? _clips;
+    private float _keySteer;
     private float _lift;
     private float _tilt;
 
@@ -73,11 +74,22 @@ public sealed class EndlessPlayer : Behaviour
 
     public override void Start() => speed = CruiseSpeed;
 
+    public override void Update()
+    {
+        // A steering key (or the d-pad) moves one lane a press, as the lane buttons do; only the stick steers freely.
+        // Paused, the arrows move the menu's focus instead.
+        var keys = KeySteer();
+        if (keys != _keySteer && keys != 0f && !isOver && Time.timeScale > 0f) ChangeLane(keys < 0f ? -1 : 1);
+        _keySteer = keys;
+    }
+
+    private static float KeySteer() => Input.GetAxis("SteerRight") - Input.GetAxis("SteerLeft");
+
     public override void FixedUpdate()
     {
         if (isOver) return;
         var dt = Time.fixedDeltaTime;
-        var steer = Input.GetAxis("Horizontal");
+        var steer = Input.GetAxis("Horizontal") - KeySteer();
         var throttle = Input.GetAxis("Vertical");
         if (MathF.Abs(throttle) < 0.1f) throttle = autoThrottle;
         var target = permanentGas || throttle > 0.1f ? maxspeed : throttle < -0.1f ? BrakeSpeed : MathF.Min(CruiseSpeed, maxspeed);

@@ -419,8 +419,8 @@ public static class CityScene
     {
         var gp = u.gamePlayPanel.transform;
         u.gamePlayPanel.SetActive(false);
-        var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-305, 75));
-        var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-435, 75));
+        var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-305, 75), DriveAction.Throttle);
+        var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-435, 75), DriveAction.Brake);
         var (left, right) = SteerButtons(gp, players, gas, brake);
         foreach (var r in players) r.GetComponent<VehicleController>()!.cameraRig = rig;
         return (gas, brake, left, right);
@@ -432,10 +432,8 @@ public static class CityScene
     /// </summary>
     internal static (Button Left, Button Right) SteerButtons(Transform parent, IEnumerable<GameObject> rickshaws, VehiclePedal gas, VehiclePedal brake)
     {
-        var left = Ui.Button("steerLeft", parent, "<", Vector2.Zero, new Vector2(90, 80), new Vector2(100, 100), () => { });
-        left.gameObject.AddComponent<PointerArea>();
-        var right = Ui.Button("steerRight", parent, ">", Vector2.Zero, new Vector2(210, 80), new Vector2(100, 100), () => { });
-        right.gameObject.AddComponent<PointerArea>();
+        var left = Ui.HeldButton("steerLeft", parent, "<", Vector2.Zero, new Vector2(90, 80), new Vector2(100, 100), DriveAction.SteerLeft);
+        var right = Ui.HeldButton("steerRight", parent, ">", Vector2.Zero, new Vector2(210, 80), new Vector2(100, 100), DriveAction.SteerRight);
         foreach (var r in rickshaws)
         {
             var v = r.GetComponent<VehicleController>()!;
@@ -539,11 +537,13 @@ public static class CityScene
         Bar(new Vector2(r.X + r.Z, r.Y), new Vector2(r.X + r.Z, r.Y + r.W), new Vector2(t, 0), new Vector2(t / 2, 0));
     }
 
-    internal static VehiclePedal Pedal(string name, Transform parent, string label, Vector2 anchor, Vector2 at)
+    internal static VehiclePedal Pedal(string name, Transform parent, string label, Vector2 anchor, Vector2 at, DriveAction keys)
     {
         var node = Ui.Node(name, parent, anchor, at, new Vector2(110, 110));
         node.AddComponent<Image>(i => { i.color = new Color(0.15f, 0.15f, 0.18f, 0.8f); i.cornerRadius = 16; });
-        Ui.Label("label", node.transform, label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 40), 20);
+        // Shows the keys that press it too; the vehicle reads those keys itself.
+        node.AddComponent<Button>(b => b.shownAction = keys);
+        Ui.Label("label", node.transform, label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 40), 20);
         node.AddComponent<PointerArea>();
         return node.AddComponent<VehiclePedal>();
     }
