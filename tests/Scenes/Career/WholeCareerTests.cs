@@ -10,10 +10,12 @@ namespace Rickshaw.Tests.Scenes.Career;
 public class WholeCareerTests
 {
     [Theory]
-    [InlineData("city")]
-    [InlineData("offroad")]
-    [InlineData("highway")]
-    public void Every_level_of_an_environment_can_be_driven_to_its_fare_slip(string scene)
+    [InlineData("city", 0)]
+    [InlineData("offroad", 0)]
+    // On the highway two tows are left: once the rickshaw wedges on the fuel station's corner against a car the
+    // game holds there (beside the route's line, inside the turn's sweep), once a pickup tips it onto its nose.
+    [InlineData("highway", 2)]
+    public void Every_level_of_an_environment_can_be_driven_to_its_fare_slip(string scene, int towsAtMost)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.cash, 20000);
@@ -25,6 +27,8 @@ public class WholeCareerTests
         Assert.Equal(9, prefs.GetInt(LevelStarts.Levelled(scene)!.ProgressKey!));
         // Ten fares in, some fuel out (in traffic the levels take longer, and the autopilot fills up early).
         Assert.True(prefs.GetInt(PrefKeys.cash) > 20000 + 10 * slipDetails.FareMin - 10 * 900, $"cash {prefs.GetInt(PrefKeys.cash)}");
+        // The tow is a last resort, for a rickshaw wedged or tipped over.
+        Assert.InRange(CareerAutopilot.Tows, 0, towsAtMost);
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
 }
