@@ -117,8 +117,11 @@ public class CareerAutopilot : Behaviour
             if (now - _lookedAt < 0.5f && _buttons.ContainsKey(name)) return false;
             _lookedAt = now;
             b = null;
-            foreach (var found in GameObject.FindObjectsOfType<Button>())
+            // The engine's own set of running buttons: no array made for each look.
+            var running = Engine.Current!.ActiveAndEnabled<Button>();
+            for (var i = 0; i < running.Count; i++)
             {
+                var found = running[i];
                 if (!_buttons.TryGetValue(found.gameObject.name, out var known) || !known) _buttons[found.gameObject.name] = found;
                 if (found.gameObject.name == name) b = found;
             }
@@ -470,8 +473,11 @@ public class CareerAutopilot : Behaviour
         }
         var carGap = best;
         var walkerGap = float.MaxValue;
-        if (sys != null) foreach (var w in sys.yielding)
+        // By index: a foreach over the read-only list would box its enumerator every step.
+        var walkers = sys != null ? sys.yielding : Array.Empty<TrafficYield>();
+        for (var i = 0; i < walkers.Count; i++)
         {
+            var w = walkers[i];
             if (w == null) continue;
             var p = w.transform.position;
             if (Flat2(p - pos) > reach + 8f) continue;
