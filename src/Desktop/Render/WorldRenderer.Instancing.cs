@@ -125,12 +125,30 @@ public sealed unsafe partial class WorldRenderer
         }
     }
 
+    // Every renderer of the scene with this look (a capsule counts twice: its two end spheres share a group):
+    // a group sized so never grows as the camera turns to parts of the town it has not seen yet.
+    private int LookCount(Material m)
+    {
+        var n = 0;
+        var emission = new Vector3(m.emission.r, m.emission.g, m.emission.b);
+        foreach (var mr in _meshesToDraw)
+        {
+            var o = mr.material;
+            if (!ReferenceEquals(o, m) && (o.texture != m.texture || o.textureOffset != m.textureOffset || o.textureScale != m.textureScale ||
+                o.unlit != m.unlit || new Vector3(o.emission.r, o.emission.g, o.emission.b) != emission)) continue;
+            n += mr.primitive == PrimitiveType.Capsule ? 2 : 1;
+        }
+        return n;
+    }
+
     private void Add(int mesh, Material m, Matrix4x4 model, PColor c)
     {
         var key = new GroupKey(mesh, m.texture, m.textureOffset, m.textureScale, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit);
         if (!_groups.TryGetValue(key, out var g))
         {
             g = new Group { Mesh = mesh };
+            var look = LookCount(m);
+            if (look > g.Transforms.Length) g.Transforms = new Matrix4x4[look];
             _groups[key] = g;
         }
         if (g.Count == 0)
@@ -138,7 +156,7 @@ public sealed unsafe partial class WorldRenderer
             g.Sample = m;
             _activeGroups.Add(g);
         }
-        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
+        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, Math.Max(g.Count * 2, LookCount(m)));
         model.M14 = c.r;
         model.M24 = c.g;
         model.M34 = c.b;
