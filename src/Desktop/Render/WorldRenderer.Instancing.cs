@@ -125,8 +125,7 @@ public sealed unsafe partial class WorldRenderer
         }
     }
 
-    // Every renderer of the scene with this look (a capsule counts twice: its two end spheres share a group):
-    // a group sized so never grows as the camera turns to parts of the town it has not seen yet.
+    // Every renderer of the scene with this look (a capsule counts twice: its two end spheres share a group).
     private int LookCount(Material m)
     {
         var n = 0;
@@ -147,8 +146,6 @@ public sealed unsafe partial class WorldRenderer
         if (!_groups.TryGetValue(key, out var g))
         {
             g = new Group { Mesh = mesh };
-            var look = LookCount(m);
-            if (look > g.Transforms.Length) g.Transforms = new Matrix4x4[look];
             _groups[key] = g;
         }
         if (g.Count == 0)
@@ -156,7 +153,9 @@ public sealed unsafe partial class WorldRenderer
             g.Sample = m;
             _activeGroups.Add(g);
         }
-        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, Math.Max(g.Count * 2, LookCount(m)));
+        // Grown in big steps up to every renderer of the look, so a group seldom grows again as the camera turns
+        // to parts of the scene it has not seen, and a look mostly out of sight does not hold a buffer for all of it.
+        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, Math.Max(g.Count * 2, Math.Min(LookCount(m), g.Count * 8)));
         model.M14 = c.r;
         model.M24 = c.g;
         model.M34 = c.b;
