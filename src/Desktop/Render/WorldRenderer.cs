@@ -269,7 +269,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             SetFrameUniforms(cam, settings, fogOn);
             DrawMeshes(cam, view * proj);
             Rlgl.DisableBackfaceCulling();
-            DrawLines(time);
+            DrawLines(cam, time);
             DrawBursts(engine);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();

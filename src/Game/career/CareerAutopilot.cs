@@ -473,11 +473,8 @@ public class CareerAutopilot : Behaviour
         }
         var carGap = best;
         var walkerGap = float.MaxValue;
-        // By index: a foreach over the read-only list would box its enumerator every step.
-        var walkers = sys != null ? sys.yielding : Array.Empty<TrafficYield>();
-        for (var i = 0; i < walkers.Count; i++)
+        if (sys != null) foreach (var w in sys.yielding)
         {
-            var w = walkers[i];
             if (w == null) continue;
             var p = w.transform.position;
             if (Flat2(p - pos) > reach + 8f) continue;
