@@ -125,6 +125,21 @@ public sealed unsafe partial class WorldRenderer
         }
     }
 
+    // Every renderer of the scene with this look (a capsule counts twice: its two end spheres share a group).
+    private int LookCount(Material m)
+    {
+        var n = 0;
+        var emission = new Vector3(m.emission.r, m.emission.g, m.emission.b);
+        foreach (var mr in _meshesToDraw)
+        {
+            var o = mr.material;
+            if (!ReferenceEquals(o, m) && (o.texture != m.texture || o.textureOffset != m.textureOffset || o.textureScale != m.textureScale ||
+                o.unlit != m.unlit || new Vector3(o.emission.r, o.emission.g, o.emission.b) != emission)) continue;
+            n += mr.primitive == PrimitiveType.Capsule ? 2 : 1;
+        }
+        return n;
+    }
+
     private void Add(int mesh, Material m, Matrix4x4 model, PColor c)
     {
         var key = new GroupKey(mesh, m.texture, m.textureOffset, m.textureScale, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit);
@@ -138,7 +153,9 @@ public sealed unsafe partial class WorldRenderer
             g.Sample = m;
             _activeGroups.Add(g);
         }
-        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
+        // Grown in big steps up to every renderer of the look, so a group seldom grows again as the camera turns
+        // to parts of the scene it has not seen, and a look mostly out of sight does not hold a buffer for all of it.
+        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, Math.Max(g.Count * 2, Math.Min(LookCount(m), g.Count * 8)));
         model.M14 = c.r;
         model.M24 = c.g;
         model.M34 = c.b;
