@@ -77,6 +77,8 @@ public static class ScenesBench
         }
         var problem = DisplayProbe.Problem(Environment.GetEnvironmentVariable);
         if (problem is not null) return RenderBench.Rerun(problem, args, "scenes");
+        // As the program does before its window opens, so the first row's load and first frame are the program's.
+        JitWarmup.Begin();
 
         var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
         Console.WriteLine($"scenes at 1280x720, {Frames} frames each, load average {load}");

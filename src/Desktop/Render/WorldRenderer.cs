@@ -116,6 +116,13 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         _bases[(int)PrimitiveType.Plane] = Matrix4x4.Identity;
         // The plane mesh faces +Y; a quad faces -Z.
         _bases[(int)PrimitiveType.Quad] = Matrix4x4.CreateRotationX(-MathF.PI / 2);
+        MakeTextures();
+    }
+
+    /// <summary>Every generated texture, made with the renderer so that no scene's first frame waits on them.</summary>
+    private void MakeTextures()
+    {
+        foreach (var name in Textures.Names) Texture(name);
     }
 
     public void Dispose()
@@ -193,9 +200,10 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             var size = Math.Max(8, image.Width >> Math.Min(_textureLimit, 3));
             Raylib.ImageResize(ref image, size, size);
         }
+        // Mipmaps made here rather than by the driver, whose first mipmap pass costs a shader compile (80 ms here).
+        Raylib.ImageMipmaps(ref image);
         t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref t);
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         _textures[name] = t;
