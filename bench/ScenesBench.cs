@@ -194,7 +194,7 @@ public static class ScenesBench
 
     /// <summary>
     /// The minimap's own pass, alone (the other cameras off), drawn whole and from its pre-drawn map in turn, 100
-    /// times each, waiting for the drawing to finish; null where the scene has no minimap.
+    /// times each, and with the map drawn anew, waiting for the drawing to finish; null where the scene has no minimap.
     /// </summary>
     private static string? MiniMapPass(Engine engine, WorldRenderer world, UiModel model)
     {
@@ -205,12 +205,15 @@ public static class ScenesBench
         var keep = world.PreDrawnMaps;
         var whole = new List<double>();
         var preDrawn = new List<double>();
+        var redrawn = new List<double>();
         var sw = new Stopwatch();
         try
         {
-            for (var i = 0; i < 200; i++)
+            for (var i = 0; i < 300; i++)
             {
-                world.PreDrawnMaps = i % 2 == 1;
+                world.PreDrawnMaps = i % 3 != 0;
+                // Every third pass draws the map anew, as a change of the light or of what stands still does.
+                if (i % 3 == 2) foreach (var m in maps) m.Redraw();
                 Raylib.BeginDrawing();
                 world.Collect(engine);
                 GlFinish();
@@ -219,7 +222,7 @@ public static class ScenesBench
                 world.Draw(engine, model, 1280, 720);
                 world.Draw(engine, model, 1280, 720);
                 GlFinish();
-                (world.PreDrawnMaps ? preDrawn : whole).Add(sw.Elapsed.TotalMilliseconds);
+                (i % 3 == 0 ? whole : i % 3 == 1 ? preDrawn : redrawn).Add(sw.Elapsed.TotalMilliseconds);
                 Raylib.EndDrawing();
             }
         }
@@ -230,7 +233,7 @@ public static class ScenesBench
         }
         static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
         var content = maps[0].content;
-        return $"  minimap pass alone: whole {Median(whole):F2} ms, from its pre-drawn map {Median(preDrawn):F2} ms " +
+        return $"  minimap pass alone: whole {Median(whole):F2} ms, from its pre-drawn map {Median(preDrawn):F2} ms, drawing the map anew {Median(redrawn):F2} ms " +
                $"({content.Live.Count} renderers drawn live, {content.Baked.Count} in the map, map drawn {content.Redraws} times)";
     }
 

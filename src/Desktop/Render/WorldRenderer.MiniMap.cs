@@ -70,7 +70,7 @@ public sealed unsafe partial class WorldRenderer
         var rt = Target(name, TargetSize(ui, name));
         var side = rt.Texture.Width;
         var content = mm.content;
-        var redraw = content.Update(_meshesToDraw, cam.cullingMask, mm.liveLayers, LightStamp(settings), time, mm.redrawInterval);
+        var redraw = content.Update(_meshesToDraw, cam.cullingMask, mm.liveLayers, LightStamp(settings), time, mm.redrawInterval, mm.lightRedrawInterval);
         if (redraw || !_maps.ContainsKey(name)) DrawMap(cam, name, content.Baked, settings, side / (2f * MathF.Max(cam.orthographicSize, 1f)) * MapDetail);
         var map = _maps[name];
 

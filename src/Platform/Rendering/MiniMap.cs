@@ -18,6 +18,8 @@ public sealed class MiniMap : Behaviour
     public Color routeEdge = new(1f, 1f, 1f);
     /// <summary>Shortest time in seconds between two redraws of the map.</summary>
     public float redrawInterval = 1f;
+    /// <summary>Shortest time in seconds between redraws for a change of the light alone (each costs about a frame, and dusk changes it for a minute).</summary>
+    public float lightRedrawInterval = 5f;
 
     public MiniMapContent content { get; } = new();
 
@@ -28,7 +30,7 @@ public sealed class MiniMap : Behaviour
 /// <summary>
 /// Which renderers a minimap draws into its pre-drawn map and which it draws live. The map holds the renderers
 /// that stood still when it was drawn; one that later moves is drawn live from then on, and one that hides,
-/// changes its look, or a change of the light, has the map drawn again (no more often than the interval).
+/// changes its look, or a change of the light, has the map drawn again (no more often than the intervals).
 /// </summary>
 public sealed class MiniMapContent
 {
@@ -43,6 +45,7 @@ public sealed class MiniMapContent
     private readonly HashSet<MeshRenderer> _moving = new(ReferenceEqualityComparer.Instance);
     private bool _valid;
     private bool _stale;
+    private bool _lightStale;
     private int _light;
     private float _lastDrawn = float.NegativeInfinity;
 
@@ -63,10 +66,10 @@ public sealed class MiniMapContent
     /// answers true when the map must be drawn now, with <see cref="Baked"/> filled anew. <paramref name="light"/>
     /// is any number that changes when the scene's lighting visibly changes.
     /// </summary>
-    public bool Update(IReadOnlyList<MeshRenderer> renderers, int cullingMask, int liveLayers, int light, float now, float interval)
+    public bool Update(IReadOnlyList<MeshRenderer> renderers, int cullingMask, int liveLayers, int light, float now, float interval, float lightInterval)
     {
         Live.Clear();
-        if (_valid && light != _light) _stale = true;
+        if (_valid && light != _light) _lightStale = true;
         if (!_valid) return Rebuild(renderers, cullingMask, liveLayers, light, now);
         var seen = 0;
         for (var i = 0; i < renderers.Count; i++)
@@ -94,7 +97,8 @@ public sealed class MiniMapContent
         }
         // A renderer in the map has hidden or gone.
         if (seen < _baked.Count) _stale = true;
-        if (_stale && now - _lastDrawn >= interval) return Rebuild(renderers, cullingMask, liveLayers, light, now);
+        var since = now - _lastDrawn;
+        if ((_stale && since >= interval) || (_lightStale && since >= lightInterval)) return Rebuild(renderers, cullingMask, liveLayers, light, now);
         return false;
     }
 
@@ -119,6 +123,7 @@ public sealed class MiniMapContent
         }
         _valid = true;
         _stale = false;
+        _lightStale = false;
         _light = light;
         _lastDrawn = now;
         Redraws++;

@@ -51,7 +51,7 @@ public class MiniMapContentTests
             var set = engine.ActiveAndEnabled<MeshRenderer>();
             var running = new List<MeshRenderer>();
             for (var i = 0; i < set.Count; i++) running.Add(set[i]);
-            return map.Update(running, ~(1 << Hidden), 1 << MapLayer, light, now, 1f);
+            return map.Update(running, ~(1 << Hidden), 1 << MapLayer, light, now, 1f, 5f);
         }
 
         public static string[] Names(List<MeshRenderer> list) => list.Select(r => r.gameObject.name).Order().ToArray();
@@ -71,20 +71,20 @@ public class MiniMapContentTests
         Assert.Equal(1, t.map.Redraws);
     }
 
-    public static TheoryData<string, string[], string[]> Changes => new()
+    public static TheoryData<string, float, string[], string[]> Changes => new()
     {
-        // What changed, what the map holds after the redraw, what is drawn live then.
-        { "a house moves", new[] { "house2", "sign" }, new[] { "car", "house", "mark", "wheel" } },
-        { "the street moves", Array.Empty<string>(), new[] { "car", "house", "house2", "mark", "sign", "wheel" } },
-        { "a house hides", new[] { "house2", "sign" }, new[] { "car", "mark", "wheel" } },
-        { "a house is destroyed", new[] { "house2", "sign" }, new[] { "car", "mark", "wheel" } },
-        { "the sign changes colour", new[] { "house", "house2", "sign" }, new[] { "car", "mark", "wheel" } },
-        { "the light changes", new[] { "house", "house2", "sign" }, new[] { "car", "mark", "wheel" } },
+        // What changed, the interval it waits, what the map holds after the redraw, what is drawn live then.
+        { "a house moves", 1f, new[] { "house2", "sign" }, new[] { "car", "house", "mark", "wheel" } },
+        { "the street moves", 1f, Array.Empty<string>(), new[] { "car", "house", "house2", "mark", "sign", "wheel" } },
+        { "a house hides", 1f, new[] { "house2", "sign" }, new[] { "car", "mark", "wheel" } },
+        { "a house is destroyed", 1f, new[] { "house2", "sign" }, new[] { "car", "mark", "wheel" } },
+        { "the sign changes colour", 1f, new[] { "house", "house2", "sign" }, new[] { "car", "mark", "wheel" } },
+        { "the light changes", 5f, new[] { "house", "house2", "sign" }, new[] { "car", "mark", "wheel" } },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_redraws_the_map_once_the_interval_has_passed(string change, string[] baked, string[] live)
+    public void A_change_redraws_the_map_once_the_interval_has_passed(string change, float interval, string[] baked, string[] live)
     {
         var t = Town.Build();
         using var _ = t.engine;
@@ -100,9 +100,9 @@ public class MiniMapContentTests
             case "the light changes": light = 7; break;
         }
         // Within the interval the old map stays; what moved is already drawn live.
-        Assert.False(t.Frame(0.5f, light));
+        Assert.False(t.Frame(interval - 0.2f, light));
         if (change.Contains("moves")) Assert.Contains("house", Town.Names(t.map.Live));
-        Assert.True(t.Frame(0.6f, light));
+        Assert.True(t.Frame(0.3f, light));
         Assert.Equal(baked, Town.Names(t.map.Baked));
         Assert.Equal(live, Town.Names(t.map.Live));
         Assert.False(t.Frame(2f, light));
