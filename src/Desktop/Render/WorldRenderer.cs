@@ -116,6 +116,13 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         _bases[(int)PrimitiveType.Plane] = Matrix4x4.Identity;
         // The plane mesh faces +Y; a quad faces -Z.
         _bases[(int)PrimitiveType.Quad] = Matrix4x4.CreateRotationX(-MathF.PI / 2);
+        MakeTextures();
+    }
+
+    /// <summary>Every generated texture, made with the renderer so that no scene's first frame waits on them.</summary>
+    private void MakeTextures()
+    {
+        foreach (var name in Textures.Names) Texture(name);
     }
 
     public void Dispose()
@@ -128,6 +135,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         }
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        DisposeMaps();
         foreach (var u in _uploaded.Values) if (u.HasGpu) Raylib.UnloadMesh(u.Gpu);
         _uploaded.Clear();
         _lit.Dispose();
@@ -160,13 +168,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     /// </summary>
     private int TargetSize(UiModel ui, string name)
     {
-        var px = 0f;
-        var nodes = ui.Nodes;
-        for (var i = 0; i < nodes.Count; i++)
-        {
-            var img = nodes[i].Image;
-            if (img != null && string.Equals(img.sprite, name, StringComparison.Ordinal)) px = MathF.Max(px, MathF.Max(nodes[i].Px.Z, nodes[i].Px.W));
-        }
+        var px = LargestImage(ui, name);
         if (px > 0) return TargetSide(px);
         return _targets.TryGetValue(name, out var t) ? t.Texture.Width : 512;
     }
@@ -198,9 +200,10 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             var size = Math.Max(8, image.Width >> Math.Min(_textureLimit, 3));
             Raylib.ImageResize(ref image, size, size);
         }
+        // Mipmaps made here rather than by the driver, whose first mipmap pass costs a shader compile (80 ms here).
+        Raylib.ImageMipmaps(ref image);
         t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref t);
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         _textures[name] = t;
@@ -232,6 +235,12 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         {
             int vx, vy, vw, vh, fbw, fbh;
             var toTexture = cam.targetTexture is not null;
+            var miniMap = toTexture && cam.orthographic && PreDrawnMaps ? cam.GetComponent<MiniMap>() : null;
+            if (miniMap != null)
+            {
+                DrawMiniMap(cam, miniMap, ui, settings, fogOn, time);
+                continue;
+            }
             if (toTexture)
             {
                 // Minimaps change slowly: every other frame is enough and saves a third of a frame.
@@ -337,7 +346,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
 
     private static Raylib_cs.Color C(PColor c) => new(B(c.r), B(c.g), B(c.b), (byte)255);
 
-    private void SetFrameUniforms(Camera cam, RenderSettings s, bool fog)
+    private void SetFrameUniforms(Camera cam, RenderSettings s, bool fog, bool points = true)
     {
         Vector3 dir, col;
         if (_sun != null)
@@ -354,7 +363,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         // The eight point lights nearest the camera (spots are lit as points). A light whose reach ends far off
         // only brightens what the fog already dims, and every light costs each pixel, so those are left out.
         var n = 0;
-        foreach (var l in _points)
+        foreach (var l in points ? _points : NoLights)
         {
             var lp = l.transform.position;
             var d = Vector3.Distance(lp, pos) - l.range;
@@ -387,13 +396,13 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         items[count++] = r;
     }
 
-    private void DrawMeshes(Camera cam, Matrix4x4 viewProj)
+    private void DrawMeshes(Camera cam, Matrix4x4 viewProj, Vector3? eye = null)
     {
         _opaqueCount = 0;
         _transCount = 0;
         _ownCount = 0;
         var frustum = new ViewMath.Frustum(viewProj);
-        var camPos = cam.transform.position;
+        var camPos = eye ?? cam.transform.position;
         var mask = cam.cullingMask;
         foreach (var mr in _meshesToDraw)
         {
