@@ -62,6 +62,7 @@ public class SceneCensusTests
         typeof(completeScript), typeof(slipDetails), typeof(levelFail), typeof(destination), typeof(fuelFilling), typeof(notificationView),
         typeof(GiftAfterLevel), typeof(GiftRikshawHandler), typeof(StateBasedAdController), typeof(HandleRectBanner), typeof(changeTexture),
         typeof(CameraMovement), typeof(GpsHandler), typeof(MissionWaypoint), typeof(WayPointArrowMy), typeof(NOSManager), typeof(CruiseController),
+        typeof(RayCastPointer), typeof(AutoTransparent), typeof(textAnim), typeof(MaterialTransition), typeof(BlendEmission), typeof(TranslateObjects),
     }.Concat(more).ToArray();
 
     /// <summary>Components no scene holds yet, each with the reason.</summary>
@@ -89,9 +90,7 @@ public class SceneCensusTests
         [typeof(EnemyCarBehavior)] = "a backward mover no scene places",
         [typeof(TouchDragMovement)] = "a tuning tool that drags a prop across a road patch by touch; no scene carries a draggable prop",
         [typeof(ContextMenuGeneral)] = "a scene-building helper run by hand on a pickup point; the career builder wires its passengers itself",
-        [typeof(RayCastPointer)] = "its ground drag (0.08) would slow the career rickshaws, tuned with a drag of 0.05; no vehicle carries it yet",
         [typeof(navmesMover)] = "the intro's walkers and the passengers walk by their own components; no other walker goes by the surface",
-        [typeof(AutoTransparent)] = "level gadget for a roof the rickshaw drives under; the towns have none yet",
         [typeof(planeColider)] = "level gadget for a plane or prop shown on entry; the towns have none yet",
         [typeof(takeStartPosition)] = "level gadget for a random start; the career levels start at home",
         [typeof(showAfterTime)] = "level gadget for a timed prop; no town carries one yet",
@@ -105,12 +104,9 @@ public class SceneCensusTests
         [typeof(extraAuto)] = "the career scenes stand their parked rickshaws themselves",
         [typeof(InitializeCity)] = "the towns are built by code, not loaded as resources",
         [typeof(RenameChildSp)] = "an authoring aid that numbers spawn points; the scenes name theirs",
-        [typeof(textAnim)] = "a text for a waiting screen; no panel shows it yet",
         [typeof(TextureHAndler)] = "the country town's day and night looks are switched by its light groups",
-        [typeof(MaterialTransition)] = "level gadget for a blending material; no town carries one yet",
         [typeof(BrakePosFixer)] = "places a brake pedal of a layout the driving screen does not have",
         [typeof(CollisionEvents)] = "level gadget for a wheat field; no town has one",
-        [typeof(TranslateObjects)] = "level gadget for props that slide in once; no town carries one yet",
         [typeof(Gradients)] = "an interface effect; the interface draws flat colours",
         [typeof(FlyOver)] = "the camera of the town look-check scene, which no game scene is",
         [typeof(ShowroomCamera)] = "the camera of the rickshaw look-check scene, which no game scene is",

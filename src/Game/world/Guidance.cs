@@ -222,7 +222,15 @@ public class MissionWaypoint : Behaviour
         return (rect.sizeDelta.X * scale, rect.sizeDelta.Y * scale);
     }
 
-    public static string MeterText(float distance) => ((int)distance - 5).ToString(CultureInfo.InvariantCulture) + "m";
+    public static string MeterText(float distance)
+    {
+        var shown = (int)distance - 5;
+        var i = shown + 5;
+        return i >= 0 && i < MeterTexts.Length ? MeterTexts[i] : shown.ToString(CultureInfo.InvariantCulture) + "m";
+    }
+
+    // Made once for every distance a town can show, so the marker's countdown allocates nothing while driving.
+    private static readonly string[] MeterTexts = Enumerable.Range(-5, 2500).Select(m => m.ToString(CultureInfo.InvariantCulture) + "m").ToArray();
 }
 
 /// <summary>A fixed line through authored checkpoints, drawn on the minimap.</summary>

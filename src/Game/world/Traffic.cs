@@ -59,6 +59,19 @@ public class trigger : Behaviour
     // The rickshaw is inside this car's trigger: a collider switched off now sends no exit, so the release is owed.
     private bool _holdingPlayer;
 
+    private enum Due { Hide, Restart, Release }
+
+    // What is waiting to happen, and when: kept as plain entries, so a car stopping and starting allocates nothing.
+    private struct Pending
+    {
+        public Due due;
+        public float at;
+        public Transform? under;
+    }
+
+    private readonly List<Pending> _pending = new(4);
+    private wheelrotate[]? _ownWheels;
+
     private BoxCollider? Box
     {
         get
@@ -67,6 +80,11 @@ public class trigger : Behaviour
             return own != null ? own : GetComponentInChildren<BoxCollider>();
         }
     }
+
+    /// <summary>How many restarts, releases and hides are still to come (for tests).</summary>
+    public int pendingCount => _pending.Count;
+
+    public override void Start() => _ownWheels = GetComponentsInChildren<wheelrotate>(true);
 
     public override void OnCollisionEnter(Collision collision)
     {
@@ -92,7 +110,8 @@ public class trigger : Behaviour
         }
         else if (other.CompareTag("stoptrafic"))
         {
-            if (!stopPlz) Invoke(nameof(hideCollider), 1f);
+            // In 1 s of scaled time, as a scheduled call would be.
+            if (!stopPlz) _pending.Add(new Pending { due = Due.Hide, at = Time.time + 1f });
         }
         else if (other.CompareTag("People"))
         {
@@ -105,27 +124,33 @@ public class trigger : Behaviour
     {
         var box = Box;
         if (box != null) box.enabled = false;
-        if (CompareTag("stoptrafic")) StartCoroutine(Restart(box));
+        if (CompareTag("stoptrafic")) Later(Due.Restart, box != null ? box.transform : null);
         if (_holdingPlayer)
         {
             _holdingPlayer = false;
-            StartCoroutine(Release());
+            Later(Due.Release, null);
         }
     }
 
     // Switched off with the rickshaw inside (out of reach, taken away): let the car go as if it had left.
     public override void OnDisable()
     {
-        if (!_holdingPlayer) return;
+        var releaseOwed = _holdingPlayer;
+        foreach (var p in _pending) releaseOwed |= p.due == Due.Release;
+        _pending.Clear();
         _holdingPlayer = false;
+        if (!releaseOwed) return;
+        // A release cut short would leave every car deaf to the stop lines.
         stopPlz = false;
+        var box = Box;
+        if (box != null) box.enabled = true;
         var car = GetComponent<TrafficCar>();
         if (car != null) car.Resume();
     }
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag("stoptrafic")) StartCoroutine(Restart(other));
+        if (other.CompareTag("stoptrafic")) Later(Due.Restart, other.transform);
         else if (other.CompareTag("People"))
         {
             var mover = other.GetComponentInParent<PathMover>();
@@ -136,21 +161,39 @@ public class trigger : Behaviour
         else if (other.CompareTag("Player"))
         {
             _holdingPlayer = false;
-            StartCoroutine(Release());
+            Later(Due.Release, null);
         }
     }
 
-    private System.Collections.IEnumerator Restart(Collider? under)
+    // A random 3 to 5 s of real time.
+    private void Later(Due due, Transform? under) =>
+        _pending.Add(new Pending { due = due, at = Time.realtimeSinceStartup + Rand.Range(restartMin, restartMax), under = under });
+
+    public override void Update()
     {
-        yield return new WaitForSecondsRealtime(Rand.Range(restartMin, restartMax));
-        var box = Box;
-        if (box != null) box.enabled = true;
-        if (under != null) SpinWheels(under.transform);
+        if (_pending.Count == 0) return;
+        var scaled = Time.time;
+        var real = Time.realtimeSinceStartup;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if ((p.due == Due.Hide ? scaled : real) < p.at) continue;
+            _pending.RemoveAt(i--);
+            if (p.due == Due.Hide) hideCollider();
+            else if (p.due == Due.Restart) Restart(p.under);
+            else Release();
+        }
     }
 
-    private System.Collections.IEnumerator Release()
+    private void Restart(Transform? under)
     {
-        yield return new WaitForSecondsRealtime(Rand.Range(restartMin, restartMax));
+        var box = Box;
+        if (box != null) box.enabled = true;
+        if (under != null) SpinWheels(under);
+    }
+
+    private void Release()
+    {
         stopPlz = false;
         var box = Box;
         if (box != null) box.enabled = true;
@@ -161,8 +204,15 @@ public class trigger : Behaviour
         SpinWheels(transform);
     }
 
-    private static void SpinWheels(Transform under)
+    private void SpinWheels(Transform under)
     {
+        if (under == transform && _ownWheels != null)
+        {
+            foreach (var w in _ownWheels) if (w != null) w.enabled = true;
+            return;
+        }
+        // A stop line carries no wheels: look before gathering.
+        if (under.GetComponentInChildren<wheelrotate>(true) == null) return;
         foreach (var w in under.GetComponentsInChildren<wheelrotate>()) w.enabled = true;
     }
 }

@@ -69,8 +69,8 @@ public sealed class TrafficSystem : Behaviour
     private Vector3[] _walkerAt = Array.Empty<Vector3>();
     private readonly List<TrafficYield> _walkers = new();
 
-    /// <summary>What the traffic yields to in this scene now (walkers), as gathered this frame.</summary>
-    public IReadOnlyList<TrafficYield> yielding => _walkers;
+    /// <summary>What the traffic yields to in this scene now (walkers), as gathered this frame; a span, so a loop over it allocates nothing.</summary>
+    public ReadOnlySpan<TrafficYield> yielding => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_walkers);
     private const float RickshawRadius = 0.9f;
     /// <summary>Seconds a car waits on the rickshaw before it gives way, and how far off the rickshaw must be for it to be solid again.</summary>
     public float giveWayAfter = 12f;

@@ -9,7 +9,8 @@ namespace Rickshaw.Scenes;
 /// The small moving things of the career towns, where a player drives past them: speed zones at the school and
 /// hospital (or the country's clinic, the highway's toll plaza), a fountain and turning signs, flags and a
 /// scrolling advert and birds over the park in the city; a level crossing with a standing goods train and a
-/// waterfall by the lake in the country; the depot's gate on the highway.
+/// waterfall by the lake in the country; the depot's gate on the highway; in every town the rickshaw stand and
+/// the vendors' carts by home, and a roof over one road (the market, the bazaar, the toll plaza).
 /// </summary>
 public static class TownGadgets
 {
@@ -30,6 +31,13 @@ public static class TownGadgets
     private static readonly Material Engine = new(Color.Hex("#1F3A5F"), "GadgetEngine");
     private static readonly Material Barrier = new(Color.Hex("#E74C3C"), "GadgetBarrier");
     private static readonly Material Rock = new(Color.Hex("#7F7F73"), "GadgetRock");
+    private static readonly Material StandBoard = new(Color.Hex("#F7DC6F"), "StandBoard");
+    private static readonly Material Neon = new(Color.Hex("#3B1F2B"), "StandNeon") { unlit = true };
+    private static readonly Material Wood = new(Color.Hex("#8E5B3A"), "CartWood");
+    private static readonly Material Tyre = new(Color.Hex("#1C1C1C"), "CartTyre");
+    private static readonly Material[] Goods = { new(Color.Hex("#E67E22"), "CartOranges"), new(Color.Hex("#27AE60"), "CartGreens"), new(Color.Hex("#C0392B"), "CartTomatoes") };
+    private static readonly Material CanopyRoof = new(Color.Hex("#A04000"), "CanopyRoof");
+    private static readonly Material CanopyTrim = new(Color.Hex("#D5D8DC"), "CanopyTrim");
 
     public static GameObject Place(CityBuilt built)
     {
@@ -37,6 +45,14 @@ public static class TownGadgets
         var town = built.town;
         var scene = built.environment.Scene;
         foreach (var site in SlowSites(scene)) if (town.sites.ContainsKey(site)) SpeedZone(town, site, root.transform);
+        GroundPointers(built.players);
+        if (town.sites.TryGetValue("home", out var stand))
+        {
+            RickshawStand(root.transform, stand);
+            VendorCarts(town, root.transform, stand);
+        }
+        var covered = scene == SceneNames.offroad ? "bazaar" : scene == SceneNames.highway ? "tollPlaza" : "market";
+        if (town.sites.ContainsKey(covered)) Canopy(town, covered, root.transform);
         if (scene == SceneNames.city)
         {
             Fountain(root.transform, new Vector3(0, 0, 0));
@@ -77,6 +93,106 @@ public static class TownGadgets
             foreach (var w in kinds[k].GetComponentsInChildren<wheelrotate>()) w.enabled = false;
         }
         new GameObject("parkedCars", parent).AddComponent<CarsSpawner>(c => { c.carTemplates = kinds; c.spawnPoints = spots.ToArray(); });
+    }
+
+    // ---------------------------------------------------------------- every town
+
+    /// <summary>Under each rickshaw: a little less air drag while its wheels are near the ground.</summary>
+    private static void GroundPointers(GameObject[] players)
+    {
+        foreach (var p in players)
+        {
+            if (p == null) continue;
+            var pointer = new GameObject("groundPointer", p.transform);
+            // Just under the body's box, so the ray starts clear of the rickshaw's own collider.
+            pointer.transform.localPosition = new Vector3(0, -0.15f, 0);
+            pointer.AddComponent<RayCastPointer>();
+        }
+    }
+
+    /// <summary>
+    /// The rickshaw stand by home: a board whose dots run while passengers wait, under a neon strip that
+    /// warms up as the day's work starts (and again on the steering key, which shares T).
+    /// </summary>
+    private static void RickshawStand(Transform parent, GameObject home)
+    {
+        // At the back of the pavement ahead of home, its face to the rickshaws coming up the road.
+        var at = Beside(home, 4.1f, 12f);
+        var stand = new GameObject("rickshawStand", parent);
+        stand.transform.SetPositionAndRotation(at, home.transform.rotation);
+        CityScene.Part("post", stand.transform, PrimitiveType.Box, new Vector3(0, 1.7f, 0), new Vector3(0.14f, 3.4f, 0.14f), Pole);
+        CityScene.Part("board", stand.transform, PrimitiveType.Box, new Vector3(0, 2.75f, -0.1f), new Vector3(2.6f, 0.9f, 0.08f), StandBoard);
+        var words = new GameObject("waiting", stand.transform);
+        words.transform.localPosition = new Vector3(0, 2.75f, -0.2f);
+        var letters = words.AddComponent<TextMesh3D>(t => { t.text = textAnim.Base; t.color = Color.Hex("#1B2631"); t.characterSize = 0.22f; t.billboard = false; });
+        words.AddComponent<textAnim>(a => a.sign = letters);
+        var neon = CityScene.Part("neon", stand.transform, PrimitiveType.Box, new Vector3(0, 3.32f, -0.1f), new Vector3(2.6f, 0.16f, 0.1f), Neon.Clone());
+        neon.AddComponent<MaterialTransition>(m => m.transitionSpeed = 0.25f);
+        neon.AddComponent<BlendEmission>(b => { b.from = new Color(0.05f, 0.02f, 0.04f); b.to = new Color(1f, 0.25f, 0.6f); });
+    }
+
+    /// <summary>Three vendors' handcarts that roll 10 m up the far pavement into their places as the level starts.</summary>
+    private static void VendorCarts(BuiltTown town, Transform parent, GameObject home)
+    {
+        var plan = town.plan;
+        var site = plan.sites.FirstOrDefault(s => s.name == "home");
+        if (site is null || site.road < 0 || site.road >= plan.roads.Count) return;
+        var road = plan.roads[site.road];
+        // They roll along the world z axis: only where the road runs that way.
+        if (road.isArc || road.climbs || !road.Locate(site.position, out var along, out var across) || MathF.Abs(road.DirectionAt(along).Y) < 0.95f) return;
+        var far = -MathF.Sign(across) * (road.halfWidth + TownPlan.PavementWidth * 0.7f);
+        var carts = new GameObject("vendorCarts", parent);
+        var elements = new Transform[3];
+        for (var i = 0; i < elements.Length; i++)
+        {
+            var p = road.Beside(along, far);
+            var cart = new GameObject("handcart", carts.transform);
+            cart.transform.position = Geo.At(p, TownPlan.KerbHeight) + new Vector3(0, 0, 4f + 3.2f * i);
+            CityScene.Part("tray", cart.transform, PrimitiveType.Box, new Vector3(0, 0.85f, 0), new Vector3(1.1f, 0.25f, 1.9f), Wood);
+            CityScene.Part("goods", cart.transform, PrimitiveType.Box, new Vector3(0, 1.1f, 0), new Vector3(0.9f, 0.25f, 1.6f), Goods[i % Goods.Length]);
+            CityScene.Part("awning", cart.transform, PrimitiveType.Box, new Vector3(0, 2.0f, 0), new Vector3(1.4f, 0.06f, 2.1f), Goods[(i + 1) % Goods.Length]);
+            foreach (var z in new[] { -0.85f, 0.85f })
+                CityScene.Part("stick", cart.transform, PrimitiveType.Cylinder, new Vector3(0.6f, 1.45f, z), new Vector3(0.05f, 0.55f, 0.05f), Pole);
+            foreach (var x in new[] { -0.6f, 0.6f })
+                CityScene.Part("wheel", cart.transform, PrimitiveType.Cylinder, new Vector3(x, 0.35f, 0), new Vector3(0.7f, 0.08f, 0.7f), Tyre, new Vector3(0, 0, 90));
+            elements[i] = cart.transform;
+        }
+        carts.AddComponent<TranslateObjects>(t => { t.elements = elements; t.moveDuration = 7f; });
+    }
+
+    /// <summary>
+    /// A roof over the road on posts at the pavements' back edges; it turns see-through while the rickshaw is
+    /// under it or coming up to it, so the camera behind keeps the rickshaw in sight.
+    /// </summary>
+    private static void Canopy(BuiltTown town, string siteName, Transform parent)
+    {
+        var plan = town.plan;
+        var site = plan.sites.First(s => s.name == siteName);
+        if (site.road < 0 || site.road >= plan.roads.Count) return;
+        var road = plan.roads[site.road];
+        if (road.isArc || road.climbs || !road.Locate(site.position, out var along, out _)) return;
+        const float Length = 22f, Height = 5.2f;
+        var span = 2f * (road.halfWidth + TownPlan.PavementWidth) - 0.6f;
+        var centre = road.PointAt(along);
+        var dir = road.DirectionAt(along);
+        var c = new GameObject("canopy_" + siteName, parent);
+        c.transform.SetPositionAndRotation(Geo.At(centre), MathX.LookRotation(new Vector3(dir.X, 0, dir.Y), Vector3.UnitY));
+        var parts = new List<MeshRenderer>();
+        void Add(GameObject g) => parts.Add(g.GetComponent<MeshRenderer>()!);
+        // Each part has its own material: the see-through switch changes it.
+        Add(CityScene.Part("roof", c.transform, PrimitiveType.Box, new Vector3(0, Height + 0.2f, 0), new Vector3(span + 0.8f, 0.3f, Length), CanopyRoof.Clone()));
+        foreach (var z in new[] { -Length / 2 + 0.2f, Length / 2 - 0.2f })
+            Add(CityScene.Part("fascia", c.transform, PrimitiveType.Box, new Vector3(0, Height - 0.25f, z), new Vector3(span + 0.8f, 0.6f, 0.15f), CanopyTrim.Clone()));
+        foreach (var x in new[] { -span / 2, span / 2 })
+            foreach (var z in new[] { -Length / 2 + 1f, 0f, Length / 2 - 1f })
+            {
+                var post = CityScene.Part("post", c.transform, PrimitiveType.Box, new Vector3(x, Height / 2, z), new Vector3(0.35f, Height, 0.35f), CanopyTrim.Clone());
+                post.AddComponent<BoxCollider>();
+                Add(post);
+            }
+        // Under it and the stretch the camera follows over before the rickshaw gets there.
+        c.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(span, 3f, Length + 24f); b.center = new Vector3(0, 1.5f, 0); });
+        c.AddComponent<AutoTransparent>(a => a._renderer = parts.ToArray());
     }
 
     private static IEnumerable<string> SlowSites(string scene) =>

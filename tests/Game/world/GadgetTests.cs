@@ -104,21 +104,32 @@ public class GadgetTests
         finally { AudioSource.OneShotPlayed -= Heard; }
     }
 
-    [Fact]
-    public void textAnim_steps_one_dot_a_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void textAnim_steps_one_dot_a_frame_on_a_screen_text_or_a_sign(bool sign)
     {
-        Text? text = null;
+        Func<string>? read = null;
         using var e = TestKit.EngineWith(() =>
         {
             var go = new GameObject("waiting");
-            text = go.AddComponent<Text>(t => t.text = "something else");
+            if (sign)
+            {
+                var letters = go.AddComponent<TextMesh3D>(t => t.text = "something else");
+                read = () => letters.text;
+            }
+            else
+            {
+                var text = go.AddComponent<Text>(t => t.text = "something else");
+                read = () => text.text;
+            }
             go.AddComponent<textAnim>();
         });
         var seen = new List<string>();
         for (var f = 0; f < 6; f++)
         {
             e.Frame(TestKit.Frame);
-            seen.Add(text!.text);
+            seen.Add(read!());
         }
         // Any other text becomes the plain one, then a dot a frame, round again after three.
         Assert.Equal(new[]
@@ -126,6 +137,74 @@ public class GadgetTests
             "Passengers are waiting", "Passengers are waiting.", "Passengers are waiting..", "Passengers are waiting...",
             "Passengers are waiting", "Passengers are waiting.",
         }, seen);
+    }
+
+    /// <summary>A roof of three parts, two sharing one material, and a career-style rickshaw: "myPlayer" on the body, the collider a child.</summary>
+    private static Engine Roof(out AutoTransparent roof, out MeshRenderer[] parts, out Collider rickshaw, out Collider crate)
+    {
+        AutoTransparent? made = null;
+        var renderers = new MeshRenderer[3];
+        Collider? body = null, other = null;
+        var e = TestKit.EngineWith(() =>
+        {
+            var shared = new Material(new Color(0.6f, 0.3f, 0.1f), "shared");
+            for (var i = 0; i < 3; i++)
+            {
+                var mat = i < 2 ? shared : new Material(new Color(0.2f, 0.8f, 0.2f), "own");
+                renderers[i] = new GameObject("part" + i).AddComponent<MeshRenderer>(r => r.material = mat);
+            }
+            made = new GameObject("roof").AddComponent<AutoTransparent>(a => a._renderer = renderers);
+            var r = new GameObject("rickshaw") { tag = "myPlayer" };
+            r.AddComponent<Rigidbody>(b => b.useGravity = false);
+            body = new GameObject("Body", r.transform) { tag = "Player" }.AddComponent<BoxCollider>();
+            other = new GameObject("crate").AddComponent<BoxCollider>();
+        });
+        roof = made!;
+        parts = renderers;
+        rickshaw = body!;
+        crate = other!;
+        return e;
+    }
+
+    [Fact]
+    public void AutoTransparent_turns_its_roof_see_through_for_the_rickshaw_and_gives_back_every_look()
+    {
+        using var e = Roof(out var roof, out var parts, out var rickshaw, out var crate);
+        var before = parts.Select(p => (p.material.shader, p.material.color)).ToArray();
+        roof.OnTriggerEnter(crate);
+        Assert.All(parts, p => Assert.Equal("Standard", p.material.shader));
+        roof.OnTriggerEnter(rickshaw);
+        Assert.All(parts, p => Assert.Equal(AutoTransparent.SeeThrough, p.material.shader));
+        Assert.All(parts, p => Assert.Equal(0.6f, p.material.color.a));
+        // A second entry (another part of the rickshaw) must not be remembered as the look to give back.
+        roof.OnTriggerEnter(rickshaw);
+        roof.OnTriggerExit(crate);
+        Assert.All(parts, p => Assert.Equal(AutoTransparent.SeeThrough, p.material.shader));
+        roof.OnTriggerExit(rickshaw);
+        Assert.Equal(before, parts.Select(p => (p.material.shader, p.material.color)).ToArray());
+    }
+
+    [Fact]
+    public void A_blend_is_shown_as_a_glow_rising_with_the_transition_and_starting_again_on_T()
+    {
+        MeshRenderer? neon = null;
+        MaterialTransition? blend = null;
+        using var e = TestKit.EngineWith(() =>
+        {
+            neon = new GameObject("neon").AddComponent<MeshRenderer>(r => r.material = new Material(Color.black));
+            blend = neon.gameObject.AddComponent<MaterialTransition>(m => m.transitionSpeed = 0.5f);
+            neon.gameObject.AddComponent<BlendEmission>(b => { b.from = Color.black; b.to = new Color(1f, 0.5f, 0f); });
+        });
+        e.Run(1);
+        Assert.Equal(0.5f, neon!.material.GetFloat(MaterialTransition.Property), 1);
+        Assert.Equal(0.5f, neon.material.emission.r, 1);
+        Assert.Equal(0.25f, neon.material.emission.g, 1);
+        e.Run(2);
+        Assert.Equal(new Color(1f, 0.5f, 0f), neon.material.emission);
+        Assert.False(blend!.transitioning);
+        blend.StartTransition();
+        e.Frame(TestKit.Frame);
+        Assert.True(neon.material.emission.r < 0.1f, $"after a restart the glow is {neon.material.emission}");
     }
 
     private sealed class Vec3Near(float tolerance) : IEqualityComparer<Vector3>

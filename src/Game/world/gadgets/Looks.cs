@@ -70,23 +70,30 @@ public class OffSetMover : Behaviour
     }
 }
 
-/// <summary>Cycles its text "Passengers are waiting" with 0 to 3 dots, one step a frame.</summary>
+/// <summary>Cycles its text "Passengers are waiting" with 0 to 3 dots, one step a frame, on a screen text or on a sign's letters.</summary>
 public class textAnim : Behaviour
 {
     public const string Base = "Passengers are waiting";
     private static readonly string[] Steps = { Base, Base + ".", Base + "..", Base + "..." };
     public Text? text;
+    public TextMesh3D? sign;
 
     public override void Awake()
     {
         if (text == null) text = GetComponent<Text>();
+        if (text == null && sign == null) sign = GetComponent<TextMesh3D>();
     }
 
     public override void Update()
     {
-        if (text == null) return;
-        var at = Array.IndexOf(Steps, text.text);
-        text.text = at < 0 ? Base : Steps[(at + 1) % Steps.Length];
+        if (text != null) text.text = Next(text.text);
+        else if (sign != null) sign.text = Next(sign.text);
+    }
+
+    private static string Next(string current)
+    {
+        var at = Array.IndexOf(Steps, current);
+        return at < 0 ? Base : Steps[(at + 1) % Steps.Length];
     }
 }
 
@@ -148,6 +155,32 @@ public class MaterialTransition : Behaviour
         blendAmount = MathX.Clamp01(blendAmount + transitionSpeed * Time.deltaTime);
         _material.SetFloat(Property, blendAmount);
         if (blendAmount >= 1f) transitioning = false;
+    }
+}
+
+/// <summary>
+/// Shows its material's blend amount ("_BlendAmount", written by <see cref="MaterialTransition"/>) as a glow
+/// between <see cref="from"/> and <see cref="to"/>: the renderer draws no blending shader of its own.
+/// </summary>
+public class BlendEmission : Behaviour
+{
+    public Color from = Color.black, to = Color.white;
+    private Material? _material;
+    private float _shown = -1f;
+
+    public override void Start()
+    {
+        var r = GetComponent<MeshRenderer>();
+        _material = r != null ? r.material : null;
+    }
+
+    public override void Update()
+    {
+        if (_material is null) return;
+        var t = MathX.Clamp01(_material.GetFloat(MaterialTransition.Property));
+        if (t == _shown) return;
+        _shown = t;
+        _material.emission = new Color(from.r + (to.r - from.r) * t, from.g + (to.g - from.g) * t, from.b + (to.b - from.b) * t, 1f);
     }
 }
 

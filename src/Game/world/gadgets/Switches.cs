@@ -10,27 +10,43 @@ public class AutoTransparent : Behaviour
     public MeshRenderer[] _renderer = Array.Empty<MeshRenderer>();
     public string[] shaders = Array.Empty<string>();
     private Color[] _colours = Array.Empty<Color>();
+    private bool _seeThrough;
+
+    // The rickshaw's collider is a child of the body tagged "myPlayer" in the career towns.
+    private static bool IsPlayer(Collider other)
+    {
+        if (other.CompareTag("myPlayer")) return true;
+        var body = other.attachedRigidbody;
+        return body != null && body.gameObject.CompareTag("myPlayer");
+    }
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("myPlayer")) return;
-        shaders = new string[_renderer.Length];
-        _colours = new Color[_renderer.Length];
+        // A second entry would remember the see-through shader as the one to restore.
+        if (_seeThrough || !IsPlayer(other)) return;
+        _seeThrough = true;
+        if (shaders.Length != _renderer.Length) shaders = new string[_renderer.Length];
+        if (_colours.Length != _renderer.Length) _colours = new Color[_renderer.Length];
+        // All remembered before any is switched: renderers may share a material.
+        for (var i = 0; i < _renderer.Length; i++)
+        {
+            var r = _renderer[i];
+            shaders[i] = r != null ? r.material.shader : null!;
+            if (r != null) _colours[i] = r.material.color;
+        }
         for (var i = 0; i < _renderer.Length; i++)
         {
             var r = _renderer[i];
             if (r == null) continue;
-            var m = r.material;
-            shaders[i] = m.shader;
-            _colours[i] = m.color;
-            m.shader = SeeThrough;
-            m.color = m.color.WithAlpha(0.6f);
+            r.material.shader = SeeThrough;
+            r.material.color = _colours[i].WithAlpha(0.6f);
         }
     }
 
     public override void OnTriggerExit(Collider other)
     {
-        if (!other.CompareTag("myPlayer")) return;
+        if (!_seeThrough || !IsPlayer(other)) return;
+        _seeThrough = false;
         for (var i = 0; i < _renderer.Length && i < shaders.Length; i++)
         {
             var r = _renderer[i];

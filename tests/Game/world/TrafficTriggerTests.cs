@@ -1,0 +1,88 @@
+using System.Numerics;
+using Rickshaw.Game;
+using Rickshaw.Platform;
+using Xunit;
+
+namespace Rickshaw.Tests.Game.world;
+
+/// <summary>A city car's trigger at a stop line and in front of the rickshaw: what stops, and when it starts again.</summary>
+public class TrafficTriggerTests
+{
+    /// <summary>A car (its trigger box, a wheel spinner switched off), a stop line and the rickshaw's body.</summary>
+    private static Engine Street(out trigger car, out BoxCollider box, out wheelrotate wheel, out Collider stopLine, out Collider rickshaw)
+    {
+        trigger? t = null;
+        BoxCollider? b = null;
+        wheelrotate? w = null;
+        Collider? line = null, player = null;
+        var e = TestKit.EngineWith(() =>
+        {
+            var go = new GameObject("car") { tag = "traffic" };
+            b = go.AddComponent<BoxCollider>(c => c.isTrigger = true);
+            go.AddComponent<TrafficCar>();
+            w = new GameObject("axle", go.transform).AddComponent<wheelrotate>(r => r.enabled = false);
+            t = go.AddComponent<trigger>();
+            line = new GameObject("stopLine") { tag = "stoptrafic" }.AddComponent<BoxCollider>(c => c.isTrigger = true);
+            line.transform.position = new Vector3(0, 0, 50);
+            player = new GameObject("Body") { tag = "Player" }.AddComponent<BoxCollider>();
+            player.transform.position = new Vector3(0, 0, -50);
+        });
+        trigger.stopPlz = false;
+        car = t!;
+        box = b!;
+        wheel = w!;
+        stopLine = line!;
+        rickshaw = player!;
+        return e;
+    }
+
+    [Fact]
+    public void At_a_stop_line_the_car_hides_its_box_after_a_second_and_has_it_back_3_to_5_seconds_after_leaving()
+    {
+        using var e = Street(out var car, out var box, out _, out var line, out _);
+        car.OnTriggerEnter(line);
+        e.Run(0.9);
+        Assert.True(box.enabled);
+        e.Run(0.2);
+        Assert.False(box.enabled);
+        car.OnTriggerExit(line);
+        e.Run(2.9);
+        Assert.False(box.enabled);
+        e.Run(2.2);
+        Assert.True(box.enabled);
+        Assert.Equal(0, car.pendingCount);
+    }
+
+    [Fact]
+    public void The_rickshaw_in_front_holds_every_car_from_the_stop_lines_until_3_to_5_seconds_after_it_has_gone()
+    {
+        using var e = Street(out var car, out _, out var wheel, out var line, out var rickshaw);
+        var driving = car.GetComponent<TrafficCar>()!;
+        car.OnTriggerEnter(rickshaw);
+        Assert.True(trigger.stopPlz);
+        Assert.True(driving.isPaused);
+        // While it is held, a stop line does not take its box away.
+        car.OnTriggerEnter(line);
+        e.Run(1.5);
+        Assert.True(car.GetComponent<BoxCollider>()!.enabled);
+        car.OnTriggerExit(rickshaw);
+        e.Run(2.9);
+        Assert.True(trigger.stopPlz);
+        e.Run(2.2);
+        Assert.False(trigger.stopPlz);
+        Assert.False(driving.isPaused);
+        Assert.True(wheel.enabled);
+    }
+
+    [Fact]
+    public void A_car_switched_off_before_its_release_does_not_leave_the_other_cars_deaf_to_the_stop_lines()
+    {
+        using var e = Street(out var car, out _, out _, out _, out var rickshaw);
+        car.OnTriggerEnter(rickshaw);
+        car.OnTriggerExit(rickshaw);
+        e.Run(1);
+        car.gameObject.SetActive(false);
+        Assert.False(trigger.stopPlz);
+        Assert.Equal(0, car.pendingCount);
+    }
+}
