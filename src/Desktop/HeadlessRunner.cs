@@ -26,7 +26,7 @@ public static class HeadlessRunner
         using var host = Launch.CreateHost(o, prefs, log, traffic: settings.Traffic);
 
         var clock = Stopwatch.StartNew();
-        if (o.Scene is null) host.Start(); else host.Load(o.Scene);
+        Launch.Open(host, o);
         var results = new List<ScriptResult>();
         var next = 0;
         var limitSeconds = o.Seconds ?? (o.Frames is null ? DefaultSeconds : double.MaxValue);
@@ -170,6 +170,33 @@ public static class Launch
         return (UserPaths.PrepareDataDir(o.DataDir), report, script);
     }
 
+    /// <summary>
+    /// The publisher's settings (ad units, page addresses, remote defaults): they ship beside the program; one in
+    /// the data folder takes precedence, for testers.
+    /// </summary>
+    public static GameSettings GameSettingsFor(string dataDir, DiagnosticLog log)
+    {
+        var dataSettings = Path.Combine(dataDir, GameSettingsFile.FileName);
+        var settingsPath = File.Exists(dataSettings) ? dataSettings : Path.Combine(AppContext.BaseDirectory, GameSettingsFile.FileName);
+        return GameSettingsFile.Load(settingsPath, log);
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, GameSettings> HostSettings = new();
+
+    /// <summary>
+    /// Opens the first scene: the start-up scene, or the scene asked for with the long-lived services the start-up
+    /// scene would have made (a level's video offers then work as in play).
+    /// </summary>
+    public static void Open(GameHost host, LaunchOptions o)
+    {
+        if (o.Scene is null)
+        {
+            host.Start();
+            return;
+        }
+        GameSetup.LoadWithServices(host, o.Scene, HostSettings.TryGetValue(host, out var s) ? s : null);
+    }
+
     /// <param name="traffic">The settings file's switch for the towns' traffic (--no-traffic turns it off whatever it says).</param>
     public static GameHost CreateHost(LaunchOptions o, IPreferenceStore prefs, DiagnosticLog log, IUrlOpener? opener = null, bool traffic = true)
     {
@@ -184,13 +211,9 @@ public static class Launch
             DataDir = Path.GetFullPath(o.DataDir ?? CommandLine.DefaultDataDir()),
             Seed = o.Seed,
         };
-        // The publisher's settings (ad units, page addresses, remote defaults) ship beside the program;
-        // one in the data folder takes precedence, for testers.
-        var dataSettings = Path.Combine(services.DataDir, GameSettingsFile.FileName);
-        var settingsPath = File.Exists(dataSettings) ? dataSettings : Path.Combine(AppContext.BaseDirectory, GameSettingsFile.FileName);
-        var settings = GameSettingsFile.Load(settingsPath, log);
+        var settings = GameSettingsFor(services.DataDir, log);
         var start = o.Start;
-        return GameSetup.CreateHost(new HostOptions
+        var host = GameSetup.CreateHost(new HostOptions
         {
             Prefs = prefs,
             Device = device,
@@ -206,5 +229,7 @@ public static class Launch
                 Rickshaw.Game.TrafficHandler.townTraffic = traffic && !o.NoTraffic;
             },
         }, settings, services, start);
+        HostSettings.Add(host, settings);
+        return host;
     }
 }

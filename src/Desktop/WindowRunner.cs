@@ -73,7 +73,7 @@ public static class WindowRunner
         var loop = new Loop(host, world, uiRenderer, settings, shotPath, o.Seconds);
         try
         {
-            if (o.Scene is null) host.Start(); else host.Load(o.Scene);
+            Launch.Open(host, o);
             var chosen = host.Engine.PlayerSettings;
             settings.CopyTo(chosen, w, h, fullscreen);
             var seen = chosen.Version;

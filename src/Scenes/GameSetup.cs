@@ -153,6 +153,21 @@ public static class GameSetup
     public static GameHost CreateHost(HostOptions? baseOptions = null, GameSettings? settings = null, ServiceOptions? services = null, LevelChoice? start = null) =>
         new(Options(baseOptions, settings, services, start));
 
+    /// <summary>
+    /// Loads a scene straight away, not through the start-up scene and the menu, with the long-lived services
+    /// those would have made (the ads, with rewarded videos asked for as the menu asks), so its offers work as in play.
+    /// </summary>
+    public static void LoadWithServices(GameHost host, string scene, GameSettings? settings = null)
+    {
+        host.Load(scene);
+        if (AdsHandler.instance != null) return;
+        StartupScene.Services(settings ?? new GameSettings());
+        OutsideServices.Current.Ads.OnSdkInitializedEvent += _ =>
+        {
+            if (AdsHandler.instance != null) AdsHandler.instance.RequestRewardedVideoAd();
+        };
+    }
+
     /// <summary>A headless host playing the chosen level, its scene loaded.</summary>
     public static GameHost StartLevel(LevelChoice start, HostOptions? baseOptions = null)
     {

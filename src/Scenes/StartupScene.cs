@@ -40,7 +40,15 @@ public static class StartupScene
         var sp = root.GetComponent<splash>()!;
         Ui.Button("accept", privacy.transform, "Accept", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(260, 70), sp.accept, Key.Enter, Key.PadA);
         Ui.Button("policy", privacy.transform, "Privacy policy", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(260, 60), sp.policy);
+        Services(settings);
+    }
 
+    /// <summary>
+    /// The long-lived services (ads, remote values, review), kept across scenes: made here, or by a run that
+    /// opens a scene straight away, so its videos and offers work as when reached through the menu.
+    /// </summary>
+    public static void Services(GameSettings settings)
+    {
         // The mediation manager's object wakes when the facade starts.
         var mediation = new GameObject("AdsManager", null, active: false);
         mediation.AddComponent<AdsManager>(m =>

@@ -34,7 +34,8 @@ public sealed class LayoutTests : IDisposable
     {
         var pause = Path.Combine(_dir, "pause.txt");
         File.WriteAllText(pause, "at 8.5 click onPause\n");
-        var drive = new[] { "--level", "1", "--autopilot", "--seconds", "9" };
+        // The screen's own layout: no banner ad over it (a level opened straight away has the ad services).
+        var drive = new[] { "--level", "1", "--autopilot", "--seconds", "9", "--ads", "never" };
         var settings = Path.Combine(_dir, "settings.txt");
         File.WriteAllText(settings, "at 2 click OpenPopUp_mainMenuPopUp\n");
         // The bindings page with a slot waiting for its key, the longest words it shows.

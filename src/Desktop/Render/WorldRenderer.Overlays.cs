@@ -17,8 +17,10 @@ namespace Rickshaw.Desktop.Render;
 
 public sealed unsafe partial class WorldRenderer
 {
-    private void DrawLines(float time)
+    private void DrawLines(Camera cam, float time)
     {
+        var camPos = cam.transform.position;
+        Span<(float From, float To)> pieces = stackalloc (float, float)[2];
         foreach (var line in _lines)
         {
             var pts = line.Points;
@@ -31,14 +33,16 @@ public sealed unsafe partial class WorldRenderer
             var along = 0f;
             var dark = PColor.Lerp(c, PColor.white, 0.75f);
             var skip = MathF.Min(line.trimStart, total);
+            // A route that starts under a vehicle is not drawn nearer the chase camera than the vehicle: a route
+            // that turns back would otherwise run under the camera as a blot across the bottom of the view.
+            var clear = line.trimStart > 0f && !cam.orthographic ? Vector3.Distance(camPos, Point(line, pts[0]) + up) : 0f;
             for (var i = 0; i + 1 < pts.Length; i++)
             {
                 var a = Point(line, pts[i]) + up;
                 var b = Point(line, pts[i + 1]) + up;
-                var seg = b - a;
-                var len = seg.Length();
+                var len = Vector3.Distance(a, b);
                 if (len < 1e-4f) continue;
-                var d = seg / len;
+                var d = (b - a) / len;
                 if (along + len <= skip) { along += len; continue; }
                 if (along < skip)
                 {
@@ -46,28 +50,36 @@ public sealed unsafe partial class WorldRenderer
                     a += d * (skip - along);
                     len -= skip - along;
                     along = skip;
-                    seg = b - a;
                 }
                 var side = Vector3.Normalize(new Vector3(d.Z, 0, -d.X));
                 if (!float.IsFinite(side.X)) side = Vector3.UnitX;
-                var wa = MathX.LerpUnclamped(line.startWidth, line.endWidth, along / total) * 0.5f;
-                var wb = MathX.LerpUnclamped(line.startWidth, line.endWidth, (along + len) / total) * 0.5f;
-                Quad(a - side * wa, a + side * wa, b + side * wb, b - side * wb, c);
-                if (line.chevrons)
+                var n = LineClip.OutsideSphere(a, d, len, camPos, clear, pieces);
+                for (var k = 0; k < n; k++)
                 {
-                    // Chevrons every 3 m, moving along the line at 2 m/s so its direction reads without colour.
-                    const float spacing = 3f;
-                    var phase = (time * 2f) % spacing;
-                    var first = MathF.Ceiling((along - phase) / spacing) * spacing + phase;
-                    for (var s = first; s < along + len; s += spacing)
-                    {
-                        var p = a + d * (s - along) + new Vector3(0, 0.01f, 0);
-                        var w = MathX.LerpUnclamped(line.startWidth, line.endWidth, s / total) * 0.35f;
-                        Chevron(p, d, side, w, dark);
-                    }
+                    var (from, to) = pieces[k];
+                    if (to - from > 1e-3f) Piece(line, a + d * from, d, side, along + from, along + to, total, time, dark);
                 }
                 along += len;
             }
+        }
+    }
+
+    private static void Piece(LineWidget line, Vector3 a, Vector3 d, Vector3 side, float from, float to, float total, float time, PColor dark)
+    {
+        var b = a + d * (to - from);
+        var wa = MathX.LerpUnclamped(line.startWidth, line.endWidth, from / total) * 0.5f;
+        var wb = MathX.LerpUnclamped(line.startWidth, line.endWidth, to / total) * 0.5f;
+        Quad(a - side * wa, a + side * wa, b + side * wb, b - side * wb, line.color);
+        if (!line.chevrons) return;
+        // Chevrons every 3 m, moving along the line at 2 m/s so its direction reads without colour.
+        const float spacing = 3f;
+        var phase = (time * 2f) % spacing;
+        var first = MathF.Ceiling((from - phase) / spacing) * spacing + phase;
+        for (var s = first; s < to; s += spacing)
+        {
+            var p = a + d * (s - from) + new Vector3(0, 0.01f, 0);
+            var w = MathX.LerpUnclamped(line.startWidth, line.endWidth, s / total) * 0.35f;
+            Chevron(p, d, side, w, dark);
         }
     }
 

@@ -282,7 +282,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             DrawMeshes(cam, view * proj, cam.orthographic ? 0f : vh * 0.5f * proj.M22, fogOn ? settings.fogEndDistance : 0f, vx, vy, vw, vh);
             EndCount(main);
             Rlgl.DisableBackfaceCulling();
-            DrawLines(time);
+            DrawLines(cam, time);
             DrawBursts(engine);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();

@@ -128,6 +128,11 @@ public sealed class UiRenderer
             Padlock(rect, tint);
             return;
         }
+        if (string.Equals(sprite, "pin", StringComparison.OrdinalIgnoreCase))
+        {
+            Pin(rect, tint);
+            return;
+        }
         if (circle)
         {
             var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
@@ -140,6 +145,27 @@ public sealed class UiRenderer
     }
 
     /// <summary>A padlock filling the rectangle: a rounded body with a keyhole under an arched shackle.</summary>
+    /// <summary>
+    /// A map pin filling the rectangle, its tip at the bottom centre: a ring round a see-through middle over a
+    /// pointed foot, edged in dark so it reads over a bright sky as well as over the road.
+    /// </summary>
+    private static void Pin(Rectangle rect, RColor tint)
+    {
+        var r = MathF.Min(rect.Width / 2, rect.Height * 0.34f);
+        var head = new Vector2(rect.X + rect.Width / 2, rect.Y + r + 1);
+        var tip = new Vector2(head.X, rect.Y + rect.Height - 1);
+        var edge = new RColor(0, 0, 0, (int)(tint.A * 0.5f));
+        var w = r * 0.62f;
+        var foot = head.Y + r * 0.55f;
+        // Raylib fills triangles given counter-clockwise on the screen.
+        Raylib.DrawTriangle(new Vector2(head.X - w - 2, foot), tip + new Vector2(0, 1), new Vector2(head.X + w + 2, foot), edge);
+        Raylib.DrawCircleV(head, r + 1.5f, edge);
+        Raylib.DrawTriangle(new Vector2(head.X - w, foot), tip - new Vector2(0, 1.5f), new Vector2(head.X + w, foot), tint);
+        Raylib.DrawRing(head, r * 0.52f, r, 0, 360, 40, tint);
+        Raylib.DrawCircleV(head, r * 0.52f, new RColor(0, 0, 0, (int)(tint.A * 0.25f)));
+        Raylib.DrawCircleV(head, r * 0.2f, tint);
+    }
+
     private static void Padlock(Rectangle rect, RColor tint)
     {
         var bodyTop = rect.Y + rect.Height * 0.42f;
@@ -355,6 +381,10 @@ public sealed class UiRenderer
         Key.PadRightShoulder => "RB",
         Key.PadStart => "Start",
         Key.PadSelect => "Back",
+        Key.PadUp => "pad ↑",
+        Key.PadDown => "pad ↓",
+        Key.PadLeft => "pad ←",
+        Key.PadRight => "pad →",
         _ => k.ToString(),
     };
 
@@ -362,10 +392,11 @@ public sealed class UiRenderer
 
     private string Label(Button b)
     {
-        var key = (b.shortcut, b.padShortcut);
+        var key = b.ChipKeys();
         if (_labels.TryGetValue(key, out var s)) return s;
-        var pad = b.padShortcut switch { Key.PadA => "A", Key.None => "", _ => KeyLabel(b.padShortcut) };
-        s = b.shortcut == Key.None ? (pad.Length > 0 ? "pad " + pad : "") : pad.Length > 0 ? KeyLabel(b.shortcut) + " / " + pad : KeyLabel(b.shortcut);
+        var pad = key.Pad switch { Key.PadA => "A", Key.None => "", _ => KeyLabel(key.Pad) };
+        if (key.Key == Key.None && pad.Length > 0 && !pad.StartsWith("pad", StringComparison.Ordinal)) pad = "pad " + pad;
+        s = key.Key == Key.None ? pad : pad.Length > 0 ? KeyLabel(key.Key) + " / " + pad : KeyLabel(key.Key);
         _labels[key] = s;
         return s;
     }

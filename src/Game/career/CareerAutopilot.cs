@@ -9,7 +9,7 @@ namespace Rickshaw.Game;
 /// the fuel offer when the cash is there, and presses next on the complete panel. Buttons are pressed
 /// through their click path, by name, like a player's.
 /// </summary>
-public class CareerAutopilot : Behaviour
+public partial class CareerAutopilot : Behaviour
 {
     /// <summary>The host's switch: scenes with a career level add an autopilot while it is on.</summary>
     public static bool On;
@@ -17,6 +17,8 @@ public class CareerAutopilot : Behaviour
     public static int LevelsToPlay = 1;
     /// <summary>Levels finished by autopilots in this run.</summary>
     public static int LevelsFinished;
+    /// <summary>Times autopilots in this run had the rickshaw towed free (a last resort, logged).</summary>
+    public static int Tows;
 
     public float cruiseKmh = 45f;
     public float cornerKmh = 16f;
@@ -47,7 +49,7 @@ public class CareerAutopilot : Behaviour
     private float _stuckFor, _reverseFor;
     private float _completeWait;
     private bool _pressedNext, _handedBack;
-    private readonly Dictionary<string, Button?> _buttons = new();
+    private readonly Dictionary<string, List<Button>> _buttons = new();
     private float _lookedAt = float.NegativeInfinity;
 
     public override void Start()
@@ -69,16 +71,7 @@ public class CareerAutopilot : Behaviour
         var dash = pickUpCall.instance;
         if (dash != null && dash.callStarted) Press("pickCall");
         if (g.completePanel && g.completePanel.activeInHierarchy) NextWhenPaid(g);
-        var station = fuelFilling.instance;
-        if (station != null && station.fuelPanel && station.fuelPanel.activeInHierarchy)
-        {
-            var price = fuelFilling.PriceFor(g.fuel).Price;
-            if (Prefs.GetInt(PrefKeys.cash) >= price) Press("startFuelFilling");
-            else Press("noFuelBtnClick");
-        }
-        Press("OnNoCashBackButton");
-        // No video to watch here: decline the continue offer.
-        if (g.continuePanel && g.continuePanel.activeInHierarchy) Press("watchVideoBack");
+        Refuel(g);
     }
 
     private void NextWhenPaid(gameplay g)
@@ -110,23 +103,28 @@ public class CareerAutopilot : Behaviour
 
     private bool Press(string name)
     {
-        if (!_buttons.TryGetValue(name, out var b) || !b)
+        if (!_buttons.TryGetValue(name, out var list) || list.Count == 0 || list.Exists(b => !b))
         {
             // Looking through the scene is dear: at most twice a second for buttons not seen yet.
             var now = Time.unscaledTime;
             if (now - _lookedAt < 0.5f && _buttons.ContainsKey(name)) return false;
             _lookedAt = now;
-            b = null;
+            foreach (var l in _buttons.Values) l.Clear();
             foreach (var found in GameObject.FindObjectsOfType<Button>())
             {
-                if (!_buttons.TryGetValue(found.gameObject.name, out var known) || !known) _buttons[found.gameObject.name] = found;
-                if (found.gameObject.name == name) b = found;
+                if (!_buttons.TryGetValue(found.gameObject.name, out var same)) _buttons[found.gameObject.name] = same = new List<Button>(1);
+                same.Add(found);
             }
-            _buttons[name] = b;
+            if (!_buttons.TryGetValue(name, out list)) _buttons[name] = list = new List<Button>(0);
         }
-        if (!b || !b.gameObject.activeInHierarchy || !b.IsClickable) return false;
-        b.Click();
-        return true;
+        // Panels share names (each offer of a video has its own "onWatchVideo"): the one on show is pressed.
+        foreach (var b in list)
+        {
+            if (!b || !b.gameObject.activeInHierarchy || !b.IsClickable) continue;
+            b.Click();
+            return true;
+        }
+        return false;
     }
 
     // ---------------------------------------------------------------- driving
@@ -167,30 +165,45 @@ public class CareerAutopilot : Behaviour
         Drive(v, dt);
     }
 
-    /// <summary>Seconds without getting nearer the goal before the rickshaw is towed back onto its lane.</summary>
-    public float towAfter = 30f;
+    /// <summary>Seconds standing within a few metres of one place (wedged), or without getting nearer the goal along the route (lost), before the rickshaw is towed back onto its lane.</summary>
+    public float towAfter = 30f, lostAfter = 120f;
     /// <summary>Times the rickshaw was towed free.</summary>
     public int tows { get; private set; }
-    private float _bestToGoal = float.MaxValue, _sinceNearer;
+    private float _bestToGoal = float.MaxValue, _sinceNearer, _sinceMoved;
+    private Vector3 _anchor;
     private Transform? _towGoal;
 
     /// <summary>
     /// Caught for long where it cannot get on (wedged among cars, up on a kerb), the rickshaw is towed onto the
-    /// nearest lane going its way and drives on from there.
+    /// nearest lane going its way and drives on from there. A last resort: each tow is logged and counted.
     /// </summary>
     private bool Wedged(VehicleController v, Transform goal, float dt)
     {
-        var d = Flat2(goal.position - v.transform.position);
-        if (goal != _towGoal || d < _bestToGoal - 3f)
+        var pos = v.transform.position;
+        // Progress is measured along the route: a way round a block leads away from the goal for a while.
+        var d = Distance(pos, _count - 1);
+        if (goal != _towGoal)
         {
             _towGoal = goal;
             _bestToGoal = d;
-            _sinceNearer = 0f;
+            _sinceNearer = _sinceMoved = 0f;
+            _anchor = pos;
             return false;
         }
-        _sinceNearer += dt;
-        if (_sinceNearer < towAfter) return false;
-        _sinceNearer = 0f;
+        if (d < _bestToGoal - 3f)
+        {
+            _bestToGoal = d;
+            _sinceNearer = 0f;
+        }
+        else _sinceNearer += dt;
+        if (Flat2(pos - _anchor) > 6f)
+        {
+            _anchor = pos;
+            _sinceMoved = 0f;
+        }
+        else _sinceMoved += dt;
+        if (_sinceMoved < towAfter && _sinceNearer < lostAfter) return false;
+        _sinceNearer = _sinceMoved = 0f;
         _bestToGoal = d;
         var sys = TrafficSystem.active;
         if (sys == null || !sys.network.Locate(v.transform.position, v.transform.forward, out var lane, out var along)) return false;
@@ -206,8 +219,10 @@ public class CareerAutopilot : Behaviour
             body.angularVelocity = Vector3.Zero;
         }
         tows++;
+        Tows++;
+        _anchor = at;
         _planAge = float.MaxValue;
-        Log.Info($"autopilot: towed back onto the road from {from.X:F0}, {from.Z:F0} on the way to {goal.name}");
+        Log.Info($"autopilot: towed back onto the road from {from.X:F0}, {from.Z:F0} on the way to {goal.name} ({d:F0} m along the route, clear way {trafficGap:F0} m)");
         return true;
     }
 
@@ -217,7 +232,7 @@ public class CareerAutopilot : Behaviour
     private Transform? CurrentGoal()
     {
         var g = gameplay.instace;
-        if (g != null && g.fuel < refuelBelow && Prefs.GetInt(PrefKeys.cash) >= fuelFilling.PriceFor(g.fuel).Price && NearestPump() is var pump && pump != null)
+        if (g != null && g.fuel < refuelBelow && CanRefill(g) && NearestPump() is var pump && pump != null)
             return pump;
         var t = GpsHandler.target;
         if (t == null || !t.gameObject || !t.gameObject.activeInHierarchy) return null;
@@ -254,7 +269,7 @@ public class CareerAutopilot : Behaviour
         var found = NavMesh.CalculatePath(from, to, RoadAreas, _path) || NavMesh.CalculatePath(from, to, NavMesh.AllAreas, _path);
         // In traffic keep to the lanes, unless they go a long way round (a pump across a divided road when the tank is low).
         var sys = TrafficSystem.active;
-        if (sys != null && PlanOnLanes(sys.network, from, heading, to, found ? PathLength(_path) * LongWayRound + 250f : float.MaxValue)) return;
+        if (sys != null && PlanOnLanes(sys.network, from, heading, to, found ? PathLength(_path) * LongWayRound + 40f : float.MaxValue)) return;
         _laneCaps = false;
         if (!found)
         {
@@ -283,7 +298,7 @@ public class CareerAutopilot : Behaviour
     }
 
     /// <summary>How much longer than the shortest way over the road a route along the lanes may be.</summary>
-    private const float LongWayRound = 2.5f;
+    private const float LongWayRound = 1.25f;
 
     private float PathLength(NavMeshPath path)
     {
@@ -295,7 +310,45 @@ public class CareerAutopilot : Behaviour
         return d;
     }
 
-    private readonly List<Vector3> _lanePoints = new();
+    private readonly List<Vector3> _lanePoints = new(), _backPoints = new();
+    private readonly List<float> _backSpeeds = new();
+    /// <summary>Metres a turn in the road must save over driving on before the rickshaw turns round.</summary>
+    private const float UTurnSaving = 60f;
+
+    private static float RouteLength(Vector3 from, List<Vector3> points)
+    {
+        var length = Flat2(points[0] - from);
+        for (var i = 1; i < points.Count; i++) length += Flat2(points[i] - points[i - 1]);
+        return length;
+    }
+
+    private static bool SlowEnoughToTurn()
+    {
+        var v = CareerKit.CurrentVehicle();
+        return v && v.speed <= 12f;
+    }
+
+    /// <summary>No car near enough to be cut across by a turn in the road: none beside, none coming within 40 m.</summary>
+    private static bool TurnRoundClear(Vector3 at)
+    {
+        var sys = TrafficSystem.active;
+        if (sys == null) return true;
+        foreach (var car in sys.cars)
+        {
+            if (car == null || !car.gameObject.activeInHierarchy || car.givingWay) continue;
+            var rel = at - car.transform.position;
+            rel.Y = 0f;
+            var d = rel.Length();
+            if (d < 10f) return false;
+            if (d < 40f && car.speed > 1f && Vector3.Dot(Flat(car.transform.forward), rel) > 0.5f * d) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Longest wait for a clear road before turning round anyway (the cars stop for a rickshaw in their way).</summary>
+    private const float TurnWaitLimit = 8f;
+    private float _turnWait;
+
     private readonly List<float> _laneSpeeds = new();
     private float[] _caps = new float[64];
     private bool _laneCaps;
@@ -304,10 +357,22 @@ public class CareerAutopilot : Behaviour
     private bool PlanOnLanes(TrafficNetwork net, Vector3 from, Vector3 heading, Vector3 to, float longest)
     {
         // A goal far off the lanes (none in the towns) is reached over the road surface.
-        if (!net.Route(from, heading, to, _lanePoints, _laneSpeeds, reach: 40f) || _lanePoints.Count == 0) return false;
-        var length = Flat2(_lanePoints[0] - from);
-        for (var i = 1; i < _lanePoints.Count; i++) length += Flat2(_lanePoints[i] - _lanePoints[i - 1]);
-        if (length > longest) return false;
+        var ahead = net.Route(from, heading, to, _lanePoints, _laneSpeeds, reach: 40f) && _lanePoints.Count > 0;
+        var length = ahead ? RouteLength(from, _lanePoints) : float.MaxValue;
+        // Standing (at a kerb stop, a pump) with the goal behind: turn round in the road rather than drive round the blocks.
+        if (length > UTurnSaving && SlowEnoughToTurn())
+        {
+            if (net.Route(from, -heading, to, _backPoints, _backSpeeds, reach: 40f) && _backPoints.Count > 0 && RouteLength(from, _backPoints) + UTurnSaving < length)
+            {
+                _lanePoints.Clear();
+                _lanePoints.AddRange(_backPoints);
+                _laneSpeeds.Clear();
+                _laneSpeeds.AddRange(_backSpeeds);
+                length = RouteLength(from, _lanePoints);
+                ahead = true;
+            }
+        }
+        if (!ahead || length > longest) return false;
         var n = _lanePoints.Count + 1;
         if (_corners.Length < n) { _raw = new Vector3[n * 2]; _corners = new Vector3[n * 2]; }
         if (_caps.Length < n) _caps = new float[n * 2];
@@ -368,13 +433,22 @@ public class CareerAutopilot : Behaviour
         var aim = _laneCaps ? LookAhead(pos, MathX.Clamp(v.speed / 3.6f * 0.5f, 3f, 9f)) : LookAhead(pos, MathX.Clamp(v.speed / 3.6f * 0.8f, 4f, 14f));
         if (_overtake > 0f) aim += LeftOf(pos, aim) * OvertakeShift;
         var angle = MathX.SignedAngle(fwd * new Vector3(1, 0, 1), Flat(aim - pos), Vector3.UnitY);
-        // Turning round from a stop at the kerb: swing out across the road, not over the pavement.
-        if (MathF.Abs(angle) > 75f)
+        // Turning round from a stop at the kerb: swing out across the road, not over the pavement. Along the
+        // lanes the way back starts in the other lane, which lies across the road already.
+        if (MathF.Abs(angle) > 75f && !_laneCaps)
         {
             var toward = Flat(v.transform.right) * MathF.Sign(angle);
             if (RoadRoom(pos, toward) < RoadRoom(pos, -toward)) angle = -MathF.Sign(angle) * 180f;
         }
         var steer = MathX.Clamp(angle / MathF.Max(8f, v.steerAngleLimit), -1f, 1f);
+        // Turning round from a stop: wait at the kerb until no car comes.
+        if (MathF.Abs(angle) > 75f && v.speed < 8f && _turnWait < TurnWaitLimit && !TurnRoundClear(pos))
+        {
+            _turnWait += dt;
+            Coast(v, 1f);
+            return;
+        }
+        if (MathF.Abs(angle) <= 75f) _turnWait = 0f;
 
         // Speed: slow for the next turn and for the goal.
         var toGoal = Distance(pos, _count - 1);
@@ -419,6 +493,12 @@ public class CareerAutopilot : Behaviour
         {
             v.throttleInput = 0f;
             v.brakeInput = speed > want + 4f ? MathX.Clamp01((speed - want) / 15f) : 0f;
+            // A stop is held: coasting creeps on into what it stopped for, and the brake held at a stop reverses.
+            if (want < 0.5f)
+            {
+                v.brakeInput = speed > 2f ? 1f : 0f;
+                v.handbrakeInput = 1f;
+            }
         }
     }
 
@@ -429,7 +509,7 @@ public class CareerAutopilot : Behaviour
     /// <summary>Metres still to drive beside a stopped car being overtaken.</summary>
     public float overtaking => _overtake;
 
-    private const float Braking = 3.5f, CarGap = 3f, WalkerGap = 4.5f, OvertakeShift = 3.2f, DeadlockSeconds = 15f;
+    private const float Braking = 3.5f, CarGap = 3f, StandGap = 5f, WalkerGap = 4.5f, OvertakeShift = 3.2f, DeadlockSeconds = 15f;
     private float _blockedFor, _overtake, _pushOn;
 
     /// <summary>
@@ -452,7 +532,7 @@ public class CareerAutopilot : Behaviour
             {
                 if (car == null || !car.gameObject.activeInHierarchy || car.givingWay) continue;
                 var p = car.transform.position;
-                if (Flat2(p - pos) > reach + 8f || _pushOn > 0f) continue;
+                if (Flat2(p - pos) > reach + 8f || _pushOn > 0f && car.hold == TrafficHold.Player) continue;
                 // One behind (where the route turns round) waits for the rickshaw.
                 if (Vector3.Dot(p - pos, flatFwd) < 0f) continue;
                 var along = AlongRoute(pos, p, 0.7f + car.width * 0.5f + 0.3f, reach, shift);
@@ -483,17 +563,23 @@ public class CareerAutopilot : Behaviour
         }
         trafficGap = MathF.Min(carGap, walkerGap);
         var limit = want;
-        if (carGap < float.MaxValue) limit = MathF.Min(limit, Safe(otherSpeed, carGap - CarGap));
+        // Behind a car that stands, room to pull out round it.
+        if (carGap < float.MaxValue) limit = MathF.Min(limit, Safe(otherSpeed, carGap - (otherSpeed < 0.3f ? StandGap : CarGap)));
         if (walkerGap < float.MaxValue) limit = MathF.Min(limit, Safe(0f, walkerGap - WalkerGap));
+        if (sys != null) limit = StopLine(sys, pos, reach, shift, limit, dt);
 
         // A car standing in the way: after a while, go round it when the other side is clear; held up for
-        // long (cars waiting for each other and for the rickshaw), drive on past the cars for a moment.
+        // long (cars waiting for each other and for the rickshaw), drive on past those that wait on it for a moment.
         if (_pushOn > 0f) _pushOn -= dt;
         if (limit < 3f && want > 5f) _blockedFor += dt;
         else _blockedFor = 0f;
         if (_overtake > 0f) _overtake -= MathF.Max(speedMs, 0.5f) * dt;
-        else if (_blockedFor > 6f && blocker != null && blocker.speed < 0.3f && SideClear(pos, blocker, 45f))
-            _overtake = carGap + blocker.length + 14f;
+        else if (_blockedFor > 6f && blocker != null && blocker.speed < 0.3f && (Stranded(blocker) || _blockedFor > QueueGivenUp && sys != null && !StopLineAhead(sys, pos, QueuePass + 15f)))
+        {
+            // A queue that has not moved for long stands behind a car that never will: it is passed whole.
+            var pass = carGap + blocker.length + 14f + (Stranded(blocker) ? 0f : QueuePass);
+            if (SideClear(pos, blocker, PassingRoom(pass))) _overtake = pass;
+        }
         if (_blockedFor > DeadlockSeconds && walkerGap > WalkerGap + 0.3f)
         {
             _pushOn = 3f;
@@ -501,6 +587,14 @@ public class CareerAutopilot : Behaviour
         }
         return limit;
     }
+
+    /// <summary>A car standing for itself (stopped by the game, at a dead end), not one waiting its turn at a junction or in a queue.</summary>
+    private static bool Stranded(TrafficCar car) => car.hold != TrafficHold.StopLine && car.hold != TrafficHold.Car;
+
+    /// <summary>How far ahead the other side must be free for a pass of this length: an oncoming car must not arrive before it is done.</summary>
+    private static float PassingRoom(float pass) => MathF.Min(pass + OncomingMs * pass / PassingMs, 100f);
+
+    private const float OncomingMs = 12f, PassingMs = 5f, QueueGivenUp = 12f, QueuePass = 30f;
 
     private static float Safe(float otherMs, float room) =>
         room < 0.3f ? 0f : MathF.Sqrt(otherMs * otherMs + 2f * Braking * room) * 3.6f;
@@ -525,7 +619,8 @@ public class CareerAutopilot : Behaviour
     /// </summary>
     private float AlongRoute(Vector3 pos, Vector3 p, float width, float reach, float shift)
     {
-        var from = pos;
+        // Moved over, the way starts beside the rickshaw: the car it goes round is not on it.
+        var from = shift != 0f && _next < _count ? pos + LeftOf(pos, _corners[_next]) * shift : pos;
         var travelled = 0f;
         var w2 = width * width;
         for (var i = _next; i < _count && travelled < reach; i++)

@@ -30,12 +30,12 @@ public class AnimatorControllerForRotation : Behaviour
         {
             if (s_instance == null) s_instance = GameObject.FindObjectOfType<AnimatorControllerForRotation>();
             if (s_instance == null) throw new InvalidOperationException("no trick controller in this scene");
-            return s_instance!;
+            return s_instance;
         }
     }
 
     /// <summary>A flight is on (false in scenes without tricks).</summary>
-    public static bool Flying => s_instance != null && s_instance!.isFly;
+    public static bool Flying => s_instance != null && s_instance.isFly;
 
     private static EndlessPlayer? Player => EndlessPlayer.instance;
 
@@ -53,43 +53,43 @@ public class AnimatorControllerForRotation : Behaviour
         AddForceToPlayer.isBoost3 = AddForceToPlayer.isBoost4 = false;
         isFly = false;
         foreach (var l in PassedLayers) Physics.IgnoreLayerCollision(PlayerLayer, l, false);
-        if (EndlessCamera.instance != null) EndlessCamera.instance!.height = CameraHeight;
+        if (EndlessCamera.instance != null) EndlessCamera.instance.height = CameraHeight;
     }
 
-    private bool ClipPlaying => animator != null && animator!.isPlaying;
+    private bool ClipPlaying => animator != null && animator.isPlaying;
 
     public void RotatingRikshaw()
     {
         if (ClipPlaying || animator == null) return;
         rikshawRotate = true;
-        animator!.Play("RollLeft");
-        if (Player != null) Player!.TiresMeshHandlingOnFLy();
+        animator.Play("RollLeft");
+        if (Player != null) Player.TiresMeshHandlingOnFLy();
     }
 
     public void JumpRikshaw()
     {
         if (ClipPlaying || rikshawRotate || animator == null) return;
-        animator!.Play("Jumap");
+        animator.Play("Jumap");
         isjump = true;
-        if (Player != null) Player!.TiresMeshHandlingOnFLy();
+        if (Player != null) Player.TiresMeshHandlingOnFLy();
     }
 
     public void FlyRikshaw()
     {
         if (ClipPlaying || animator == null) return;
-        animator!.Play("FLy");
+        animator.Play("FLy");
         isFly = true;
         SetPoolEntries(hidden: true);
         foreach (var l in PassedLayers) Physics.IgnoreLayerCollision(PlayerLayer, l, true);
         Physics.IgnoreLayerCollision(0, FlightColliderLayer, true);
         var player = Player;
-        if (player != null && player!.rb != null)
-            player.rb!.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        if (player != null && player.rb != null)
+            player.rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
         AddForceToPlayer.isBoost3 = AddForceToPlayer.isBoost4 = true;
         if (player != null)
         {
-            if (player!.wingsLeft != null) player.wingsLeft!.Play("WingsLeft");
-            if (player.wingsRight != null) player.wingsRight!.Play("WingsRight");
+            if (player.wingsLeft != null) player.wingsLeft.Play("WingsLeft");
+            if (player.wingsRight != null) player.wingsRight.Play("WingsRight");
             Show(player.flyAir, true);
             Show(player.flyNitro, true);
             Show(player.flyNitro1, true);
@@ -109,18 +109,18 @@ public class AnimatorControllerForRotation : Behaviour
         var player = Player;
         if (player != null)
         {
-            if (player!.wingsLeft != null) player.wingsLeft!.Play("WingsLeftEnd");
-            if (player.wingsRight != null) player.wingsRight!.Play("WingsRightEnd");
+            if (player.wingsLeft != null) player.wingsLeft.Play("WingsLeftEnd");
+            if (player.wingsRight != null) player.wingsRight.Play("WingsRightEnd");
             Show(player.flyAir, false);
             Show(player.flyNitro, false);
             Show(player.flyNitro1, false);
             Show(player.collidrForFly, false);
-            if (player.rb != null) player.rb!.constraints = RigidbodyConstraints.None;
+            if (player.rb != null) player.rb.constraints = RigidbodyConstraints.None;
         }
         yield return Settle;
-        if (Player != null) Player!.TiresMeshHandlingOffFly();
+        if (Player != null) Player.TiresMeshHandlingOffFly();
         foreach (var l in PassedLayers) Physics.IgnoreLayerCollision(PlayerLayer, l, false);
-        if (EndlessCamera.instance != null) EndlessCamera.instance!.height = CameraHeight;
+        if (EndlessCamera.instance != null) EndlessCamera.instance.height = CameraHeight;
         SetPoolEntries(hidden: false);
         co = null;
     }
@@ -129,12 +129,12 @@ public class AnimatorControllerForRotation : Behaviour
     {
         var pool = PickupPool.instance;
         if (pool == null) return;
-        pool!.Suspend(0, hidden);
+        pool.Suspend(0, hidden);
         pool.Suspend(9, hidden);
     }
 
     private static void Show(GameObject? go, bool on)
     {
-        if (go != null) go!.SetActive(on);
+        if (go != null) go.SetActive(on);
     }
 }

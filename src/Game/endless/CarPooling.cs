@@ -41,7 +41,7 @@ public class CarPooling : Behaviour
     }
 
     /// <summary>The run has started: the traffic moves.</summary>
-    public bool animateNow => EndlessGameplay.instance != null && EndlessGameplay.instance!.gameStarted;
+    public bool animateNow => EndlessGameplay.instance != null && EndlessGameplay.instance.gameStarted;
 
     public override void Start() => StartCoroutine(Begin());
 
@@ -49,9 +49,9 @@ public class CarPooling : Behaviour
     {
         yield return FirstSecond;
         var cam = Camera.main;
-        if (cam != null) reference = cam!.transform;
+        if (cam != null) reference = cam.transform;
         var run = EndlessGameplay.instance;
-        var mode = run != null ? run!.mode : EndlessGameplay.DefaultMode;
+        var mode = run != null ? run.mode : EndlessGameplay.DefaultMode;
         for (var k = 0; k < trafficCars.Length; k++)
             trafficCars[k].frequence = TrafficFrequencies.For(k, trafficCars[k].frequence, mode, Prefs.GetFloat(PrefKeys.traffic), Device.graphicsMemorySize);
         foreach (var kind in trafficCars)
@@ -59,9 +59,9 @@ public class CarPooling : Behaviour
             if (kind.trafficCar == null) continue;
             for (var i = 0; i < kind.frequence; i++)
             {
-                var car = GameObject.Instantiate(kind.trafficCar!, Vector3.Zero, Quaternion.Identity, poolRoot);
+                var car = GameObject.Instantiate(kind.trafficCar, Vector3.Zero, Quaternion.Identity, poolRoot);
                 var c = car.GetComponent<EndlessTrafficCar>();
-                if (c != null) _trafficCars.Add(c!);
+                if (c != null) _trafficCars.Add(c);
                 car.SetActive(false);
             }
         }
@@ -75,7 +75,7 @@ public class CarPooling : Behaviour
     public void AnimateTraffic()
     {
         if (reference == null) return;
-        var z = reference!.position.Z;
+        var z = reference.position.Z;
         for (var i = 0; i < _trafficCars.Count; i++)
         {
             var car = _trafficCars[i];
@@ -90,9 +90,9 @@ public class CarPooling : Behaviour
         if (lines.Length == 0 || reference == null) return;
         var lane = lines[Rand.Range(0, lines.Length)];
         car.currentLane = lane;
-        var lp = lane != null ? lane!.position : Vector3.Zero;
-        car.transform.position = new Vector3(lp.X, lp.Y, reference!.position.Z + Rand.Range(NearestPlace, FarthestPlace));
-        var mode = EndlessGameplay.instance != null ? EndlessGameplay.instance!.mode : EndlessGameplay.DefaultMode;
+        var lp = lane != null ? lane.position : Vector3.Zero;
+        car.transform.position = new Vector3(lp.X, lp.Y, reference.position.Z + Rand.Range(NearestPlace, FarthestPlace));
+        var mode = EndlessGameplay.instance != null ? EndlessGameplay.instance.mode : EndlessGameplay.DefaultMode;
         switch (mode)
         {
             case EndlessMode.OneWay:

@@ -48,7 +48,7 @@ public class CargoSideTrail : Behaviour
     {
         var dt = MathX.Clamp01(Time.deltaTime);
         if (line1true) transform.position += new Vector3(Line1Push * dt, 0, 0);
-        if (line2true && player != null && player!.maxspeed > 0f)
+        if (line2true && player != null && player.maxspeed > 0f)
             transform.position += new Vector3(player.steerSpeed * Line2Factor * (player.speed / player.maxspeed) * dt, 0, 0);
     }
 
@@ -58,7 +58,7 @@ public class CargoSideTrail : Behaviour
         var c = other.transform.GetChild(0).position;
         var p = transform.position;
         var distance = Vector3.Distance(p, c);
-        var speed = player != null ? player!.SpeedMs : 0f;
+        var speed = player != null ? player.SpeedMs : 0f;
         if (distance > 1e-4f) p.X = MathX.Lerp(p.X, c.X, MathX.Clamp01(Time.deltaTime * speed / distance));
         transform.position = p;
         SetSteering(false);
@@ -71,7 +71,7 @@ public class CargoSideTrail : Behaviour
 
     private void SetSteering(bool on)
     {
-        if (leftButton != null) leftButton!.interactable = on;
-        if (rightButton != null) rightButton!.interactable = on;
+        if (leftButton != null) leftButton.interactable = on;
+        if (rightButton != null) rightButton.interactable = on;
     }
 }

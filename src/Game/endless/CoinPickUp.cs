@@ -30,14 +30,14 @@ public class CoinPickUp : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player") || obj == null || !obj!.activeSelf) return;
+        if (!other.CompareTag("Player") || obj == null || !obj.activeSelf) return;
         coinNum++;
         EndlessModeManager.coins++;
-        if (EndlessPlayer.instance != null) EndlessPlayer.instance!.PickUp();
-        if (source != null) source!.Play();
+        if (EndlessPlayer.instance != null) EndlessPlayer.instance.PickUp();
+        if (source != null) source.Play();
         obj.SetActive(false);
-        var destroying = EndlessPlayer.instance != null && EndlessPlayer.instance!.CanDestroy;
-        if (Device.graphicsMemorySize > 256 && !destroying && CoinParticles != null) { CoinParticles!.Stop(); CoinParticles.Play(); }
+        var destroying = EndlessPlayer.instance != null && EndlessPlayer.instance.CanDestroy;
+        if (Device.graphicsMemorySize > 256 && !destroying && CoinParticles != null) { CoinParticles.Stop(); CoinParticles.Play(); }
         _backAt = Time.time + RespawnSeconds;
     }
 
@@ -47,16 +47,16 @@ public class CoinPickUp : Behaviour
         {
             _backAt = -1f;
             transform.localPosition = OriginalPos;
-            if (obj != null) obj!.SetActive(true);
+            if (obj != null) obj.SetActive(true);
         }
-        var magnet = PickUpCollision.instance != null && PickUpCollision.instance!.isMagnet;
+        var magnet = PickUpCollision.instance != null && PickUpCollision.instance.isMagnet;
         if (!magnet)
         {
             if (Vector3.Distance(transform.localPosition, OriginalPos) > 0.00001f) transform.localPosition = OriginalPos;
             return;
         }
         if (player == null) return;
-        var to = player!.transform.position;
+        var to = player.transform.position;
         var at = transform.position;
         if (Vector3.Distance(at, to) < MagnetRadius) transform.position = MathX.MoveTowards(at, to, MagnetSpeed * Time.fixedDeltaTime);
     }

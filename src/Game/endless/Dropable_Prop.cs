@@ -14,16 +14,16 @@ public class Dropable_Prop : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        if (mesh != null) mesh!.enabled = false;
-        if (col != null) col!.enabled = false;
-        if (Obj != null) GameObject.Instantiate(Obj!, transform.position, transform.rotation).SetActive(true);
+        if (mesh != null) mesh.enabled = false;
+        if (col != null) col.enabled = false;
+        if (Obj != null) GameObject.Instantiate(Obj, transform.position, transform.rotation).SetActive(true);
         StartCoroutine(StandAgain());
     }
 
     private IEnumerator StandAgain()
     {
         yield return Back;
-        if (mesh != null) mesh!.enabled = true;
-        if (col != null) col!.enabled = true;
+        if (mesh != null) mesh.enabled = true;
+        if (col != null) col.enabled = true;
     }
 }

@@ -3,136 +3,266 @@ using Rickshaw.Platform;
 namespace Rickshaw.Game;
 
 /// <summary>
-/// Drives an endless run by itself: keeps to the lane with the most room ahead, changes lanes to pass, heads
-/// for coins and power-ups when the lane is clear, and brakes when boxed in. It keeps going until the run ends.
+/// Drives an endless run by itself. Every tenth of a second it tries short plans (a lane and a throttle for a
+/// moment, then a lane and a throttle to the horizon) against where the traffic will be, and takes the first
+/// step of the plan that stays clear of every car longest; among clear plans it prefers the lane with the most
+/// room ahead, speed, coins and power-ups, and on a two-way road its own side. It keeps going until the run ends.
 /// </summary>
 public class EndlessAutopilot : Behaviour
 {
     /// <summary>Whether runs drive themselves (set from the command line).</summary>
     public static bool On;
 
-    public const float LookAhead = 90f, SafeSeconds = 3.2f, RearSeconds = 2.5f, Alongside = 4f, PlayerHalfLength = 1.3f;
-    /// <summary>Cars are watched this many seconds ahead at their closing speed: oncoming ones come from far.</summary>
-    public const float HorizonSeconds = 9f;
-    /// <summary>A lane change takes about this long; the lane taken must stay clear for it and the margin.</summary>
-    public const float ChangeSeconds = 1.2f;
-    /// <summary>An oncoming lane is taken to pass only with this much room.</summary>
-    public const float OncomingSeconds = 4.5f;
+    /// <summary>How far plans look (s) and the simulation step.</summary>
+    public const float Horizon = 3.5f, SimStep = 0.1f;
+    /// <summary>How often the plan is made again (s).</summary>
+    public const float ReplanSeconds = 0.1f;
+    /// <summary>The rickshaw's half size on the road, and the room kept round every car on top of it.</summary>
+    public const float PlayerHalfWidth = 0.65f, PlayerHalfLength = 1.3f, SideMargin = 0.35f, LengthMargin = 1.5f;
+    /// <summary>Seconds of room ahead a lane is worth at most when choosing among clear plans.</summary>
+    public const float RoomCap = 6f;
+    /// <summary>What driving on the oncoming side of a two-way road costs a plan: only a way out of trouble.</summary>
+    public const float OncomingCost = 60f;
+    /// <summary>Cars farther than this behind or ahead cannot reach the rickshaw within the horizon.</summary>
+    public const float WatchBehind = 40f, WatchAhead = 220f;
+    public const int MaxCars = 64;
+    /// <summary>Smashing, cars count again this long before the nitro runs out, to be clear of them by then.</summary>
+    public const float SmashLead = 2.5f;
+
+    private static readonly float[] Throttles = { 1f, 0f, -1f };
+    /// <summary>How long a plan's first step lasts: a short one to react, a long one to drop back behind a car alongside.</summary>
+    private static readonly float[] FirstSteps = { 0.5f, 1.2f };
 
     public CarPooling? pool;
+
+    // The cars watched this plan: position, signed speed along the road, the lane centre they drift to, half sizes.
+    private readonly float[] _cx = new float[MaxCars], _cz = new float[MaxCars], _cv = new float[MaxCars];
+    private readonly float[] _lx = new float[MaxCars], _hw = new float[MaxCars], _hl = new float[MaxCars];
+    private readonly bool[] _drift = new bool[MaxCars];
+    private int _cars;
+    private float _smashLeft, _gasLeft;
     private readonly float[] _room = new float[8];
     private readonly float[] _bonus = new float[8];
-    private readonly bool[] _beside = new bool[8];
-    private readonly bool[] _rear = new bool[8];
-    private readonly float[] _aheadSpeed = new float[8];
-    private readonly float[] _aheadGap = new float[8];
+    private float _replan;
+    private int _lane = -1;
+    private float _throttle;
 
     public override void FixedUpdate()
     {
         var player = EndlessPlayer.instance;
-        if (!On || player == null || player!.isOver || pool == null) return;
+        if (!On || player == null || player.isOver || pool == null) return;
+        _replan -= Time.fixedDeltaTime;
+        if (_replan <= 0f || _lane < 0)
+        {
+            _replan = ReplanSeconds;
+            Plan(player, pool);
+        }
+        var lanes = player.lanes;
+        var x = player.transform.position.X;
+        if (_lane >= 0 && _lane < lanes.Length && MathF.Abs(x - lanes[_lane]) > 0.05f) player.targetX = lanes[_lane];
+        player.autoThrottle = _throttle;
+    }
+
+    private void Plan(EndlessPlayer player, CarPooling traffic)
+    {
         var lanes = player.lanes;
         var n = Math.Min(lanes.Length, _room.Length);
         var p = player.transform.position;
-        var v = MathF.Max(1f, player.SpeedMs);
-        for (var i = 0; i < n; i++) { _room[i] = 10f; _bonus[i] = 0f; _beside[i] = false; _rear[i] = false; _aheadSpeed[i] = 99f; _aheadGap[i] = 999f; }
-
-        // Seconds to contact with the cars ahead in each lane; a car alongside the rickshaw closes its lane,
-        // and one alongside and ahead in the rickshaw's own lane means brake now.
-        var own = player.NearestLane(p.X);
-        foreach (var car in pool!._trafficCars)
-        {
-            if (!car.gameObject.activeInHierarchy || !car.enabled) continue;
-            var cp = car.transform.position;
-            var lane = player.NearestLane(cp.X);
-            if (lane >= n || MathF.Abs(cp.X - lanes[lane]) > 2.2f) continue;
-            var half = car.volume != null ? car.volume!.size.Z / 2f : 2.5f;
-            var dz = cp.Z - p.Z;
-            if (dz + half > -Alongside && dz - half < Alongside)
-            {
-                _beside[lane] = true;
-                // Alongside and ahead, in its own lane or the one it is moving to: no room at all.
-                if (dz > 0f)
-                {
-                    _room[lane] = 0f;
-                    _aheadGap[lane] = 0f;
-                    _aheadSpeed[lane] = car.CurrentSpeed * (car.transform.forward.Z >= 0f ? 1f : -1f);
-                }
-                continue;
-            }
-            var carV = car.CurrentSpeed * (car.transform.forward.Z >= 0f ? 1f : -1f);
-            if (dz < 0f)
-            {
-                // A faster car coming up from behind makes its lane a bad place to stay.
-                var behindGap = -dz - half - PlayerHalfLength;
-                var gaining = carV - v;
-                if (gaining > 0.1f && behindGap / gaining < RearSeconds) _rear[lane] = true;
-                continue;
-            }
-            var gap = dz - half - PlayerHalfLength;
-            var closing = v - carV;
-            if (gap > MathF.Max(LookAhead, closing * HorizonSeconds)) continue;
-            var t = closing > 0.1f ? gap / closing : 10f;
-            if (gap < _aheadGap[lane]) { _aheadGap[lane] = gap; _aheadSpeed[lane] = carV; }
-            // An oncoming car about to pass shuts its lane like one alongside: there is no time to get in and out.
-            if (carV < 0f && t < ChangeSeconds + 1f) _beside[lane] = true;
-            if (t < _room[lane]) _room[lane] = t;
-        }
-        // On a two-way road the left lanes carry oncoming traffic: pass in the inner one with plenty of room,
-        // never stay, and never go out to the far one.
-        var twoWay = EndlessGameplay.instance != null && EndlessGameplay.instance!.mode == EndlessMode.TwoWay;
-        if (twoWay)
-            for (var i = 0; i < n; i++)
-                if (lanes[i] <= 0f) _bonus[i] -= 2.5f;
+        Watch(traffic, p.Z);
+        var nitro = NitroLeft(player);
+        _smashLeft = player.CanDestroy ? nitro - SmashLead : 0f;
+        _gasLeft = !player.permanentGas ? 0f : player.CanDestroy ? nitro : float.PositiveInfinity;
+        Room(player, lanes, n, p);
         Prizes(lanes, n, p.Z);
-        // Smashing, it still keeps to clear lanes: when the nitro runs out it would be right behind a car at full speed.
+        var twoWay = EndlessGameplay.instance != null && EndlessGameplay.instance.mode == EndlessMode.TwoWay;
 
         var cur = player.NearestLane(player.targetX ?? p.X);
-        var best = cur;
-        var bestScore = Score(cur);
-        for (var d = -1; d <= 1; d += 2)
+        var own = player.NearestLane(p.X);
+        var bestScore = float.NegativeInfinity;
+        var bestLane = cur;
+        var bestThrottle = 0f;
+        // The lanes beside the one it heads for, and the one it is still in when halfway across.
+        for (var c = -1; c <= 2; c++)
         {
-            var j = cur + d;
-            // Out of an oncoming lane any gap beside will do.
-            var escaping = twoWay && lanes[cur] <= 0f && d > 0;
-            if (j < 0 || j >= n || _beside[j] || _room[j] < ChangeSeconds + 1f && !escaping) continue;
-            if (twoWay && lanes[j] <= 0f && (j == 0 || _room[j] < OncomingSeconds) && d < 0) continue;
-            var s = Score(j) - 0.3f; // a little loyalty to the lane it is in
-            // Head-on closing in: out beats anything behind.
-            if (escaping && _room[cur] < SafeSeconds) s += 10f;
-            if (s > bestScore) { best = j; bestScore = s; }
+            var l = c <= 1 ? cur + c : own;
+            if (l < 0 || l >= n || c == 2 && Math.Abs(own - cur) <= 1) continue;
+            for (var t = 0; t < Throttles.Length * FirstSteps.Length; t++)
+            {
+                var thr = Throttles[t % Throttles.Length];
+                var score = BestContinuation(player, lanes, n, l, thr, FirstSteps[t / Throttles.Length], p.X, p.Z, player.speed)
+                    + Preference(l, thr, cur, twoWay && lanes[l] <= 0f);
+                if (score > bestScore) { bestScore = score; bestLane = l; bestThrottle = thr; }
+            }
         }
-        // Halfway into a lane that closed: back to the one it came from.
-        if (best != own && _room[best] < 1f && own < n && _room[own] > _room[best] && !_beside[own]) best = own;
-        if (best != cur || player.targetX is null && MathF.Abs(p.X - lanes[cur]) > 0.2f) player.targetX = lanes[best];
-        // Full speed when the way is clear; brake when every way is closing in.
-        // A car closing from behind: speed away when the way ahead allows.
-        // Between two lanes both matter.
-        var room = MathF.Min(_room[best], _room[Math.Min(own, n - 1)]);
-        // Boxed in: brake down to the speed of the car ahead, not below, or the traffic behind runs into it.
-        var lead = _aheadGap[best] < _aheadGap[own] ? best : own;
-        player.autoThrottle = room > SafeSeconds || _rear[best] && room > 1.5f ? 1f
-            : room < 1.8f && v > _aheadSpeed[lead] - 0.5f ? -1f : 0f;
+        _lane = bestLane;
+        _throttle = bestThrottle;
     }
 
-    private float Score(int lane) =>
-        MathF.Min(_room[lane], 6f) - (_rear[lane] ? 3f : 0f) + (_room[lane] > SafeSeconds || _bonus[lane] < 0f ? _bonus[lane] : 0f);
+    /// <summary>How a clear plan's first step is valued: room ahead, speed, prizes, staying put, keeping to its side.</summary>
+    private float Preference(int lane, float throttle, int cur, bool oncoming)
+    {
+        var room = MathF.Min(_room[lane], RoomCap);
+        var s = room * 0.5f + (throttle > 0f ? 1f : throttle == 0f ? 0.3f : 0f) + (lane == cur ? 0.3f : 0f);
+        if (room >= RoomCap * 0.5f) s += _bonus[lane] * 0.5f;
+        if (oncoming) s -= OncomingCost * (lane == 0 ? 1.5f : 1f);
+        return s;
+    }
+
+    /// <summary>
+    /// The worth of the best plan that starts with <paramref name="lane"/> at <paramref name="throttle"/> for
+    /// <paramref name="first"/> seconds: above all the later it touches a car, then the later it comes closer than
+    /// the margins.
+    /// </summary>
+    private float BestContinuation(EndlessPlayer player, float[] lanes, int n, int lane, float throttle, float first, float x, float z, float speed)
+    {
+        var t = 0f;
+        var close = Horizon;
+        var contact = Simulate(player, lanes[lane], throttle, ref x, ref z, ref speed, ref t, first, ref close);
+        if (contact < first) return Worth(contact, close);
+        var best = float.NegativeInfinity;
+        for (var l = Math.Max(0, lane - 1); l <= Math.Min(n - 1, lane + 1); l++)
+            for (var k = 0; k < Throttles.Length; k++)
+            {
+                float x2 = x, z2 = z, v2 = speed, t2 = t, close2 = close;
+                var c = Simulate(player, lanes[l], Throttles[k], ref x2, ref z2, ref v2, ref t2, Horizon, ref close2);
+                var w = Worth(c, close2);
+                if (w > best) best = w;
+                if (c >= Horizon && close2 >= Horizon) return w;
+            }
+        return best;
+    }
+
+    // A plan that never touches a car beats any that does; one that keeps its margins beats one that does not.
+    private static float Worth(float contact, float close) =>
+        (contact >= Horizon ? 500f : 0f) + contact * 100f + (close >= Horizon ? 100f : 0f) + close * 40f;
+
+    /// <summary>
+    /// Moves the rickshaw as <see cref="EndlessPlayer"/> would, toward <paramref name="targetX"/> at
+    /// <paramref name="throttle"/>, from time <paramref name="t"/> to <paramref name="until"/>; returns the time
+    /// of the first contact with a watched car, or <paramref name="until"/> when there is none, and lowers
+    /// <paramref name="close"/> to the first time inside a car's margins.
+    /// </summary>
+    private float Simulate(EndlessPlayer player, float targetX, float throttle, ref float x, ref float z, ref float speed, ref float t, float until, ref float close)
+    {
+        // The nitro holds the throttle down until it runs out; then the top speed is the normal one again.
+        var top = _gasLeft > 0f && _gasLeft < float.PositiveInfinity ? PickUpCollision.NormalSpeed : player.maxspeed;
+        var own = throttle > 0.1f ? top : throttle < -0.1f ? EndlessPlayer.BrakeSpeed : MathF.Min(EndlessPlayer.CruiseSpeed, top);
+        while (t < until - 1e-4f)
+        {
+            float x0 = x, z0 = z;
+            var aim = t < _gasLeft ? player.maxspeed : own;
+            speed = MathX.MoveTowards(speed, aim, (aim > speed ? 25f : 60f) * SimStep);
+            x += MathX.Clamp((targetX - x) * 4f, -player.steerSpeed, player.steerSpeed) * SimStep;
+            z += speed / 3.6f * SimStep;
+            t += SimStep;
+            var hit = Hits(x0, x, z0, z, t);
+            if (hit > 0 && t < close) close = t;
+            if (hit == 2) return t;
+        }
+        return until;
+    }
+
+    /// <summary>
+    /// 2 when the rickshaw, moving from (<paramref name="x0"/>, <paramref name="z0"/>) to (<paramref name="x1"/>,
+    /// <paramref name="z1"/>) in the step that ends at <paramref name="t"/>, may touch a watched car, 1 when it
+    /// only comes inside the margins, else 0. The whole step is swept, so a fast pass cannot slip between two samples.
+    /// </summary>
+    private int Hits(float x0, float x1, float z0, float z1, float t)
+    {
+        var hit = 0;
+        for (var i = 0; i < _cars; i++)
+        {
+            // Smashing, a car going its way is blasted, not hit; it counts again a while before the nitro runs out.
+            if (t < _smashLeft && _cv[i] > 0f) continue;
+            var dz = Apart(z0 - (_cz[i] + _cv[i] * (t - SimStep)), z1 - (_cz[i] + _cv[i] * t));
+            var lz = PlayerHalfLength + _hl[i];
+            if (dz >= lz + LengthMargin) continue;
+            var cx = _drift[i] ? MathX.MoveTowards(_cx[i], _lx[i], 2f * t) : _cx[i];
+            var dx = Apart(x0 - cx, x1 - cx);
+            var lx = PlayerHalfWidth + _hw[i];
+            if (dx >= lx + SideMargin) continue;
+            if (dz < lz && dx < lx) return 2;
+            hit = 1;
+        }
+        return hit;
+    }
+
+    // The least distance between two things whose offset went from a to b: nothing when it changed sides.
+    private static float Apart(float a, float b) => a * b <= 0f ? 0f : MathF.Min(MathF.Abs(a), MathF.Abs(b));
+
+    /// <summary>Seconds of nitro left, as its bar shows them (0 without the bar).</summary>
+    private static float NitroLeft(EndlessPlayer player)
+    {
+        var dash = EndlessDashboard.instance;
+        if (!player.permanentGas && !player.CanDestroy || dash == null || dash.NitroFill == null) return 0f;
+        return dash.NitroFill.fillAmount * EndlessDashboard.NitroSeconds;
+    }
+
+    /// <summary>Takes in the cars near enough to matter, where they are and how they move.</summary>
+    private void Watch(CarPooling traffic, float z)
+    {
+        _cars = 0;
+        foreach (var car in traffic._trafficCars)
+        {
+            if (_cars == MaxCars) break;
+            if (!car.gameObject.activeInHierarchy) continue;
+            var cp = car.transform.position;
+            var back = false;
+            if (!car.enabled)
+            {
+                // A blasted car drops back onto the road where it was hit: watch that spot, as if it stood there.
+                var blast = car.GetComponent<TrafficBlastTrigger>();
+                if (blast == null || !blast.isTrigger) continue;
+                cp = blast.pos;
+                back = true;
+            }
+            var dz = cp.Z - z;
+            if (dz < -WatchBehind || dz > WatchAhead) continue;
+            _cx[_cars] = cp.X;
+            _cz[_cars] = cp.Z;
+            _cv[_cars] = back ? 0f : car.CurrentSpeed * (car.transform.forward.Z >= 0f ? 1f : -1f);
+            _drift[_cars] = !back && car.isLerpTrue && car.currentLane != null;
+            _lx[_cars] = car.currentLane != null ? car.currentLane.position.X : cp.X;
+            var size = car.volume != null ? car.volume.size : new System.Numerics.Vector3(2f, 1.5f, 5f);
+            _hw[_cars] = size.X / 2f;
+            _hl[_cars] = size.Z / 2f;
+            _cars++;
+        }
+    }
+
+    /// <summary>Seconds to contact with the nearest car ahead in each lane at the rickshaw's speed.</summary>
+    private void Room(EndlessPlayer player, float[] lanes, int n, System.Numerics.Vector3 p)
+    {
+        var v = MathF.Max(1f, player.SpeedMs);
+        for (var i = 0; i < n; i++) _room[i] = RoomCap * 2f;
+        for (var i = 0; i < _cars; i++)
+        {
+            var lane = player.NearestLane(_lx[i]);
+            if (lane >= n) continue;
+            var gap = _cz[i] - p.Z - _hl[i] - PlayerHalfLength;
+            if (gap < -2f * PlayerHalfLength - 2f * _hl[i]) continue;
+            var closing = v - _cv[i];
+            var t = gap <= 0f ? 0f : closing > 0.1f ? gap / closing : RoomCap * 2f;
+            if (t < _room[lane]) _room[lane] = t;
+        }
+    }
 
     /// <summary>Coins and power-ups ahead make a clear lane worth more.</summary>
     private void Prizes(float[] lanes, int n, float z)
     {
+        for (var i = 0; i < n; i++) _bonus[i] = 0f;
         var road = EndlessRoad.instance;
         if (road != null)
-            foreach (var patch in road!.patches)
+            foreach (var patch in road.patches)
             {
                 var coins = patch.Find("Coins");
                 if (coins == null) continue;
-                var dz = coins!.position.Z - z;
+                var dz = coins.position.Z - z;
                 if (dz > 0f && dz < 60f) _bonus[Nearest(lanes, n, coins.position.X)] += 1.5f;
             }
         var pickups = PickupPool.instance;
         if (pickups == null) return;
-        foreach (var go in pickups!.pooledObjects)
+        foreach (var go in pickups.pooledObjects)
         {
             if (!go.activeInHierarchy) continue;
             var dz = go.transform.position.Z - z;

@@ -38,17 +38,17 @@ public class EndlessModeManager : Behaviour
     {
         var run = EndlessGameplay.instance;
         if (run == null) return;
-        run!.onGameOver = OnRunOver;
+        run.onGameOver = OnRunOver;
         run.showAds = showAds;
         run.runCoins = () => coins;
-        if (run.gameOverPanel != null) run.gameOverPanel!.onShown = OnResultsShown;
+        if (run.gameOverPanel != null) run.gameOverPanel.onShown = OnResultsShown;
     }
 
     public override void Update()
     {
         if (!_started) BeginRun();
         // The locomotive asks for the follow camera while the train runs.
-        if (EndlessCamera.instance != null) EndlessCamera.instance!.smoothFollow = CameraFollow;
+        if (EndlessCamera.instance != null) EndlessCamera.instance.smoothFollow = CameraFollow;
     }
 
     private void BeginRun()
@@ -62,13 +62,15 @@ public class EndlessModeManager : Behaviour
         CameraFollow = !CameraFollow;
         ApplyQuality();
         if (Prefs.GetInt(PrefKeys.sound) == 0) AudioListener.volume = 1f;
-        if (Ads != null) Ads!.HideMRec();
+        if (Ads != null) Ads.HideMRec();
     }
 
     /// <summary>Quality by system memory, then the low graphics-memory override.</summary>
     public void ApplyQuality()
     {
-        var q = Engine.Current!.Quality;
+        var engine = Engine.Current;
+        if (engine == null) return;
+        var q = engine.Quality;
         var mem = Device.systemMemorySize;
         q.shadows = false;
         q.fog = false;
@@ -78,20 +80,20 @@ public class EndlessModeManager : Behaviour
         else q.masterTextureLimit = 1;
         if (Device.graphicsMemorySize < 1000)
         {
-            if (EndlessPlayer.instance != null) EndlessPlayer.instance!.skidMarks = false;
+            if (EndlessPlayer.instance != null) EndlessPlayer.instance.skidMarks = false;
             q.masterTextureLimit = 2;
             far = 150f;
         }
-        if (MainCam != null) MainCam!.farClipPlane = far;
+        if (MainCam != null) MainCam.farClipPlane = far;
     }
 
     public override void FixedUpdate()
     {
         if (Head_Lights_Mat != null)
         {
-            var target = DayNightController.instance != null && DayNightController.instance!.isLights ? HeadLightsOn : 0f;
+            var target = DayNightController.instance != null && DayNightController.instance.isLights ? HeadLightsOn : 0f;
             var t = MathX.Clamp01(Time.deltaTime / 20f);
-            var a = Head_Lights_Mat!.color.a;
+            var a = Head_Lights_Mat.color.a;
             Head_Lights_Mat.color = new Color(1, 1, 1, a + (target - a) * t);
         }
         if (!isOver) CheckBanner();
@@ -101,8 +103,8 @@ public class EndlessModeManager : Behaviour
     {
         // Once the run is over the results panel is on its way; a pause there would only unfreeze time on resume.
         if (isOver) return;
-        if (GamePlayPanel != null) GamePlayPanel!.SetActive(false);
-        if (PausePanel != null) PausePanel!.SetActive(true);
+        if (GamePlayPanel != null) GamePlayPanel.SetActive(false);
+        if (PausePanel != null) PausePanel.SetActive(true);
         Time.timeScale = 0f;
         AudioListener.volume = 0f;
         NormalizeView();
@@ -111,18 +113,18 @@ public class EndlessModeManager : Behaviour
 
     public void OnResume()
     {
-        if (PausePanel != null) PausePanel!.SetActive(false);
-        if (GamePlayPanel != null) GamePlayPanel!.SetActive(true);
+        if (PausePanel != null) PausePanel.SetActive(false);
+        if (GamePlayPanel != null) GamePlayPanel.SetActive(true);
         Time.timeScale = 1f;
         var dash = EndlessDashboard.instance;
         if (dash != null)
         {
-            if (dash!.NitroEffect != null) dash.NitroEffect!.SetActive(false);
-            if (dash.MagnetEffect != null) dash.MagnetEffect!.SetActive(false);
-            if (dash.TimerEffect != null) dash.TimerEffect!.SetActive(false);
+            if (dash.NitroEffect != null) dash.NitroEffect.SetActive(false);
+            if (dash.MagnetEffect != null) dash.MagnetEffect.SetActive(false);
+            if (dash.TimerEffect != null) dash.TimerEffect.SetActive(false);
         }
         if (Prefs.GetInt(PrefKeys.sound) == 0) AudioListener.volume = 1f;
-        if (Ads != null) Ads!.HideMRec();
+        if (Ads != null) Ads.HideMRec();
     }
 
     public void OnRestart()
@@ -142,11 +144,11 @@ public class EndlessModeManager : Behaviour
 
     private void ShowLoading()
     {
-        if (GamePlayPanel != null) GamePlayPanel!.SetActive(false);
-        if (PausePanel != null) PausePanel!.SetActive(false);
-        var results = EndlessGameplay.instance != null ? EndlessGameplay.instance!.gameOverPanel : null;
-        if (results != null && results!.panel != null) results.panel.SetActive(false);
-        if (LoadingPanel != null) LoadingPanel!.SetActive(true);
+        if (GamePlayPanel != null) GamePlayPanel.SetActive(false);
+        if (PausePanel != null) PausePanel.SetActive(false);
+        var results = EndlessGameplay.instance != null ? EndlessGameplay.instance.gameOverPanel : null;
+        if (results != null && results.panel != null) results.panel.SetActive(false);
+        if (LoadingPanel != null) LoadingPanel.SetActive(true);
     }
 
     private IEnumerator LoadAfterDelay(string scene)
@@ -161,7 +163,7 @@ public class EndlessModeManager : Behaviour
 
     public void OnWatchVideo()
     {
-        if (Ads != null && Ads!.isRewardedVideoAdLoaded()) Ads.ShowRewardedVideoAd();
+        if (Ads != null && Ads.isRewardedVideoAdLoaded()) Ads.ShowRewardedVideoAd();
         else Toast.Show("No Video Found");
     }
 
@@ -172,28 +174,28 @@ public class EndlessModeManager : Behaviour
 
     public void showAds()
     {
-        if (Ads != null) Ads!.ShowInterstitialMediation_EndlessMode();
+        if (Ads != null) Ads.ShowInterstitialMediation_EndlessMode();
     }
 
     public void NormalizeView()
     {
         SetViewports(0f);
-        if (BannerCam != null) BannerCam!.SetActive(false);
+        if (BannerCam != null) BannerCam.SetActive(false);
     }
 
     public void CheckBanner()
     {
         if (Ads == null) return;
-        var shown = Ads!.IsBannerShow();
+        var shown = Ads.IsBannerShow();
         SetViewports(shown ? BannerShift : 0f);
-        if (BannerCam != null) BannerCam!.SetActive(shown);
+        if (BannerCam != null) BannerCam.SetActive(shown);
     }
 
     private void SetViewports(float y)
     {
         var r = new Vector4(0, y, 1, 1);
-        if (UiCam != null) UiCam!.rect = r;
-        if (MainCam != null) MainCam!.rect = r;
+        if (UiCam != null) UiCam.rect = r;
+        if (MainCam != null) MainCam.rect = r;
     }
 
     /// <summary>The framework's game over: the coins go to the cash once, the music stops, the police halt.</summary>
@@ -201,15 +203,15 @@ public class EndlessModeManager : Behaviour
     {
         Prefs.SetInt(PrefKeys.cash, Prefs.GetInt(PrefKeys.cash) + coins);
         isOver = true;
-        var music = MusicSrc != null ? MusicSrc!.GetComponent<AudioSource>() : null;
-        if (music != null) music!.mute = true;
+        var music = MusicSrc != null ? MusicSrc.GetComponent<AudioSource>() : null;
+        if (music != null) music.mute = true;
         NormalizeView();
-        if (TargetChaser.Instance != null) TargetChaser.Instance!.stopChasing = true;
+        if (TargetChaser.Instance != null) TargetChaser.Instance.stopChasing = true;
     }
 
     private void OnResultsShown()
     {
-        if (IARManager.Instance != null) IARManager.Instance!.CallInappReview();
+        if (IARManager.Instance != null) IARManager.Instance.CallInappReview();
         Progress.EndTrial();
     }
 }

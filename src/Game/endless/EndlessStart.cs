@@ -25,9 +25,10 @@ public static class EndlessStart
     /// <summary>Writes what the menu writes on the way to the endless road, and switches its autopilot.</summary>
     private static void Apply(LevelChoice c)
     {
-        if (c.Option(KindOption) is { } k) Prefs.SetInt(PrefKeys.SelectedModeIndex, Whole(k, 0, 3)!.Value);
-        if (c.Option(EnvOption) is { } e) Prefs.SetInt(PrefKeys.SelectedEnvIndex, Whole(e, 0, 3)!.Value);
-        if (c.Option(TrafficOption) is { } t) Prefs.SetFloat(PrefKeys.traffic, Density(t)!.Value);
+        // The values were checked when the command line was read.
+        if (c.Option(KindOption) is { } k && Whole(k, 0, 3) is { } kind) Prefs.SetInt(PrefKeys.SelectedModeIndex, kind);
+        if (c.Option(EnvOption) is { } e && Whole(e, 0, 3) is { } env) Prefs.SetInt(PrefKeys.SelectedEnvIndex, env);
+        if (c.Option(TrafficOption) is { } t && Density(t) is { } density) Prefs.SetFloat(PrefKeys.traffic, density);
         EndlessAutopilot.On = c.Autopilot;
     }
 

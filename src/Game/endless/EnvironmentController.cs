@@ -14,12 +14,12 @@ public class EnvironmentController : Behaviour
 
     public override void Update()
     {
-        if (speedSlider != null) patchSpeed = speedSlider!.value * SliderFactor;
+        if (speedSlider != null) patchSpeed = speedSlider.value * SliderFactor;
         // The text changes only when the speed does, so a steady speed writes nothing.
         if (speedValue != null && patchSpeed != _shown)
         {
             _shown = patchSpeed;
-            speedValue!.text = patchSpeed.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+            speedValue.text = patchSpeed.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
         }
         transform.position -= transform.forward * (patchSpeed * Time.deltaTime);
     }

@@ -11,6 +11,9 @@ public class FLYwordsHandler : Behaviour
     {
         // The bar opens as a letter is taken, before the index moves on: index n shows letters 0 to n.
         for (var i = 0; i < FlyWord.Length; i++)
-            if (FlyWord[i] != null) FlyWord[i]!.SetActive(i <= FLyPickups.pickupIndex);
+        {
+            var word = FlyWord[i];
+            if (word != null) word.SetActive(i <= FLyPickups.pickupIndex);
+        }
     }
 }

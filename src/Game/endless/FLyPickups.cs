@@ -24,9 +24,9 @@ public class FLyPickups : Behaviour
         if (!other.CompareTag("Player") || AnimatorControllerForRotation.Instance.rikshawRotate) return;
         var child = transform.childCount > 0 ? transform.GetChild(0).gameObject : null;
         if (child == null || !child.activeSelf) return;
-        if (pickUp != null) pickUp!.Play();
-        var bar = EndlessGameplay.instance != null ? EndlessGameplay.instance!.wordsMissionBar : null;
-        if (bar != null) bar!.SetActive(true);
+        if (pickUp != null) pickUp.Play();
+        var bar = EndlessGameplay.instance != null ? EndlessGameplay.instance.wordsMissionBar : null;
+        if (bar != null) bar.SetActive(true);
         child.SetActive(false);
         StartCoroutine(Back(child, bar));
         if (pickupIndex < 2) pickupIndex++;
@@ -42,12 +42,15 @@ public class FLyPickups : Behaviour
     {
         yield return ShowBack;
         child.SetActive(true);
-        if (bar != null) bar!.SetActive(false);
+        if (bar != null) bar.SetActive(false);
     }
 
     private void ShowLetter()
     {
         for (var i = 0; i < fly.Length; i++)
-            if (fly[i] != null) fly[i]!.SetActive(i == pickupIndex);
+        {
+            var letter = fly[i];
+            if (letter != null) letter.SetActive(i == pickupIndex);
+        }
     }
 }

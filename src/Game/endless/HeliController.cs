@@ -14,14 +14,14 @@ public class HeliController : Behaviour
     /// <summary>Takes the pickup up with the helicopter.</summary>
     public void DropFly()
     {
-        if (dropFly != null) dropFly!.transform.SetParent(transform.root);
+        if (dropFly != null) dropFly.transform.SetParent(transform.root);
     }
 
     /// <summary>Lets the pickup go where it is; from now on it can be taken.</summary>
     public void DropFlyEnd()
     {
         if (dropFly == null) return;
-        var col = dropFly!.GetComponent<BoxCollider>();
+        var col = dropFly.GetComponent<BoxCollider>();
         if (col != null) col.enabled = true;
         dropFly.transform.SetParent(null);
     }
@@ -31,7 +31,7 @@ public class HeliController : Behaviour
     {
         if (dropFly != null)
         {
-            dropFly!.transform.SetParent(dor, false);
+            dropFly.transform.SetParent(dor, false);
             dropFly.transform.localPosition = DoorOffset;
             var col = dropFly.GetComponent<BoxCollider>();
             if (col != null) col.enabled = false;

@@ -36,7 +36,7 @@ public class PickUpCollision : Behaviour
 
     private static EndlessPlayer? Player => EndlessPlayer.instance;
     private static EndlessDashboard? Dash => EndlessDashboard.instance;
-    private static bool Night => DayNightController.instance != null && DayNightController.instance!.isLights;
+    private static bool Night => DayNightController.instance != null && DayNightController.instance.isLights;
 
     public override void Start()
     {
@@ -44,9 +44,9 @@ public class PickUpCollision : Behaviour
         // A run left in slow motion (restart, menu) must not hand its fine step on.
         Time.fixedDeltaTime = NormalStep;
         var cam = Camera.main;
-        if (BoostParticles == null && cam != null && cam!.transform.childCount > 0) BoostParticles = cam.transform.GetChild(0).gameObject;
+        if (BoostParticles == null && cam != null && cam.transform.childCount > 0) BoostParticles = cam.transform.GetChild(0).gameObject;
         var src = NitroSource == null ? GameObject.FindWithTag("nitroSrc") : null;
-        if (src != null) NitroSource = src!.GetComponent<AudioSource>();
+        if (src != null) NitroSource = src.GetComponent<AudioSource>();
         if (Device.graphicsMemorySize > 512) InvokeRepeating(CheckParticles, 1f, 1f);
     }
 
@@ -58,35 +58,35 @@ public class PickUpCollision : Behaviour
         if (go.CompareTag("timer"))
         {
             go.SetActive(false);
-            Restart(Dash != null ? Dash!.TimerEffect : null);
-            player!.SlowMo = true;
+            Restart(Dash != null ? Dash.TimerEffect : null);
+            player.SlowMo = true;
             Time.fixedDeltaTime = SlowMoStep;
-            Fill(Dash != null ? Dash!.timeFill : null);
+            Fill(Dash != null ? Dash.timeFill : null);
             if (_slowMo != null) StopCoroutine(_slowMo);
             _slowMo = StartCoroutine(EndSlowMo());
         }
         if (go.CompareTag("nitro"))
         {
-            player!.permanentGas = true;
+            player.permanentGas = true;
             player.maxspeed = NitroSpeed;
             go.SetActive(false);
             if (co != null) StopCoroutine(co);
-            if (NitroSource != null) { NitroSource!.loop = true; NitroSource.Play(); }
-            Restart(Dash != null ? Dash!.NitroEffect : null);
-            Fill(Dash != null ? Dash!.NitroFill : null);
+            if (NitroSource != null) { NitroSource.loop = true; NitroSource.Play(); }
+            Restart(Dash != null ? Dash.NitroEffect : null);
+            Fill(Dash != null ? Dash.NitroFill : null);
             player.CanDestroy = true;
             var cam = EndlessCamera.instance;
-            if (cam != null && cam!.topFOV == BaseFov) cam.topFOV = NitroFov;
-            if (Device.graphicsMemorySize > 512 && BoostParticles != null && !Night) BoostParticles!.SetActive(true);
+            if (cam != null && cam.topFOV == BaseFov) cam.topFOV = NitroFov;
+            if (Device.graphicsMemorySize > 512 && BoostParticles != null && !Night) BoostParticles.SetActive(true);
             co = StartCoroutine(Nitro());
         }
         if (go.CompareTag("magnet"))
         {
             go.SetActive(false);
             isMagnet = true;
-            Restart(Dash != null ? Dash!.MagnetEffect : null);
+            Restart(Dash != null ? Dash.MagnetEffect : null);
             if (co1 != null) StopCoroutine(co1);
-            Fill(Dash != null ? Dash!.MagnetFill : null);
+            Fill(Dash != null ? Dash.MagnetFill : null);
             co1 = StartCoroutine(Magnet());
         }
         if (go.CompareTag("tnt") && !firing)
@@ -97,14 +97,14 @@ public class PickUpCollision : Behaviour
         if (go.CompareTag("time"))
         {
             go.SetActive(false);
-            if (EndlessGameplay.instance != null) EndlessGameplay.instance!.AddTime(EndlessGameplay.TimePickupSeconds);
+            if (EndlessGameplay.instance != null) EndlessGameplay.instance.AddTime(EndlessGameplay.TimePickupSeconds);
         }
     }
 
     private IEnumerator EndSlowMo()
     {
         yield return SlowMoTime;
-        if (Player != null) Player!.SlowMo = false;
+        if (Player != null) Player.SlowMo = false;
         // The step goes back with the slow motion, so the rest of the run costs what it did.
         Time.fixedDeltaTime = NormalStep;
         _slowMo = null;
@@ -115,20 +115,20 @@ public class PickUpCollision : Behaviour
         yield return NitroFirst;
         if (NitroSource != null)
         {
-            NitroSource!.loop = false;
+            NitroSource.loop = false;
             if (NitroClipEnd != null) NitroSource.PlayOneShot(NitroClipEnd);
         }
         yield return NitroLast;
         var cam = EndlessCamera.instance;
-        if (cam != null) cam!.topFOV -= 10f;
+        if (cam != null) cam.topFOV -= 10f;
         var player = Player;
         if (player != null)
         {
-            player!.permanentGas = false;
+            player.permanentGas = false;
             player.CanDestroy = false;
             if (!AnimatorControllerForRotation.Instance.isFly) player.maxspeed = NormalSpeed;
         }
-        if (BoostParticles != null) BoostParticles!.SetActive(false);
+        if (BoostParticles != null) BoostParticles.SetActive(false);
         co = null;
     }
 
@@ -141,16 +141,16 @@ public class PickUpCollision : Behaviour
 
     private void Fire()
     {
-        if (EndlessGameplay.instance != null) EndlessGameplay.instance!.EffetcSounds(1);
+        if (EndlessGameplay.instance != null) EndlessGameplay.instance.EffetcSounds(1);
         firing = false;
         if (muzzleflare != null && spawnLocatorMuzzleFlare != null)
-            StartCoroutine(Live(Take(_flares, muzzleflare!, spawnLocatorMuzzleFlare!), FlareLife));
+            StartCoroutine(Live(Take(_flares, muzzleflare, spawnLocatorMuzzleFlare), FlareLife));
         if (bombTemplate == null || spawnLocator == null) return;
-        var bomb = Take(_bombs, bombTemplate!, spawnLocator!);
+        var bomb = Take(_bombs, bombTemplate, spawnLocator);
         var rb = bomb.GetComponent<Rigidbody>();
         if (rb != null)
         {
-            rb!.velocity = Vector3.Zero;
+            rb.velocity = Vector3.Zero;
             rb.AddForce(spawnLocator.forward * BombForce);
         }
         StartCoroutine(Live(bomb, BombLife));
@@ -167,7 +167,7 @@ public class PickUpCollision : Behaviour
             pool.Add(go);
         }
         else go.transform.SetPositionAndRotation(at.position, at.rotation);
-        go!.SetActive(true);
+        go.SetActive(true);
         return go;
     }
 
@@ -181,22 +181,22 @@ public class PickUpCollision : Behaviour
     private void CheckParticles()
     {
         if (BoostParticles == null || Player == null) return;
-        if (Night) BoostParticles!.SetActive(false);
-        else if (Player!.CanDestroy) BoostParticles!.SetActive(true);
+        if (Night) BoostParticles.SetActive(false);
+        else if (Player.CanDestroy) BoostParticles.SetActive(true);
     }
 
     private static void Restart(GameObject? effect)
     {
         if (effect == null) return;
-        effect!.SetActive(false);
+        effect.SetActive(false);
         effect.SetActive(true);
     }
 
     private static void Fill(Image? fill)
     {
         if (fill == null) return;
-        fill!.fillAmount = 1f;
+        fill.fillAmount = 1f;
         var p = fill.transform.parent;
-        if (p != null) p!.gameObject.SetActive(true);
+        if (p != null) p.gameObject.SetActive(true);
     }
 }

@@ -10,6 +10,6 @@ public class PlayOnEnable : Behaviour
     public override void OnEnable()
     {
         if (_burst == null) _burst = GetComponent<ParticleBurst>();
-        if (_burst != null) { _burst!.Stop(); _burst.Play(); }
+        if (_burst != null) { _burst.Stop(); _burst.Play(); }
     }
 }

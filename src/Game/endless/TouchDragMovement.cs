@@ -23,12 +23,12 @@ public class TouchDragMovement : Behaviour
     public override void Update()
     {
         var dt = Time.deltaTime;
-        if (dragSlider != null) dragSensitivity = dragSlider!.value;
+        if (dragSlider != null) dragSensitivity = dragSlider.value;
         // The text changes only with the value, so a frame makes no string.
         if (dragdValue != null && dragSensitivity != _shown)
         {
             _shown = dragSensitivity;
-            dragdValue!.text = dragSensitivity.ToString("0.##", CultureInfo.InvariantCulture);
+            dragdValue.text = dragSensitivity.ToString("0.##", CultureInfo.InvariantCulture);
         }
         var rest = MathX.Euler(RestEuler);
         if (!isDragging) transform.localRotation = Quaternion.Slerp(transform.localRotation, rest, MathX.Clamp01(3f * dt));
@@ -42,7 +42,7 @@ public class TouchDragMovement : Behaviour
                 break;
             case TouchPhase.Moved:
                 var dx = touch.position.X - dragStartPosition.X;
-                var limit = roadPatch != null ? MathF.Abs(roadPatch!.transform.lossyScale.X) / 2.5f : float.PositiveInfinity;
+                var limit = roadPatch != null ? MathF.Abs(roadPatch.transform.lossyScale.X) / 2.5f : float.PositiveInfinity;
                 var p = transform.localPosition;
                 transform.localPosition = p with { X = MathX.Clamp(p.X + dx * dragSensitivity * dt, -limit, limit) };
                 var e = transform.localEulerAngles;

@@ -42,7 +42,7 @@ public class TrafficBlastTrigger : Behaviour
     {
         camera = GameObject.FindWithTag("MainCamera");
         PosY = transform.root.position.Y;
-        TxtAnim = EndlessDashboard.instance != null ? EndlessDashboard.instance!.destroyedText : null;
+        TxtAnim = EndlessDashboard.instance != null ? EndlessDashboard.instance.destroyedText : null;
         bodyCollider = GetComponent<BoxCollider>();
     }
 
@@ -51,13 +51,13 @@ public class TrafficBlastTrigger : Behaviour
         var go = other.gameObject;
         var player = Player;
         var isAmbulance = gameObject.name == Ambulance;
-        if ((go.CompareTag("Player") || go.CompareTag("FX")) && !isAmbulance && player != null && player!.CanDestroy)
+        if ((go.CompareTag("Player") || go.CompareTag("FX")) && !isAmbulance && player != null && player.CanDestroy)
         {
-            if (rb != null) rb!.mass = 10f;
+            if (rb != null) rb.mass = 10f;
             FreezePlayer(true);
             Blast();
             destroy++;
-            if (TxtAnim != null) TxtAnim!.Play("TextAnim");
+            if (TxtAnim != null) TxtAnim.Play("TextAnim");
             if (player.permanentGas) player.maxspeed = 80f;
             CancelInvoke(nameof(IsTriggerFalse));
             Invoke(nameof(IsTriggerFalse), 2.5f);
@@ -71,19 +71,19 @@ public class TrafficBlastTrigger : Behaviour
         {
             if (isBlastTraffic)
             {
-                if (rb != null) rb!.mass = 1f;
+                if (rb != null) rb.mass = 1f;
                 Blast();
                 Invoke(nameof(IsTriggerFalse), 2f);
             }
             else
             {
-                if (rb != null) rb!.gameObject.SetActive(false);
+                if (rb != null) rb.gameObject.SetActive(false);
                 Invoke(nameof(setTrue), 0.5f);
             }
         }
         if (gameObject.name == RampCar && go.CompareTag("Player"))
         {
-            if (rb != null) rb!.mass = 10f;
+            if (rb != null) rb.mass = 10f;
             FreezePlayer(true);
             Blast();
             Invoke(nameof(IsTriggerFalse), 0.5f);
@@ -91,7 +91,7 @@ public class TrafficBlastTrigger : Behaviour
             if (!tricks.rikshawRotate)
             {
                 tricks.JumpRikshaw();
-                if (EndlessGameplay.instance != null) EndlessGameplay.instance!.EffetcSounds(0);
+                if (EndlessGameplay.instance != null) EndlessGameplay.instance.EffetcSounds(0);
             }
             StartCoroutine(HitSequence());
         }
@@ -99,66 +99,68 @@ public class TrafficBlastTrigger : Behaviour
 
     private IEnumerator LerpOffFor2()
     {
-        contrl!.isLerpTrue = false;
+        var car = contrl;
+        if (car == null) yield break;
+        car.isLerpTrue = false;
         yield return LerpBack;
-        contrl.isLerpTrue = true;
+        car.isLerpTrue = true;
     }
 
     private IEnumerator HitSequence()
     {
         yield return HitAfter;
-        var hit = Player != null ? Player!.hitEffect : null;
-        if (hit != null) hit!.SetActive(true);
+        var hit = Player != null ? Player.hitEffect : null;
+        if (hit != null) hit.SetActive(true);
         App.Vibrate();
-        if (EndlessGameplay.instance != null) EndlessGameplay.instance!.EffetcSounds(1);
+        if (EndlessGameplay.instance != null) EndlessGameplay.instance.EffetcSounds(1);
         yield return ShakeAfter;
-        var shake = camera != null ? camera!.GetComponent<CameraShake>() : null;
-        if (shake != null) shake!.shaketrue = true;
+        var shake = camera != null ? camera.GetComponent<CameraShake>() : null;
+        if (shake != null) shake.shaketrue = true;
         yield return HideAfter;
-        if (hit != null) hit!.SetActive(false);
+        if (hit != null) hit.SetActive(false);
     }
 
     private static void FreezePlayer(bool on)
     {
         var player = Player;
-        if (player == null || player!.rb == null) return;
-        player.rb!.constraints = on ? RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.None;
+        if (player == null || player.rb == null) return;
+        player.rb.constraints = on ? RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.None;
     }
 
     private void Blast()
     {
         if (rb == null) return;
-        pos = rb!.transform.position;
-        if (contrl != null) contrl!.enabled = false;
+        pos = rb.transform.position;
+        if (contrl != null) contrl.enabled = false;
         var point = GameObject.FindWithTag("pos");
-        target = point != null ? point!.transform.position : pos + new Vector3(0, 12f, 30f);
-        if (Explosion != null) Explosion!.SetActive(true);
+        target = point != null ? point.transform.position : pos + new Vector3(0, 12f, 30f);
+        if (Explosion != null) Explosion.SetActive(true);
         isTrigger = true;
-        if (bodyCollider != null) bodyCollider!.enabled = false;
+        if (bodyCollider != null) bodyCollider.enabled = false;
     }
 
     public override void Update()
     {
         if (!isTrigger || rb == null) return;
-        rb!.transform.position = Vector3.Lerp(rb.transform.position, target, MathF.Min(2f * Time.deltaTime, 1f));
+        rb.transform.position = Vector3.Lerp(rb.transform.position, target, MathF.Min(2f * Time.deltaTime, 1f));
     }
 
     /// <summary>The blasted car comes back to where it was and drives on.</summary>
     public void IsTriggerFalse()
     {
         var player = Player;
-        if (player != null && player!.permanentGas) player.maxspeed = PickUpCollision.NitroSpeed;
+        if (player != null && player.permanentGas) player.maxspeed = PickUpCollision.NitroSpeed;
         isTrigger = false;
         FreezePlayer(false);
-        if (rb != null) rb!.transform.position = pos;
-        if (contrl != null) { contrl!.enabled = true; contrl.OnReAligned(); }
+        if (rb != null) rb.transform.position = pos;
+        if (contrl != null) { contrl.enabled = true; contrl.OnReAligned(); }
         // A car coming back where the rickshaw now is would crash it out of nowhere: it waits for the pool instead.
-        if (rb != null && contrl != null && OnPlayer(contrl!)) rb!.gameObject.SetActive(false);
-        if (bodyCollider != null) bodyCollider!.enabled = true;
+        if (rb != null && contrl != null && OnPlayer(contrl)) rb.gameObject.SetActive(false);
+        if (bodyCollider != null) bodyCollider.enabled = true;
         var root = transform.root;
         var rp = root.position;
         root.position = new Vector3(rp.X, PosY, rp.Z);
-        if (Explosion != null) Explosion!.SetActive(false);
+        if (Explosion != null) Explosion.SetActive(false);
     }
 
     private static bool OnPlayer(EndlessTrafficCar car)
@@ -166,13 +168,13 @@ public class TrafficBlastTrigger : Behaviour
         var player = Player;
         if (player == null) return false;
         var b = car.VolumeBounds();
-        var p = player!.transform.position;
+        var p = player.transform.position;
         return p.X > b.min.X - 2f && p.X < b.max.X + 2f && p.Z > b.min.Z - 6f && p.Z < b.max.Z + 4f;
     }
 
     /// <summary>A car the ambulance removed stays gone.</summary>
     public void setTrue()
     {
-        if (rb != null) rb!.gameObject.SetActive(false);
+        if (rb != null) rb.gameObject.SetActive(false);
     }
 }

@@ -13,9 +13,9 @@ public class CheckpointRotator : Behaviour
         var scene = Scenes.ActiveSceneName;
         if (scene is SceneNames.city or SceneNames.offroad or SceneNames.highway)
         {
-            if (gameplay.instace != null) cam = gameplay.instace!.mainCamera;
+            if (gameplay.instace != null) cam = gameplay.instace.mainCamera;
         }
-        else if (scene != SceneNames.StuntFun && RaceSceneController.instance != null) cam = RaceSceneController.instance!.raceCamera;
+        else if (scene != SceneNames.StuntFun && RaceSceneController.instance != null) cam = RaceSceneController.instance.raceCamera;
         if (cam == null) cam = Camera.main;
         ct = cam != null ? cam.transform : null;
     }

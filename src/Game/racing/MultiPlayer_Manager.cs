@@ -34,8 +34,8 @@ public class MultiPlayer_Manager : Behaviour
     public bool isfailed;
     public int identity = -1;
 
-    private static bool TwoOpponents => levels_Things.instance != null && levels_Things.instance!.is_Two_Opponent;
-    private static VehicleController? Player => gameplay.instace != null ? gameplay.instace!.myPlayer : null;
+    private static bool TwoOpponents => levels_Things.instance != null && levels_Things.instance.is_Two_Opponent;
+    private static VehicleController? Player => gameplay.instace != null ? gameplay.instace.myPlayer : null;
 
     public override void Start()
     {
@@ -110,7 +110,7 @@ public class MultiPlayer_Manager : Behaviour
         if (p != null) p.maxEngineSoundVolume = 0.75f;
         yield return new WaitForSeconds(3.5f);
         var g = gameplay.instace;
-        if (g != null) CareerKit.SetActive(g!.gamePlayPanel, true);
+        if (g != null) CareerKit.SetActive(g.gamePlayPanel, true);
         Engine(opponent, true);
         if (TwoOpponents) Engine(opponent2, true);
         if (p != null) p.engineRunning = true;
@@ -145,9 +145,9 @@ public class MultiPlayer_Manager : Behaviour
         CareerKit.SetActive(animatedFlag, true);
         CareerKit.SetActive(audience, false);
         var g = gameplay.instace;
-        if (g != null) CareerKit.SetActive(g!.gamePlayPanel, false);
+        if (g != null) CareerKit.SetActive(g.gamePlayPanel, false);
         yield return new WaitForSecondsRealtime(3f);
-        if (gameplay.instace != null) gameplay.instace!.showVictory();
+        if (gameplay.instace != null) gameplay.instace.showVictory();
         CareerKit.SetActive(winPanel, false);
     }
 
@@ -159,10 +159,10 @@ public class MultiPlayer_Manager : Behaviour
         CareerKit.SetActive(losePanel, true);
         CareerKit.SetActive(animatedFlag, true);
         var g = gameplay.instace;
-        if (g != null) CareerKit.SetActive(g!.gamePlayPanel, false);
+        if (g != null) CareerKit.SetActive(g.gamePlayPanel, false);
         CareerKit.SetActive(audience, false);
         yield return new WaitForSecondsRealtime(3f);
-        if (gameplay.instace != null) gameplay.instace!.failed();
+        if (gameplay.instace != null) gameplay.instace.failed();
         CareerKit.SetActive(losePanel, false);
     }
 }

@@ -9,7 +9,7 @@ public class PositionManger : Behaviour
 
     public override void Start()
     {
-        if (levels_Things.instance != null && levels_Things.instance!.is_Two_Opponent)
+        if (levels_Things.instance != null && levels_Things.instance.is_Two_Opponent)
         {
             Riders = new ShowPosition?[3];
             Riders[2] = Tagged("opponent2");
@@ -40,7 +40,11 @@ public class PositionManger : Behaviour
             }
             r[j + 1] = x;
         }
-        for (var i = 0; i < r.Length; i++) if (r[i] != null) r[i]!.PositionNumber = i + 1;
+        for (var i = 0; i < r.Length; i++)
+        {
+            var racer = r[i];
+            if (racer != null) racer.PositionNumber = i + 1;
+        }
     }
 
     private static int Counter(ShowPosition? p) => p != null ? p.PositionCounter : int.MinValue;

@@ -31,22 +31,22 @@ public class RaceRouteGuide : Behaviour
         _points = new Vector3[route.Length + 2];
         if (miniMapFollow != null && player != null)
         {
-            miniMapFollow!.player = player;
-            if (miniMapCamera != null) miniMapCamera!.position = player.position + miniMapFollow.offset;
+            miniMapFollow.player = player;
+            if (miniMapCamera != null) miniMapCamera.position = player.position + miniMapFollow.offset;
         }
     }
 
     public override void LateUpdate()
     {
         if (player == null || route.Length == 0) return;
-        var p = player!.position;
+        var p = player.position;
         // Both belong to the drive: hidden before the start and once the race is decided.
         var g = gameplay.instace;
-        var show = g != null && g!.gamePlayPanel && g.gamePlayPanel!.activeInHierarchy;
-        if (g != null && g!.miniMapCanvas && g.miniMapCanvas!.enabled != show) g.miniMapCanvas.enabled = show;
-        if (miniMapCamera != null) miniMapCamera!.rotation = MathX.Euler(90f, player.eulerAngles.Y, 0f);
+        var show = g != null && g.gamePlayPanel && g.gamePlayPanel.activeInHierarchy;
+        if (g != null && g.miniMapCanvas && g.miniMapCanvas.enabled != show) g.miniMapCanvas.enabled = show;
+        if (miniMapCamera != null) miniMapCamera.rotation = MathX.Euler(90f, player.eulerAngles.Y, 0f);
         if (line == null) return;
-        if (line!.enabled != show) line.enabled = show;
+        if (line.enabled != show) line.enabled = show;
         if (!show) return;
 
         _near = Nearest(p);
@@ -56,7 +56,7 @@ public class RaceRouteGuide : Behaviour
         for (var i = _near + 1; i <= last; i++) _points[n++] = route[i];
         if (!win_lose_checker.isPicked) _points[n++] = pickup;
         for (var i = 0; i < n; i++) _points[i].Y += Lift;
-        line!.SetPositions(new ReadOnlySpan<Vector3>(_points, 0, n));
+        line.SetPositions(new ReadOnlySpan<Vector3>(_points, 0, n));
     }
 
     // The route point nearest the rickshaw, searched near the last one found (the rickshaw moves a few metres a frame).

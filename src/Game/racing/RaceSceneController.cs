@@ -81,10 +81,10 @@ public class RaceSceneController : Behaviour
         var n = UI_Controller.racingLevelnum;
         if (n >= 0 && n < levels.Length) CareerKit.SetActive(levels[n].levelObject, true);
         init();
-        if (Ads != null) Ads!.HideMRec();
+        if (Ads != null) Ads.HideMRec();
         if (race != null)
         {
-            race!.onRaceComplete = () => StartCoroutine(completed());
+            race.onRaceComplete = () => StartCoroutine(completed());
             race.onPlayerKnockedOut = () => StartCoroutine(failed());
             race.onEliminationWarning = eliminationCounterFuntion;
         }
@@ -193,7 +193,7 @@ public class RaceSceneController : Behaviour
 
     private static void Bumps(bool on)
     {
-        if (cameraJerks.instance != null) cameraJerks.instance!.callBumps(on);
+        if (cameraJerks.instance != null) cameraJerks.instance.callBumps(on);
     }
 
     // ---------------------------------------------------------------- buttons
@@ -239,13 +239,13 @@ public class RaceSceneController : Behaviour
         else if (v.steeringMode == MobileSteering.Tilt) v.steeringMode = MobileSteering.TouchScreen;
     }
 
-    public void showAds() { if (Ads != null) Ads!.ShowInterstitialMediation(); }
-    public void showInter() { if (Ads != null) Ads!.ShowInterstitialMediation(); }
-    public void onResume() { if (Ads != null) Ads!.HideMRec(); }
+    public void showAds() { if (Ads != null) Ads.ShowInterstitialMediation(); }
+    public void showInter() { if (Ads != null) Ads.ShowInterstitialMediation(); }
+    public void onResume() { if (Ads != null) Ads.HideMRec(); }
 
     public void onWatchVideo()
     {
-        if (Ads != null && Ads!.isRewardedVideoAdLoaded()) Ads.ShowRewardedVideoAd();
+        if (Ads != null && Ads.isRewardedVideoAdLoaded()) Ads.ShowRewardedVideoAd();
         else Toast.Show("No Video Found");
     }
 
@@ -319,7 +319,7 @@ public class RaceSceneController : Behaviour
         CareerKit.SetActive(gamePlaycontrols, false);
         stopCounter();
         Progress.EndTrial();
-        if (Ads != null) { Ads!.HideBannerAd(); Ads.HideMRec(); }
+        if (Ads != null) { Ads.HideBannerAd(); Ads.HideMRec(); }
         var rank = player != null ? player.rank : 6;
         if (rank < 6)
         {
@@ -328,12 +328,12 @@ public class RaceSceneController : Behaviour
             CareerKit.SetActive(RetryButton, false);
             Progress.AddCash(1000);
             var ev = "RacingMode_Lev_complete_levelnum_" + LevelNumber;
-            if (AnalyticsManager.instance != null) AnalyticsManager.instance!.LogEvent(ev);
-            if (Ads != null) Ads!.LogAttributionEvent("af_RacingMode_Lev_complete", ev);
+            if (AnalyticsManager.instance != null) AnalyticsManager.instance.LogEvent(ev);
+            if (Ads != null) Ads.LogAttributionEvent("af_RacingMode_Lev_complete", ev);
             var n = UI_Controller.racingLevelnum;
             if (Prefs.GetInt(PrefKeys.RacingLevels) == n && n < 9) Prefs.SetInt(PrefKeys.RacingLevels, n + 1);
             UI_Controller.racingLevelnum = n + 1;
-            if (IARManager.Instance != null) IARManager.Instance!.CallInappReview();
+            if (IARManager.Instance != null) IARManager.Instance.CallInappReview();
         }
         else
         {
@@ -350,7 +350,7 @@ public class RaceSceneController : Behaviour
             CareerKit.SetActive(race.raceCompletePanel, true);
         }
         showInter();
-        if (Ads != null) Ads!.ShowBannerAd();
+        if (Ads != null) Ads.ShowBannerAd();
         if (music != null) music.Stop();
         if (winnningSound != null) winnningSound.PlayOneShot(winingClip, 3f);
     }
@@ -360,14 +360,14 @@ public class RaceSceneController : Behaviour
         var ev = "RacingMode_Lev_fail_levelnum_" + LevelNumber;
         if (Ads != null)
         {
-            Ads!.LogEvent(ev);
+            Ads.LogEvent(ev);
             Ads.LogAttributionEvent("af_RacingMode_Lev_fail", ev);
         }
     }
 
     public IEnumerator failed()
     {
-        if (Ads != null) Ads!.HideBannerAd();
+        if (Ads != null) Ads.HideBannerAd();
         CareerKit.SetActive(gamePlaycontrols, false);
         stopCounter();
         Progress.EndTrial();
@@ -381,7 +381,7 @@ public class RaceSceneController : Behaviour
             if (race.raceType == RaceType.Elimination) race.state = RaceState.Complete;
         }
         App.volume = 0f;
-        if (Ads != null) Ads!.ShowBannerAd();
+        if (Ads != null) Ads.ShowBannerAd();
         showAds();
     }
 

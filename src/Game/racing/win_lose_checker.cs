@@ -48,15 +48,15 @@ public class win_lose_checker : Behaviour
     {
         complete = true;
         var g = gameplay.instace;
-        if (g != null && g!.gamePlayAnimator != null) g.gamePlayAnimator!.Play("hideAnim");
+        if (g != null && g.gamePlayAnimator != null) g.gamePlayAnimator.Play("hideAnim");
         var win = Decide(MultiPlayer_Manager.isOpponent || MultiPlayer_Manager.isOpponent2, isPicked, isOpponentPicked);
         if (win) CareerKit.SetActive(winParticles, true);
         if (m != null) m.Race_Finished(win ? "win" : "lose");
-        Stop(g != null && g!.myPlayer != null ? g.myPlayer!.gameObject : null, 1f);
+        Stop(g != null && g.myPlayer != null ? g.myPlayer.gameObject : null, 1f);
         if (m != null)
         {
             Stop(m.opponent, 3f);
-            if (m.opponent2 != null && levels_Things.instance != null && levels_Things.instance!.is_Two_Opponent) Stop(m.opponent2, 3f);
+            if (m.opponent2 != null && levels_Things.instance != null && levels_Things.instance.is_Two_Opponent) Stop(m.opponent2, 3f);
         }
     }
 

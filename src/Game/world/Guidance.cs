@@ -173,10 +173,18 @@ public class MissionWaypoint : Behaviour
             }
         }
         else if (GpsHandler.target != null && GpsHandler.target.gameObject) target = GpsHandler.target;
-        if (target == null || !target.gameObject || !img) return;
+        if (!img) return;
+        // With nothing to point at (a race without a goal, a gap between rides) the marker would sit in a corner.
+        var has = target != null && target.gameObject;
+        if (has != img!.enabled)
+        {
+            img.enabled = has;
+            if (meter) meter!.gameObject.SetActive(has);
+        }
+        if (!has) return;
         var cam = Camera.main;
         if (cam == null) return;
-        var pos = ScreenPosition(cam!, target.position);
+        var pos = ScreenPosition(cam!, target!.position);
         img!.transform.position = new Vector3(pos.X, pos.Y, 0f);
         var rect = img.GetComponent<RectTransform>();
         if (rect != null)
@@ -187,7 +195,7 @@ public class MissionWaypoint : Behaviour
         }
         if (meter)
         {
-            var metres = (int)Vector3.Distance(target.position, transform.position);
+            var metres = (int)Vector3.Distance(target!.position, transform.position);
             if (metres != _shownMetres || meter!.text.Length == 0)
             {
                 _shownMetres = metres;

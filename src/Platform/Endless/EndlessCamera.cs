@@ -32,7 +32,7 @@ public sealed class EndlessCamera : Behaviour
     public override void LateUpdate()
     {
         if (target == null) return;
-        var t = target!.position;
+        var t = target.position;
         var dt = Time.unscaledDeltaTime;
         Vector3 want;
         Vector3 look;
@@ -50,10 +50,10 @@ public sealed class EndlessCamera : Behaviour
         if (!_placed) { _pos = want; _placed = true; }
         // Forward follows at once (the rickshaw is fast); side and height ease in.
         _pos = new Vector3(MathX.Lerp(_pos.X, want.X, 6f * dt), MathX.Lerp(_pos.Y, want.Y, 3f * dt), want.Z);
-        var offset = _shake != null ? _shake!.Offset : Vector3.Zero;
+        var offset = _shake != null ? _shake.Offset : Vector3.Zero;
         transform.position = _pos + offset;
         transform.LookAt(look + offset * 0.5f);
-        if (_camera != null) _camera!.fieldOfView = MathX.Lerp(_camera.fieldOfView, topFOV + (smoothFollow ? 0f : 6f), 4f * dt);
+        if (_camera != null) _camera.fieldOfView = MathX.Lerp(_camera.fieldOfView, topFOV + (smoothFollow ? 0f : 6f), 4f * dt);
     }
 }
 

@@ -94,7 +94,7 @@ public sealed class EndlessGameplay : Behaviour
         if (isGameOver) return;
         nearMisses++;
         score += NearMissScore;
-        if (dashboard != null) dashboard!.ShowNearMiss();
+        if (dashboard != null) dashboard.ShowNearMiss();
     }
 
     /// <summary>A time pickup: more seconds on the time-attack clock.</summary>
@@ -105,7 +105,9 @@ public sealed class EndlessGameplay : Behaviour
 
     public void EffetcSounds(int index)
     {
-        if (index >= 0 && index < effectSounds.Length && effectSounds[index] != null) effectSounds[index]!.Play();
+        if (index < 0 || index >= effectSounds.Length) return;
+        var sound = effectSounds[index];
+        if (sound != null) sound.Play();
     }
 
     /// <summary>Ends the run once: the game's hook at once, then the steps in real time, then the results.</summary>
@@ -134,7 +136,7 @@ public sealed class EndlessGameplay : Behaviour
         yield return SecondWait;
         player.gameObject.SetActive(false);
         showAds?.Invoke();
-        if (gameOverPanel != null) gameOverPanel!.Show(this);
+        if (gameOverPanel != null) gameOverPanel.Show(this);
     }
 
     public int Coins => runCoins?.Invoke() ?? 0;

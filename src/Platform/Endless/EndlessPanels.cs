@@ -39,32 +39,32 @@ public sealed class EndlessDashboard : Behaviour
         // Texts change only when their number does, and the running numbers ten times a second at most,
         // so most frames make no strings.
         _sinceRefresh += dt;
-        if (_sinceRefresh >= RefreshSeconds || run!.isGameOver)
+        if (_sinceRefresh >= RefreshSeconds || run.isGameOver)
         {
             _sinceRefresh = 0f;
-            Show(scoreText, (int)run!.score, ref _shownScore);
+            Show(scoreText, (int)run.score, ref _shownScore);
             Show(distanceText, (int)run.distance, ref _shownDistance, " m");
         }
-        Show(coinsText, run!.Coins, ref _shownCoins);
-        if (timePanel != null && timePanel!.activeSelf != (run.mode == EndlessMode.TimeAttack)) timePanel.SetActive(run.mode == EndlessMode.TimeAttack);
+        Show(coinsText, run.Coins, ref _shownCoins);
+        if (timePanel != null && timePanel.activeSelf != (run.mode == EndlessMode.TimeAttack)) timePanel.SetActive(run.mode == EndlessMode.TimeAttack);
         if (run.mode == EndlessMode.TimeAttack) Show(timeText, (int)MathF.Ceiling(run.timeLeft), ref _shownTime, " s");
         if (destroyedLabel != null && destroyedText != null)
         {
-            var on = destroyedText!.IsInState("TextAnim") && !destroyedText.StateFinished;
-            if (destroyedLabel!.activeSelf != on) destroyedLabel.SetActive(on);
+            var on = destroyedText.IsInState("TextAnim") && !destroyedText.StateFinished;
+            if (destroyedLabel.activeSelf != on) destroyedLabel.SetActive(on);
         }
         if (_nearMissLeft > 0f)
         {
             _nearMissLeft -= dt;
-            if (_nearMissLeft <= 0f && nearMissText != null) nearMissText!.gameObject.SetActive(false);
+            if (_nearMissLeft <= 0f && nearMissText != null) nearMissText.gameObject.SetActive(false);
         }
     }
 
     private static void Drain(Image? fill, float seconds, float dt)
     {
         if (fill == null) return;
-        var parent = fill!.transform.parent;
-        if (parent == null || !parent!.gameObject.activeSelf) return;
+        var parent = fill.transform.parent;
+        if (parent == null || !parent.gameObject.activeSelf) return;
         fill.fillAmount -= dt / seconds;
         if (fill.fillAmount <= 0f) parent.gameObject.SetActive(false);
     }
@@ -76,13 +76,13 @@ public sealed class EndlessDashboard : Behaviour
         // One string per change: the digits and the unit written straight into it.
         Span<char> digits = stackalloc char[11];
         value.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
-        text!.text = string.Concat(digits[..n], unit);
+        text.text = string.Concat(digits[..n], unit);
     }
 
     public void ShowNearMiss()
     {
         if (nearMissText == null) return;
-        nearMissText!.gameObject.SetActive(true);
+        nearMissText.gameObject.SetActive(true);
         _nearMissLeft = NearMissShown;
     }
 }
@@ -118,7 +118,7 @@ public sealed class EndlessGameOverPanel : Behaviour
         if (distance > Prefs.GetInt(distKey)) Prefs.SetInt(distKey, distance);
         onShown?.Invoke();
         panel.SetActive(true);
-        if (titleText != null) titleText!.text = run.timeUp ? "Time Up" : "Crashed";
+        if (titleText != null) titleText.text = run.timeUp ? "Time Up" : "Crashed";
         Count(scoreCount, scoreText, score, "");
         Count(distanceCount, distanceText, distance, " m");
         Count(coinsCount, coinsText, run.Coins, "");
@@ -131,7 +131,7 @@ public sealed class EndlessGameOverPanel : Behaviour
     {
         if (counter != null)
         {
-            counter!.from = 0f;
+            counter.from = 0f;
             counter.to = amount;
             counter.suffix = suffix;
             counter.realTime = true;
@@ -142,6 +142,6 @@ public sealed class EndlessGameOverPanel : Behaviour
 
     private static void Set(Text? t, string s)
     {
-        if (t != null) t!.text = s;
+        if (t != null) t.text = s;
     }
 }

@@ -56,13 +56,14 @@ public sealed class EndlessPlayer : Behaviour
     public float autoThrottle;
     public Rigidbody? rb;
     private LegacyAnimation? _clips;
+    private float _keySteer;
     private float _lift;
     private float _tilt;
 
     public float SpeedMs => speed / 3.6f;
-    public bool Flying => collidrForFly != null && collidrForFly!.activeSelf;
+    public bool Flying => collidrForFly != null && collidrForFly.activeSelf;
     /// <summary>Off the road in a trick: traffic does not crash it.</summary>
-    public bool Airborne => Flying || (_clips != null && _clips!.IsPlaying("Jumap")) || _lift > 0.8f;
+    public bool Airborne => Flying || (_clips != null && _clips.IsPlaying("Jumap")) || _lift > 0.8f;
 
     public override void Awake()
     {
@@ -73,11 +74,22 @@ public sealed class EndlessPlayer : Behaviour
 
     public override void Start() => speed = CruiseSpeed;
 
+    public override void Update()
+    {
+        // A steering key (or the d-pad) moves one lane a press, as the lane buttons do; only the stick steers freely.
+        // Paused, the arrows move the menu's focus instead.
+        var keys = KeySteer();
+        if (keys != _keySteer && keys != 0f && !isOver && Time.timeScale > 0f) ChangeLane(keys < 0f ? -1 : 1);
+        _keySteer = keys;
+    }
+
+    private static float KeySteer() => Input.GetAxis("SteerRight") - Input.GetAxis("SteerLeft");
+
     public override void FixedUpdate()
     {
         if (isOver) return;
         var dt = Time.fixedDeltaTime;
-        var steer = Input.GetAxis("Horizontal");
+        var steer = Input.GetAxis("Horizontal") - KeySteer();
         var throttle = Input.GetAxis("Vertical");
         if (MathF.Abs(throttle) < 0.1f) throttle = autoThrottle;
         var target = permanentGas || throttle > 0.1f ? maxspeed : throttle < -0.1f ? BrakeSpeed : MathF.Min(CruiseSpeed, maxspeed);
@@ -110,17 +122,17 @@ public sealed class EndlessPlayer : Behaviour
         var lift = 0f;
         var roll = _tilt;
         var pitch = 0f;
-        var clip = _clips != null ? _clips!.PlayingClip : null;
-        var t = _clips != null ? _clips!.ClipTime : 0f;
+        var clip = _clips != null ? _clips.PlayingClip : null;
+        var t = _clips != null ? _clips.ClipTime : 0f;
         if (clip == "RollLeft")
         {
-            var k = MathX.Clamp01(t / MathF.Max(0.01f, _clips!.GetClip("RollLeft")!.length));
+            var k = MathX.Clamp01(t / MathF.Max(0.01f, ClipLength("RollLeft")));
             roll += 360f * k;
             lift = MathF.Sin(k * MathF.PI) * 1.2f;
         }
         else if (clip == "Jumap")
         {
-            var k = MathX.Clamp01(t / MathF.Max(0.01f, _clips!.GetClip("Jumap")!.length));
+            var k = MathX.Clamp01(t / MathF.Max(0.01f, ClipLength("Jumap")));
             lift = MathF.Sin(k * MathF.PI) * 3.5f;
             pitch = -12f * MathF.Cos(k * MathF.PI);
         }
@@ -133,10 +145,16 @@ public sealed class EndlessPlayer : Behaviour
         body.localRotation = rot;
     }
 
+    private float ClipLength(string name)
+    {
+        var c = _clips != null ? _clips.GetClip(name) : null;
+        return c != null ? c.length : 0f;
+    }
+
     public override void OnTriggerEnter(Collider other)
     {
         // After the clock ran out the rickshaw stands until time stops; a car arriving then is no crash.
-        if (isOver || !other.CompareTag("vehicle") || EndlessGameplay.instance != null && EndlessGameplay.instance!.isGameOver) return;
+        if (isOver || !other.CompareTag("vehicle") || EndlessGameplay.instance != null && EndlessGameplay.instance.isGameOver) return;
         // A smashing rickshaw blasts traffic; the ramp car throws it; in the air it passes over.
         if (CanDestroy || Airborne || other.gameObject.name == "Car_Body7") return;
         Crash();
@@ -146,10 +164,10 @@ public sealed class EndlessPlayer : Behaviour
     public void Crash()
     {
         if (isOver) return;
-        if (hitEffect != null) hitEffect!.SetActive(true);
+        if (hitEffect != null) hitEffect.SetActive(true);
         if (EndlessGameplay.instance != null)
         {
-            EndlessGameplay.instance!.EffetcSounds(1);
+            EndlessGameplay.instance.EffetcSounds(1);
             EndlessGameplay.instance.GameOver();
         }
         else isOver = true;
@@ -176,27 +194,27 @@ public sealed class EndlessPlayer : Behaviour
     /// <summary>Coin feedback: a sparkle and a chime.</summary>
     public void PickUp()
     {
-        if (pickupSound != null) pickupSound!.Play();
+        if (pickupSound != null) pickupSound.Play();
     }
 
     /// <summary>A push along the road (the flight's boost): more speed, up to 1.4 times the top speed.</summary>
     public void Push(float impulse)
     {
-        var mass = rb != null ? MathF.Max(1f, rb!.mass) : 300f;
+        var mass = rb != null ? MathF.Max(1f, rb.mass) : 300f;
         speed = MathF.Min(speed + impulse / mass * 3.6f, maxspeed * 1.4f);
     }
 
     /// <summary>Trick start: the real tyres hide and the dummy tyres show.</summary>
     public void TiresMeshHandlingOnFLy()
     {
-        if (realTyres != null) realTyres!.SetActive(false);
-        if (dummyTyres != null) dummyTyres!.SetActive(true);
+        if (realTyres != null) realTyres.SetActive(false);
+        if (dummyTyres != null) dummyTyres.SetActive(true);
     }
 
     /// <summary>Trick end: the real tyres are back.</summary>
     public void TiresMeshHandlingOffFly()
     {
-        if (realTyres != null) realTyres!.SetActive(true);
-        if (dummyTyres != null) dummyTyres!.SetActive(false);
+        if (realTyres != null) realTyres.SetActive(true);
+        if (dummyTyres != null) dummyTyres.SetActive(false);
     }
 }

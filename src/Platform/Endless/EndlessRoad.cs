@@ -62,7 +62,9 @@ public sealed class EndlessRoad : Behaviour
 
     private void ApplyLook(EndlessLook look)
     {
-        var rs = Engine.Current!.RenderSettings;
+        var engine = Engine.Current;
+        if (engine == null) return;
+        var rs = engine.RenderSettings;
         rs.skyColor = look.Sky;
         rs.ambientSkyColor = look.AmbientSky;
         rs.ambientGroundColor = look.AmbientGround;
@@ -72,7 +74,7 @@ public sealed class EndlessRoad : Behaviour
         rs.fogEndDistance = look.FogEnd;
         if (sun != null)
         {
-            sun!.color = look.Sun;
+            sun.color = look.Sun;
             sun.intensity = look.SunIntensity;
             sun.transform.localRotation = MathX.Euler(look.SunEuler);
         }
@@ -81,7 +83,7 @@ public sealed class EndlessRoad : Behaviour
     public override void Update()
     {
         if (reference == null || patches.Count == 0) return;
-        var z = reference!.position.Z;
+        var z = reference.position.Z;
         // Only the last patch can fall behind in one frame at these speeds; the loop covers a long pause.
         for (var guard = 0; guard < patches.Count; guard++)
         {
@@ -128,7 +130,7 @@ public sealed class PickupPool : Behaviour
     public override void Update()
     {
         if (reference == null || pooledObjects.Count == 0) return;
-        var z = reference!.position.Z;
+        var z = reference.position.Z;
         if (float.IsNaN(_nextZ)) _nextZ = z + 60f;
         while (z + ahead >= _nextZ)
         {

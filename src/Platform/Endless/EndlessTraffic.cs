@@ -32,7 +32,7 @@ public sealed class EndlessTrafficCar : Behaviour
         get
         {
             var player = EndlessPlayer.instance;
-            var slow = player != null && player!.SlowMo ? 0.5f : 1f;
+            var slow = player != null && player.SlowMo ? 0.5f : 1f;
             return speed * slow * (isLerpTrue ? 1f : 0.6f);
         }
     }
@@ -42,16 +42,16 @@ public sealed class EndlessTrafficCar : Behaviour
         var dt = Time.fixedDeltaTime;
         var player = EndlessPlayer.instance;
         var p = transform.position + transform.forward * (CurrentSpeed * dt);
-        if (isLerpTrue && currentLane != null) p.X = MathX.MoveTowards(p.X, currentLane!.position.X, 2f * dt);
+        if (isLerpTrue && currentLane != null) p.X = MathX.MoveTowards(p.X, currentLane.position.X, 2f * dt);
         transform.position = p;
-        if (player == null || player!.isOver) return;
+        if (player == null || player.isOver) return;
         var pp = player.transform.position;
         var dz = p.Z - pp.Z;
         var dx = MathF.Abs(p.X - pp.X);
         // Passed from ahead to behind this step, close beside it and never touching: a near miss.
         if (!float.IsNaN(_lastDz) && _lastDz > 0f && dz <= 0f && dx < NearMissGap && !_touched && player.speed >= NearMissSpeed &&
             EndlessGameplay.instance != null)
-            EndlessGameplay.instance!.NearMiss();
+            EndlessGameplay.instance.NearMiss();
         _lastDz = dz;
     }
 
@@ -73,7 +73,7 @@ public sealed class EndlessTrafficCar : Behaviour
     public Bounds VolumeBounds()
     {
         if (volume == null) return new Bounds(transform.position, transform.position);
-        var c = transform.TransformPoint(volume!.center);
+        var c = transform.TransformPoint(volume.center);
         var h = volume.size * 0.5f;
         return new Bounds(c - h, c + h);
     }

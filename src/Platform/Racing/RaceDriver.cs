@@ -77,8 +77,8 @@ public sealed class RaceDriver : Behaviour, IDriveBrain
     FollowDemand IDriveBrain.Drive(VehicleController v)
     {
         var m = manager;
-        var t = m != null ? m.track : null;
-        if (t == null || _profile.Length != t.Count) return new FollowDemand(0f, 0f, 0f, false);
+        if (m == null || m.track == null || _profile.Length != m.track.Count) return new FollowDemand(0f, 0f, 0f, false);
+        var t = m.track;
         var dt = Time.fixedDeltaTime;
         var pos = transform.position;
         var fwd = transform.forward;
@@ -92,13 +92,13 @@ public sealed class RaceDriver : Behaviour, IDriveBrain
             return new FollowDemand(0f, 1f, _reverseSteer, false);
         }
 
-        ChooseLane(t, m!, dt);
+        ChooseLane(t, m, dt);
         _wander = lineError > 0f ? lineError * MathF.Sin(Time.fixedTime * 0.35f + phase) : 0f;
 
         // Pure pursuit of a point on the chosen lane some way ahead, nudged away from a car alongside.
         var look = 5f + 0.5f * speed;
         var ahead = t.Wrap(_idx + (int)(look / t.spacing) + 1);
-        _push = MathX.MoveTowards(_push, Alongside(t, m!), 2.5f * dt);
+        _push = MathX.MoveTowards(_push, Alongside(t, m), 2.5f * dt);
         var target = t.Beside(ahead, t.lineOffset[ahead] + _offset + _wander + _push, 1.2f);
         var to = target - pos;
         to.Y = 0;
@@ -119,11 +119,11 @@ public sealed class RaceDriver : Behaviour, IDriveBrain
         var reach = Math.Max(1, (int)(speed * 0.35f / t.spacing) + 1);
         for (var k = 0; k <= reach; k++) want = MathF.Min(want, _profile[t.Wrap(_idx + k)]);
         // Off the racing line the bend is tighter than planned: ease off a little.
-        want *= CatchUp(m!) * (1f - MathF.Min(0.15f, 0.035f * MathF.Abs(_offset + _push)));
+        want *= CatchUp(m) * (1f - MathF.Min(0.15f, 0.035f * MathF.Abs(_offset + _push)));
         var cap = MathF.Min(v.maxspeed, topSpeed * (1f + catchUpMargin)) / 3.6f;
         want = MathF.Min(want, cap);
         var bend = _profile[_idx] < topSpeed / 3.6f * skill * 0.85f;
-        want = MathF.Min(want, CarAhead(t, m!, speed, bend));
+        want = MathF.Min(want, CarAhead(t, m, speed, bend));
         if (turnedRound) want = MathF.Min(want, 6f);
         wantedSpeed = want * 3.6f;
 

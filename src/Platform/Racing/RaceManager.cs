@@ -108,8 +108,8 @@ public sealed class RaceManager : Behaviour
 
     private void PlaceOnGrid()
     {
-        if (track == null) return;
         var t = track;
+        if (t == null) return;
         // The player starts at the back: the race is won by coming through the field.
         var order = new List<Racer>();
         foreach (var r in standings) if (!r.isPlayer) order.Add(r);
@@ -119,13 +119,12 @@ public sealed class RaceManager : Behaviour
             var back = gridFirstRow + (k / 2) * gridRowGap + (k % 2) * gridRowGap * 0.5f;
             var i = t.Wrap(-(int)MathF.Round(back / t.spacing));
             var side = (k % 2 == 0 ? -1f : 1f) * gridColumnGap * 0.5f;
-            Place(order[k], i, side);
+            Place(t, order[k], i, side);
         }
     }
 
-    private void Place(Racer r, int i, float offset)
+    private void Place(RaceTrack t, Racer r, int i, float offset)
     {
-        var t = track!;
         var at = t.Beside(i, offset) + new Vector3(0, 0.45f, 0);
         r.transform.SetPositionAndRotation(at, MathX.LookRotation(t.tangent[i], Vector3.UnitY));
         var body = r.GetComponent<Rigidbody>();
@@ -137,7 +136,7 @@ public sealed class RaceManager : Behaviour
         r.trackIndex = i;
         r.lap = -1;
         r.checkpoint = checkpointsPerLap - 1;
-        Track(r);
+        Track(t, r);
     }
 
     private static void Hold(Racer r, bool hold)
@@ -172,15 +171,16 @@ public sealed class RaceManager : Behaviour
 
     public override void FixedUpdate()
     {
-        if (track == null || state is RaceState.StartingGrid or RaceState.Countdown) return;
+        var t = track;
+        if (t == null || state is RaceState.StartingGrid or RaceState.Countdown) return;
         var dt = Time.fixedDeltaTime;
         raceTime += dt;
         foreach (var r in standings)
         {
             if (r == null || r.knockedOut) continue;
             if (!r.finished) r.totalTime = raceTime;
-            Track(r);
-            if (r.running) Watch(r, dt);
+            Track(t, r);
+            if (r.running) Watch(t, r, dt);
         }
         Rank();
         if (state != RaceState.Racing) return;
@@ -190,9 +190,8 @@ public sealed class RaceManager : Behaviour
 
     // ---------------------------------------------------------------- laps and checkpoints
 
-    private void Track(Racer r)
+    private void Track(RaceTrack t, Racer r)
     {
-        var t = track!;
         var pos = r.position;
         var i = t.Nearest(pos, r.trackIndex);
         r.trackIndex = i;
@@ -420,17 +419,17 @@ public sealed class RaceManager : Behaviour
 
     // ---------------------------------------------------------------- respawn
 
-    private void Watch(Racer r, float dt)
+    private void Watch(RaceTrack t, Racer r, float dt)
     {
         var v = r.vehicle;
         if (v == null) return;
         var upright = r.transform.up.Y > 0.3f;
         r.FlipTime = upright ? 0f : r.FlipTime + dt;
-        var off = MathF.Abs(r.lateral) > track!.halfWidth + offTrackMargin;
+        var off = MathF.Abs(r.lateral) > t.halfWidth + offTrackMargin;
         r.OffTime = off ? r.OffTime + dt : 0f;
         // A computer driver that gains no ground for a while, or drives the wrong way, is stuck.
         var computer = !r.isPlayer || v.externalController;
-        var backwards = Vector3.Dot(r.transform.forward, track.tangent[r.trackIndex]) < -0.3f;
+        var backwards = Vector3.Dot(r.transform.forward, t.tangent[r.trackIndex]) < -0.3f;
         if (!computer || r.progress > r.StuckFrom + 10f)
         {
             r.StuckTime = 0f;

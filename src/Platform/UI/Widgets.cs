@@ -131,6 +131,20 @@ public sealed class Button : Behaviour
     /// <summary>Shortcut shown in the button's corner and pressed by the desktop program.</summary>
     public Key shortcut { get; set; } = Key.None;
     public Key padShortcut { get; set; } = Key.None;
+    /// <summary>
+    /// A driving action whose keys the corner shows instead of shortcuts: the driving axes already act on those
+    /// keys (held pedals, nitro, lanes), so a key press must not click the button as well.
+    /// </summary>
+    public DriveAction? shownAction { get; set; }
+
+    /// <summary>The keyboard key and pad button the corner shows: the shortcuts, or the first of each bound to <see cref="shownAction"/>.</summary>
+    public (Key Key, Key Pad) ChipKeys()
+    {
+        if (shownAction is not { } action) return (shortcut, padShortcut);
+        var engine = gameObject.Owner;
+        if (engine is null || !engine.PlayerSettings.bindings.TryGetValue(action, out var keys)) return (Key.None, Key.None);
+        return (BindingSlots.Get(keys, 0), BindingSlots.Get(keys, BindingSlots.Pad));
+    }
 
     /// <summary>Whether a click would be taken now (active, enabled, interactable, no group blocking it).</summary>
     public bool IsClickable

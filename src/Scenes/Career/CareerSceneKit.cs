@@ -230,9 +230,7 @@ public static class CareerSceneKit
         });
 
         // On the driving screen: it goes with it when a stop or a panel hides the screen.
-        var marker = Ui.Node("Marker", gp, Vector2.Zero, Vector2.Zero, new Vector2(60, 60));
-        u.markerImg = marker.AddComponent<Image>(i => { i.color = new Color(1f, 0.8f, 0.1f, 0.9f); i.cornerRadius = 30; });
-        u.meter = Ui.Label("Meter", marker.transform, "", new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(100, 24), 18);
+        (u.markerImg, u.meter) = Ui.Marker(gp, new Vector2(60, 60));
 
         u.callPanel = Ui.Node("CallPanel", h, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(700, 110), active: false);
         u.callPanel.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });

@@ -140,11 +140,71 @@ public static class CityScene
         Last = built;
         var free = env.FreeMode() && env.FreeRoam != null;
         var levelIndex = Math.Clamp(env.LevelNum(), 0, env.Levels.Length - 1);
-        var current = free ? env.FreeRoam! : env.Levels[levelIndex];
+        var current = free && env.FreeRoam is { } roaming ? roaming : env.Levels[levelIndex];
 
-        // The town and its walkable, drivable surface. It stands in its day look; the sky's clock and the
-        // day/night switches take it to night and back as the day goes by (or at once when the run is forced).
         var plan = env.Plan();
+        var town = Town(built, env, plan);
+        var home = Home.Of(town);
+
+        // Guidance first: the controller sets the arrow up when it wakes.
+        var (mainCam, camera, rig) = Cameras(env, home.At);
+        built.rig = rig;
+        // Over the driven rickshaw's roof (it rides with the seats), shown only while driving.
+        var arrowHolder = GuidanceArrow();
+
+        var pivot = new GameObject("CameraPivot");
+        pivot.AddComponent<LookAtTarget>(l => l.enabled = false);
+
+        // The eight rickshaws (one is driven) and their parked twins: the home spot first, the rest in the home bays.
+        var (players, extra) = Rickshaws(town, home.At, home.Rotation);
+        built.players = players;
+
+        // Seated figures the career code shows and hides; they ride with whichever rickshaw is driven.
+        var seats = Seats(arrowHolder);
+
+        // Interface.
+        var u = CareerSceneKit.BuildHud(current.Fuel);
+        built.hud = u;
+        var miniMapCam = MiniMap(u.miniMap.transform, 70f, new Color(0.3f, 0.45f, 0.3f));
+
+        // Pedals and steering buttons of the driving screen, shown once the drive begins.
+        var (gas, brake, left, right) = DrivingControls(u, players, rig);
+
+        FailOffTheEdge(plan);
+
+        // Fuel stations with their attendants, shared by every level.
+        foreach (var (_, station) in town.fuelStations) WireStation(station, u, rig, pivot.transform);
+
+        var (levels, freeLayout) = Levels(built, env, town, rig, pivot.transform);
+        var fuelPoint = FuelPoint(built, town, home.At, free ? null : current, levels[levelIndex]);
+
+        Intro(u, home, players, extra, mainCam, fuelPoint);
+        var g = Controller(built, env, settings, u, players, levels, freeLayout, mainCam, camera, rig);
+        var controlRow = CareerControls.Build(g, u.gamePlayPanel.transform, gas, brake, rig);
+        ScreenLayout(u, arrowHolder, controlRow, gas, brake, left, right);
+        // Side mirrors ride with the seats, looking back past each side, in small views at the screen's sides.
+        SideMirrors(seats, controlRow.SideMirrors);
+
+        // The scene's own glue: seats follow the driven rickshaw, the engine starts with the drive, the minimap follows.
+        new GameObject("CityRide").AddComponent<CityRide>(c =>
+        {
+            c.seats = seats.transform;
+            c.homeLook = extra[0];
+            c.miniMapCamera = miniMapCam.transform;
+            c.miniMapFollow = miniMapCam.GetComponent<CameraMovement>();
+            c.rig = rig;
+        });
+        LivingTown.Populate(built);
+        if (CareerAutopilot.On) new GameObject("Autopilot").AddComponent<CareerAutopilot>();
+        return built;
+    }
+
+    /// <summary>
+    /// The town and its walkable, drivable surface. It stands in its day look; the sky's clock and the
+    /// day/night switches take it to night and back as the day goes by (or at once when the run is forced).
+    /// </summary>
+    private static BuiltTown Town(CityBuilt built, CareerEnvironment env, TownPlan plan)
+    {
         var town = TownBuilder.Build(plan, env.Look(false));
         built.town = town;
         env.Scenery?.Invoke(town);
@@ -157,21 +217,32 @@ public static class CityScene
         NavMesh.surface = surface;
         new GameObject("levelSettings").AddComponent<Level_Settings>(l =>
         {
-            var rs = Engine.Current!.RenderSettings;
-            l.Sky_color = rs.ambientSkyColor;
-            l.Equator_Color = rs.ambientGroundColor;
+            var e = Engine.Current;
+            if (e == null) return;
+            l.Sky_color = e.RenderSettings.ambientSkyColor;
+            l.Equator_Color = e.RenderSettings.ambientGroundColor;
             l.Directional_Light = town.sun;
         });
+        return town;
+    }
 
+    /// <summary>The home spot: where it stands, which way it faces, its kerb on the pavement, and straight ahead.</summary>
+    private readonly record struct Home(Vector3 At, Quaternion Rotation, Vector3 Kerb, Vector3 Ahead)
+    {
+        public static Home Of(BuiltTown town)
+        {
+            var home = town.Site(CareerLevels.Home);
+            var at = home.transform.position;
+            var rot = home.transform.rotation;
+            // The kerb child stands on the pavement, at the ground's height there.
+            var kerb = home.transform.Find("kerb") is var k && k != null ? k.position : at + new Vector3(0, TownPlan.KerbHeight, 0);
+            return new Home(at, rot, kerb, Vector3.Transform(Vector3.UnitZ, rot));
+        }
+    }
 
-        var home = town.Site(CareerLevels.Home);
-        var homeAt = home.transform.position;
-        var homeRot = home.transform.rotation;
-        // The kerb child stands on the pavement, at the ground's height there.
-        var homeKerb = home.transform.Find("kerb") is var k && k != null ? k.position : homeAt + new Vector3(0, TownPlan.KerbHeight, 0);
-        var ahead = Vector3.Transform(Vector3.UnitZ, homeRot);
-
-        // Guidance first: the controller sets the arrow up when it wakes.
+    /// <summary>The main camera over the home spot, with the far-clip fog and the chase rig.</summary>
+    private static (GameObject Main, Camera Camera, VehicleCamera Rig) Cameras(CareerEnvironment env, Vector3 homeAt)
+    {
         var mainCam = CareerSceneKit.Obj("Main Camera", null, homeAt + new Vector3(0, 3, -6), tag: "MainCamera");
         var camera = mainCam.AddComponent<Camera>(c => { c.farClipPlane = env.FarClip; c.fieldOfView = 60f; });
         new GameObject("fogFitsFarClip").AddComponent<FogFitsFarClip>(f => f.view = camera);
@@ -186,58 +257,44 @@ public static class CityScene
             // The view the player chose to start in (the camera button still goes round them all).
             if (Engine.Current is { } e && e.PlayerSettings.cameraView == VehicleCamera.CloseView) v.cameraMode = VehicleCamera.CloseView;
         });
-        built.rig = rig;
-        // Over the driven rickshaw's roof (it rides with the seats), shown only while driving.
-        var arrowHolder = GuidanceArrow();
+        return (mainCam, camera, rig);
+    }
 
-        var pivot = new GameObject("CameraPivot");
-        pivot.AddComponent<LookAtTarget>(l => l.enabled = false);
-
-        // The eight rickshaws (one is driven) and their parked twins: the home spot first, the rest in the home bays.
-        var (players, extra) = Rickshaws(town, homeAt, homeRot);
-        built.players = players;
-        built.players = players;
-
-        // Seated figures the career code shows and hides; they ride with whichever rickshaw is driven.
-        var seats = Seats(arrowHolder);
-
-        // Interface.
-        var u = CareerSceneKit.BuildHud(current.Fuel);
-        built.hud = u;
-        var miniMapCam = MiniMap(u.miniMap.transform, 70f, new Color(0.3f, 0.45f, 0.3f));
-        var mapFollow = miniMapCam.GetComponent<CameraMovement>()!;
-        var mapFrame = u.miniMap.transform.Find("MiniMapFrame")!.gameObject;
-
-        // Pedals and steering buttons of the driving screen, shown once the drive begins.
-        var gp = u.gamePlayPanel.transform;
-        var (gas, brake, left, right) = DrivingControls(u, players, rig);
-
-        FailOffTheEdge(plan);
-
-        // Fuel stations with their attendants, shared by every level.
-        foreach (var (_, station) in town.fuelStations) WireStation(station, u, rig, pivot.transform);
-
-        // Levels.
+    /// <summary>Every level's layout, and the free roam's in the towns that have one.</summary>
+    private static (GameObject[] Levels, GameObject? FreeRoam) Levels(CityBuilt built, CareerEnvironment env, BuiltTown town, VehicleCamera rig, Transform pivot)
+    {
         var levels = new GameObject[env.Levels.Length];
-        for (var n = 0; n < levels.Length; n++) levels[n] = BuildLevel("Level" + n, env.Levels[n], env, town, rig, pivot.transform, free: false);
-        var freeLayout = env.FreeRoam is { } roam ? BuildLevel("FreeRoam", roam, env, town, rig, pivot.transform, free: true) : null;
+        for (var n = 0; n < levels.Length; n++) levels[n] = BuildLevel("Level" + n, env.Levels[n], env, town, rig, pivot, free: false);
+        var freeLayout = env.FreeRoam is { } roam ? BuildLevel("FreeRoam", roam, env, town, rig, pivot, free: true) : null;
         built.levels = levels;
         built.freeRoam = freeLayout;
+        return (levels, freeLayout);
+    }
 
-        // The pump the low-tank levels send the player to first: the route leads there until the tank is filled.
+    /// <summary>
+    /// The pump the low-tank levels send the player to first: the route leads there until the tank is filled.
+    /// It waits at home, hidden, in the levels (and the free roam) that start with a full tank.
+    /// </summary>
+    private static GameObject FuelPoint(CityBuilt built, BuiltTown town, Vector3 homeAt, CareerLevel? level, GameObject layout)
+    {
         var fuelPoint = CareerSceneKit.Obj("FuelPoint", null, homeAt, active: false);
-        if (!free && current.FuelStation is { } stationName)
+        if (level != null && level.FuelStation is { } stationName)
         {
             var spot = town.fuelStations[stationName].transform.GetChild(3);
             fuelPoint.transform.SetPositionAndRotation(spot.position, spot.rotation);
             fuelPoint.tag = "path";
-            CareerSceneKit.Obj("Gps", fuelPoint.transform, spot.position).AddComponent<GpsHandler>(gh => gh.lineRenderer = RouteOf(levels[levelIndex]));
+            CareerSceneKit.Obj("Gps", fuelPoint.transform, spot.position).AddComponent<GpsHandler>(gh => gh.lineRenderer = RouteOf(layout));
         }
         built.fuelPoint = fuelPoint;
+        return fuelPoint;
+    }
 
-        // The intro: the driver comes out along the pavement, takes the call, walks to the rickshaw and sits.
-        var side = Vector3.Normalize(new Vector3(homeKerb.X - homeAt.X, 0, homeKerb.Z - homeAt.Z));
-        var kerb = homeKerb;
+    /// <summary>The intro: the driver comes out along the pavement, takes the call, walks to the rickshaw and sits.</summary>
+    private static void Intro(CareerHud u, Home home, GameObject[] players, GameObject[] extra, GameObject mainCam, GameObject fuelPoint)
+    {
+        var side = Vector3.Normalize(new Vector3(home.Kerb.X - home.At.X, 0, home.Kerb.Z - home.At.Z));
+        var kerb = home.Kerb;
+        var ahead = home.Ahead;
         var places = new IntroPlaces(
             DriverStart: kerb + ahead * 9f + side * 0.8f,
             DriverFacing: MathX.LookRotation(-ahead, Vector3.UnitY),
@@ -255,48 +312,69 @@ public static class CityScene
             PersonModel.Build("figure", go.transform, DriverShirt, PersonPose.Stand, 0, PersonClothes.Shirt);
         });
         CareerSceneKit.BuildDashCall(u, mainCam);
+    }
+
+    /// <summary>The career controller with the rickshaws' head lights, and the highway's depth camera.</summary>
+    private static gameplay Controller(CityBuilt built, CareerEnvironment env, GameSettings settings, CareerHud u, GameObject[] players,
+        GameObject[] levels, GameObject? freeLayout, GameObject mainCam, Camera camera, VehicleCamera rig)
+    {
         var g = CareerSceneKit.BuildController(u, players, levels, freeLayout, camera, rig, settings.StorePageUrl, markerOn: mainCam);
         built.controller = g;
-        g.playerHeadLight = players.Select(p => (GameObject?)p.transform.Find("headLight")!.gameObject).ToArray();
+        g.playerHeadLight = players.Select(HeadLight).ToArray();
         new GameObject("HeadLightAtDusk").AddComponent<HeadLightAtDusk>(h => h.lights = g.playerHeadLight);
         if (env.Scene == SceneNames.highway)
         {
             // The depth camera rides with the driving one and draws nothing of its own; the controller keeps its view in step.
             var depthCam = CareerSceneKit.Obj("DepthCamera", mainCam.transform, mainCam.transform.position);
-            g.depthCamera = depthCam.AddComponent<Camera>(c =>
+            var depth = depthCam.AddComponent<Camera>(c =>
             {
                 c.clearFlags = CameraClearFlags.Depth;
                 c.cullingMask = 0;
                 c.depth = 1;
                 c.farClipPlane = env.FarClip;
             });
-            depthCam.AddComponent<FOVHandler>(f => { f.mainCamera = camera; f.myCam = g.depthCamera; });
+            g.depthCamera = depth;
+            depthCam.AddComponent<FOVHandler>(f => { f.mainCamera = camera; f.myCam = depth; });
         }
-        var controlRow = CareerControls.Build(g, u.gamePlayPanel.transform, gas, brake, rig);
+        return g;
+    }
+
+    /// <summary>
+    /// What shows when on the driving screen: the arrow only while driving, the minimap under no panel, the banner
+    /// clear of the radio, and the marker clear of every control.
+    /// </summary>
+    private static void ScreenLayout(CareerHud u, GameObject arrowHolder, CareerControlRow controlRow, VehiclePedal gas, VehiclePedal brake, Button left, Button right)
+    {
+        var gp = u.gamePlayPanel.transform;
         arrowHolder.AddComponent<ShownWhile>(w => { w.screen = u.gamePlayPanel; w.hiddenBy = new[] { u.complete, u.victory, u.fail, u.freeFail, u.pause }; });
         u.miniMap.AddComponent<HiddenUnder>(m => m.panels = new[] { u.pause, u.fail, u.freeFail, u.complete, u.cont, u.loading, u.victory });
         u.banner.AddComponent<BannerPlacement>(b => { b.banner = Ui.Rect(u.banner); b.under = Ui.Rect(controlRow.RadioPanel); });
         gp.gameObject.AddComponent<MarkerArea>(m =>
         {
             m.marker = Ui.Rect(u.markerImg.gameObject);
-            m.blocked = new[] { gp.Find("onPause")!.gameObject, mapFrame, controlRow.Row, gp.Find("Gauges")!.gameObject, u.fuelWarning, gas.gameObject, brake.gameObject,
+            m.blocked = new[] { Child(gp, "onPause").gameObject, Child(u.miniMap.transform, "MiniMapFrame").gameObject, controlRow.Row, Child(gp, "Gauges").gameObject, u.fuelWarning, gas.gameObject, brake.gameObject,
                 controlRow.NitroButton, left.gameObject, right.gameObject, u.banner, controlRow.RadioPanel, controlRow.CruisePanel }.Select(Ui.Rect).ToArray();
         });
-        // Side mirrors ride with the seats, looking back past each side, in small views at the screen's sides.
-        SideMirrors(seats, controlRow.SideMirrors);
+    }
 
-        // The scene's own glue: seats follow the driven rickshaw, the engine starts with the drive, the minimap follows.
-        new GameObject("CityRide").AddComponent<CityRide>(c =>
-        {
-            c.seats = seats.transform;
-            c.homeLook = extra[0];
-            c.miniMapCamera = miniMapCam.transform;
-            c.miniMapFollow = mapFollow;
-            c.rig = rig;
-        });
-        LivingTown.Populate(built);
-        if (CareerAutopilot.On) new GameObject("Autopilot").AddComponent<CareerAutopilot>();
-        return built;
+    /// <summary>A child the scene itself made, so a missing one is a fault in the build.</summary>
+    private static Transform Child(Transform parent, string name)
+    {
+        var child = parent.Find(name);
+        return child != null ? child : throw new InvalidOperationException($"{parent.name} has no {name}");
+    }
+
+    /// <summary>A component the scene itself put on, so a missing one is a fault in the build.</summary>
+    private static T Need<T>(GameObject go) where T : Component
+    {
+        var c = go.GetComponent<T>();
+        return c != null ? c : throw new InvalidOperationException($"{go.name} has no {typeof(T).Name}");
+    }
+
+    private static GameObject? HeadLight(GameObject rickshaw)
+    {
+        var light = rickshaw.transform.Find("headLight");
+        return light != null ? light.gameObject : null;
     }
 
     /// <summary>Two views looking back past each side of the rickshaw, in small framed views at the screen's sides.</summary>
@@ -318,13 +396,13 @@ public static class CityScene
             });
         }
         Vector4[] mirrorRects = { new(0.02f, 0.36f, 0.17f, 0.14f), new(0.81f, 0.46f, 0.17f, 0.14f) };
-        mirrors.GetComponent<MirrorViews>()!.views = new[]
+        Need<MirrorViews>(mirrors).views = new[]
         {
             Mirror("mirrorLeft", -1f, mirrorRects[0]),
             Mirror("mirrorRight", 1f, mirrorRects[1]),
         };
         // A dark frame round each view, shown with them.
-        mirrors.GetComponent<RectTransform>()!.Stretch();
+        Need<RectTransform>(mirrors).Stretch();
         foreach (var r in mirrorRects) MirrorFrame(mirrors.transform, r, 4f);
     }
 
@@ -335,7 +413,7 @@ public static class CityScene
         var seatedDriver = PersonModel.Build("SeatedDriver", seats.transform, DriverShirt, PersonPose.Drive, 0, PersonClothes.Shirt, RickshawModel.DriverSeat);
         seatedDriver.tag = "driver";
         // The driver's shirt changes as the career goes on (the sleeves follow the body).
-        seatedDriver.transform.Find("body")!.gameObject.AddComponent<changeTexture>(t =>
+        Child(seatedDriver.transform, "body").gameObject.AddComponent<changeTexture>(t =>
         {
             t.player = t.GetComponent<MeshRenderer>();
             t.m_material = DriverShirts;
@@ -346,10 +424,10 @@ public static class CityScene
         CareerKitShow(onPhone, false);
         var phoneInHand = Part("DriverPhone", seats.transform, PrimitiveType.Box, new Vector3(0.14f, 1.6f, 0.14f), new Vector3(0.02f, 0.14f, 0.08f), new Material(Color.Hex("#111111"), "Phone"));
         phoneInHand.tag = "drvPhone";
-        phoneInHand.GetComponent<MeshRenderer>()!.enabled = false;
+        Need<MeshRenderer>(phoneInHand).enabled = false;
         var dashPhone = Part("DashPhone", seats.transform, PrimitiveType.Box, new Vector3(0.3f, 1.33f, 0.72f), new Vector3(0.08f, 0.14f, 0.02f), new Material(Color.Hex("#222222"), "DashPhone"));
         dashPhone.tag = "phone";
-        dashPhone.GetComponent<MeshRenderer>()!.enabled = false;
+        Need<MeshRenderer>(dashPhone).enabled = false;
         var p0 = PersonModel.Build("SeatedPassenger0", seats.transform, Clothes[0], PersonPose.Sit, 1, local: RickshawModel.PassengerSeats[0]);
         p0.tag = "passenger";
         CareerKitShow(p0, false);
@@ -419,10 +497,10 @@ public static class CityScene
     {
         var gp = u.gamePlayPanel.transform;
         u.gamePlayPanel.SetActive(false);
-        var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-305, 75));
-        var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-435, 75));
+        var gas = Pedal("gasPedal", gp, "GAS", new Vector2(1, 0), new Vector2(-305, 75), DriveAction.Throttle);
+        var brake = Pedal("brakePedal", gp, "BRAKE", new Vector2(1, 0), new Vector2(-435, 75), DriveAction.Brake);
         var (left, right) = SteerButtons(gp, players, gas, brake);
-        foreach (var r in players) r.GetComponent<VehicleController>()!.cameraRig = rig;
+        foreach (var r in players) Need<VehicleController>(r).cameraRig = rig;
         return (gas, brake, left, right);
     }
 
@@ -432,13 +510,11 @@ public static class CityScene
     /// </summary>
     internal static (Button Left, Button Right) SteerButtons(Transform parent, IEnumerable<GameObject> rickshaws, VehiclePedal gas, VehiclePedal brake)
     {
-        var left = Ui.Button("steerLeft", parent, "<", Vector2.Zero, new Vector2(90, 80), new Vector2(100, 100), () => { });
-        left.gameObject.AddComponent<PointerArea>();
-        var right = Ui.Button("steerRight", parent, ">", Vector2.Zero, new Vector2(210, 80), new Vector2(100, 100), () => { });
-        right.gameObject.AddComponent<PointerArea>();
+        var left = Ui.HeldButton("steerLeft", parent, "<", Vector2.Zero, new Vector2(90, 80), new Vector2(100, 100), DriveAction.SteerLeft);
+        var right = Ui.HeldButton("steerRight", parent, ">", Vector2.Zero, new Vector2(210, 80), new Vector2(100, 100), DriveAction.SteerRight);
         foreach (var r in rickshaws)
         {
-            var v = r.GetComponent<VehicleController>()!;
+            var v = Need<VehicleController>(r);
             v.gasPedal = gas;
             v.brakePedal = brake;
             v.steerLeftButton = left;
@@ -539,11 +615,13 @@ public static class CityScene
         Bar(new Vector2(r.X + r.Z, r.Y), new Vector2(r.X + r.Z, r.Y + r.W), new Vector2(t, 0), new Vector2(t / 2, 0));
     }
 
-    internal static VehiclePedal Pedal(string name, Transform parent, string label, Vector2 anchor, Vector2 at)
+    internal static VehiclePedal Pedal(string name, Transform parent, string label, Vector2 anchor, Vector2 at, DriveAction keys)
     {
         var node = Ui.Node(name, parent, anchor, at, new Vector2(110, 110));
         node.AddComponent<Image>(i => { i.color = new Color(0.15f, 0.15f, 0.18f, 0.8f); i.cornerRadius = 16; });
-        Ui.Label("label", node.transform, label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 40), 20);
+        // Shows the keys that press it too; the vehicle reads those keys itself.
+        node.AddComponent<Button>(b => b.shownAction = keys);
+        Ui.Label("label", node.transform, label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 40), 20);
         node.AddComponent<PointerArea>();
         return node.AddComponent<VehiclePedal>();
     }
@@ -554,10 +632,10 @@ public static class CityScene
         // The rickshaw is held a little above the forecourt so it settles on its wheels.
         var park = st.GetChild(3);
         park.position += new Vector3(0, SetDownHeight, 0);
-        var attendant = st.Find("attendant")!;
-        var idle = attendant.Find("idleMan")!.gameObject;
-        var waving = attendant.Find("wavingMan")!.gameObject;
-        var filler = attendant.Find("fillerMan")!.gameObject;
+        var attendant = Child(st, "attendant");
+        var idle = Child(attendant, "idleMan").gameObject;
+        var waving = Child(attendant, "wavingMan").gameObject;
+        var filler = Child(attendant, "fillerMan").gameObject;
         waving.AddComponent<LookAtTarget>();
         st.GetChild(2).gameObject.AddComponent<fuelFilling>(f =>
         {
@@ -571,14 +649,14 @@ public static class CityScene
             f.wavingMan = waving;
             f.fillerMan = filler;
         });
-        st.Find("attendantTrigger")!.gameObject.AddComponent<fillerManChange>(f =>
+        Child(st, "attendantTrigger").gameObject.AddComponent<fillerManChange>(f =>
         {
             f.handRiasingMan = waving;
             f.idleMan = idle;
         });
     }
 
-    private static LineWidget RouteOf(GameObject level) => level.transform.Find("RouteLine")!.GetComponent<LineWidget>()!;
+    private static LineWidget RouteOf(GameObject level) => Need<LineWidget>(Child(level.transform, "RouteLine").gameObject);
 
     /// <summary>The route line's look: a blue band just above the road with chevrons along it.</summary>
     public static LineWidget RouteLine(Transform parent)
@@ -669,7 +747,7 @@ public static class CityScene
                 walker.AddComponent<NavMeshAgent>(a => a.speed = 1.4f);
                 walker.AddComponent<LegacyAnimation>(a => a.AddClip(new AnimationClip("walk", 1f, true)).AddClip(new AnimationClip("entering", 1f)));
                 walker.AddComponent<passengerBehaviour>();
-                walker.transform.Find("figure")!.Find("body")!.gameObject.AddComponent<changePassengerTexture>(c => c.m_material = PassengerLooks);
+                Child(Child(walker.transform, "figure"), "body").gameObject.AddComponent<changePassengerTexture>(c => c.m_material = PassengerLooks);
                 passengers[p] = walker;
             }
             var dropNow = drop.root;
@@ -691,7 +769,7 @@ public static class CityScene
             CareerSceneKit.Obj("FuelRoute", r, Vector3.Zero, tag: "path");
             root.AddComponent<activePickUpPoint>(a => a.pickPoint = firstPickup);
         }
-        else firstPickup!.SetActive(true);
+        else if (firstPickup != null) firstPickup.SetActive(true);
         root.AddComponent<levels_Things>(t => t.checkPointsPath = line);
         return root;
     }

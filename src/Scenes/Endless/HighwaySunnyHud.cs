@@ -139,8 +139,9 @@ public static partial class HighwaySunnyScene
             AnimatorControllerForRotation.Instance.RotatingRikshaw();
             if (player.particle != null) player.particle!.Play();
         }, Key.Space, Key.PadX);
-        var left = Ui.Button("SteerLeft", g, "<  Left", new Vector2(0, 0), new Vector2(130, 80), new Vector2(200, 110), player.SteerLeft);
-        var right = Ui.Button("SteerRight", g, "Right  >", new Vector2(1, 0), new Vector2(-110, 80), new Vector2(180, 110), player.SteerRight);
+        // The steering keys already move the rickshaw a lane a press: the buttons only show them.
+        var left = Ui.Button("SteerLeft", g, "<  Left", new Vector2(0, 0), new Vector2(130, 80), new Vector2(200, 110), player.SteerLeft, DriveAction.SteerLeft);
+        var right = Ui.Button("SteerRight", g, "Right  >", new Vector2(1, 0), new Vector2(-110, 80), new Vector2(180, 110), player.SteerRight, DriveAction.SteerRight);
         // Beside the train's guide strip the steering buttons lock.
         var trail = player.GetComponent<CargoSideTrail>();
         if (trail != null) { trail.leftButton = left; trail.rightButton = right; }

@@ -462,8 +462,42 @@ public static partial class HighwaySunnyScene
     /// <summary>From the locomotive's front to the last wagon.</summary>
     private const float TrainLength = 8f + CargoTrainMaking.Wagons * CargoTrainMaking.Spacing + 4f;
     private static readonly Material Locomotive = M("#B03A2E", "Locomotive");
+    private static readonly Material LocoStripe = M("#F2D27A", "LocomotiveStripe");
+    private static readonly Material LocoFrame = M("#34363B", "LocomotiveFrame");
+    private static readonly Material LocoRoof = M("#6B2A22", "LocomotiveRoof");
+    private static readonly Material LocoLamp = new(Color.Hex("#FFF4C8"), "LocomotiveLamp") { emission = Color.Hex("#A08A40") };
     private static readonly Material Wagon = M("#6E5A4A", "CargoWagon");
     private static readonly Material WagonLoad = M("#3E7CB1", "CargoContainer");
+
+    /// <summary>
+    /// A diesel locomotive on its rails: wheels and bogies under a dark frame, a long hood behind a cab with
+    /// windows at the front (its local -z: the train runs turned round), a cream band and a darker roof, so it
+    /// reads as a locomotive from beside and behind rather than as a red block.
+    /// </summary>
+    private static void BuildLocomotive(Transform loco)
+    {
+        void Part(string name, Vector3 at, Vector3 size, Material mat, PrimitiveType shape = PrimitiveType.Box, Vector3? euler = null) =>
+            EndlessEnvironments.Part(name, loco, shape, at, size, mat, euler);
+        foreach (var z in new[] { -3.8f, 3.8f })
+        {
+            Part("Bogie", new Vector3(0, 0.5f, z), new Vector3(1.2f, 0.45f, 3.2f), LocoFrame);
+            foreach (var dz in new[] { -0.95f, 0.95f })
+                foreach (var x in new[] { -0.75f, 0.75f })
+                    Part("Wheel", new Vector3(x, 0.4f, z + dz), new Vector3(0.8f, 0.09f, 0.8f), TyreMat, PrimitiveType.Cylinder, new Vector3(0, 0, 90));
+        }
+        Part("Frame", new Vector3(0, 0.9f, 0), new Vector3(2.9f, 0.3f, 12.2f), LocoFrame);
+        Part("Hood", new Vector3(0, 2.15f, 1.6f), new Vector3(2.4f, 2.2f, 8.6f), Locomotive);
+        Part("HoodRoof", new Vector3(0, 3.3f, 1.6f), new Vector3(2.2f, 0.12f, 8.4f), LocoRoof);
+        Part("Cab", new Vector3(0, 2.5f, -4.3f), new Vector3(2.8f, 2.9f, 3.4f), Locomotive);
+        Part("CabRoof", new Vector3(0, 4.02f, -4.3f), new Vector3(2.95f, 0.16f, 3.6f), LocoRoof);
+        Part("Windscreen", new Vector3(0, 3.2f, -6.01f), new Vector3(2.3f, 0.8f, 0.04f), Glass);
+        foreach (var x in new[] { -1.41f, 1.41f })
+            Part("SideWindow", new Vector3(x, 3.2f, -4.5f), new Vector3(0.04f, 0.75f, 1.8f), Glass);
+        Part("Band", new Vector3(0, 1.45f, 1.6f), new Vector3(2.44f, 0.28f, 8.62f), LocoStripe);
+        Part("CabBand", new Vector3(0, 1.45f, -4.3f), new Vector3(2.84f, 0.28f, 3.44f), LocoStripe);
+        Part("Headlight", new Vector3(0, 2.2f, -6.03f), new Vector3(0.45f, 0.45f, 0.08f), LocoLamp, PrimitiveType.Sphere);
+        Part("Exhaust", new Vector3(0, 3.55f, 3.2f), new Vector3(0.35f, 0.25f, 0.35f), LocoFrame, PrimitiveType.Cylinder);
+    }
 
     /// <summary>A cargo train running beside the road; when the rickshaw leaves it behind it comes round again ahead.</summary>
     private static void BuildTrain(EndlessRoad road)
@@ -473,9 +507,7 @@ public static partial class HighwaySunnyScene
         // Backwards along its own axis is forwards along the road.
         train.transform.rotation = MathX.Euler(0, 180, 0);
         train.AddComponent<ShumpAIController>(s => s.patchSpeed = 22f);
-        var loco = new GameObject("Locomotive", train.transform);
-        EndlessEnvironments.Part("Body", loco.transform, PrimitiveType.Box, new Vector3(0, 1.9f, 0), new Vector3(2.8f, 3.2f, 12f), Locomotive);
-        EndlessEnvironments.Part("Cab", loco.transform, PrimitiveType.Box, new Vector3(0, 3.2f, 4f), new Vector3(2.8f, 1.2f, 3f), Glass);
+        BuildLocomotive(new GameObject("Locomotive", train.transform).transform);
         var wagons = new GameObject("Wagons", train.transform);
         var wagonTemplate = new GameObject("Wagon", wagons.transform, active: false);
         EndlessEnvironments.Part("Flatbed", wagonTemplate.transform, PrimitiveType.Box, new Vector3(0, 0.8f, 0), new Vector3(2.6f, 0.5f, 3.6f), Wagon);

@@ -58,7 +58,30 @@ public static class Ui
 
     /// <summary>A rounded button named after the operation it calls, with a label and optional shortcut.</summary>
     public static Button Button(string name, Transform parent, string label, Vector2 anchor, Vector2 position, Vector2 size,
-        Action onClick, Key shortcut = Key.None, Key pad = Key.None)
+        Action onClick, Key shortcut = Key.None, Key pad = Key.None) =>
+        Make(name, parent, label, anchor, position, size, onClick, shortcut, pad, null);
+
+    /// <summary>
+    /// A button that shows the keys of a driving action in its corner: those keys act through the driving axes,
+    /// never by clicking it, so a press does its work once.
+    /// </summary>
+    public static Button Button(string name, Transform parent, string label, Vector2 anchor, Vector2 position, Vector2 size,
+        Action onClick, DriveAction shows) =>
+        Make(name, parent, label, anchor, position, size, onClick, Key.None, Key.None, shows);
+
+    /// <summary>A button held like a pedal: <paramref name="down"/> when pressed, <paramref name="up"/> when let go; the action's keys do the same.</summary>
+    public static Button HeldButton(string name, Transform parent, string label, Vector2 anchor, Vector2 position, Vector2 size,
+        DriveAction shows, Action? down = null, Action? up = null)
+    {
+        var b = Make(name, parent, label, anchor, position, size, () => { }, Key.None, Key.None, shows);
+        var area = b.gameObject.AddComponent<PointerArea>();
+        if (down != null) area.onPointerDown.AddListener(down);
+        if (up != null) area.onPointerUp.AddListener(up);
+        return b;
+    }
+
+    private static Button Make(string name, Transform parent, string label, Vector2 anchor, Vector2 position, Vector2 size,
+        Action onClick, Key shortcut, Key pad, DriveAction? shows)
     {
         var go = Node(name, parent, anchor, position, size);
         go.AddComponent<Image>(i =>
@@ -70,9 +93,10 @@ public static class Ui
         {
             b.shortcut = shortcut;
             b.padShortcut = pad;
+            b.shownAction = shows;
         });
         b.onClick.AddListener(onClick);
-        var (at, box) = LabelBox(size, shortcut != Key.None || pad != Key.None);
+        var (at, box) = LabelBox(size, shortcut != Key.None || pad != Key.None || shows != null);
         var text = Node("Text", go.transform, new Vector2(0.5f, 0.5f), at, box);
         text.AddComponent<Text>(t =>
         {
@@ -82,6 +106,20 @@ public static class Ui
             t.bold = true;
         });
         return b;
+    }
+
+    /// <summary>
+    /// The goal marker of a driving screen: a pin whose tip points at the goal, with the distance under it on a
+    /// dark tab so it reads over sky and road alike.
+    /// </summary>
+    public static (Image Pin, Text Meter) Marker(Transform parent, Vector2 size, bool active = true)
+    {
+        var node = Node("Marker", parent, Vector2.Zero, Vector2.Zero, size, active);
+        var pin = node.AddComponent<Image>(i => { i.color = new Color(1f, 0.8f, 0.1f, 0.95f); i.sprite = "pin"; i.raycastTarget = false; });
+        var meter = Label("Meter", node.transform, "", new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(74, 24), 18);
+        meter.bold = true;
+        meter.gameObject.AddComponent<Image>(i => { i.color = PanelBack; i.cornerRadius = 10; i.raycastTarget = false; });
+        return (pin, meter);
     }
 
     /// <summary>Height of the key chip a button with a shortcut shows in its top right corner, with its margin.</summary>

@@ -177,7 +177,7 @@ public sealed class RaceHud : Behaviour
         h.nitroBars = new Image[3];
         for (var i = 0; i < 3; i++)
         {
-            var back = Ui.Node("nitroBack" + i, g, new Vector2(1, 0), new Vector2(-300 + 44 * i, 230), new Vector2(34, 120));
+            var back = Ui.Node("nitroBack" + i, g, new Vector2(1, 0), new Vector2(-199 + 44 * i, 300), new Vector2(34, 120));
             back.AddComponent<Image>(im => { im.color = new Color(0.05f, 0.07f, 0.1f, 0.7f); im.cornerRadius = 6; });
             var bar = Ui.Node("nitroBar" + i, back.transform, centre, Vector2.Zero, new Vector2(28, 114));
             h.nitroBars[i] = bar.AddComponent<Image>(im =>
@@ -189,10 +189,10 @@ public sealed class RaceHud : Behaviour
                 im.cornerRadius = 4;
             });
         }
-        var nos = Ui.Button("NOS", g, "NITRO", new Vector2(1, 0), new Vector2(-256, 130), new Vector2(150, 64), () => { });
-        var area = nos.gameObject.AddComponent<PointerArea>();
-        area.onPointerDown.AddListener(() => { if (RaceSceneController.instance != null) RaceSceneController.instance!.NOS(); });
-        area.onPointerUp.AddListener(() => { if (RaceSceneController.instance != null) RaceSceneController.instance!.NOSEND(); });
+        // Over the pedals.
+        Ui.HeldButton("NOS", g, "NITRO", new Vector2(1, 0), new Vector2(-155, 190), new Vector2(150, 64), DriveAction.Nitro,
+            () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.NOS(); },
+            () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.NOSEND(); });
 
         var effect = Ui.Panel("NOSEffect", c, true, new Color(0.3f, 0.7f, 1f, 0.12f));
         effect.GetComponent<Image>()!.raycastTarget = false;

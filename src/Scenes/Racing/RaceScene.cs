@@ -86,6 +86,10 @@ public static class RaceScene
         var raceGo = new GameObject("RaceManager");
         var hud = RaceHud.Build(layout, level);
         built.hud = hud;
+        // Pedals and steering buttons, as in the career, so the race can be driven with the mouse too.
+        var gas = CityScene.Pedal("gasPedal", hud.controls.transform, "GAS", new Vector2(1, 0), new Vector2(-90, 80), DriveAction.Throttle);
+        var brake = CityScene.Pedal("brakePedal", hud.controls.transform, "BRAKE", new Vector2(1, 0), new Vector2(-220, 80), DriveAction.Brake);
+        CityScene.SteerButtons(hud.controls.transform, new[] { player.gameObject }, gas, brake);
         var race = raceGo.AddComponent<RaceManager>(m =>
         {
             m.track = track;

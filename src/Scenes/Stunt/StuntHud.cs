@@ -36,11 +36,13 @@ public static class StuntHud
         controls.GetComponent<RectTransform>()!.Stretch();
         m.Controls = controls;
         var c = controls.transform;
-        var gas = CityScene.Pedal("gasPedal", c, "GAS", new Vector2(1, 0), new Vector2(-230, 170));
-        var brake = CityScene.Pedal("brakePedal", c, "BRAKE", new Vector2(1, 0), new Vector2(-360, 170));
+        var gas = CityScene.Pedal("gasPedal", c, "GAS", new Vector2(1, 0), new Vector2(-230, 170), DriveAction.Throttle);
+        var brake = CityScene.Pedal("brakePedal", c, "BRAKE", new Vector2(1, 0), new Vector2(-360, 170), DriveAction.Brake);
         CityScene.SteerButtons(c, rickshaws, gas, brake);
-        Held("NOS", c, "NOS", new Vector2(1, 0), new Vector2(-490, 170), m.NOS, m.NOSEND);
-        Held("Horn", c, "HORN", new Vector2(1, 0), new Vector2(-620, 120), () => { if (m.hornSource != null) m.hornSource!.Play(); }, () => { if (m.hornSource != null) m.hornSource!.Stop(); });
+        // Held, like the pedals; the nitro and horn keys reach the manager through the driving axes.
+        Ui.HeldButton("NOS", c, "NOS", new Vector2(1, 0), new Vector2(-490, 170), new Vector2(110, 70), DriveAction.Nitro, m.NOS, m.NOSEND);
+        Ui.HeldButton("Horn", c, "HORN", new Vector2(1, 0), new Vector2(-620, 120), new Vector2(110, 70), DriveAction.Horn,
+            () => { if (m.hornSource != null) m.hornSource!.Play(); }, () => { if (m.hornSource != null) m.hornSource!.Stop(); });
         GameObject? pause = null;
         Ui.Button("onPause", c, "II", new Vector2(0, 1), new Vector2(60, -60), new Vector2(80, 80), () => { pause!.SetActive(true); m.onPause(); }, Key.Escape, Key.PadStart);
         var steer = Ui.Button("ChangeControl", c, "STEER", new Vector2(1, 1), new Vector2(-60, -50), new Vector2(90, 50), m.ChangeControl, Key.T);
@@ -63,7 +65,7 @@ public static class StuntHud
         forTime.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
         Ui.Label("checkpointIcon", forTime.transform, "CP", Mid, new Vector2(-72, 0), new Vector2(70, 44), 26, Gold).bold = true;
         var cpText = Ui.Label("checkPointsText", forTime.transform, "0", Mid, new Vector2(4, 0), new Vector2(60, 50), 40, Color.white, TextAnchor.MiddleRight);
-        var cpTotal = Ui.Label("totalCheckpointsText", forTime.transform, "/0", Mid, new Vector2(70, 0), new Vector2(76, 50), 40, Color.white, TextAnchor.MiddleLeft);
+        var cpTotal = Ui.Label("totalCheckpointsText", forTime.transform, "/0", Mid, new Vector2(72, 0), new Vector2(76, 50), 40, Color.white, TextAnchor.MiddleLeft);
         cpText.bold = cpTotal.bold = true;
         cpText.gameObject.SetActive(false);
         var forBar = Ui.Node("objectsforBar", d, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(540, 60), active: false);
@@ -83,9 +85,8 @@ public static class StuntHud
         });
 
         // The marker over the next goal, with the distance to it.
-        var markerNode = Ui.Node("Marker", d, Vector2.Zero, Vector2.Zero, new Vector2(56, 56), active: false);
-        var marker = markerNode.AddComponent<Image>(i => { i.color = new Color(1f, 0.8f, 0.1f, 0.9f); i.cornerRadius = 28; i.raycastTarget = false; });
-        var meter = Ui.Label("Meter", markerNode.transform, "", new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(100, 24), 18);
+        var (marker, meter) = Ui.Marker(d, new Vector2(56, 56), active: false);
+        var markerNode = marker.gameObject;
 
         var hud = Ui.Canvas("StuntHUD", 1);
         var h = hud.transform;
@@ -152,8 +153,9 @@ public static class StuntHud
         pause = Ui.Panel("PausePanel", h, false);
         Ui.Label("PauseTitle", pause.transform, "PAUSED", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(400, 60), 48);
         Ui.Button("onResume", pause.transform, "RESUME", Mid, new Vector2(0, 80), new Vector2(260, 70), () => { pause.SetActive(false); m.onResume(); }, Key.Escape, Key.PadB);
-        m.leaveButton = Ui.Button("onLeave", pause.transform, "LEAVE CHALLENGE", Mid, new Vector2(0, 0), new Vector2(260, 70), () => { pause.SetActive(false); m.onLeave(); }).gameObject;
-        Ui.Button("onHome", pause.transform, "MENU", Mid, new Vector2(0, -80), new Vector2(260, 70), () => { pause.SetActive(false); m.onHome(); });
+        Ui.Button("onHome", pause.transform, "MENU", Mid, new Vector2(0, 0), new Vector2(260, 70), () => { pause.SetActive(false); m.onHome(); });
+        // Last, so free driving (without it) leaves no gap between the other two.
+        m.leaveButton = Ui.Button("onLeave", pause.transform, "LEAVE CHALLENGE", Mid, new Vector2(0, -80), new Vector2(260, 70), () => { pause.SetActive(false); m.onLeave(); }).gameObject;
 
         m.loadingPanel = Ui.Panel("loadingPanel", h, false, new Color(0.05f, 0.05f, 0.08f, 1f));
         Ui.Label("LoadingText", m.loadingPanel.transform, "LOADING...", Mid, Vector2.Zero, new Vector2(400, 60), 36);
@@ -210,16 +212,5 @@ public static class StuntHud
             start();
         }, Key.Enter, Key.PadA);
         return panel;
-    }
-
-    /// <summary>A button held down: one action when pressed, another when let go.</summary>
-    private static void Held(string name, Transform parent, string label, Vector2 anchor, Vector2 at, Action down, Action up)
-    {
-        var node = Ui.Node(name, parent, anchor, at, new Vector2(110, 70));
-        node.AddComponent<Image>(i => { i.color = new Color(0.2f, 0.45f, 0.95f, 0.9f); i.cornerRadius = 14; });
-        Ui.Label("label", node.transform, label, Mid, Vector2.Zero, new Vector2(110, 40), 24);
-        var area = node.AddComponent<PointerArea>();
-        area.onPointerDown.AddListener(down);
-        area.onPointerUp.AddListener(up);
     }
 }

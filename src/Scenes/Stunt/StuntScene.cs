@@ -90,6 +90,14 @@ public static class StuntScene
         var drive = m.drivingCanvas!.GetComponent<StuntDrive>()!;
         drive.goal = goal;
         MiniMap(drive, m.drivingCanvas!.transform);
+        // The map and the goal marker give way to the panels over them, as in the career, rather than showing through.
+        var panels = new[]
+        {
+            hud.Pause, m.completePanel!, m.failedPanel!, m.loadingPanel!, m.doublePopupShow!,
+            m.parkourObjectivePanel!, m.streetObjectivePanel!, m.timeTrailObjectivePanel!,
+        };
+        m.drivingCanvas.transform.Find("MiniMapFrame")!.gameObject.AddComponent<HiddenUnder>(u => u.panels = panels);
+        hud.Marker.gameObject.AddComponent<HiddenUnder>(u => u.panels = panels.Append(m.objectivePOPUP!).ToArray());
         KeepMarkerClear(m.drivingCanvas!.transform, hud);
         foreach (var r in players) r.AddComponent<MissionWaypoint>(w => { w.img = hud.Marker; w.meter = hud.Meter; w.target = goal; w.offset = new Vector3(0, 3f, 0); });
         Sounds(m, managerObj);

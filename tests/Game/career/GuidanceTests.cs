@@ -84,6 +84,25 @@ public class GuidanceTests
     }
 
     [Fact]
+    public void Without_a_target_the_marker_hides_and_it_comes_back_with_one()
+    {
+        using var host = Host(new CareerSetup { Level = 0 });
+        SkipIntro(host);
+        var goal = GpsHandler.target;
+        Assert.True(Marker.img!.enabled);
+        GpsHandler.target = null;
+        Marker.target = null;
+        host.Step();
+        Assert.False(Marker.img.enabled);
+        Assert.False(Marker.meter!.gameObject.activeSelf);
+        GpsHandler.target = goal;
+        host.Step();
+        Assert.True(Marker.img.enabled);
+        Assert.True(Marker.meter.gameObject.activeSelf);
+        Assert.Equal("45m", Marker.meter.text);
+    }
+
+    [Fact]
     public void The_route_line_follows_the_navigation_path_and_keeps_its_points_when_there_is_none()
     {
         using var host = Host(new CareerSetup { Level = 0 });

@@ -256,3 +256,58 @@ public class RoadsidePropTests
         Assert.True(crate.mesh!.enabled && crate.col!.enabled);
     }
 }
+
+/// <summary>The keys, the lane buttons and the stick.</summary>
+public class EndlessSteeringTests
+{
+    private static void InLane(int lane) => Assert.InRange(MathF.Abs(Player.transform.position.X - Player.lanes[lane]), 0f, 0.15f);
+
+    [Fact]
+    public void A_steering_key_or_lane_button_moves_one_lane_a_press_however_long_it_is_held()
+    {
+        using var host = Host(new EndlessSetup());
+        host.NoTraffic();
+        int Lane() => Player.NearestLane(Player.transform.position.X);
+        var start = Lane();
+        Assert.InRange(start, 1, Player.lanes.Length - 2);
+        // The buttons show the steering keys, which move the rickshaw themselves: a press must not count twice.
+        Assert.Equal((Key.A, Key.PadLeft), host.Find("SteerLeft")!.GetComponent<Button>()!.ChipKeys());
+        Assert.Equal((Key.D, Key.PadRight), host.Find("SteerRight")!.GetComponent<Button>()!.ChipKeys());
+
+        host.Key(Key.D, true);
+        host.Run(2);
+        host.Key(Key.D, false);
+        host.Run(1);
+        InLane(start + 1);
+        host.Key(Key.Left, true);
+        host.Step();
+        host.Key(Key.Left, false);
+        host.Run(1);
+        InLane(start);
+        Assert.Equal(ClickOutcome.Clicked, host.Click("SteerLeft"));
+        host.Run(1);
+        InLane(start - 1);
+        // Paused, the arrows belong to the menu: no lane change waits for the resume.
+        Assert.Equal(ClickOutcome.Clicked, host.Click("OnPause"));
+        host.Key(Key.Right, true);
+        host.Step();
+        host.Key(Key.Right, false);
+        Assert.Equal(ClickOutcome.Clicked, host.Click("OnResume"));
+        host.Run(1);
+        InLane(start - 1);
+    }
+
+    [Fact]
+    public void The_stick_still_steers_freely_between_the_lanes()
+    {
+        using var host = Host(new EndlessSetup());
+        host.NoTraffic();
+        var x = Player.transform.position.X;
+        host.Axis("Horizontal", -1f);
+        host.Run(0.2);
+        host.Axis("Horizontal", 0f);
+        host.Run(0.5);
+        var moved = x - Player.transform.position.X;
+        Assert.InRange(moved, 0.5f, 3f);
+    }
+}

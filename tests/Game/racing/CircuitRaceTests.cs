@@ -129,6 +129,20 @@ public class CircuitRaceTests
     }
 
     [Fact]
+    public void The_on_screen_pedals_and_steering_buttons_drive_the_players_rickshaw()
+    {
+        using var host = Race(0);
+        Assert.True(host.RunUntil(() => B.race.state == RaceState.Racing, 20), "the race starts");
+        var v = B.player.vehicle!;
+        host.Find("gasPedal")!.GetComponent<PointerArea>()!.PointerDown(Vector2.Zero);
+        host.Find("steerLeft")!.GetComponent<PointerArea>()!.PointerDown(Vector2.Zero);
+        host.Run(1.5);
+        Assert.Equal(1f, v.throttleInput);
+        Assert.True(v.steerInput < 0f, "steering left");
+        Assert.True(v.speed > 10f, $"moving off at {v.speed} km/h");
+    }
+
+    [Fact]
     public void Nitro_boosts_drains_a_full_bar_in_twenty_seconds_and_ends_when_bar_one_is_empty()
     {
         using var host = Race(0);

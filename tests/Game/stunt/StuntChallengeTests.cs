@@ -343,6 +343,58 @@ public class StuntChallengeTests
         Assert.Equal(45f, Built.rig.maximumFOV);
     }
 
+    [Fact]
+    public void The_minimap_gives_way_to_the_pause_panel()
+    {
+        using var host = Park();
+        var map = host.Find("MiniMapFrame")!.GetComponent<CanvasGroup>()!;
+        host.Step();
+        Assert.Equal(1f, map.alpha);
+        Assert.Equal(ClickOutcome.Clicked, host.Click("onPause"));
+        host.Step();
+        Assert.Equal(0f, map.alpha);
+        Assert.Equal(ClickOutcome.Clicked, host.Click("onResume"));
+        host.Step();
+        Assert.Equal(1f, map.alpha);
+    }
+
+    [Fact]
+    public void The_goal_marker_gives_way_to_the_objective_popup()
+    {
+        using var host = Park("parkour");
+        var marker = Built.hud.Marker.gameObject.GetComponent<CanvasGroup>()!;
+        host.Step();
+        Assert.True(host.Shown(M.objectivePOPUP));
+        Assert.Equal(0f, marker.alpha);
+        host.Go();
+        host.Step();
+        Assert.Equal(1f, marker.alpha);
+    }
+
+    [Theory]
+    [InlineData("NOS", Key.LeftShift, Key.PadY)]
+    [InlineData("Horn", Key.H, Key.PadLeftShoulder)]
+    public void Nitro_and_horn_are_held_by_their_button_or_the_key_it_shows(string button, Key key, Key pad)
+    {
+        using var host = Park();
+        var b = host.Find(button)!.GetComponent<Button>()!;
+        Assert.Equal((key, pad), b.ChipKeys());
+        bool On() => button == "NOS" ? M.vehicleController!.maxspeed > 60f : M.hornSource!.isPlaying;
+        host.Key(key, true);
+        host.Step(3);
+        Assert.True(On(), "held key");
+        host.Key(key, false);
+        host.Step(3);
+        Assert.False(On(), "key let go");
+        var area = b.GetComponent<PointerArea>()!;
+        area.PointerDown(Vector2.Zero);
+        host.Step(3);
+        Assert.True(On(), "held button");
+        area.PointerUp();
+        host.Step(3);
+        Assert.False(On(), "button let go");
+    }
+
     [Theory]
     [InlineData("timeTrail")]
     [InlineData("streetX")]

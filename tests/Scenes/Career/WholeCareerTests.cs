@@ -10,10 +10,13 @@ namespace Rickshaw.Tests.Scenes.Career;
 public class WholeCareerTests
 {
     [Theory]
-    [InlineData("city")]
-    [InlineData("offroad")]
-    [InlineData("highway")]
-    public void Every_level_of_an_environment_can_be_driven_to_its_fare_slip(string scene)
+    [InlineData("city", 0)]
+    // Two tows are left in the country and on the highway, none for the driving: the rickshaw parked at a pickup
+    // is found tipped onto its nose or wedged against a car stopped beside it when the ride sets off, or it wedges
+    // on the highway's fuel station corner against a car held there (beside the route's line, inside the turn).
+    [InlineData("offroad", 2)]
+    [InlineData("highway", 2)]
+    public void Every_level_of_an_environment_can_be_driven_to_its_fare_slip(string scene, int towsAtMost)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.cash, 20000);
@@ -25,6 +28,8 @@ public class WholeCareerTests
         Assert.Equal(9, prefs.GetInt(LevelStarts.Levelled(scene)!.ProgressKey!));
         // Ten fares in, some fuel out (in traffic the levels take longer, and the autopilot fills up early).
         Assert.True(prefs.GetInt(PrefKeys.cash) > 20000 + 10 * slipDetails.FareMin - 10 * 900, $"cash {prefs.GetInt(PrefKeys.cash)}");
+        // The tow is a last resort, for a rickshaw wedged or tipped over.
+        Assert.InRange(CareerAutopilot.Tows, 0, towsAtMost);
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
 }

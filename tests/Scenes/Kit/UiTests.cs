@@ -300,4 +300,31 @@ public sealed class UiTests : IDisposable
         Assert.False(pedal.IsPressed);
         Assert.Equal(new[] { "down", "drag 5 -10", "up" }, events);
     }
+    [Fact]
+    public void A_button_showing_a_driving_action_shows_its_keys_but_its_keys_never_click_it()
+    {
+        Button? nitro = null, plain = null;
+        Load(() =>
+        {
+            var c = Ui.Canvas("Canvas");
+            nitro = Ui.Button("nitro", c.transform, "NOS", new Vector2(0.5f, 0.5f), new Vector2(-200, 0), new Vector2(110, 70), () => _clicks["nitro"] = Count("nitro") + 1, DriveAction.Nitro);
+            plain = Btn("cam", c.transform, new Vector2(0.5f, 0.5f), new Vector2(200, 0), shortcut: Key.C);
+        });
+        Assert.Equal((Key.LeftShift, Key.PadY), nitro!.ChipKeys());
+        Assert.Equal((Key.C, Key.None), plain!.ChipKeys());
+        // Its label keeps clear of the chip, as a shortcut button's does.
+        var label = nitro.transform.Find("Text")!.GetComponent<RectTransform>()!;
+        Assert.Equal(Ui.LabelBox(new Vector2(110, 70), chip: true).Size, label.sizeDelta);
+
+        _engine.PlayerSettings.bindings[DriveAction.Nitro] = new[] { Key.N, Key.PadB };
+        Assert.Equal((Key.N, Key.PadB), nitro.ChipKeys());
+        Frame(Vector2.Zero, held: false, keys: new[] { Key.N, Key.PadB, Key.LeftShift });
+        Frame(Vector2.Zero, held: false, keys: new[] { Key.C });
+        Assert.Equal(0, Count("nitro"));
+        Assert.Equal(1, Count("cam"));
+        // The pointer still clicks it.
+        Frame(Centre("nitro"), held: true, pressed: true);
+        Frame(Centre("nitro"), held: false, released: true);
+        Assert.Equal(1, Count("nitro"));
+    }
 }
