@@ -125,6 +125,8 @@ public static class ScenesBench
         var frameBytes = new long[Frames];
         var drawsSum = 0L;
         var firstFrame = 0.0;
+        var fragments = 0L;
+        var cpuStart = TimeSpan.Zero;
         Camera? main = null;
         var sw = new Stopwatch();
         using var sampler = s_allocs ? new AllocationSampler() : null;
@@ -147,6 +149,8 @@ public static class ScenesBench
                 // Steady frames only: a frame after a big one (a level loading) is left out.
                 if (sampler is not null) sampler.On = f >= Warmup && lastUsed < 4096;
                 measuring = f >= Warmup;
+                // Overdraw is counted over the second half of the warm-up: the count waits for each frame's drawing.
+                world.CountFragments = f >= Warmup / 2 && f < Warmup;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 var used = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -155,6 +159,8 @@ public static class ScenesBench
                 if (shots is not null && f == Warmup + Frames / 2) BenchReport.Shot(shots, $"scene-{name}.png");
                 Raylib.EndDrawing();
                 if (f == 0) firstFrame = opened.Elapsed.TotalSeconds;
+                if (world.CountFragments) fragments += world.FragmentsWritten;
+                if (f == Warmup - 1) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
                 if (f < Warmup) continue;
                 ours[f - Warmup] = sw.Elapsed.TotalMilliseconds;
                 stepBytes += used;
@@ -163,6 +169,8 @@ public static class ScenesBench
                 if (main == null || !main.isActiveAndEnabled || main.targetTexture is not null) main = MainCamera(engine);
                 (views[f - Warmup], projs[f - Warmup]) = main != null ? ViewMath.ForCamera(main, 1280f / 720f) : (Matrix4x4.Identity, Matrix4x4.Identity);
             }
+            // Processor time of every thread (the rasteriser's included): steadier than the frame time on a busy machine.
+            var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Frames;
             // What finding the frame's cameras, renderers, lights and canvases costs the main thread.
             var gather = Stopwatch.StartNew();
             for (var i = 0; i < 200; i++)
@@ -176,7 +184,8 @@ public static class ScenesBench
             var bare = BareLoop.Run(engine, Warmup, Frames, i => (views[i], projs[i]));
             Console.WriteLine($"{name}: {renderers} renderers, scene built in {built:F2} s, first frame after {firstFrame:F2} s; " +
                               $"{frameBytes.Count(b => b == 0) * 100 / Frames}% of frames allocate nothing, the largest {frameBytes.Max()} bytes, drawing {drawBytes / (double)Frames:F0} bytes a frame; map drawn {world.MapRedraws} times; " +
-                              $"gathering what to draw {gatherUs:F0} us a frame");
+                              $"gathering what to draw {gatherUs:F0} us a frame; " +
+                              $"the world's meshes write {fragments / (double)(Warmup - Warmup / 2) / (1280 * 720):F2} fragments a window pixel; processor time {cpuMs:F1} ms a frame");
             if (mapLine is not null) Console.WriteLine(mapLine);
             var fps = BenchReport.Compare("game", ours, bare, drawsSum / (double)Frames, stepBytes / (double)Frames);
             sampler?.Print();

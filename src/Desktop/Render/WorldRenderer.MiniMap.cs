@@ -121,7 +121,10 @@ public sealed unsafe partial class WorldRenderer
         _collected.AddRange(_meshesToDraw);
         _meshesToDraw.Clear();
         _meshesToDraw.AddRange(some);
-        DrawMeshes(cam, viewProj, eye);
+        // No sun shadows, size culling or fog on the map: everything it holds is drawn as seen from above.
+        _shadowPass = false;
+        _shadowCount = 0;
+        DrawMeshes(cam, viewProj, 0f, 0f, 0, 0, 0, 0, eye);
         _meshesToDraw.Clear();
         _meshesToDraw.AddRange(_collected);
     }
