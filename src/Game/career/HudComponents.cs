@@ -15,18 +15,22 @@ public sealed class BannerPlacement : Behaviour
     /// <summary>Reference pixels taken on the left (pause button, minimap) and on the right (the row of buttons).</summary>
     public float left = 250f, right = 434f;
     public float widest = 600f, top = 20f, belowRow = 196f;
+    /// <summary>The row of buttons (a child of a panel spanning the window), when it may move: the banner goes under it where it is now.</summary>
+    public RectTransform? row;
 
-    private float _laidOutFor = -1f;
+    private float _laidOutFor = -1f, _laidOutUnder = -1f;
 
     public override void LateUpdate()
     {
         var w = HudRects.ReferenceWidth;
-        if (w == _laidOutFor || banner == null) return;
+        var belowNow = row != null ? MathF.Max(belowRow, 720f - row.Resolve(new Vector4(0, 0, w, 720f)).Y + 16f) : belowRow;
+        if ((w == _laidOutFor && belowNow == _laidOutUnder) || banner == null) return;
         _laidOutFor = w;
+        _laidOutUnder = belowNow;
         var free = w - left - right;
         float width, centre, y;
         if (free >= 480f) { width = MathF.Min(widest, free - 20f); centre = left + free / 2f; y = top; }
-        else { width = MathF.Min(widest, w - 2f * left); centre = w / 2f; y = belowRow; }
+        else { width = MathF.Min(widest, w - 2f * left); centre = w / 2f; y = belowNow; }
         var h = banner.sizeDelta.Y;
         Place(banner, centre, y, width, h);
         if (under != null) Place(under, centre, y + h + 8f, under.sizeDelta.X, under.sizeDelta.Y);
@@ -41,6 +45,51 @@ public sealed class BannerPlacement : Behaviour
         // A banner that slides in and out slides from its new place.
         var pose = r.gameObject.GetComponent<StatePose>();
         if (pose != null) pose.Rehome(at);
+    }
+}
+
+/// <summary>
+/// Keeps driving-screen widgets out from under the banner ad: one it would cover steps below it (a banner
+/// at the top) or above it (lower down), and returns when no banner has a place on the screen. The widgets
+/// are children of a panel that spans the window.
+/// </summary>
+public sealed class ClearOfBannerAd : Behaviour
+{
+    public RectTransform[] widgets = Array.Empty<RectTransform>();
+    public float gap = 8f;
+    private Vector2[] _home = Array.Empty<Vector2>();
+
+    public override void Awake()
+    {
+        _home = new Vector2[widgets.Length];
+        for (var i = 0; i < widgets.Length; i++) if (widgets[i] != null) _home[i] = widgets[i].anchoredPosition;
+    }
+
+    public override void LateUpdate()
+    {
+        var width = HudRects.ReferenceWidth;
+        var ads = AdsManager.Instance;
+        var banner = default(Vector4);
+        var shown = ads != null && ads.BannerArea(width, out banner);
+        for (var i = 0; i < widgets.Length && i < _home.Length; i++)
+        {
+            var w = widgets[i];
+            if (w == null) continue;
+            w.anchoredPosition = _home[i];
+            if (!shown) continue;
+            var step = Step(w.Resolve(new Vector4(0, 0, width, 720f)), banner, gap);
+            if (step != 0f) w.anchoredPosition = _home[i] + new Vector2(0, step);
+        }
+    }
+
+    /// <summary>How far up (positive) a widget at <paramref name="rect"/> moves to clear the banner at <paramref name="banner"/>.</summary>
+    public static float Step(Vector4 rect, Vector4 banner, float gap)
+    {
+        var apartX = rect.X + rect.Z <= banner.X || banner.X + banner.Z <= rect.X;
+        var apartY = rect.Y + rect.W <= banner.Y - gap || banner.Y + banner.W + gap <= rect.Y;
+        if (apartX || apartY) return 0f;
+        var bannerAtTop = banner.Y + banner.W / 2f > 360f;
+        return bannerAtTop ? banner.Y - gap - (rect.Y + rect.W) : banner.Y + banner.W + gap - rect.Y;
     }
 }
 

@@ -349,7 +349,8 @@ public static class CityScene
         var gp = u.gamePlayPanel.transform;
         arrowHolder.AddComponent<ShownWhile>(w => { w.screen = u.gamePlayPanel; w.hiddenBy = new[] { u.complete, u.victory, u.fail, u.freeFail, u.pause }; });
         u.miniMap.AddComponent<HiddenUnder>(m => m.panels = new[] { u.pause, u.fail, u.freeFail, u.complete, u.cont, u.loading, u.victory });
-        u.banner.AddComponent<BannerPlacement>(b => { b.banner = Ui.Rect(u.banner); b.under = Ui.Rect(controlRow.RadioPanel); });
+        u.banner.AddComponent<BannerPlacement>(b => { b.banner = Ui.Rect(u.banner); b.under = Ui.Rect(controlRow.RadioPanel); b.row = Ui.Rect(controlRow.Row); });
+        gp.gameObject.AddComponent<ClearOfBannerAd>(c => c.widgets = new[] { Ui.Rect(controlRow.Row) });
         gp.gameObject.AddComponent<MarkerArea>(m =>
         {
             m.marker = Ui.Rect(u.markerImg.gameObject);

@@ -30,6 +30,35 @@ public class HudLayoutTests
         Assert.Equal(ey, kept.Y, 0.5f);
     }
 
+    [Theory]
+    [InlineData(1024, 768, AdsMode.Ready, true)]   // 4:3: the row steps under the banner ad
+    [InlineData(1280, 720, AdsMode.Ready, false)]  // 16:9 and wider: the banner fits between minimap and row
+    [InlineData(1680, 720, AdsMode.Ready, false)]
+    [InlineData(1024, 768, AdsMode.Never, false)]  // no banner: the row keeps its place
+    public void The_row_of_buttons_stays_clear_of_the_banner_ad_at_every_window_shape(int width, int height, AdsMode ads, bool moves)
+    {
+        using var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore() }, services: new ServiceOptions { Ads = ads },
+            start: new LevelChoice(SceneNames.city));
+        host.Engine.ScreenWidth = width;
+        host.Engine.ScreenHeight = height;
+        GameSetup.LoadWithServices(host, SceneNames.city);
+        var row = Ui.Rect(CareerScenes.Built.hud.gamePlayPanel.transform.Find("controlRow")!.gameObject);
+        var home = row.anchoredPosition;
+        CareerScenes.SkipIntro(host);
+        // Past the first notification, which puts the banner ad away while it shows.
+        host.Run(6);
+        var refWidth = width * 720f / height;
+        var rowRect = row.Resolve(new Vector4(0, 0, refWidth, 720f));
+        if (ads == AdsMode.Ready)
+        {
+            Assert.True(AdsManager.Instance!.isBannerShowing);
+            Assert.True(AdsManager.Instance.BannerArea(refWidth, out var banner));
+            Assert.Equal(0f, ClearOfBannerAd.Step(rowRect, banner, 0f));
+            Assert.True(rowRect.X >= 0 && rowRect.X + rowRect.Z <= refWidth + 0.5f && rowRect.Y >= 0, "the row stays on the screen");
+        }
+        Assert.Equal(moves, row.anchoredPosition != home);
+    }
+
     [Fact]
     public void The_banners_time_stamp_hides_with_the_banner_under_the_pause_panel()
     {
