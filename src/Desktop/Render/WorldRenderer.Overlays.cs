@@ -140,6 +140,21 @@ public sealed unsafe partial class WorldRenderer
         }
     }
 
+    /// <summary>
+    /// A camera that paints its whole view hides the texts and world canvases placed by the cameras under it
+    /// (a cut-scene camera over the driving camera): only the view on show keeps its overlays.
+    /// </summary>
+    private void CoverOverlays(Camera cam, UiModel ui, int vx, int vyTop, int vw, int vh, int width, int height)
+    {
+        if (cam.clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor)) return;
+        for (var i = ProjectedTexts.Count - 1; i >= 0; i--)
+        {
+            var at = ProjectedTexts[i].At;
+            if (at.X >= vx && at.X < vx + vw && at.Y >= vyTop && at.Y < vyTop + vh) ProjectedTexts.RemoveAt(i);
+        }
+        if (vw * vh >= width * height / 2) ui.ClearWorldPlacements();
+    }
+
     private void ProjectTexts(Camera cam, Matrix4x4 viewProj, int vx, int vyTop, int vw, int vh)
     {
         var camPos = cam.transform.position;
