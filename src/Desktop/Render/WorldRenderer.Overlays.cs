@@ -33,6 +33,8 @@ public sealed unsafe partial class WorldRenderer
         Span<(float From, float To)> pieces = stackalloc (float, float)[2];
         foreach (var line in _lines)
         {
+            // A camera that only clears depth for what it draws (and draws nothing) must not lay the route over the picture.
+            if ((cam.cullingMask & (1 << (line.gameObject.layer & 31))) == 0) continue;
             var pts = line.Points;
             var c = line.color;
             var total = 0f;
@@ -112,11 +114,12 @@ public sealed unsafe partial class WorldRenderer
         Rlgl.End();
     }
 
-    private void DrawBursts(Engine engine)
+    private void DrawBursts(Engine engine, Camera cam)
     {
         var now = engine.Time.time;
         foreach (var b in _bursts)
         {
+            if ((cam.cullingMask & (1 << (b.gameObject.layer & 31))) == 0) continue;
             var life = MathF.Max(0.05f, b.lifetime);
             var age = now - b.StartedAt;
             if (b.loop) age %= life;

@@ -293,7 +293,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             EndCount(main);
             Rlgl.DisableBackfaceCulling();
             DrawLines(cam, time);
-            DrawBursts(engine);
+            DrawBursts(engine, cam);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(1);
