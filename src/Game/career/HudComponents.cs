@@ -57,6 +57,8 @@ public sealed class ClearOfBannerAd : Behaviour
 {
     public RectTransform[] widgets = Array.Empty<RectTransform>();
     public float gap = 8f;
+    /// <summary>The widgets are one stack (a timer over its counters): all move by the step the furthest needs.</summary>
+    public bool together;
     private Vector2[] _home = Array.Empty<Vector2>();
 
     public override void Awake()
@@ -71,6 +73,7 @@ public sealed class ClearOfBannerAd : Behaviour
         var ads = AdsManager.Instance;
         var banner = default(Vector4);
         var shown = ads != null && ads.BannerArea(width, out banner);
+        var shared = 0f;
         for (var i = 0; i < widgets.Length && i < _home.Length; i++)
         {
             var w = widgets[i];
@@ -78,8 +81,12 @@ public sealed class ClearOfBannerAd : Behaviour
             w.anchoredPosition = _home[i];
             if (!shown) continue;
             var step = Step(w.Resolve(new Vector4(0, 0, width, 720f)), banner, gap);
-            if (step != 0f) w.anchoredPosition = _home[i] + new Vector2(0, step);
+            if (MathF.Abs(step) > MathF.Abs(shared)) shared = step;
+            if (!together && step != 0f) w.anchoredPosition = _home[i] + new Vector2(0, step);
         }
+        if (!together || shared == 0f) return;
+        for (var i = 0; i < widgets.Length && i < _home.Length; i++)
+            if (widgets[i] != null) widgets[i].anchoredPosition = _home[i] + new Vector2(0, shared);
     }
 
     /// <summary>How far up (positive) a widget at <paramref name="rect"/> moves to clear the banner at <paramref name="banner"/>.</summary>

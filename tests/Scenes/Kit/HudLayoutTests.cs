@@ -59,6 +59,35 @@ public class HudLayoutTests
         Assert.Equal(moves, row.anchoredPosition != home);
     }
 
+    [Theory]
+    [InlineData(SceneNames.CarRace, 1024, 768, new[] { "timeBack", "lapTime", "changeCameraView", "changeControl" })]
+    [InlineData(SceneNames.CarRace, 1280, 720, new[] { "timeBack", "lapTime", "bestLap" })]
+    [InlineData(SceneNames.StuntFun, 1024, 768, new[] { "timeText", "objectsForTime", "objectsforBar" })]
+    [InlineData(SceneNames.StuntFun, 1680, 720, new[] { "timeText", "objectsForTime" })]
+    [InlineData(SceneNames.multiPlayer, 1024, 768, new[] { "controlRow" })]
+    public void The_race_and_stunt_screens_make_way_for_the_banner_ad_the_menu_left_on(string scene, int width, int height, string[] names)
+    {
+        using var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore() }, services: new ServiceOptions { Ads = AdsMode.Ready },
+            start: new LevelChoice(scene, 0));
+        host.Engine.ScreenWidth = width;
+        host.Engine.ScreenHeight = height;
+        GameSetup.LoadWithServices(host, scene);
+        host.Run(3);
+        AdsManager.Instance!.ShowBannerAd();
+        // The passenger race shows its driving screen after the opponents' reveal and the countdown.
+        if (scene == SceneNames.multiPlayer) host.Run(10);
+        host.Run(0.5);
+        var refWidth = width * 720f / height;
+        Assert.True(AdsManager.Instance.isBannerShowing);
+        Assert.True(AdsManager.Instance.BannerArea(refWidth, out var banner));
+        foreach (var name in names)
+        {
+            var widget = host.FindAny(name)!;
+            var rect = Ui.Rect(widget).Resolve(new Vector4(0, 0, refWidth, 720f));
+            Assert.True(ClearOfBannerAd.Step(rect, banner, 0f) == 0f, $"{name} at {rect} lies under the banner at {banner}");
+        }
+    }
+
     [Fact]
     public void The_banners_time_stamp_hides_with_the_banner_under_the_pause_panel()
     {
