@@ -127,28 +127,37 @@ public sealed class MarkerArea : Behaviour
         var min = new Vector2(halfWidth, below);
         var max = new Vector2(width - halfWidth, height - above);
         p = Vector2.Clamp(p, min, max);
+        // Each shown control grown by the marker's reach: the marker's centre must stay outside all of them.
+        if (_zones.Length < blocked.Length) _zones = new Vector4[blocked.Length];
+        var n = 0;
+        foreach (var b in blocked)
+        {
+            if (b == null || !b.gameObject.activeInHierarchy) continue;
+            var r = HudRects.Of(b);
+            _zones[n++] = new Vector4(r.X - halfWidth, r.Y - above, r.X + r.Z + halfWidth, r.Y + r.W + below);
+        }
         Span<Vector2> ways = stackalloc Vector2[4];
         // A few rounds: a push out of one control may land in its neighbour.
         for (var pass = 0; pass < 3; pass++)
         {
             var clear = true;
-            foreach (var b in blocked)
+            for (var i = 0; i < n; i++)
             {
-                if (b == null || !b.gameObject.activeInHierarchy) continue;
-                var r = HudRects.Of(b);
-                var x0 = r.X - halfWidth; var x1 = r.X + r.Z + halfWidth;
-                var y0 = r.Y - above; var y1 = r.Y + r.W + below;
-                if (p.X <= x0 || p.X >= x1 || p.Y <= y0 || p.Y >= y1) continue;
+                var z = _zones[i];
+                if (!Inside(p, z)) continue;
                 clear = false;
-                // Out by the shortest way that stays on the screen.
-                ways[0] = new(x0, p.Y); ways[1] = new(x1, p.Y); ways[2] = new(p.X, y0); ways[3] = new(p.X, y1);
+                // Out by the shortest way that stays on the screen, into the open where there is one.
+                ways[0] = new(z.X, p.Y); ways[1] = new(z.Z, p.Y); ways[2] = new(p.X, z.Y); ways[3] = new(p.X, z.W);
                 var best = p;
                 var bestD = float.MaxValue;
+                var bestOpen = false;
                 foreach (var q in ways)
                 {
                     if (q.X < min.X || q.X > max.X || q.Y < min.Y || q.Y > max.Y) continue;
+                    var open = true;
+                    for (var j = 0; j < n && open; j++) open = j == i || !Inside(q, _zones[j]);
                     var d = Vector2.DistanceSquared(p, q);
-                    if (d < bestD) { bestD = d; best = q; }
+                    if ((open && !bestOpen) || (open == bestOpen && d < bestD)) { bestD = d; best = q; bestOpen = open; }
                 }
                 p = best;
             }
@@ -156,6 +165,10 @@ public sealed class MarkerArea : Behaviour
         }
         return p;
     }
+
+    private Vector4[] _zones = Array.Empty<Vector4>();
+
+    private static bool Inside(Vector2 p, Vector4 z) => p.X > z.X && p.X < z.Z && p.Y > z.Y && p.Y < z.W;
 }
 
 /// <summary>Fades its canvas out while any of the full-screen panels that cover the driving screen shows.</summary>

@@ -30,6 +30,24 @@ public class HudLayoutTests
         Assert.Equal(ey, kept.Y, 0.5f);
     }
 
+    [Fact]
+    public void A_marker_between_two_stacked_controls_leaves_into_the_open_not_into_the_neighbour()
+    {
+        // The minimap over a mirror view on the left: out of the mirror's top would be into the minimap.
+        MarkerArea? area = null;
+        TestKit.EngineWith(() =>
+        {
+            var canvas = Ui.Canvas("HUD");
+            var map = Ui.Node("map", canvas.transform, new Vector2(0, 1), new Vector2(130, -240), new Vector2(220, 220));
+            var mirror = Ui.Node("mirror", canvas.transform, new Vector2(0, 1), new Vector2(100, -410), new Vector2(170, 100));
+            area = canvas.AddComponent<MarkerArea>(m => { m.blocked = new[] { Ui.Rect(map), Ui.Rect(mirror) }; });
+        });
+        // Just under the minimap: the short way up runs into it, so the marker goes below the mirror.
+        var kept = area!.Keep(new Vector2(60f, 335f), 960f, 720f);
+        Assert.Equal(60f, kept.X, 0.5f);
+        Assert.Equal(230f, kept.Y, 0.5f);
+    }
+
     [Theory]
     [InlineData(1024, 768, AdsMode.Ready, true)]   // 4:3: the row steps under the banner ad
     [InlineData(1280, 720, AdsMode.Ready, false)]  // 16:9 and wider: the banner fits between minimap and row
