@@ -39,7 +39,7 @@ public static class RaceBench
             if (r > rate) { rate = r; bytesPerFrame = bytes / (double)Math.Max(1, frames); }
             if (round == 0) Report(race);
         }
-        Console.WriteLine($"racing: {rate:0}x real time, {bytesPerFrame:0} B per frame (goal 0); parked, no racing: {Parked():0}x real time");
+        Console.WriteLine($"racing: {rate:0}x real time, {bytesPerFrame:0.0} B per frame (goal 0); parked, no racing: {Parked():0}x real time");
         LoneLaps();
         Console.WriteLine($"race: {rate:F1} x real time (goal 100)");
         return 0;

@@ -25,6 +25,8 @@ public static class ScenesBench
     private static readonly int Warmup = 240, Frames = int.TryParse(Environment.GetEnvironmentVariable("RB_FRAMES"), out var n) && n > 0 ? n : 600;
 
     private static bool s_allocs;
+    /// <summary>Each row once more with the minimap drawing the whole world each time, as it did before the pre-drawn map.</summary>
+    private static bool s_wholeMap;
 
     private sealed record Row(string Name, Func<GameHost> Open);
 
@@ -67,6 +69,7 @@ public static class ScenesBench
     {
         string? shots = null, only = null;
         s_allocs = args.Contains("--allocs");
+        s_wholeMap = args.Contains("--whole-minimap");
         for (var i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--shots") shots = Path.GetFullPath(args[i + 1]);
@@ -74,6 +77,8 @@ public static class ScenesBench
         }
         var problem = DisplayProbe.Problem(Environment.GetEnvironmentVariable);
         if (problem is not null) return RenderBench.Rerun(problem, args, "scenes");
+        // As the program does before its window opens, so the first row's load and first frame are the program's.
+        JitWarmup.Begin();
 
         var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
         Console.WriteLine($"scenes at 1280x720, {Frames} frames each, load average {load}");
@@ -87,6 +92,7 @@ public static class ScenesBench
             foreach (var row in Rows())
             {
                 if (only is not null && !row.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
+                if (s_wholeMap) Measure(row, shots, preDrawn: false);
                 var fps = Measure(row, shots);
                 if (fps < worst) { worst = fps; worstName = row.Name; }
             }
@@ -100,10 +106,11 @@ public static class ScenesBench
         return 0;
     }
 
-    private static double Measure(Row row, string? shots)
+    private static double Measure(Row row, string? shots, bool preDrawn = true)
     {
         var log = new DiagnosticLog();
-        var world = new WorldRenderer(log);
+        var world = new WorldRenderer(log) { PreDrawnMaps = preDrawn };
+        var name = preDrawn ? row.Name : row.Name + " (minimap drawn whole)";
         var fonts = new Fonts();
         var ui = new UiRenderer(fonts, world);
         var opened = Stopwatch.StartNew();
@@ -118,6 +125,8 @@ public static class ScenesBench
         var frameBytes = new long[Frames];
         var drawsSum = 0L;
         var firstFrame = 0.0;
+        var fragments = 0L;
+        var cpuStart = TimeSpan.Zero;
         Camera? main = null;
         var sw = new Stopwatch();
         using var sampler = s_allocs ? new AllocationSampler() : null;
@@ -140,14 +149,18 @@ public static class ScenesBench
                 // Steady frames only: a frame after a big one (a level loading) is left out.
                 if (sampler is not null) sampler.On = f >= Warmup && lastUsed < 4096;
                 measuring = f >= Warmup;
+                // Overdraw is counted over the second half of the warm-up: the count waits for each frame's drawing.
+                world.CountFragments = f >= Warmup / 2 && f < Warmup;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 var used = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (sampler is not null) sampler.On = false;
                 lastUsed = used;
-                if (shots is not null && f == Warmup + Frames / 2) BenchReport.Shot(shots, $"scene-{row.Name}.png");
+                if (shots is not null && f == Warmup + Frames / 2) BenchReport.Shot(shots, $"scene-{name}.png");
                 Raylib.EndDrawing();
                 if (f == 0) firstFrame = opened.Elapsed.TotalSeconds;
+                if (world.CountFragments) fragments += world.FragmentsWritten;
+                if (f == Warmup - 1) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
                 if (f < Warmup) continue;
                 ours[f - Warmup] = sw.Elapsed.TotalMilliseconds;
                 stepBytes += used;
@@ -156,6 +169,8 @@ public static class ScenesBench
                 if (main == null || !main.isActiveAndEnabled || main.targetTexture is not null) main = MainCamera(engine);
                 (views[f - Warmup], projs[f - Warmup]) = main != null ? ViewMath.ForCamera(main, 1280f / 720f) : (Matrix4x4.Identity, Matrix4x4.Identity);
             }
+            // Processor time of every thread (the rasteriser's included): steadier than the frame time on a busy machine.
+            var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Frames;
             // What finding the frame's cameras, renderers, lights and canvases costs the main thread.
             var gather = Stopwatch.StartNew();
             for (var i = 0; i < 200; i++)
@@ -164,11 +179,14 @@ public static class ScenesBench
                 host.FrameInput.Model.Build(engine, 1280, 720);
             }
             var gatherUs = gather.Elapsed.TotalMilliseconds * 1000 / 200;
+            var mapLine = MiniMapPass(engine, world, host.FrameInput.Model);
             var renderers = BenchReport.Renderers(engine);
             var bare = BareLoop.Run(engine, Warmup, Frames, i => (views[i], projs[i]));
-            Console.WriteLine($"{row.Name}: {renderers} renderers, scene built in {built:F2} s, first frame after {firstFrame:F2} s; " +
-                              $"{frameBytes.Count(b => b == 0) * 100 / Frames}% of frames allocate nothing, the largest {frameBytes.Max()} bytes, drawing {drawBytes / (double)Frames:F0} bytes a frame; " +
-                              $"gathering what to draw {gatherUs:F0} us a frame");
+            Console.WriteLine($"{name}: {renderers} renderers, scene built in {built:F2} s, first frame after {firstFrame:F2} s; " +
+                              $"{frameBytes.Count(b => b == 0) * 100 / Frames}% of frames allocate nothing, the largest {frameBytes.Max()} bytes, drawing {drawBytes / (double)Frames:F0} bytes a frame; map drawn {world.MapRedraws} times; " +
+                              $"gathering what to draw {gatherUs:F0} us a frame; " +
+                              $"the world's meshes write {fragments / (double)(Warmup - Warmup / 2) / (1280 * 720):F2} fragments a window pixel; processor time {cpuMs:F1} ms a frame");
+            if (mapLine is not null) Console.WriteLine(mapLine);
             var fps = BenchReport.Compare("game", ours, bare, drawsSum / (double)Frames, stepBytes / (double)Frames);
             sampler?.Print();
             return fps;
@@ -179,6 +197,53 @@ public static class ScenesBench
             fonts.Dispose();
             world.Dispose();
         }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")] private static extern void GlFinish();
+
+    /// <summary>
+    /// The minimap's own pass, alone (the other cameras off), drawn whole and from its pre-drawn map in turn, 100
+    /// times each, and with the map drawn anew, waiting for the drawing to finish; null where the scene has no minimap.
+    /// </summary>
+    private static string? MiniMapPass(Engine engine, WorldRenderer world, UiModel model)
+    {
+        var maps = engine.AllComponents<MiniMap>().Where(m => m.isActiveAndEnabled).ToList();
+        if (maps.Count == 0) return null;
+        var off = engine.AllComponents<Camera>().Where(c => c.isActiveAndEnabled && c.targetTexture is null).ToList();
+        foreach (var c in off) c.enabled = false;
+        var keep = world.PreDrawnMaps;
+        var whole = new List<double>();
+        var preDrawn = new List<double>();
+        var redrawn = new List<double>();
+        var sw = new Stopwatch();
+        try
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                world.PreDrawnMaps = i % 3 != 0;
+                // Every third pass draws the map anew, as a change of the light or of what stands still does.
+                if (i % 3 == 2) foreach (var m in maps) m.Redraw();
+                Raylib.BeginDrawing();
+                world.Collect(engine);
+                GlFinish();
+                sw.Restart();
+                // Two frames: a minimap is drawn every other frame.
+                world.Draw(engine, model, 1280, 720);
+                world.Draw(engine, model, 1280, 720);
+                GlFinish();
+                (i % 3 == 0 ? whole : i % 3 == 1 ? preDrawn : redrawn).Add(sw.Elapsed.TotalMilliseconds);
+                Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            world.PreDrawnMaps = keep;
+            foreach (var c in off) c.enabled = true;
+        }
+        static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
+        var content = maps[0].content;
+        return $"  minimap pass alone: whole {Median(whole):F2} ms, from its pre-drawn map {Median(preDrawn):F2} ms, drawing the map anew {Median(redrawn):F2} ms " +
+               $"({content.Live.Count} renderers drawn live, {content.Baked.Count} in the map, map drawn {content.Redraws} times)";
     }
 
     /// <summary>The camera that fills the window (the one the player looks through).</summary>

@@ -17,6 +17,8 @@ public static class WindowRunner
 
     internal static int Run(LaunchOptions o, TextWriter stderr, Func<string, string?> env)
     {
+        var startup = new StartupTimes();
+        JitWarmup.Begin();
         string? shotPath = null;
         if (o.ScreenshotPath is not null)
         {
@@ -43,6 +45,7 @@ public static class WindowRunner
         if (!File.Exists(settingsPath)) settings.Save(settingsPath, log);
         var prefs = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
         using var host = Launch.CreateHost(o, prefs, log, new BrowserUrlOpener(), settings.Traffic);
+        startup.Mark("host");
 
         var (w, h) = o.Windowed ?? (settings.WindowWidth, settings.WindowHeight);
         var fullscreen = o.Fullscreen || (settings.Fullscreen && o.Windowed is null);
@@ -56,6 +59,7 @@ public static class WindowRunner
             stderr.WriteLine(DisplayProbe.Message("the window did not open"));
             return 2;
         }
+        startup.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
         if (fullscreen)
@@ -68,12 +72,14 @@ public static class WindowRunner
         var world = new WorldRenderer(log);
         var fonts = new Fonts();
         log.Info($"Window {w}x{h}, font {fonts.Source}, lit shader {(world.ShaderValid ? "ready" : "missing")}");
+        startup.Mark("renderer and fonts");
         var uiRenderer = new UiRenderer(fonts, world);
         var sound = new SoundPlayer(log, env) { MasterSound = settings.MasterSound, MusicSound = settings.MusicSound, EffectsSound = settings.EffectsSound };
         var loop = new Loop(host, world, uiRenderer, settings, shotPath, o.Seconds);
         try
         {
             Launch.Open(host, o);
+            startup.Mark("scene");
             var chosen = host.Engine.PlayerSettings;
             settings.CopyTo(chosen, w, h, fullscreen);
             var seen = chosen.Version;
@@ -141,6 +147,11 @@ public static class WindowRunner
                     Raylib.DrawText(fpsText, x, 4, 20, new Raylib_cs.Color(255, 255, 255, 255));
                 }
                 Raylib.EndDrawing();
+                if (frames == 0)
+                {
+                    startup.Mark("first frame");
+                    log.Info(startup.Line());
+                }
                 try { sound.Update(host.Engine); }
                 catch (Exception e) { host.Engine.Log.Exception(e, "sound"); }
                 frames++;

@@ -120,6 +120,32 @@ public class TimeAndRoutineTests
         Assert.Equal(37, w.Marks.Count);
     }
 
+    private sealed class Pinger : Behaviour
+    {
+        public int Pings;
+        public void Ping() => Pings++;
+    }
+
+    [Fact]
+    public void A_call_scheduled_by_name_again_and_again_allocates_nothing_and_a_copy_calls_its_own_method()
+    {
+        Pinger p = null!;
+        using var e = TestKit.EngineWith(() => p = new GameObject("p").AddComponent<Pinger>());
+        void Round() { p.Invoke(nameof(Pinger.Ping), 0.05f); e.Run(0.1); }
+        for (var i = 0; i < 3; i++) Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(23, p.Pings);
+        var copy = GameObject.Instantiate(p.gameObject).GetComponent<Pinger>()!;
+        copy.Invoke(nameof(Pinger.Ping), 0.05f);
+        p.Invoke(nameof(Pinger.Ping), 0.05f);
+        p.CancelInvoke();
+        e.Run(0.1);
+        Assert.Equal(23, p.Pings);
+        Assert.Equal(24, copy.Pings);
+    }
+
     [Fact]
     public void Waiting_on_another_routine_condition_or_physics_step()
     {

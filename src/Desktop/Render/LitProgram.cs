@@ -18,6 +18,8 @@ public sealed unsafe class LitProgram : IDisposable
     public ShaderFeatures Features { get; }
     /// <summary>The pass whose frame uniforms this program holds (see <see cref="ShaderSet"/>).</summary>
     internal long Pass = -1;
+    /// <summary>Which of the pass's point lights this program holds (bit i for light i).</summary>
+    internal uint LightMask;
     private readonly int _decalGlow;
     private float _lastGlow;
     private readonly int _pointCount, _pointPosRange, _pointColor;
@@ -149,6 +151,8 @@ public sealed class ShaderSet : IDisposable
     private readonly Vector4[] _posRange = new Vector4[8];
     private readonly Vector3[] _colour = new Vector3[8];
     private int _points;
+    private readonly Vector4[] _subPosRange = new Vector4[8];
+    private readonly Vector3[] _subColour = new Vector3[8];
 
     /// <summary>The world bend of the coming passes (set before <see cref="BeginPass"/>).</summary>
     public Vector4 Bend { get; set; }
@@ -178,9 +182,19 @@ public sealed class ShaderSet : IDisposable
     }
 
     /// <summary>The program for a material in this pass, holding this pass's frame uniforms.</summary>
-    public LitProgram For(Material m, bool textured)
+    public LitProgram For(Material m, bool textured) => For(m, textured, AllLights, fog: true);
+
+    private uint AllLights => _points == 0 ? 0u : (1u << _points) - 1;
+
+    /// <summary>
+    /// The program for a draw lit by only some of the pass's point lights (bit i for light i) and, with
+    /// <paramref name="fog"/> false, wholly nearer than the fog's start: the lights and fog it cannot show are
+    /// compiled out or left out of the loop.
+    /// </summary>
+    public LitProgram For(Material m, bool textured, uint lights, bool fog)
     {
-        var f = ShaderVariant.For(textured, m.unlit, _points, _fog);
+        lights &= AllLights;
+        var f = ShaderVariant.For(textured, m.unlit, lights == 0 ? 0 : _points, _fog && fog);
         var p = _programs[(int)f];
         if (p is null)
         {
@@ -191,10 +205,22 @@ public sealed class ShaderSet : IDisposable
         if (p.Pass != _pass)
         {
             p.SetFrame(_dir, _col, _settings, _viewPos, _fog);
-            p.SetPointLights(_posRange, _colour, _points);
             p.SetBend(Bend, _viewPos);
             p.Pass = _pass;
+            p.LightMask = ~lights;
         }
+        if (p.LightMask != lights && (p.Features & ShaderFeatures.Points) != 0)
+        {
+            var n = 0;
+            for (var i = 0; i < _points; i++)
+            {
+                if ((lights & (1u << i)) == 0) continue;
+                _subPosRange[n] = _posRange[i];
+                _subColour[n++] = _colour[i];
+            }
+            p.SetPointLights(_subPosRange, _subColour, n);
+        }
+        p.LightMask = lights;
         return p;
     }
 

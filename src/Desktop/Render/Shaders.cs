@@ -46,6 +46,22 @@ public static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Sun and sky light, worked out per vertex: on the flat faces most of the world is made of it is the same
+    /// at every pixel, and the software renderer shades far more pixels than vertices.
+    /// </summary>
+    private const string LightFunction = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        vec3 sunAndSky(vec3 normal)
+        {
+            vec3 n = normalize(normal);
+            return mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * max(dot(n, -lightDir), 0.0);
+        }
+        """;
+
     public static readonly string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -60,7 +76,9 @@ public static class Shaders
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out vec3 fragLight;
         {BEND}
+        {LIGHT}
         void main()
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -70,11 +88,12 @@ public static class Shaders
             // lengths being S^2): flattened spheres and thin cylinders shade as their shapes, without bands.
             mat3 n = mat3(matModel);
             fragNormal = n * (vertexNormal / max(vec3(dot(n[0], n[0]), dot(n[1], n[1]), dot(n[2], n[2])), vec3(1e-8)));
+            fragLight = sunAndSky(fragNormal);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0) + matProjection * (matView * vec4(bent - world, 0.0));
         }
-        """.Replace("{BEND}", BendFunction);
+        """.Replace("{BEND}", BendFunction).Replace("{LIGHT}", LightFunction);
 
     /// <summary>
     /// Many objects of one mesh and look in one draw. Each instance's colour rides in the matrix's unused
@@ -92,7 +111,9 @@ public static class Shaders
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out vec3 fragLight;
         {BEND}
+        {LIGHT}
         void main()
         {
             mat4 m = instanceTransform;
@@ -102,10 +123,11 @@ public static class Shaders
             fragWorld = world.xyz;
             mat3 n = mat3(m);
             fragNormal = n * (vertexNormal / max(vec3(dot(n[0], n[0]), dot(n[1], n[1]), dot(n[2], n[2])), vec3(1e-8)));
+            fragLight = sunAndSky(fragNormal);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * world;
         }
-        """.Replace("{BEND}", BendFunction);
+        """.Replace("{BEND}", BendFunction).Replace("{LIGHT}", LightFunction);
 
     /// <summary>
     /// The fragment shader's body; <see cref="Fragment"/> turns features on with defines. The software
@@ -117,12 +139,9 @@ public static class Shaders
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform vec3 emission;
         uniform vec2 texOffset;
         uniform vec2 texScale;
@@ -146,11 +165,9 @@ public static class Shaders
         #endif
             vec3 c = base.rgb;
         #ifdef LIT
-            vec3 n = normalize(fragNormal);
-            float d = max(dot(n, -lightDir), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 light = ambient + lightColor * d;
+            vec3 light = fragLight;
         #ifdef POINTS
+            vec3 n = normalize(fragNormal);
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 toLight = pointPosRange[i].xyz - fragWorld;

@@ -25,6 +25,7 @@ public sealed unsafe partial class WorldRenderer
             _textureLimit = engine.Quality.masterTextureLimit;
             foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
             _textures.Clear();
+            MakeTextures();
         }
         _cameras.Clear(); _meshesToDraw.Clear(); _lines.Clear(); _texts.Clear(); _bursts.Clear(); _worldCanvases.Clear();
         _sun = null;

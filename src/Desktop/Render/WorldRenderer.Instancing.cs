@@ -17,7 +17,7 @@ namespace Rickshaw.Desktop.Render;
 
 public sealed unsafe partial class WorldRenderer
 {
-    private readonly record struct GroupKey(int Mesh, string? Texture, Vector2 Offset, Vector2 Scale, Vector3 Emission, bool Unlit);
+    private readonly record struct GroupKey(int Mesh, string? Texture, Vector2 Offset, Vector2 Scale, Vector3 Emission, bool Unlit, int Band, bool Points);
 
     /// <summary>Instances of one mesh and look gathered for one draw.</summary>
     private sealed class Group
@@ -26,6 +26,10 @@ public sealed unsafe partial class WorldRenderer
         public int Mesh;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+        /// <summary>The pass's point lights that reach any instance (bit i for light i).</summary>
+        public uint Lights;
+        /// <summary>Whether any instance reaches past the fog's start.</summary>
+        public bool Fog;
     }
 
     private readonly Dictionary<GroupKey, Group> _groups = new();
@@ -90,16 +94,21 @@ public sealed unsafe partial class WorldRenderer
         _ => 4,
     };
 
-    // Opaque objects in groups of one mesh and look, near first inside each group; one draw per group.
+    // Opaque objects in groups of one mesh, look and band, in drawing order inside each group; one draw per group.
     private void DrawInstanced()
     {
         foreach (var g in _activeGroups) g.Count = 0;
         _activeGroups.Clear();
-        for (var i = 0; i < _opaqueCount; i++)
+        for (var k = 0; k < _opaqueCount; k++)
         {
+            var i = _opaqueOrder[k];
             var mr = _opaqueItems[i];
             var m = mr.material;
-            var world = mr.transform.localToWorldMatrix;
+            var world = _opaqueWorld[i];
+            var band = _opaqueBand[i];
+            var sphere0 = _opaqueSphere[i];
+            var lights = LightsReaching(sphere0);
+            var fog = _opaqueDist[i] + sphere0.W > _passFogStart;
             var c = m.opaque ? m.color with { a = 1f } : m.color;
             var far = _opaqueSize[i] < FarSize * _opaqueDist[i];
             var sphere = far ? SphereFar : 1;
@@ -107,27 +116,57 @@ public sealed unsafe partial class WorldRenderer
             if (mr.primitive == PrimitiveType.Capsule)
             {
                 // A capsule: a 1 m cylinder between two half-buried spheres.
-                Add(cylinder, m, ViewMath.Model(world, mr.center, CapsuleBody), c);
-                Add(sphere, m, ViewMath.Model(world, mr.center, CapsuleTop), c);
-                Add(sphere, m, ViewMath.Model(world, mr.center, CapsuleBottom), c);
+                Add(cylinder, m, ViewMath.Model(world, mr.center, CapsuleBody), c, band, lights, fog);
+                Add(sphere, m, ViewMath.Model(world, mr.center, CapsuleTop), c, band, lights, fog);
+                Add(sphere, m, ViewMath.Model(world, mr.center, CapsuleBottom), c, band, lights, fog);
                 continue;
             }
             var mesh = mr.primitive switch { PrimitiveType.Sphere => sphere, PrimitiveType.Cylinder => cylinder, _ => MeshIndex(mr.primitive) };
-            Add(mesh, m, ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]), c);
+            Add(mesh, m, ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]), c, band, lights, fog);
         }
         foreach (var g in _activeGroups)
         {
             var tex = Texture(g.Sample.texture);
-            var program = _inst.For(g.Sample, tex.Id != _none.Id);
+            var program = _inst.For(g.Sample, tex.Id != _none.Id, g.Lights, g.Fog);
             program.SetMaterial(g.Sample, tex, colour: false);
             Raylib.DrawMeshInstanced(_meshes[g.Mesh], program.Material, g.Transforms, g.Count);
             MeshDraws++;
         }
     }
 
-    private void Add(int mesh, Material m, Matrix4x4 model, PColor c)
+    // Every renderer of the scene with this look (a capsule counts twice: its two end spheres share a group).
+    private int LookCount(Material m)
     {
-        var key = new GroupKey(mesh, m.texture, m.textureOffset, m.textureScale, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit);
+        var n = 0;
+        var emission = new Vector3(m.emission.r, m.emission.g, m.emission.b);
+        foreach (var mr in _meshesToDraw)
+        {
+            var o = mr.material;
+            if (!ReferenceEquals(o, m) && (o.texture != m.texture || o.textureOffset != m.textureOffset || o.textureScale != m.textureScale ||
+                o.unlit != m.unlit || new Vector3(o.emission.r, o.emission.g, o.emission.b) != emission)) continue;
+            n += mr.primitive == PrimitiveType.Capsule ? 2 : 1;
+        }
+        return n;
+    }
+
+    /// <summary>The pass's point lights whose reach meets a bounding sphere (bit i for light i).</summary>
+    private uint LightsReaching(Vector4 sphere)
+    {
+        var mask = 0u;
+        var c = new Vector3(sphere.X, sphere.Y, sphere.Z);
+        for (var i = 0; i < _passLights; i++)
+        {
+            var l = _pointPosRange[i];
+            var reach = l.W + sphere.W;
+            if (Vector3.DistanceSquared(new Vector3(l.X, l.Y, l.Z), c) < reach * reach) mask |= 1u << i;
+        }
+        return mask;
+    }
+
+    private void Add(int mesh, Material m, Matrix4x4 model, PColor c, int band, uint lights, bool fog)
+    {
+        // The band keeps near things in draws before far ones, and the ground layers after both.
+        var key = new GroupKey(mesh, m.texture, m.textureOffset, m.textureScale, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit, band, lights != 0);
         if (!_groups.TryGetValue(key, out var g))
         {
             g = new Group { Mesh = mesh };
@@ -136,9 +175,15 @@ public sealed unsafe partial class WorldRenderer
         if (g.Count == 0)
         {
             g.Sample = m;
+            g.Lights = 0;
+            g.Fog = false;
             _activeGroups.Add(g);
         }
-        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
+        g.Lights |= lights;
+        g.Fog |= fog;
+        // Grown in big steps up to every renderer of the look, so a group seldom grows again as the camera turns
+        // to parts of the scene it has not seen, and a look mostly out of sight does not hold a buffer for all of it.
+        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, Math.Max(g.Count * 2, Math.Min(LookCount(m), g.Count * 8)));
         model.M14 = c.r;
         model.M24 = c.g;
         model.M34 = c.b;

@@ -17,8 +17,18 @@ namespace Rickshaw.Desktop.Render;
 
 public sealed unsafe partial class WorldRenderer
 {
-    private void DrawLines(Camera cam, float time)
+    /// <summary>
+    /// The line widgets; on a minimap at least <paramref name="minWidth"/> wide, opaque, without chevrons, over an
+    /// <paramref name="edge"/> band <paramref name="edgeWidth"/> wider each side, with round joints.
+    /// </summary>
+    private void DrawLines(Camera cam, float time, float minWidth = 0f, PColor? edge = null, float edgeWidth = 0f)
     {
+        if (edge is { } e)
+        {
+            for (var pass = 0; pass < 2; pass++)
+                foreach (var line in _lines) MapLine(line, minWidth, pass == 0 ? e : line.color with { a = 1f }, pass == 0 ? edgeWidth : 0f);
+            return;
+        }
         var camPos = cam.transform.position;
         Span<(float From, float To)> pieces = stackalloc (float, float)[2];
         foreach (var line in _lines)

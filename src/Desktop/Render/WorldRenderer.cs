@@ -52,9 +52,15 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     private readonly List<TextMesh3D> _texts = new(32);
     private readonly List<ParticleBurst> _bursts = new(16);
     // Parallel arrays sorted by distance (Array.Sort on float keys sorts without allocating).
-    private float[] _opaqueDist = new float[1024];
+    // Opaque primitives in gathering order, with their sort keys; _opaqueOrder is the drawing order.
     private MeshRenderer[] _opaqueItems = new MeshRenderer[1024];
+    private Matrix4x4[] _opaqueWorld = new Matrix4x4[1024];
+    private float[] _opaqueDist = new float[1024];
     private float[] _opaqueSize = new float[1024];
+    private Vector4[] _opaqueSphere = new Vector4[1024];
+    private byte[] _opaqueBand = new byte[1024];
+    private double[] _opaqueKey = new double[1024];
+    private int[] _opaqueOrder = new int[1024];
     private int _opaqueCount;
     private float[] _ownDist = new float[64];
     private MeshRenderer[] _ownItems = new MeshRenderer[64];
@@ -69,6 +75,8 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     private readonly Vector4[] _pointPosRange = new Vector4[8];
     private readonly Vector3[] _pointColor = new Vector3[8];
     private readonly float[] _pointDist = new float[8];
+    private int _passLights;
+    private float _passFogStart;
 
     /// <summary>3D texts projected this frame, drawn by the interface pass over their camera's viewport.</summary>
     public readonly List<(Vector2 At, float Size, string Text, PColor Color)> ProjectedTexts = new(32);
@@ -116,6 +124,13 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         _bases[(int)PrimitiveType.Plane] = Matrix4x4.Identity;
         // The plane mesh faces +Y; a quad faces -Z.
         _bases[(int)PrimitiveType.Quad] = Matrix4x4.CreateRotationX(-MathF.PI / 2);
+        MakeTextures();
+    }
+
+    /// <summary>Every generated texture, made with the renderer so that no scene's first frame waits on them.</summary>
+    private void MakeTextures()
+    {
+        foreach (var name in Textures.Names) Texture(name);
     }
 
     public void Dispose()
@@ -128,8 +143,10 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         }
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        DisposeMaps();
         foreach (var u in _uploaded.Values) if (u.HasGpu) Raylib.UnloadMesh(u.Gpu);
         _uploaded.Clear();
+        DisposeCount();
         _lit.Dispose();
         _inst.Dispose();
         Raylib.UnloadTexture(_none);
@@ -160,13 +177,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     /// </summary>
     private int TargetSize(UiModel ui, string name)
     {
-        var px = 0f;
-        var nodes = ui.Nodes;
-        for (var i = 0; i < nodes.Count; i++)
-        {
-            var img = nodes[i].Image;
-            if (img != null && string.Equals(img.sprite, name, StringComparison.Ordinal)) px = MathF.Max(px, MathF.Max(nodes[i].Px.Z, nodes[i].Px.W));
-        }
+        var px = LargestImage(ui, name);
         if (px > 0) return TargetSide(px);
         return _targets.TryGetValue(name, out var t) ? t.Texture.Width : 512;
     }
@@ -198,9 +209,10 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             var size = Math.Max(8, image.Width >> Math.Min(_textureLimit, 3));
             Raylib.ImageResize(ref image, size, size);
         }
+        // Mipmaps made here rather than by the driver, whose first mipmap pass costs a shader compile (80 ms here).
+        Raylib.ImageMipmaps(ref image);
         t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref t);
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         _textures[name] = t;
@@ -232,6 +244,12 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         {
             int vx, vy, vw, vh, fbw, fbh;
             var toTexture = cam.targetTexture is not null;
+            var miniMap = toTexture && cam.orthographic && PreDrawnMaps ? cam.GetComponent<MiniMap>() : null;
+            if (miniMap != null)
+            {
+                DrawMiniMap(cam, miniMap, ui, settings, fogOn, time);
+                continue;
+            }
             if (toTexture)
             {
                 // Minimaps change slowly: every other frame is enough and saves a third of a frame.
@@ -267,7 +285,11 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             // The view mirrors handedness (see ViewMath): what faces the camera is wound clockwise.
             Rlgl.SetCullFace(0);
             SetFrameUniforms(cam, settings, fogOn);
-            DrawMeshes(cam, view * proj);
+            var main = ReferenceEquals(cam, screenMain);
+            BeginCount(main);
+            BeginShadows(main && !cam.orthographic, fogOn, settings);
+            DrawMeshes(cam, view * proj, cam.orthographic ? 0f : vh * 0.5f * proj.M22, fogOn ? settings.fogEndDistance : 0f, vx, vy, vw, vh);
+            EndCount(main);
             Rlgl.DisableBackfaceCulling();
             DrawLines(cam, time);
             DrawBursts(engine);
@@ -337,7 +359,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
 
     private static Raylib_cs.Color C(PColor c) => new(B(c.r), B(c.g), B(c.b), (byte)255);
 
-    private void SetFrameUniforms(Camera cam, RenderSettings s, bool fog)
+    private void SetFrameUniforms(Camera cam, RenderSettings s, bool fog, bool points = true)
     {
         Vector3 dir, col;
         if (_sun != null)
@@ -354,7 +376,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         // The eight point lights nearest the camera (spots are lit as points). A light whose reach ends far off
         // only brightens what the fog already dims, and every light costs each pixel, so those are left out.
         var n = 0;
-        foreach (var l in _points)
+        foreach (var l in points ? _points : NoLights)
         {
             var lp = l.transform.position;
             var d = Vector3.Distance(lp, pos) - l.range;
@@ -372,6 +394,8 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             _pointColor[at] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
         }
         _lit.Bend = _inst.Bend = _bend.Uniform;
+        _passLights = n;
+        _passFogStart = fog ? s.fogStartDistance : float.MaxValue;
         _lit.BeginPass(dir, col, s, pos, fog, _pointPosRange, _pointColor, n);
         if (_inst.Valid) _inst.BeginPass(dir, col, s, pos, fog, _pointPosRange, _pointColor, n);
     }
@@ -387,13 +411,13 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         items[count++] = r;
     }
 
-    private void DrawMeshes(Camera cam, Matrix4x4 viewProj)
+    private void DrawMeshes(Camera cam, Matrix4x4 viewProj, float pixelsPerRadian, float fogEnd, int vx, int vy, int vw, int vh, Vector3? eye = null)
     {
         _opaqueCount = 0;
         _transCount = 0;
         _ownCount = 0;
         var frustum = new ViewMath.Frustum(viewProj);
-        var camPos = cam.transform.position;
+        var camPos = eye ?? cam.transform.position;
         var mask = cam.cullingMask;
         foreach (var mr in _meshesToDraw)
         {
@@ -403,40 +427,39 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             var s = t.lossyScale;
             var scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             var own = mr.mesh;
+            var world = t.localToWorldMatrix;
+            // A building off the picture may still throw its shadow into it.
+            if (_shadowPass) AddShadow(mr, world, frustum, camPos);
             Vector3 pos;
             float radius;
             if (own is not null)
             {
                 var b = own.bounds;
-                pos = t.TransformPoint(mr.center + b.center);
+                pos = Vector3.Transform(mr.center + b.center, world);
                 radius = b.extents.Length() * scale;
             }
             else
             {
-                pos = t.TransformPoint(mr.center);
+                pos = Vector3.Transform(mr.center, world);
                 // A bounding sphere generous enough for every primitive (a plane is 10 m across).
                 radius = scale * (mr.primitive == PrimitiveType.Plane ? 7.1f : 1.8f);
             }
             if (!frustum.Intersects(_bend.Apply(pos, camPos), radius)) continue;
             var dist = Vector3.Distance(pos, camPos);
+            if (!DrawOrder.Shows(radius, dist, pixelsPerRadian, fogEnd)) continue;
             if (!mr.material.opaque && mr.material.color.a < 0.999f) { Push(ref _transDist, ref _transItems, ref _transCount, mr, -dist); continue; }
             // A scene's own meshes (hills, the roads over them) are big occluders: drawn first, nearest first.
             if (own is not null) { Push(ref _ownDist, ref _ownItems, ref _ownCount, mr, MathF.Max(0f, dist - radius)); continue; }
-            // Planes span far beyond their centre: draw them last so what stands on them hides their pixels.
-            Push(ref _opaqueDist, ref _opaqueItems, ref _opaqueCount, mr, mr.primitive == PrimitiveType.Plane ? float.MaxValue : dist);
+            PushOpaque(mr, world, pos, radius, dist, scale);
         }
         // Near first: the software rasteriser skips shading hidden pixels, and overdraw is much of a frame.
-        Array.Sort(_opaqueDist, _opaqueItems, 0, _opaqueCount);
-        if (_opaqueSize.Length < _opaqueCount) Array.Resize(ref _opaqueSize, _opaqueItems.Length);
-        for (var i = 0; i < _opaqueCount; i++)
-        {
-            var sc = _opaqueItems[i].transform.lossyScale;
-            _opaqueSize[i] = MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
-        }
+        for (var i = 0; i < _opaqueCount; i++) _opaqueOrder[i] = i;
+        Array.Sort(_opaqueKey, _opaqueOrder, 0, _opaqueCount);
         Array.Sort(_ownDist, _ownItems, 0, _ownCount);
         for (var i = 0; i < _ownCount; i++) DrawOne(_ownItems[i]);
         if (_inst.Valid && _lit.Valid) DrawInstanced();
-        else for (var i = 0; i < _opaqueCount; i++) DrawOne(_opaqueItems[i]);
+        else for (var i = 0; i < _opaqueCount; i++) DrawOne(_opaqueItems[_opaqueOrder[i]]);
+        DrawShadows(vx, vy, vw, vh);
         if (_transCount == 0) return;
         // Far first for blending (keys are negated distances).
         Array.Sort(_transDist, _transItems, 0, _transCount);
@@ -451,6 +474,32 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    private void PushOpaque(MeshRenderer mr, Matrix4x4 world, Vector3 pos, float radius, float dist, float scale)
+    {
+        if (_opaqueCount == _opaqueItems.Length)
+        {
+            var n = _opaqueCount * 2;
+            Array.Resize(ref _opaqueItems, n);
+            Array.Resize(ref _opaqueWorld, n);
+            Array.Resize(ref _opaqueDist, n);
+            Array.Resize(ref _opaqueSize, n);
+            Array.Resize(ref _opaqueSphere, n);
+            Array.Resize(ref _opaqueBand, n);
+            Array.Resize(ref _opaqueKey, n);
+            Array.Resize(ref _opaqueOrder, n);
+        }
+        var model = ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]);
+        var flat = DrawOrder.Flat(mr.primitive, model, out var top);
+        var i = _opaqueCount++;
+        _opaqueItems[i] = mr;
+        _opaqueWorld[i] = world;
+        _opaqueDist[i] = dist;
+        _opaqueSize[i] = scale;
+        _opaqueSphere[i] = new Vector4(pos, radius);
+        _opaqueBand[i] = (byte)DrawOrder.Band(flat, dist);
+        _opaqueKey[i] = DrawOrder.Key(flat, top, dist);
     }
 
     private void DrawOne(MeshRenderer mr)

@@ -14,16 +14,19 @@ public sealed class UiRenderer
     private readonly Fonts _fonts;
     private readonly WorldRenderer _world;
     private readonly Dictionary<Text, Wrapped> _wrapCache = new();
-    private readonly List<string> _scratch = new(8);
 
+    // A text laid out in lines: its characters copied at that version, each line a range of them.
     private sealed class Wrapped
     {
-        public string Source = "";
+        public int Version = -1;
         public float Width;
         public float Size;
         public bool Bold;
-        public readonly List<string> Lines = new(4);
+        public char[] Chars = new char[32];
+        public int Length;
+        public readonly List<(int Start, int Length)> Lines = new(4);
         public float DrawSize;
+        public ReadOnlySpan<char> Line(int i) => Chars.AsSpan(Lines[i].Start, Lines[i].Length);
     }
 
     public UiRenderer(Fonts fonts, WorldRenderer world)
@@ -59,10 +62,10 @@ public sealed class UiRenderer
         {
             var f = _fonts.Bold;
             var s = FontPx(size);
-            var m = Raylib.MeasureTextEx(f, text, s, Spacing(s));
+            var m = NativeText.Measure(f, text, s, Spacing(s));
             var p = at - m / 2;
-            Raylib.DrawTextEx(f, text, p + new Vector2(1.5f, 1.5f), s, Spacing(s), new RColor(0, 0, 0, (int)(160 * color.a)));
-            Raylib.DrawTextEx(f, text, p, s, Spacing(s), C(color, 1));
+            NativeText.Draw(f, text, p + new Vector2(1.5f, 1.5f), s, Spacing(s), new RColor(0, 0, 0, (int)(160 * color.a)));
+            NativeText.Draw(f, text, p, s, Spacing(s), C(color, 1));
         }
     }
 
@@ -251,15 +254,16 @@ public sealed class UiRenderer
     private void DrawText(in UiNode n)
     {
         var t = n.Text!;
-        if (string.IsNullOrEmpty(t.text) || C(t.color, n.Alpha).A == 0) return;
+        if (t.Chars.IsEmpty || C(t.color, n.Alpha).A == 0) return;
         var font = t.bold ? _fonts.Bold : _fonts.Regular;
         var (w, y, lineH) = Lay(n);
         var size = w.DrawSize;
         var color = C(t.color, n.Alpha);
-        foreach (var line in w.Lines)
+        for (var i = 0; i < w.Lines.Count; i++)
         {
+            var line = w.Line(i);
             var x = LineX(n, font, line, size);
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) / 2)), size, Spacing(size), color);
+            NativeText.Draw(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) / 2)), size, Spacing(size), color);
             y += lineH;
         }
     }
@@ -282,10 +286,10 @@ public sealed class UiRenderer
         return (w, y, lineH);
     }
 
-    private float LineX(in UiNode n, Font font, string line, float size)
+    private float LineX(in UiNode n, Font font, ReadOnlySpan<char> line, float size)
     {
         var rect = R(n.Px);
-        var m = Raylib.MeasureTextEx(font, line, size, Spacing(size));
+        var m = NativeText.Measure(font, line, size, Spacing(size));
         return n.Text!.alignment switch
         {
             TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.X,
@@ -304,10 +308,11 @@ public sealed class UiRenderer
         var font = t.bold ? _fonts.Bold : _fonts.Regular;
         var (w, y, lineH) = Lay(n);
         float x0 = float.MaxValue, x1 = float.MinValue;
-        foreach (var line in w.Lines)
+        for (var i = 0; i < w.Lines.Count; i++)
         {
+            var line = w.Line(i);
             var x = LineX(n, font, line, w.DrawSize);
-            var m = Raylib.MeasureTextEx(font, line, w.DrawSize, Spacing(w.DrawSize));
+            var m = NativeText.Measure(font, line, w.DrawSize, Spacing(w.DrawSize));
             x0 = MathF.Min(x0, x);
             x1 = MathF.Max(x1, x + m.X);
         }
@@ -317,44 +322,59 @@ public sealed class UiRenderer
     }
 
     // Word wrap to the rectangle's width; a word that still does not fit shrinks the whole text (numbers are never cut).
+    // Laid out again only when the text's characters, box or size change; lines are ranges, so no strings are made.
     private Wrapped Wrap(Text t, Font font, float size, float width)
     {
-        if (_wrapCache.TryGetValue(t, out var w) && string.Equals(w.Source, t.text, StringComparison.Ordinal) && w.Width == width && w.Size == size && w.Bold == t.bold) return w;
-        w ??= new Wrapped();
-        w.Source = t.text; w.Width = width; w.Size = size; w.Bold = t.bold;
+        if (_wrapCache.TryGetValue(t, out var w) && w.Version == t.version && w.Width == width && w.Size == size && w.Bold == t.bold) return w;
+        if (w == null)
+        {
+            w = new Wrapped();
+            _wrapCache[t] = w;
+        }
+        var text = t.Chars;
+        w.Version = t.version; w.Width = width; w.Size = size; w.Bold = t.bold;
+        if (w.Chars.Length < text.Length) w.Chars = new char[Math.Max(text.Length, w.Chars.Length * 2)];
+        text.CopyTo(w.Chars);
+        w.Length = text.Length;
         w.Lines.Clear();
+        var chars = w.Chars.AsSpan(0, w.Length);
         var spacing = Spacing(size);
         var widest = 0f;
-        // One line that fits (a speed, a fare, a timer changing every frame): nothing to split or allocate.
-        if (!t.text.Contains('\n') && Raylib.MeasureTextEx(font, t.text, size, spacing).X <= width)
+        // One line that fits (a speed, a fare, a timer changing every frame): one measure.
+        if (!chars.Contains('\n') && NativeText.Measure(font, chars, size, spacing).X <= width)
         {
-            w.Lines.Add(t.text);
+            w.Lines.Add((0, chars.Length));
             w.DrawSize = _fonts.Builtin ? MathF.Max(20f, size) : size;
-            _wrapCache[t] = w;
             return w;
         }
-        foreach (var para in t.text.Split('\n'))
+        var para = 0;
+        while (para <= chars.Length)
         {
-            _scratch.Clear();
-            _scratch.AddRange(para.Split(' '));
-            var line = "";
-            foreach (var word in _scratch)
+            var end = chars[para..].IndexOf('\n');
+            end = end < 0 ? chars.Length : para + end;
+            // Greedy: the longest run of whole words from lineStart that fits the width.
+            var lineStart = para;
+            var lineEnd = -1;
+            var pos = para;
+            while (pos <= end)
             {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+                var space = chars[pos..end].IndexOf(' ');
+                var wordEnd = space < 0 ? end : pos + space;
+                if (lineEnd >= 0 && NativeText.Measure(font, chars[lineStart..wordEnd], size, spacing).X > width)
                 {
-                    w.Lines.Add(line);
-                    widest = MathF.Max(widest, Raylib.MeasureTextEx(font, line, size, spacing).X);
-                    line = word;
+                    w.Lines.Add((lineStart, lineEnd - lineStart));
+                    widest = MathF.Max(widest, NativeText.Measure(font, chars[lineStart..lineEnd], size, spacing).X);
+                    lineStart = pos;
                 }
-                else line = candidate;
+                lineEnd = wordEnd;
+                pos = wordEnd + 1;
             }
-            w.Lines.Add(line);
-            widest = MathF.Max(widest, Raylib.MeasureTextEx(font, line, size, spacing).X);
+            w.Lines.Add((lineStart, lineEnd - lineStart));
+            widest = MathF.Max(widest, NativeText.Measure(font, chars[lineStart..lineEnd], size, spacing).X);
+            para = end + 1;
         }
         w.DrawSize = widest > width && width > 0 ? MathF.Max(size * 0.5f, size * width / widest) : size;
         if (_fonts.Builtin) w.DrawSize = MathF.Max(20f, w.DrawSize);
-        _wrapCache[t] = w;
         return w;
     }
 
@@ -409,7 +429,7 @@ public sealed class UiRenderer
         var label = Label(b);
         if (label.Length == 0 || rect.Height < 24) return null;
         var size = FontPx(14 * n.Scale);
-        var m = Raylib.MeasureTextEx(_fonts.Regular, label, size, Spacing(size));
+        var m = NativeText.Measure(_fonts.Regular, label, size, Spacing(size));
         var pad = 4 * n.Scale;
         return (new Rectangle(rect.X + rect.Width - m.X - 3 * pad, rect.Y + pad, m.X + 2 * pad, m.Y + pad / 2), label);
     }
@@ -423,7 +443,7 @@ public sealed class UiRenderer
             var size = FontPx(14 * n.Scale);
             var pad = 4 * n.Scale;
             Raylib.DrawRectangleRounded(chip, 0.5f, 6, new RColor(0, 0, 0, (int)(120 * n.Alpha)));
-            Raylib.DrawTextEx(_fonts.Regular, label, new Vector2(chip.X + pad, chip.Y + pad / 4), size, Spacing(size), new RColor(255, 255, 255, (int)(230 * n.Alpha)));
+            NativeText.Draw(_fonts.Regular, label, new Vector2(chip.X + pad, chip.Y + pad / 4), size, Spacing(size), new RColor(255, 255, 255, (int)(230 * n.Alpha)));
         }
         if (input.FocusVisible && ReferenceEquals(input.Focus, b))
         {
@@ -439,12 +459,12 @@ public sealed class UiRenderer
     {
         var scale = UiModel.ScaleFor(model.Height);
         var size = FontPx(22 * scale);
-        var m = Raylib.MeasureTextEx(_fonts.Regular, text, size, Spacing(size));
+        var m = NativeText.Measure(_fonts.Regular, text, size, Spacing(size));
         var padX = 24 * scale;
         var padY = 12 * scale;
         var w = MathF.Min(m.X + 2 * padX, model.Width - 20);
         var rect = new Rectangle((model.Width - w) / 2, model.Height - 70 * scale - m.Y - 2 * padY, w, m.Y + 2 * padY);
         Raylib.DrawRectangleRounded(rect, 0.5f, 8, new RColor(15, 18, 24, 225));
-        Raylib.DrawTextEx(_fonts.Regular, text, new Vector2(rect.X + (w - m.X) / 2, rect.Y + padY), size, Spacing(size), new RColor(255, 255, 255, 255));
+        NativeText.Draw(_fonts.Regular, text, new Vector2(rect.X + (w - m.X) / 2, rect.Y + padY), size, Spacing(size), new RColor(255, 255, 255, 255));
     }
 }

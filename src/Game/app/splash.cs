@@ -98,6 +98,6 @@ public class lodingText : Behaviour
     public void step()
     {
         if (t <= 97) t += Rand.Range(1, 4);
-        if (txt) txt.text = t + "%";
+        if (txt) txt.SetNumber(t, "%");
     }
 }

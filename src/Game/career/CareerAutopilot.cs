@@ -110,8 +110,11 @@ public partial class CareerAutopilot : Behaviour
             if (now - _lookedAt < 0.5f && _buttons.ContainsKey(name)) return false;
             _lookedAt = now;
             foreach (var l in _buttons.Values) l.Clear();
-            foreach (var found in GameObject.FindObjectsOfType<Button>())
+            // The engine's own set of running buttons: no array made for each look.
+            var running = Engine.Current!.ActiveAndEnabled<Button>();
+            for (var i = 0; i < running.Count; i++)
             {
+                var found = running[i];
                 if (!_buttons.TryGetValue(found.gameObject.name, out var same)) _buttons[found.gameObject.name] = same = new List<Button>(1);
                 same.Add(found);
             }

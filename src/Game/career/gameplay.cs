@@ -195,9 +195,11 @@ public partial class gameplay : Behaviour
     private void ShowSpeed(float speed)
     {
         var rounded = Math.Round((double)speed, MidpointRounding.AwayFromZero);
-        if (rounded == _shownSpeed && playerSpeedText!.text.Length > 0) return;
+        if (rounded == _shownSpeed && !playerSpeedText!.Chars.IsEmpty) return;
         _shownSpeed = rounded;
-        playerSpeedText!.text = speed.ToString("n0", CultureInfo.InvariantCulture);
+        Span<char> digits = stackalloc char[32];
+        speed.TryFormat(digits, out var n, "n0", CultureInfo.InvariantCulture);
+        playerSpeedText!.SetText(digits[..n]);
     }
 
     /// <summary>Drain, refill, warning and the empty-tank check for one frame of <paramref name="dt"/> seconds.</summary>

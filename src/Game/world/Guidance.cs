@@ -196,10 +196,10 @@ public class MissionWaypoint : Behaviour
         if (meter)
         {
             var metres = (int)Vector3.Distance(target!.position, transform.position);
-            if (metres != _shownMetres || meter!.text.Length == 0)
+            if (metres != _shownMetres || meter!.Chars.IsEmpty)
             {
                 _shownMetres = metres;
-                meter!.text = MeterText(metres);
+                meter!.SetNumber(metres - 5, "m");
             }
         }
     }

@@ -267,6 +267,8 @@ internal sealed class AnimationModule : IEngineModule
         _scratch.Clear();
         // By index: a foreach over the read-only list would box its enumerator every frame.
         var objects = e.Objects;
+        // Room for one animation an object, so the list does not grow mid-drive as pooled objects wake.
+        if (_scratch.Capacity < objects.Count) _scratch.Capacity = objects.Count;
         for (var i = 0; i < objects.Count; i++)
         {
             var go = objects[i];

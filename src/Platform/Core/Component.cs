@@ -65,6 +65,9 @@ public abstract class Behaviour : Component
     {
         Running = Started = AwakeDone = WasRunningAtDestroy = Indexed = false;
         UpdateSlot = FixedSlot = LateSlot = -1;
+        // A copy binds its own methods, not its original's.
+        _bound = null;
+        _boundName = null;
     }
 
     /// <summary>Enabled and its object active in the hierarchy.</summary>
@@ -89,12 +92,26 @@ public abstract class Behaviour : Component
     // Scheduled calls: scaled time; they go on while the component is disabled or its object inactive.
 
     /// <summary>Calls the method named <paramref name="methodName"/> on this component after <paramref name="delay"/> seconds.</summary>
-    public void Invoke(string methodName, float delay) => Engine.Require().Schedule(this, methodName, MessageDispatch.Bind(this, methodName), delay, -1f);
+    public void Invoke(string methodName, float delay) => Engine.Require().Schedule(this, methodName, Bound(methodName), delay, -1f);
+
+    // The last method bound by name, kept: a component that schedules the same call again and again binds it once.
+    private string? _boundName;
+    private Action? _bound;
+
+    private Action Bound(string methodName)
+    {
+        if (_bound is null || !string.Equals(_boundName, methodName, StringComparison.Ordinal))
+        {
+            _bound = MessageDispatch.Bind(this, methodName);
+            _boundName = methodName;
+        }
+        return _bound;
+    }
 
     public void Invoke(Action action, float delay) => Engine.Require().Schedule(this, action.Method.Name, action, delay, -1f);
 
     public void InvokeRepeating(string methodName, float firstDelay, float period) =>
-        Engine.Require().Schedule(this, methodName, MessageDispatch.Bind(this, methodName), firstDelay, MathF.Max(period, 0f));
+        Engine.Require().Schedule(this, methodName, Bound(methodName), firstDelay, MathF.Max(period, 0f));
 
     public void InvokeRepeating(Action action, float firstDelay, float period) =>
         Engine.Require().Schedule(this, action.Method.Name, action, firstDelay, MathF.Max(period, 0f));

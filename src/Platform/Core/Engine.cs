@@ -467,8 +467,9 @@ public sealed partial class Engine : IDisposable
 
     internal void ScheduleDestroy(EngineObject target, float delay)
     {
-        _scheduled.Add(new ScheduledCall(null, "Destroy", () => { if (target.IsAlive) RequestDestroy(target); },
-            Time.timePrecise + MathX.Exact(delay), -1, _scheduleSeq++));
+        var call = _scheduledPool.Count > 0 ? _scheduledPool.Pop() : new ScheduledCall();
+        call.Set(null, "Destroy", () => { if (target.IsAlive) RequestDestroy(target); }, Time.timePrecise + MathX.Exact(delay), -1, _scheduleSeq++);
+        _scheduled.Add(call);
     }
 
     private void ProcessDestroys()

@@ -48,18 +48,35 @@ internal static class MessageDispatch
     internal static void Send(GameObject go, string methodName, object? argument)
     {
         var engine = go.Owner;
-        foreach (var c in go.Components.ToArray())
+        // A snapshot (a receiver may add or remove components), from a pool: a message sent every frame
+        // (a pooled car told it was moved) allocates nothing when it takes no argument.
+        var list = t_lists is { Count: > 0 } pool ? pool.Pop() : new List<Component>();
+        list.AddRange(go.Components);
+        try
         {
-            if (c is not Behaviour b || b.DestroyRequested) continue;
-            var m = Find(b.GetType(), methodName);
-            if (m is null) continue;
-            var ps = m.GetParameters();
-            object?[]? args = ps.Length == 0 ? null : new[] { argument };
-            try { m.Invoke(b, args); }
-            catch (TargetInvocationException e) when (engine is not null)
+            foreach (var c in list)
             {
-                engine.ReportException(b, methodName, e.InnerException ?? e);
+                if (c is not Behaviour b || b.DestroyRequested) continue;
+                var m = Find(b.GetType(), methodName);
+                if (m is null) continue;
+                object?[]? args = ParameterCount(m) == 0 ? null : new[] { argument };
+                try { m.Invoke(b, args); }
+                catch (TargetInvocationException e) when (engine is not null)
+                {
+                    engine.ReportException(b, methodName, e.InnerException ?? e);
+                }
             }
         }
+        finally
+        {
+            list.Clear();
+            (t_lists ??= new Stack<List<Component>>()).Push(list);
+        }
     }
+
+    [ThreadStatic] private static Stack<List<Component>>? t_lists;
+    private static readonly ConcurrentDictionary<MethodInfo, int> s_parameterCounts = new();
+
+    // GetParameters copies its array on every call.
+    private static int ParameterCount(MethodInfo m) => s_parameterCounts.GetOrAdd(m, static x => x.GetParameters().Length);
 }

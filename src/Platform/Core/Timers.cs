@@ -2,19 +2,20 @@ using System.Collections;
 
 namespace Rickshaw.Platform;
 
+// Pooled by the engine: a call scheduled again and again (a stop line's delay) makes no new record.
 internal sealed class ScheduledCall
 {
-    public readonly Behaviour? Owner;
-    public readonly string Name;
-    public readonly Action Action;
+    public Behaviour? Owner;
+    public string Name = "";
+    public Action Action = null!;
     public double Due;
-    public readonly double Period; // < 0: once
-    public readonly long Seq;
+    public double Period; // < 0: once
+    public long Seq;
     public bool Cancelled;
 
-    public ScheduledCall(Behaviour? owner, string name, Action action, double due, double period, long seq)
+    public void Set(Behaviour? owner, string name, Action action, double due, double period, long seq)
     {
-        Owner = owner; Name = name; Action = action; Due = due; Period = period; Seq = seq;
+        Owner = owner; Name = name; Action = action; Due = due; Period = period; Seq = seq; Cancelled = false;
     }
 }
 
@@ -82,6 +83,7 @@ public sealed partial class Engine
 {
     private readonly List<ScheduledCall> _scheduled = new();
     private readonly List<ScheduledCall> _dueScratch = new();
+    private readonly Stack<ScheduledCall> _scheduledPool = new();
     private long _scheduleSeq;
     private readonly List<Routine> _routines = new();
     private long _routineSeq;
@@ -89,7 +91,9 @@ public sealed partial class Engine
     internal void Schedule(Behaviour owner, string name, Action action, float delay, float period)
     {
         if (owner.DestroyRequested) return;
-        _scheduled.Add(new ScheduledCall(owner, name, action, Time.timePrecise + Math.Max(0.0, MathX.Exact(delay)), period < 0 ? -1 : MathX.Exact(period), _scheduleSeq++));
+        var call = _scheduledPool.Count > 0 ? _scheduledPool.Pop() : new ScheduledCall();
+        call.Set(owner, name, action, Time.timePrecise + Math.Max(0.0, MathX.Exact(delay)), period < 0 ? -1 : MathX.Exact(period), _scheduleSeq++);
+        _scheduled.Add(call);
     }
 
     internal void CancelInvokes(Behaviour owner, string? name)
@@ -144,7 +148,17 @@ public sealed partial class Engine
             }
             if (round == 63) break;
         }
-        _scheduled.RemoveAll(static s => s.Cancelled);
+        _dueScratch.Clear();
+        // Done and cancelled calls go back to the pool, the rest keep their order.
+        var kept = 0;
+        for (var i = 0; i < _scheduled.Count; i++)
+        {
+            var s = _scheduled[i];
+            if (!s.Cancelled) { _scheduled[kept++] = s; continue; }
+            s.Set(null, "", null!, 0, -1, 0);
+            _scheduledPool.Push(s);
+        }
+        _scheduled.RemoveRange(kept, _scheduled.Count - kept);
     }
 
     // ---------------------------------------------------------------- routines

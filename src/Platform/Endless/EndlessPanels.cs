@@ -73,10 +73,7 @@ public sealed class EndlessDashboard : Behaviour
     {
         if (text == null || value == shown) return;
         shown = value;
-        // One string per change: the digits and the unit written straight into it.
-        Span<char> digits = stackalloc char[11];
-        value.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
-        text.text = string.Concat(digits[..n], unit);
+        text.SetNumber(value, unit);
     }
 
     public void ShowNearMiss()

@@ -18,6 +18,10 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld.BodyEntry? Entry;
     internal Jitter2.Collision.Shapes.RigidBodyShape? Shape;
     internal bool Registered;
+    // Kept while switched off, so switching the collider back on (a stop line, a car's zone) builds nothing new.
+    internal Jitter2.Collision.Shapes.RigidBodyShape? BuiltShape;
+    internal PhysicsWorld.ShapeKey BuiltKey;
+    internal PhysicsWorld.BodyEntry? ParkedEntry;
 
     public bool isTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; Changed(); } }
 
@@ -49,6 +53,10 @@ public abstract class Collider : Behaviour
 
     public sealed override void OnEnable() => PhysicsWorld.Require().ColliderEnabled(this);
     public sealed override void OnDisable() => PhysicsWorld.Require().ColliderDisabled(this);
+    public sealed override void OnDestroy()
+    {
+        if (ParkedEntry != null) Engine.Current?.FindModule<PhysicsWorld>()?.DropParked(this);
+    }
 
     /// <summary>A shape value changed: rebuild the body's shapes before the next step or query.</summary>
     protected void Changed()

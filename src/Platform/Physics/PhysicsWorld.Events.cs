@@ -279,11 +279,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private Collider? _forgetting;
+    private Predicate<Pair>? _involvesForgetting;
+
     private void ForgetPairs(Collider c)
     {
         // A collider switched off leaves silently: no exit now, a fresh enter if it comes back inside.
-        _triggerPrev.RemoveWhere(p => ReferenceEquals(p.A, c) || ReferenceEquals(p.B, c));
-        _triggerNow.RemoveWhere(p => ReferenceEquals(p.A, c) || ReferenceEquals(p.B, c));
+        // One predicate made once, so switching colliders on and off allocates nothing.
+        _involvesForgetting ??= p => ReferenceEquals(p.A, _forgetting) || ReferenceEquals(p.B, _forgetting);
+        _forgetting = c;
+        _triggerPrev.RemoveWhere(_involvesForgetting);
+        _triggerNow.RemoveWhere(_involvesForgetting);
+        _forgetting = null;
         _endedContacts.Clear();
         foreach (var key in _contacts.Keys)
             if (ReferenceEquals(key.A, c) || ReferenceEquals(key.B, c)) _endedContacts.Add(key);

@@ -50,17 +50,18 @@ public sealed partial class PhysicsWorld
         var guard = 0;
         while ((_pendingBodies.Count > 0 || _pendingColliders.Count > 0) && guard++ < 8)
         {
+            // Each pass takes the pending list and leaves an empty one for what the pass asks for.
             if (_pendingBodies.Count > 0)
             {
-                var bodies = _pendingBodies.ToArray();
-                _pendingBodies.Clear();
-                foreach (var rb in bodies) SyncBody(rb);
+                (_pendingBodies, _bodyBatch) = (_bodyBatch, _pendingBodies);
+                foreach (var rb in _bodyBatch) SyncBody(rb);
+                _bodyBatch.Clear();
             }
             if (_pendingColliders.Count > 0)
             {
-                var colliders = _pendingColliders.ToArray();
-                _pendingColliders.Clear();
-                foreach (var c in colliders) SyncCollider(c);
+                (_pendingColliders, _colliderBatch) = (_colliderBatch, _pendingColliders);
+                foreach (var c in _colliderBatch) SyncCollider(c);
+                _colliderBatch.Clear();
             }
         }
         foreach (var e in _dirtyEntries) Rebuild(e);
@@ -99,7 +100,7 @@ public sealed partial class PhysicsWorld
         else if (!running && rb.Entry is { } e)
         {
             rb.SaveState(e.Body);
-            foreach (var c in e.Colliders.ToArray())
+            foreach (var c in e.Colliders)
             {
                 c.Entry = null;
                 c.Shape = null;
@@ -135,20 +136,40 @@ public sealed partial class PhysicsWorld
         }
         if (cur is not null) Detach(c, cur);
         if (!alive) return;
+        if (want is not null && c.ParkedEntry is not null) DropParked(c);
         if (want is null)
         {
             var t = c.transform;
-            var body = World.CreateRigidBody();
-            body.Position = J(t.position);
-            body.Orientation = J(t.rotation);
-            body.MotionType = MotionType.Static;
-            want = new BodyEntry { Body = body, StaticCollider = c, Stamp = ChainVersion(t) };
-            body.Tag = want;
+            if (c.ParkedEntry is { } parked && ReferenceEquals(parked.StaticCollider, c) && parked.Body.IsValid)
+            {
+                want = parked;
+                want.Stamp = ChainVersion(t);
+            }
+            else
+            {
+                var body = World.CreateRigidBody();
+                body.MotionType = MotionType.Static;
+                want = new BodyEntry { Body = body, StaticCollider = c, Stamp = ChainVersion(t) };
+                body.Tag = want;
+            }
+            c.ParkedEntry = null;
+            want.Body.Position = J(t.position);
+            want.Body.Orientation = J(t.rotation);
             _statics.Add(want);
         }
         want.Colliders.Add(c);
         c.Entry = want;
         MarkDirty(want);
+    }
+
+    /// <summary>Takes a switched-off collider's kept body out of the world (the collider is gone, or rides on a body now).</summary>
+    internal void DropParked(Collider c)
+    {
+        var parked = c.ParkedEntry;
+        c.ParkedEntry = null;
+        // A copied collider holds its original's reference: only the owner's own body goes.
+        if (parked is null || !ReferenceEquals(parked.StaticCollider, c) || !parked.Body.IsValid || _statics.Contains(parked)) return;
+        World.Remove(parked.Body);
     }
 
     private void Detach(Collider c, BodyEntry e)
@@ -159,11 +180,30 @@ public sealed partial class PhysicsWorld
         if (c is MeshCollider mc) mc.Triangles = Array.Empty<TriangleShape>();
         if (e.StaticCollider == c)
         {
-            World.Remove(e.Body);
             _statics.Remove(e);
             _dirtyEntries.Remove(e);
+            e.ShapesDirty = false;
+            if (c.DestroyRequested || c is MeshCollider) World.Remove(e.Body);
+            else
+            {
+                // Switched off, not gone: the body stays in the world without shapes until the collider returns.
+                RemoveShapes(e.Body);
+                c.ParkedEntry = e;
+            }
         }
         else MarkDirty(e);
+    }
+
+    // Jitter's ClearShapes allocates; a body of a few shapes has them taken off one by one, last first.
+    private static void RemoveShapes(RigidBody body)
+    {
+        var shapes = body.Shapes;
+        if (shapes.Count > 8)
+        {
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            return;
+        }
+        for (var i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     private void MarkDirty(BodyEntry e)
@@ -178,7 +218,7 @@ public sealed partial class PhysicsWorld
         e.ShapesDirty = false;
         var body = e.Body;
         if (!body.IsValid) return;
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(body);
         var pose = e.Pose;
         var bodyPos = pose.position;
         var bodyRot = pose.rotation;
@@ -199,7 +239,7 @@ public sealed partial class PhysicsWorld
                     restitution = MathF.Max(restitution, c.bounciness);
                     continue;
                 }
-                var shape = BuildShape(c, bodyPos, bodyRot);
+                var shape = ShapeFor(c, bodyPos, bodyRot);
                 c.Shape = shape;
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 if (!c.isTrigger)
@@ -290,14 +330,40 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static RigidBodyShape BuildShape(Collider c, Vector3 bodyPos, Quaternion bodyRot)
+    /// <summary>What a collider's shape is made from: built again only when one of these changes.</summary>
+    internal readonly record struct ShapeKey(Type Kind, Vector3 Size, float Radius, float Height, int Direction, Vector3 Scale, Vector3 Offset, Quaternion Rotation)
+    {
+        // The offset and turn come from world poses, so a body that moved gives them back with rounding in them.
+        public bool Fits(in ShapeKey o) =>
+            Kind == o.Kind && Size == o.Size && Radius == o.Radius && Height == o.Height && Direction == o.Direction &&
+            Vector3.DistanceSquared(Scale, o.Scale) < 1e-10f && Vector3.DistanceSquared(Offset, o.Offset) < 1e-8f &&
+            MathF.Abs(Quaternion.Dot(Rotation, o.Rotation)) > 1f - 1e-6f;
+    }
+
+    private static RigidBodyShape ShapeFor(Collider c, Vector3 bodyPos, Quaternion bodyRot)
     {
         var t = c.transform;
         var s = Vector3.Abs(t.lossyScale);
-        var worldCenter = t.TransformPoint(c.center);
         var inv = Quaternion.Inverse(bodyRot);
-        var offset = Vector3.Transform(worldCenter - bodyPos, inv);
+        var offset = Vector3.Transform(t.TransformPoint(c.center) - bodyPos, inv);
         var rot = inv * t.rotation;
+        var key = c switch
+        {
+            BoxCollider box => new ShapeKey(typeof(BoxCollider), box.size, 0f, 0f, 0, s, offset, rot),
+            SphereCollider sphere => new ShapeKey(typeof(SphereCollider), default, sphere.radius, 0f, 0, s, offset, rot),
+            CapsuleCollider cap => new ShapeKey(typeof(CapsuleCollider), default, cap.radius, cap.height, cap.direction, s, offset, rot),
+            _ => new ShapeKey(c.GetType(), default, 0f, 0f, 0, s, offset, rot),
+        };
+        // A shape no body holds any more can go back on unchanged.
+        if (c.BuiltShape is { RigidBody: null } kept && c.BuiltKey.Fits(key)) return kept;
+        var shape = BuildShape(c, s, offset, rot);
+        c.BuiltShape = shape;
+        c.BuiltKey = key;
+        return shape;
+    }
+
+    private static RigidBodyShape BuildShape(Collider c, Vector3 s, Vector3 offset, Quaternion rot)
+    {
         RigidBodyShape shape;
         switch (c)
         {

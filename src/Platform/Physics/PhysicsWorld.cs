@@ -67,8 +67,8 @@ public sealed partial class PhysicsWorld : IEngineModule
     private Engine _engine = null!;
     private readonly List<BodyEntry> _moving = new();
     private readonly List<BodyEntry> _statics = new();
-    private readonly List<Rigidbody> _pendingBodies = new();
-    private readonly List<Collider> _pendingColliders = new();
+    private List<Rigidbody> _pendingBodies = new(), _bodyBatch = new();
+    private List<Collider> _pendingColliders = new(), _colliderBatch = new();
     private readonly List<BodyEntry> _dirtyEntries = new();
     private HashSet<Pair> _triggerNow = new(256, PairComparer.Instance);
     private HashSet<Pair> _triggerPrev = new(256, PairComparer.Instance);

@@ -85,6 +85,18 @@ public sealed class CountingNumber : Behaviour
         var whole = (long)MathF.Round(current);
         if (whole == _shown) return;
         _shown = whole;
-        target.text = prefix + whole.ToString(CultureInfo.InvariantCulture) + suffix;
+        // Written into the text's own buffer: a count running every frame makes no strings.
+        Span<char> buf = stackalloc char[128];
+        var p = prefix.AsSpan();
+        var u = suffix.AsSpan();
+        if (p.Length + 20 + u.Length > buf.Length)
+        {
+            target.text = prefix + whole.ToString(CultureInfo.InvariantCulture) + suffix;
+            return;
+        }
+        p.CopyTo(buf);
+        whole.TryFormat(buf[p.Length..], out var n, default, CultureInfo.InvariantCulture);
+        u.CopyTo(buf[(p.Length + n)..]);
+        target.SetText(buf[..(p.Length + n + u.Length)]);
     }
 }

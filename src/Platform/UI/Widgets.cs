@@ -77,7 +77,52 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 
 public sealed class Text : Behaviour
 {
-    public string text { get; set; } = "";
+    // A text set from characters (a running number) lives in a reused buffer; the string is made only when
+    // someone asks for it, so a HUD can change a number every frame without allocating.
+    private string? _text = "";
+    private char[] _chars = Array.Empty<char>();
+    private int _length;
+
+    public string text
+    {
+        get => _text ??= new string(_chars, 0, _length);
+        set
+        {
+            value ??= "";
+            if (_text != null ? string.Equals(_text, value, StringComparison.Ordinal) : value.AsSpan().SequenceEqual(Chars)) return;
+            _text = value;
+            version++;
+        }
+    }
+
+    /// <summary>The characters shown, read without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>Goes up by one each time the characters change (for caches of the laid-out text).</summary>
+    public int version { get; private set; }
+
+    /// <summary>Shows these characters, copied into the text's own buffer.</summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(16, chars.Length * 2)];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _text = null;
+        version++;
+    }
+
+    /// <summary>Shows a whole number (invariant digits) with an optional unit after it, without allocating.</summary>
+    public void SetNumber(long value, string? unit = null)
+    {
+        Span<char> buf = stackalloc char[64];
+        value.TryFormat(buf, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        var u = unit.AsSpan();
+        if (n + u.Length > buf.Length) u = u[..(buf.Length - n)];
+        u.CopyTo(buf[n..]);
+        SetText(buf[..(n + u.Length)]);
+    }
+
     public int fontSize { get; set; } = 20;
     public Color color { get; set; } = Color.white;
     public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
@@ -253,20 +298,29 @@ public sealed class TextMesh3D : Behaviour
 /// <summary>A polyline in the world (the route line) with widths along it.</summary>
 public sealed class LineWidget : Behaviour
 {
+    // The buffer only grows: a route that gains and loses a corner each frame allocates nothing.
     private Vector3[] _points = Array.Empty<Vector3>();
+    private int _count;
     public int positionCount
     {
-        get => _points.Length;
-        set { if (value != _points.Length) Array.Resize(ref _points, Math.Max(0, value)); }
+        get => _count;
+        set
+        {
+            value = Math.Max(0, value);
+            if (value > _points.Length) Array.Resize(ref _points, Math.Max(value, _points.Length * 2));
+            // Points past the old count read as zero, as in a fresh line.
+            if (value > _count) Array.Clear(_points, _count, value - _count);
+            _count = value;
+        }
     }
-    public void SetPosition(int i, Vector3 p) => _points[i] = p;
-    public Vector3 GetPosition(int i) => _points[i];
+    public void SetPosition(int i, Vector3 p) => _points[(uint)i < (uint)_count ? i : throw new IndexOutOfRangeException()] = p;
+    public Vector3 GetPosition(int i) => (uint)i < (uint)_count ? _points[i] : throw new IndexOutOfRangeException();
     public void SetPositions(ReadOnlySpan<Vector3> points)
     {
         positionCount = points.Length;
         points.CopyTo(_points);
     }
-    public ReadOnlySpan<Vector3> Points => _points;
+    public ReadOnlySpan<Vector3> Points => _points.AsSpan(0, _count);
     public float startWidth { get; set; } = 1f;
     public float endWidth { get; set; } = 1f;
     public Color color { get; set; } = Color.white;

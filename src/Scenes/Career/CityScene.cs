@@ -99,6 +99,7 @@ public static class CityScene
             c.farClipPlane = 400f;
         });
         cam.AddComponent<CameraMovement>(m => { m.offset = new Vector3(0, 120f, 0); m.smoothSpeed = 10f; });
+        cam.AddComponent<MiniMap>(m => m.liveLayers = 1 << drawPath.MiniMapLayer);
         var mapFrame = Ui.Node("MiniMapFrame", canvas, new Vector2(0, 1), new Vector2(130, -235), new Vector2(220, 220));
         mapFrame.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 12; });
         var mapView = Ui.Node("MiniMapView", mapFrame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(208, 208));

@@ -26,6 +26,14 @@ public sealed class RaceHud : Behaviour
     private bool _nitroHeld;
     private int _rank = -1, _lap = -1, _bestShown = -1, _elimShown = -1;
     private readonly Racer?[] _rowShown = new Racer?[8];
+    // Each place's line for each racer, made the first time it shows: overtakes change rows without new strings.
+    private readonly Dictionary<(int, Racer), string> _rowTexts = new();
+
+    private string RowText(int place, Racer r)
+    {
+        if (!_rowTexts.TryGetValue((place, r), out var s)) _rowTexts[(place, r)] = s = (place + 1) + "  " + r.racerName;
+        return s;
+    }
     private string[] _rankStrings = Array.Empty<string>(), _lapStrings = Array.Empty<string>(), _countStrings = { "GO!", "1", "2", "3" };
     private string[] _eliminationStrings = Array.Empty<string>();
     private string _bestKey = "", _bestFloatKey = "";
@@ -87,7 +95,7 @@ public sealed class RaceHud : Behaviour
             var r = i < s.Length ? s[i] : null;
             if (ReferenceEquals(r, _rowShown[i])) continue;
             _rowShown[i] = r;
-            standingRows[i].text = r == null ? "" : (i + 1) + "  " + r.racerName;
+            standingRows[i].text = r == null ? "" : RowText(i, r);
             standingRows[i].color = r != null && r.isPlayer ? Ui.ButtonBack : Color.white;
         }
         for (var i = 0; i < s.Length && i < standingRows.Length; i++)

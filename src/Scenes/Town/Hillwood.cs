@@ -95,6 +95,13 @@ public static class Hillwood
         }
     }
 
+    /// <summary>
+    /// Starts making the shared plan on a spare core (it is plain data), so a city loaded soon after the program
+    /// starts finds it made; <see cref="Shared"/> waits for it if it is not yet. A failure there is left to
+    /// <see cref="Shared"/> to meet again and report.
+    /// </summary>
+    public static Task PrepareShared(ulong seed = DefaultSeed) => Task.Run(() => Shared(seed));
+
     public static TownPlan Plan(ulong seed = DefaultSeed)
     {
         var nodes = Nodes();

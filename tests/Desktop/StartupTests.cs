@@ -1,0 +1,40 @@
+using Rickshaw.Desktop;
+using Rickshaw.Scenes.Town;
+using Xunit;
+
+namespace Rickshaw.Tests.Desktop;
+
+public class StartupTests
+{
+    [Fact]
+    public void The_warm_up_compiles_the_games_code_without_a_fault()
+    {
+        foreach (var assembly in new[] { typeof(Hillwood).Assembly, typeof(Rickshaw.Game.gameplay).Assembly, typeof(Rickshaw.Platform.Engine).Assembly })
+            Assert.True(JitWarmup.Compile(assembly) > 500, assembly.GetName().Name);
+    }
+
+    [Fact]
+    public async Task A_plan_made_in_the_background_is_the_one_a_load_then_gets()
+    {
+        const ulong seed = 424242;
+        var prepared = Hillwood.PrepareShared(seed);
+        // A load that comes while it is still being made waits for it rather than making its own.
+        var loaded = Hillwood.Shared(seed);
+        await prepared;
+        Assert.Same(loaded, Hillwood.Shared(seed));
+        Assert.True(loaded.buildings.Count > 0);
+    }
+
+    [Fact]
+    public void The_startup_line_names_each_step_in_order_and_their_total()
+    {
+        var t = new StartupTimes();
+        t.Mark("window");
+        t.Mark("scene");
+        var line = t.Line();
+        Assert.StartsWith("First frame ", line);
+        Assert.True(line.IndexOf("runtime", StringComparison.Ordinal) < line.IndexOf("window", StringComparison.Ordinal));
+        Assert.True(line.IndexOf("window", StringComparison.Ordinal) < line.IndexOf("scene", StringComparison.Ordinal));
+        Assert.True(t.Total >= 0);
+    }
+}
