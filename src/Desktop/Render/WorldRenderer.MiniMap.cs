@@ -102,17 +102,27 @@ public sealed unsafe partial class WorldRenderer
             if (state?.Next != null && ReferenceEquals(state.Next.Content, content) && LargestImage(ui, name) > 0f) DrawMapPart(cam, state, content.Baked, settings);
             return;
         }
-        // Not on screen (the intro, a panel over it): nothing to draw, and the map waits until it is needed.
-        if (LargestImage(ui, name) <= 0f) return;
+        // Not on screen (the intro, a panel over it): nothing to draw. A minimap not shown yet has its first map
+        // drawn meanwhile, a part a frame, so the frame that first shows it does not pay for a whole map.
+        if (LargestImage(ui, name) <= 0f)
+        {
+            if (state?.Shown != null && ReferenceEquals(state.Shown.Content, content)) return;
+            if (state == null) _maps[name] = state = new MapState();
+            if (state.Next != null && ReferenceEquals(state.Next.Content, content)) DrawMapPart(cam, state, content.Baked, settings);
+            else if (content.Update(_meshesToDraw, cam.cullingMask, mm.liveLayers, LightStamp(settings), time, mm.redrawInterval, mm.lightRedrawInterval))
+                BeginMap(state, content, TexelsPerMetre(cam, TargetSize(ui, name)), Math.Max(1, MapPartsPerSide));
+            return;
+        }
         var rt = Target(name, TargetSize(ui, name));
         var side = rt.Texture.Width;
         var redraw = content.Update(_meshesToDraw, cam.cullingMask, mm.liveLayers, LightStamp(settings), time, mm.redrawInterval, mm.lightRedrawInterval);
         if (state == null) _maps[name] = state = new MapState();
-        // A minimap with no map of its own yet (a new scene's) has nothing to show meanwhile: its first map is drawn whole.
+        // A minimap with no map of its own yet (a new scene's) has nothing to show meanwhile: its first map is finished now.
         var first = state.Shown == null || !ReferenceEquals(state.Shown.Content, content);
         if (redraw || first)
         {
-            BeginMap(state, content, side / (2f * MathF.Max(cam.orthographicSize, 1f)) * MapDetail, first ? 1 : Math.Max(1, MapPartsPerSide));
+            var begun = state.Next != null && ReferenceEquals(state.Next.Content, content);
+            if (redraw || !begun) BeginMap(state, content, TexelsPerMetre(cam, side), first ? 1 : Math.Max(1, MapPartsPerSide));
             if (first) while (state.Next != null) DrawMapPart(cam, state, content.Baked, settings);
         }
         var map = state.Shown!;
@@ -150,6 +160,9 @@ public sealed unsafe partial class WorldRenderer
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
     }
+
+    /// <summary>The pre-drawn map's detail for a minimap texture of <paramref name="side"/> pixels.</summary>
+    private static float TexelsPerMetre(Camera cam, int side) => side / (2f * MathF.Max(cam.orthographicSize, 1f)) * MapDetail;
 
     /// <summary>The widest a renderer can look from above, in metres.</summary>
     private static float Footprint(MeshRenderer r)
