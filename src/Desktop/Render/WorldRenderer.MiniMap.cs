@@ -34,6 +34,18 @@ public sealed unsafe partial class WorldRenderer
         public readonly HashSet<MeshRenderer> InShown = new(ReferenceEqualityComparer.Instance);
         /// <summary>What the map being drawn holds and the shown one does not: drawn live until the swap.</summary>
         public readonly List<MeshRenderer> Extra = new(64);
+        /// <summary>The minimap waiting to be shown, and for how many frames.</summary>
+        public MiniMapContent? Waiting;
+        public int WaitedFrames;
+    }
+
+    /// <summary>Frames a minimap not yet shown waits before its first map is begun: the first frames of a scene are its slowest.</summary>
+    private const int FirstMapAfter = 30;
+
+    private static bool Waited(MapState state, MiniMapContent content)
+    {
+        if (!ReferenceEquals(state.Waiting, content)) (state.Waiting, state.WaitedFrames) = (content, 0);
+        return ++state.WaitedFrames > FirstMapAfter;
     }
 
     private readonly Dictionary<string, MapState> _maps = new(StringComparer.Ordinal);
@@ -109,7 +121,7 @@ public sealed unsafe partial class WorldRenderer
             if (state?.Shown != null && ReferenceEquals(state.Shown.Content, content)) return;
             if (state == null) _maps[name] = state = new MapState();
             if (state.Next != null && ReferenceEquals(state.Next.Content, content)) DrawMapPart(cam, state, content.Baked, settings);
-            else if (content.Update(_meshesToDraw, cam.cullingMask, mm.liveLayers, LightStamp(settings), time, mm.redrawInterval, mm.lightRedrawInterval))
+            else if (Waited(state, content) && content.Update(_meshesToDraw, cam.cullingMask, mm.liveLayers, LightStamp(settings), time, mm.redrawInterval, mm.lightRedrawInterval))
                 BeginMap(state, content, TexelsPerMetre(cam, TargetSize(ui, name)), Math.Max(1, MapPartsPerSide));
             return;
         }
