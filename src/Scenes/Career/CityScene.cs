@@ -47,12 +47,12 @@ public sealed record CareerEnvironment(
         Hillwood.Loops["centre"]);
 
     public static readonly CareerEnvironment Offroad = new(
-        SceneNames.offroad, () => CloudCity.Plan(), n => n ? CloudCity.Night : CloudCity.Day,
+        SceneNames.offroad, () => CloudCity.Shared(), n => n ? CloudCity.Night : CloudCity.Day,
         CareerLevels.Offroad, null,
         null, FarClip: 250f, Scenery: t => { CloudCity.AddMounds(t); CityScene.LakeBeside(t, "lake"); }, StartHour: 14f);
 
     public static readonly CareerEnvironment Highway = new(
-        SceneNames.highway, () => SouthPark.Plan(), n => n ? SouthPark.Night : SouthPark.Day,
+        SceneNames.highway, () => SouthPark.Shared(), n => n ? SouthPark.Night : SouthPark.Day,
         CareerLevels.Highway, CareerLevels.HighwayFreeRoam,
         null, FarClip: 1200f, DayLength: 900f, StartHour: 8f);
 
