@@ -203,7 +203,8 @@ public static class ScenesBench
 
     /// <summary>
     /// The minimap's own pass, alone (the other cameras off), drawn whole and from its pre-drawn map in turn, 100
-    /// times each, and with the map drawn anew, waiting for the drawing to finish; null where the scene has no minimap.
+    /// times each (two frames); then the map drawn anew 20 times in one frame (its slowest frame) and 20 times part
+    /// by part (every frame until the new map is in), each waiting for the drawing to finish. Null where the scene has no minimap.
     /// </summary>
     private static string? MiniMapPass(Engine engine, WorldRenderer world, UiModel model)
     {
@@ -212,37 +213,67 @@ public static class ScenesBench
         var off = engine.AllComponents<Camera>().Where(c => c.isActiveAndEnabled && c.targetTexture is null).ToList();
         foreach (var c in off) c.enabled = false;
         var keep = world.PreDrawnMaps;
+        var keepParts = world.MapPartsPerSide;
         var whole = new List<double>();
         var preDrawn = new List<double>();
         var redrawn = new List<double>();
+        var partFrames = new List<double>();
+        var framesToSwap = new List<double>();
         var sw = new Stopwatch();
+        double Frame()
+        {
+            Raylib.BeginDrawing();
+            world.Collect(engine);
+            GlFinish();
+            sw.Restart();
+            world.Draw(engine, model, 1280, 720);
+            GlFinish();
+            var ms = sw.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
+            return ms;
+        }
+        // A redraw asked for, then frames until the new map is in: the time of each frame.
+        void Redrawn(List<double> into, List<double> frames)
+        {
+            foreach (var m in maps) m.Redraw();
+            var n = 0;
+            do
+            {
+                into.Add(Frame());
+                n++;
+            } while ((world.MapInProgress || n < 2) && n < 400);
+            frames.Add(n);
+        }
         try
         {
-            for (var i = 0; i < 300; i++)
+            for (var i = 0; i < 200; i++)
             {
-                world.PreDrawnMaps = i % 3 != 0;
-                // Every third pass draws the map anew, as a change of the light or of what stands still does.
-                if (i % 3 == 2) foreach (var m in maps) m.Redraw();
-                Raylib.BeginDrawing();
-                world.Collect(engine);
-                GlFinish();
-                sw.Restart();
+                world.PreDrawnMaps = i % 2 == 0;
                 // Two frames: a minimap is drawn every other frame.
-                world.Draw(engine, model, 1280, 720);
-                world.Draw(engine, model, 1280, 720);
-                GlFinish();
-                (i % 3 == 0 ? whole : i % 3 == 1 ? preDrawn : redrawn).Add(sw.Elapsed.TotalMilliseconds);
-                Raylib.EndDrawing();
+                (i % 2 == 0 ? preDrawn : whole).Add(Frame() + Frame());
             }
+            world.PreDrawnMaps = true;
+            // As it was before the parts: the whole map in one frame.
+            world.MapPartsPerSide = 1;
+            for (var i = 0; i < 20; i++)
+            {
+                var times = new List<double>();
+                Redrawn(times, new List<double>());
+                redrawn.Add(times.Max());
+            }
+            world.MapPartsPerSide = keepParts;
+            for (var i = 0; i < 20; i++) Redrawn(partFrames, framesToSwap);
         }
         finally
         {
             world.PreDrawnMaps = keep;
+            world.MapPartsPerSide = keepParts;
             foreach (var c in off) c.enabled = true;
         }
         static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
         var content = maps[0].content;
-        return $"  minimap pass alone: whole {Median(whole):F2} ms, from its pre-drawn map {Median(preDrawn):F2} ms, drawing the map anew {Median(redrawn):F2} ms " +
+        return $"  minimap pass alone (two frames): whole {Median(whole):F2} ms, from its pre-drawn map {Median(preDrawn):F2} ms, drawing the map anew in one frame: that frame {Median(redrawn):F2} ms; " +
+               $"drawing it anew in {keepParts * keepParts} parts: a frame median {Median(partFrames):F2} ms, p95 {partFrames.OrderBy(v => v).ElementAt(partFrames.Count * 95 / 100):F2} ms, worst {partFrames.Max():F2} ms, new map in after {Median(framesToSwap):F0} frames " +
                $"({content.Live.Count} renderers drawn live, {content.Baked.Count} in the map, map drawn {content.Redraws} times)";
     }
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Rickshaw.Scenes;
 
 namespace Rickshaw.Desktop;
 
@@ -12,13 +13,25 @@ public static class JitWarmup
 {
     /// <summary>
     /// What the program starts on spare cores before it opens its window: compiling the game's code, and the
-    /// city's plan (plain data every city load shares).
+    /// career towns' plans (plain data every load of a town shares), the town of <paramref name="scene"/> first.
     /// </summary>
-    public static void Begin()
+    public static void Begin(string? scene = null)
     {
         Start(typeof(Rickshaw.Scenes.CityScene).Assembly, typeof(Rickshaw.Game.gameplay).Assembly, typeof(Rickshaw.Platform.Engine).Assembly);
-        _ = Rickshaw.Scenes.Town.Hillwood.PrepareShared();
+        _ = PreparePlans(scene);
     }
+
+    /// <summary>Every career town's shared plan in turn on one spare core, the one of <paramref name="first"/> (a scene name) first.</summary>
+    internal static Task PreparePlans(string? first) => Task.Run(() =>
+    {
+        var towns = new[] { CareerEnvironment.City, CareerEnvironment.Offroad, CareerEnvironment.Highway };
+        foreach (var town in towns.OrderBy(t => t.Scene == first ? 0 : 1))
+        {
+            // A plan that fails here is made again by its load, which reports the fault.
+            try { town.Plan(); }
+            catch (Exception) { }
+        }
+    });
 
     /// <summary>The assemblies in turn, on one thread (several threads contend for the compiler and gain nothing).</summary>
     internal static void Start(params Assembly[] assemblies)

@@ -18,7 +18,7 @@ public static class WindowRunner
     internal static int Run(LaunchOptions o, TextWriter stderr, Func<string, string?> env)
     {
         var startup = new StartupTimes();
-        JitWarmup.Begin();
+        JitWarmup.Begin(o.Scene);
         string? shotPath = null;
         if (o.ScreenshotPath is not null)
         {

@@ -45,6 +45,8 @@ public sealed class LayoutTests : IDisposable
         var shots = new (string Size, string Label, string[] Args)[]
         {
             ("1280x720", "", drive), ("1920x1080", "", drive), ("1024x768", "", drive),
+            // The banner ad on show: the driving screen makes way for it where the window is narrowest.
+            ("1024x768", "banner", new[] { "--level", "1", "--autopilot", "--seconds", "12", "--ads", "ready" }),
             ("1024x768", "pause", drive.Append("--script").Append(pause).ToArray()),
             ("1024x768", "settings", new[] { "--scene", "mainmenu", "--seconds", "3", "--script", settings }),
             ("1024x768", "bindings", page), ("1280x720", "bindings", page),
@@ -65,6 +67,7 @@ public sealed class LayoutTests : IDisposable
                 Assert.True(menuProblems.Count == 0, $"{size}:\n" + string.Join("\n", menuProblems));
                 continue;
             }
+            if (size.EndsWith("banner", StringComparison.Ordinal)) Assert.Contains("\"clickBanner\"", report);
             var paused = report!.Contains("\"PausePanel\"");
             Assert.Equal(size.EndsWith("pause", StringComparison.Ordinal), paused);
             // The drive is on: pedals, gauges, the row of buttons and the minimap on screen; paused, the minimap gives way.

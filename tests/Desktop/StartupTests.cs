@@ -1,4 +1,5 @@
 using Rickshaw.Desktop;
+using Rickshaw.Scenes;
 using Rickshaw.Scenes.Town;
 using Xunit;
 
@@ -23,6 +24,29 @@ public class StartupTests
         await prepared;
         Assert.Same(loaded, Hillwood.Shared(seed));
         Assert.True(loaded.buildings.Count > 0);
+    }
+
+    [Fact]
+    public async Task The_start_makes_every_career_towns_plan_that_their_loads_then_share()
+    {
+        var made = JitWarmup.PreparePlans(Rickshaw.Game.SceneNames.offroad);
+        // A load while they are being made waits for its town's plan and gets the one the start made.
+        var offroad = CareerEnvironment.Offroad.Plan();
+        await made;
+        Assert.Same(offroad, CloudCity.Shared());
+        Assert.Same(Hillwood.Shared(), CareerEnvironment.City.Plan());
+        Assert.Same(SouthPark.Shared(), CareerEnvironment.Highway.Plan());
+    }
+
+    [Fact]
+    public void A_plan_that_failed_is_made_again_by_the_next_load()
+    {
+        var calls = 0;
+        TownPlan Make(ulong seed) => ++calls == 1 ? throw new InvalidOperationException("no room") : Hillwood.Plan(seed);
+        Assert.Throws<InvalidOperationException>(() => SharedPlans.Get("flaky", 3, Make));
+        var plan = SharedPlans.Get("flaky", 3, Make);
+        Assert.Same(plan, SharedPlans.Get("flaky", 3, Make));
+        Assert.Equal(2, calls);
     }
 
     [Fact]

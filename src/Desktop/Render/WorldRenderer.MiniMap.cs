@@ -8,19 +8,47 @@ using PColor = Rickshaw.Platform.Color;
 namespace Rickshaw.Desktop.Render;
 
 // Minimaps drawn from a pre-drawn map: the still world is drawn once from above into a large texture, and each
-// minimap frame shows that texture under the camera with what moves and the route drawn over it.
+// minimap frame shows that texture under the camera with what moves and the route drawn over it. A map drawn
+// again (the light, a look changed) is drawn into a second texture a part at a time, on the frames between
+// minimap frames, and swapped in when whole, so no frame pays for a whole map.
 
 public sealed unsafe partial class WorldRenderer
 {
     private sealed class PreDrawn
     {
         public RenderTexture2D Map;
-        public Matrix4x4 ViewProj;
+        public Matrix4x4 View, Proj, ViewProj;
+        public Vector3 Eye;
         public Vector2 Centre;
         public float Half;
+        /// <summary>The minimap whose map this is (a new scene's minimap of the same name starts afresh).</summary>
+        public MiniMapContent? Content;
     }
 
-    private readonly Dictionary<string, PreDrawn> _maps = new(StringComparer.Ordinal);
+    /// <summary>One minimap's maps: the one shown, the one being drawn part by part, and a texture kept for the next.</summary>
+    private sealed class MapState
+    {
+        public PreDrawn? Shown, Next, Spare;
+        public int NextPart, PerSide = 1;
+        /// <summary>What the shown map holds.</summary>
+        public readonly HashSet<MeshRenderer> InShown = new(ReferenceEqualityComparer.Instance);
+        /// <summary>What the map being drawn holds and the shown one does not: drawn live until the swap.</summary>
+        public readonly List<MeshRenderer> Extra = new(64);
+        /// <summary>The minimap waiting to be shown, and for how many frames.</summary>
+        public MiniMapContent? Waiting;
+        public int WaitedFrames;
+    }
+
+    /// <summary>Frames a minimap not yet shown waits before its first map is begun: the first frames of a scene are its slowest.</summary>
+    private const int FirstMapAfter = 30;
+
+    private static bool Waited(MapState state, MiniMapContent content)
+    {
+        if (!ReferenceEquals(state.Waiting, content)) (state.Waiting, state.WaitedFrames) = (content, 0);
+        return ++state.WaitedFrames > FirstMapAfter;
+    }
+
+    private readonly Dictionary<string, MapState> _maps = new(StringComparer.Ordinal);
     private readonly List<MeshRenderer> _collected = new(1024);
     private readonly List<MeshRenderer> _visibleLive = new(256);
     /// <summary>Live renderers narrower than this many minimap pixels are left out.</summary>
@@ -37,12 +65,27 @@ public sealed unsafe partial class WorldRenderer
     /// <summary>Minimaps from their pre-drawn maps; off, they draw the whole world each time (for comparison).</summary>
     public bool PreDrawnMaps { get; set; } = true;
 
-    /// <summary>Times any pre-drawn map was drawn (for the benchmark).</summary>
+    /// <summary>Times any pre-drawn map was begun (for the benchmark).</summary>
     public int MapRedraws { get; private set; }
+
+    /// <summary>A map drawn again is drawn in this many parts a side, one part a frame (1: whole, in one frame).</summary>
+    public int MapPartsPerSide { get; set; } = 4;
+
+    /// <summary>Whether some minimap's map is being drawn part by part (for the benchmark).</summary>
+    public bool MapInProgress
+    {
+        get
+        {
+            foreach (var m in _maps.Values) if (m.Next != null) return true;
+            return false;
+        }
+    }
 
     private void DisposeMaps()
     {
-        foreach (var m in _maps.Values) Raylib.UnloadRenderTexture(m.Map);
+        foreach (var m in _maps.Values)
+            foreach (var p in new[] { m.Shown, m.Next, m.Spare })
+                if (p is not null && p.Map.Id != 0) Raylib.UnloadRenderTexture(p.Map);
         _maps.Clear();
     }
 
@@ -63,16 +106,38 @@ public sealed unsafe partial class WorldRenderer
     private void DrawMiniMap(Camera cam, MiniMap mm, UiModel ui, RenderSettings settings, bool fogOn, float time)
     {
         var name = cam.targetTexture!;
-        // Minimaps change slowly: every other frame is enough.
-        if ((_frame & 1) == 1 && _targets.ContainsKey(name)) return;
-        // Not on screen (the intro, a panel over it): nothing to draw, and the map waits until it is needed.
-        if (LargestImage(ui, name) <= 0f) return;
+        var content = mm.content;
+        _maps.TryGetValue(name, out var state);
+        // Minimaps change slowly: every other frame is enough. The frames between carry on with a map being drawn.
+        if ((_frame & 1) == 1 && _targets.ContainsKey(name))
+        {
+            if (state?.Next != null && ReferenceEquals(state.Next.Content, content) && LargestImage(ui, name) > 0f) DrawMapPart(cam, state, content.Baked, settings);
+            return;
+        }
+        // Not on screen (the intro, a panel over it): nothing to draw. A minimap not shown yet has its first map
+        // drawn meanwhile, a part a frame, so the frame that first shows it does not pay for a whole map.
+        if (LargestImage(ui, name) <= 0f)
+        {
+            if (state?.Shown != null && ReferenceEquals(state.Shown.Content, content)) return;
+            if (state == null) _maps[name] = state = new MapState();
+            if (state.Next != null && ReferenceEquals(state.Next.Content, content)) DrawMapPart(cam, state, content.Baked, settings);
+            else if (Waited(state, content) && content.Update(_meshesToDraw, cam.cullingMask, mm.liveLayers, LightStamp(settings), time, mm.redrawInterval, mm.lightRedrawInterval))
+                BeginMap(state, content, TexelsPerMetre(cam, TargetSize(ui, name)), Math.Max(1, MapPartsPerSide));
+            return;
+        }
         var rt = Target(name, TargetSize(ui, name));
         var side = rt.Texture.Width;
-        var content = mm.content;
         var redraw = content.Update(_meshesToDraw, cam.cullingMask, mm.liveLayers, LightStamp(settings), time, mm.redrawInterval, mm.lightRedrawInterval);
-        if (redraw || !_maps.ContainsKey(name)) DrawMap(cam, name, content.Baked, settings, side / (2f * MathF.Max(cam.orthographicSize, 1f)) * MapDetail);
-        var map = _maps[name];
+        if (state == null) _maps[name] = state = new MapState();
+        // A minimap with no map of its own yet (a new scene's) has nothing to show meanwhile: its first map is finished now.
+        var first = state.Shown == null || !ReferenceEquals(state.Shown.Content, content);
+        if (redraw || first)
+        {
+            var begun = state.Next != null && ReferenceEquals(state.Next.Content, content);
+            if (redraw || !begun) BeginMap(state, content, TexelsPerMetre(cam, side), first ? 1 : Math.Max(1, MapPartsPerSide));
+            if (first) while (state.Next != null) DrawMapPart(cam, state, content.Baked, settings);
+        }
+        var map = state.Shown!;
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
@@ -92,6 +157,9 @@ public sealed unsafe partial class WorldRenderer
         var metresPerPixel = 2f * cam.orthographicSize / side;
         _visibleLive.Clear();
         foreach (var r in content.Live) if (Footprint(r) >= SmallestOnMap * metresPerPixel) _visibleLive.Add(r);
+        if (state.Next != null)
+            foreach (var r in state.Extra)
+                if (r != null && r.isActiveAndEnabled && Footprint(r) >= SmallestOnMap * metresPerPixel) _visibleLive.Add(r);
         DrawOnly(_visibleLive, cam, viewProj, null);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -104,6 +172,9 @@ public sealed unsafe partial class WorldRenderer
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
     }
+
+    /// <summary>The pre-drawn map's detail for a minimap texture of <paramref name="side"/> pixels.</summary>
+    private static float TexelsPerMetre(Camera cam, int side) => side / (2f * MathF.Max(cam.orthographicSize, 1f)) * MapDetail;
 
     /// <summary>The widest a renderer can look from above, in metres.</summary>
     private static float Footprint(MeshRenderer r)
@@ -129,44 +200,72 @@ public sealed unsafe partial class WorldRenderer
         _meshesToDraw.AddRange(_collected);
     }
 
-    /// <summary>Draws the still world from straight above into the map's texture.</summary>
-    private void DrawMap(Camera cam, string name, List<MeshRenderer> baked, RenderSettings settings, float texelsPerMetre)
+    /// <summary>Starts a map of what stands still, seen from straight above, into the texture the minimap does not show.</summary>
+    private void BeginMap(MapState state, MiniMapContent content, float texelsPerMetre, int perSide)
     {
         MapRedraws++;
+        var baked = content.Baked;
         var (centre, half) = MiniMapContent.Extent(baked, MapMaxSide / (2f * texelsPerMetre) * 2f);
         var side = 256;
         while (side < 2f * half * texelsPerMetre && side < MapMaxSide) side *= 2;
-        if (!_maps.TryGetValue(name, out var map)) _maps[name] = map = new PreDrawn();
-        else if (map.Map.Texture.Width != side) Raylib.UnloadRenderTexture(map.Map);
-        if (map.Map.Texture.Width != side || map.Map.Id == 0)
+        var map = state.Next ?? state.Spare ?? new PreDrawn();
+        if (ReferenceEquals(map, state.Spare)) state.Spare = null;
+        if (map.Map.Id != 0 && map.Map.Texture.Width != side)
+        {
+            Raylib.UnloadRenderTexture(map.Map);
+            map.Map = default;
+        }
+        if (map.Map.Id == 0)
         {
             map.Map = Raylib.LoadRenderTexture(side, side);
             Raylib.SetTextureFilter(map.Map.Texture, TextureFilter.Bilinear);
         }
-        var eye = new Vector3(centre.X, MapEye, centre.Y);
-        var view = ViewMath.View(eye, MathX.Euler(90f, 0f, 0f));
-        var proj = ViewMath.Orthographic(half, 1f, 1f, 2f * MapEye);
-        map.ViewProj = view * proj;
+        map.Eye = new Vector3(centre.X, MapEye, centre.Y);
+        map.View = ViewMath.View(map.Eye, MathX.Euler(90f, 0f, 0f));
+        map.Proj = ViewMath.Orthographic(half, 1f, 1f, 2f * MapEye);
+        map.ViewProj = map.View * map.Proj;
         map.Centre = centre;
         map.Half = half;
+        map.Content = content;
+        state.Next = map;
+        state.NextPart = 0;
+        state.PerSide = perSide;
+        state.Extra.Clear();
+        if (state.Shown != null && ReferenceEquals(state.Shown.Content, content))
+            foreach (var r in baked)
+                if (!state.InShown.Contains(r)) state.Extra.Add(r);
+    }
 
+    /// <summary>Draws the next part of the map being drawn; the last part swaps it in.</summary>
+    private void DrawMapPart(Camera cam, MapState state, List<MeshRenderer> baked, RenderSettings settings)
+    {
+        var map = state.Next!;
+        var (x, y, w, h) = MapParts.Viewport(map.Map.Texture.Width, state.NextPart, state.PerSide);
+        var proj = MapParts.Projection(map.Proj, map.Map.Texture.Width, state.NextPart, state.PerSide);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(map.Map);
-        Rlgl.Viewport(0, 0, side, side);
-        Clear(cam, settings.skyColor, 0, 0, side, side);
+        Rlgl.Viewport(x, y, w, h);
+        Clear(cam, settings.skyColor, x, y, w, h);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(map.View));
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(0);
         // No fog and no street lights: the map is seen from everywhere at once.
         SetFrameUniforms(cam, settings, fog: false, points: false);
-        // The usual pass over just the map's renderers, seen from the map's camera.
-        DrawOnly(baked, cam, map.ViewProj, eye);
+        // The usual pass over just the map's renderers, seen from the map's camera; the part's own view culls the rest.
+        DrawOnly(baked, cam, map.View * proj, map.Eye);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
+        if (++state.NextPart < state.PerSide * state.PerSide) return;
+        state.Spare = state.Shown;
+        state.Shown = map;
+        state.Next = null;
+        state.Extra.Clear();
+        state.InShown.Clear();
+        foreach (var r in baked) state.InShown.Add(r);
     }
 
     /// <summary>The map's texture laid flat on the ground it shows, under everything drawn after it.</summary>
@@ -253,5 +352,33 @@ public sealed unsafe partial class WorldRenderer
             Rlgl.Vertex3f(at.X + MathF.Cos(a1) * r, at.Y, at.Z + MathF.Sin(a1) * r);
         }
         Rlgl.End();
+    }
+}
+
+/// <summary>
+/// A square map drawn as <c>perSide</c> by <c>perSide</c> parts, numbered in rows from the bottom left: each part
+/// has a viewport in the texture and a projection that shows exactly its share of the whole map's projection.
+/// </summary>
+internal static class MapParts
+{
+    /// <summary>The whole projection narrowed to one part of a texture of <paramref name="side"/> pixels, filling that part's viewport.</summary>
+    public static Matrix4x4 Projection(Matrix4x4 whole, int side, int part, int perSide)
+    {
+        if (perSide <= 1) return whole;
+        var (x, y, w, h) = Viewport(side, part, perSide);
+        // The part's share of the picture, in the whole projection's -1..1, stretched to fill -1..1.
+        float kx = side / (float)w, ky = side / (float)h;
+        var cx = (2f * x + w) / side - 1f;
+        var cy = (2f * y + h) / side - 1f;
+        return whole * Matrix4x4.CreateScale(kx, ky, 1f) * Matrix4x4.CreateTranslation(-cx * kx, -cy * ky, 0f);
+    }
+
+    /// <summary>The part's rectangle in a texture of <paramref name="side"/> pixels (from the bottom left); the last row and column take any remainder.</summary>
+    public static (int X, int Y, int W, int H) Viewport(int side, int part, int perSide)
+    {
+        if (perSide <= 1) return (0, 0, side, side);
+        int Edge(int i) => (int)((long)side * i / perSide);
+        int col = part % perSide, row = part / perSide;
+        return (Edge(col), Edge(row), Edge(col + 1) - Edge(col), Edge(row + 1) - Edge(row));
     }
 }

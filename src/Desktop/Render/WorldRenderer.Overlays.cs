@@ -33,6 +33,8 @@ public sealed unsafe partial class WorldRenderer
         Span<(float From, float To)> pieces = stackalloc (float, float)[2];
         foreach (var line in _lines)
         {
+            // A camera that only clears depth for what it draws (and draws nothing) must not lay the route over the picture.
+            if ((cam.cullingMask & (1 << (line.gameObject.layer & 31))) == 0) continue;
             var pts = line.Points;
             var c = line.color;
             var total = 0f;
@@ -112,11 +114,12 @@ public sealed unsafe partial class WorldRenderer
         Rlgl.End();
     }
 
-    private void DrawBursts(Engine engine)
+    private void DrawBursts(Engine engine, Camera cam)
     {
         var now = engine.Time.time;
         foreach (var b in _bursts)
         {
+            if ((cam.cullingMask & (1 << (b.gameObject.layer & 31))) == 0) continue;
             var life = MathF.Max(0.05f, b.lifetime);
             var age = now - b.StartedAt;
             if (b.loop) age %= life;
@@ -138,6 +141,21 @@ public sealed unsafe partial class WorldRenderer
                 Raylib.DrawCube(p, size, size, size, col);
             }
         }
+    }
+
+    /// <summary>
+    /// A camera that paints its whole view hides the texts and world canvases placed by the cameras under it
+    /// (a cut-scene camera over the driving camera): only the view on show keeps its overlays.
+    /// </summary>
+    private void CoverOverlays(Camera cam, UiModel ui, int vx, int vyTop, int vw, int vh, int width, int height)
+    {
+        if (cam.clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor)) return;
+        for (var i = ProjectedTexts.Count - 1; i >= 0; i--)
+        {
+            var at = ProjectedTexts[i].At;
+            if (at.X >= vx && at.X < vx + vw && at.Y >= vyTop && at.Y < vyTop + vh) ProjectedTexts.RemoveAt(i);
+        }
+        if (vw * vh >= width * height / 2) ui.ClearWorldPlacements();
     }
 
     private void ProjectTexts(Camera cam, Matrix4x4 viewProj, int vx, int vyTop, int vw, int vh)

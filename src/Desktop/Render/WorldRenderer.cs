@@ -275,6 +275,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             var sky = !toTexture && cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic;
             // Below the horizon the sky is one flat colour: the clear paints it, and only the gradient above is filled.
             Clear(cam, sky ? SkyLow(settings, fogOn) : settings.skyColor, vx, vy, vw, vh);
+            if (!toTexture) CoverOverlays(cam, ui, vx, fbh - vy - vh, vw, vh, width, height);
 
             var (view, proj) = ViewMath.ForCamera(cam, vw / (float)vh);
             if (sky)
@@ -292,7 +293,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             EndCount(main);
             Rlgl.DisableBackfaceCulling();
             DrawLines(cam, time);
-            DrawBursts(engine);
+            DrawBursts(engine, cam);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(1);
@@ -303,7 +304,8 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             {
                 var viewProj = view * proj;
                 ProjectTexts(cam, viewProj, vx, fbh - vy - vh, vw, vh);
-                if (ReferenceEquals(cam, screenMain)) PlaceWorldCanvases(cam, ui, viewProj, vx, fbh - vy - vh, vw, vh);
+                // Every full view places them: the last one on show keeps its places (see CoverOverlays).
+                if (vw * vh >= width * height / 2) PlaceWorldCanvases(cam, ui, viewProj, vx, fbh - vy - vh, vw, vh);
             }
         }
         Rlgl.DrawRenderBatchActive();

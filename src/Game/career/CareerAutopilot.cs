@@ -362,6 +362,7 @@ public partial class CareerAutopilot : Behaviour
         // A goal far off the lanes (none in the towns) is reached over the road surface.
         var ahead = net.Route(from, heading, to, _lanePoints, _laneSpeeds, reach: 40f) && _lanePoints.Count > 0;
         var length = ahead ? RouteLength(from, _lanePoints) : float.MaxValue;
+        var way = heading;
         // Standing (at a kerb stop, a pump) with the goal behind: turn round in the road rather than drive round the blocks.
         if (length > UTurnSaving && SlowEnoughToTurn())
         {
@@ -373,9 +374,11 @@ public partial class CareerAutopilot : Behaviour
                 _laneSpeeds.AddRange(_backSpeeds);
                 length = RouteLength(from, _lanePoints);
                 ahead = true;
+                way = -heading;
             }
         }
         if (!ahead || length > longest) return false;
+        JoinLane(net, from, way);
         var n = _lanePoints.Count + 1;
         if (_corners.Length < n) { _raw = new Vector3[n * 2]; _corners = new Vector3[n * 2]; }
         if (_caps.Length < n) _caps = new float[n * 2];
@@ -391,6 +394,26 @@ public partial class CareerAutopilot : Behaviour
         _laneCaps = true;
         return true;
     }
+
+    /// <summary>
+    /// Off its lane (turned round across the road, up on a kerb), the rickshaw is led onto the lane a few metres on:
+    /// aimed at the lane's next point, which may lie a street away, it would creep along beside the lane.
+    /// </summary>
+    private void JoinLane(TrafficNetwork net, Vector3 from, Vector3 way)
+    {
+        if (!net.Locate(from, way, out var lane, out var along)) return;
+        var l = net.lanes[lane];
+        var off = Flat2(l.PointAt(along) - from);
+        if (off < JoinOffset) return;
+        var join = l.PointAt(MathF.Min(along + MathF.Max(JoinLead, 1.6f * off), l.length));
+        if (Flat2(join - from) < Flat2(_lanePoints[0] - from) - 1f)
+        {
+            _lanePoints.Insert(0, join);
+            _laneSpeeds.Insert(0, _laneSpeeds[0]);
+        }
+    }
+
+    private const float JoinOffset = 1.5f, JoinLead = 8f;
 
     /// <summary>
     /// Moves the route's inner corners into the right-hand lane, where a corner so moved still lies on the road:

@@ -52,12 +52,16 @@ internal static class CareerKit
         if (go) EngineObject.Destroy(go);
     }
 
-    /// <summary>Holds the rickshaw in place: no horizontal movement, engine off.</summary>
+    /// <summary>
+    /// Holds the rickshaw in place: no horizontal movement, engine off. It is moved onto the spot given unless
+    /// another moving body (a car passing the kerb) stands there: put into it, the rickshaw would be thrown over,
+    /// so it stops where it is.
+    /// </summary>
     public static void Park(GameObject? rickshaw, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
     {
         if (!rickshaw) return;
-        rickshaw.transform.SetPositionAndRotation(position, rotation);
         var body = rickshaw.GetComponent<Rigidbody>();
+        if (!SpotTaken(rickshaw, body, position - rickshaw.transform.position)) rickshaw.transform.SetPositionAndRotation(position, rotation);
         if (body != null)
         {
             body.constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
@@ -65,6 +69,30 @@ internal static class CareerKit
         }
         var v = rickshaw.GetComponent<VehicleController>();
         if (v) v.engineRunning = false;
+    }
+
+    private static readonly List<Collider> Near = new();
+    private const float ParkMargin = 0.3f;
+
+    /// <summary>Whether the rickshaw's solid volumes, moved by <paramref name="shift"/>, would stand in another moving body's.</summary>
+    internal static bool SpotTaken(GameObject rickshaw, Rigidbody? body, System.Numerics.Vector3 shift)
+    {
+        foreach (var own in rickshaw.GetComponentsInChildren<Collider>())
+        {
+            if (own.isTrigger || !own.isActiveAndEnabled) continue;
+            var b = own.bounds;
+            var min = b.min + shift - new System.Numerics.Vector3(ParkMargin);
+            var max = b.max + shift + new System.Numerics.Vector3(ParkMargin);
+            Physics.OverlapSphereNonAlloc((min + max) * 0.5f, ((max - min) * 0.5f).Length(), Near, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+            foreach (var c in Near)
+            {
+                var other = c.attachedRigidbody;
+                if (other == null || other == body) continue;
+                var o = c.bounds;
+                if (o.min.X < max.X && o.max.X > min.X && o.min.Y < max.Y && o.max.Y > min.Y && o.min.Z < max.Z && o.max.Z > min.Z) return true;
+            }
+        }
+        return false;
     }
 
     public static void Release(GameObject? rickshaw)

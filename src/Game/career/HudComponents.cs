@@ -15,18 +15,22 @@ public sealed class BannerPlacement : Behaviour
     /// <summary>Reference pixels taken on the left (pause button, minimap) and on the right (the row of buttons).</summary>
     public float left = 250f, right = 434f;
     public float widest = 600f, top = 20f, belowRow = 196f;
+    /// <summary>The row of buttons (a child of a panel spanning the window), when it may move: the banner goes under it where it is now.</summary>
+    public RectTransform? row;
 
-    private float _laidOutFor = -1f;
+    private float _laidOutFor = -1f, _laidOutUnder = -1f;
 
     public override void LateUpdate()
     {
         var w = HudRects.ReferenceWidth;
-        if (w == _laidOutFor || banner == null) return;
+        var belowNow = row != null ? MathF.Max(belowRow, 720f - row.Resolve(new Vector4(0, 0, w, 720f)).Y + 16f) : belowRow;
+        if ((w == _laidOutFor && belowNow == _laidOutUnder) || banner == null) return;
         _laidOutFor = w;
+        _laidOutUnder = belowNow;
         var free = w - left - right;
         float width, centre, y;
         if (free >= 480f) { width = MathF.Min(widest, free - 20f); centre = left + free / 2f; y = top; }
-        else { width = MathF.Min(widest, w - 2f * left); centre = w / 2f; y = belowRow; }
+        else { width = MathF.Min(widest, w - 2f * left); centre = w / 2f; y = belowNow; }
         var h = banner.sizeDelta.Y;
         Place(banner, centre, y, width, h);
         if (under != null) Place(under, centre, y + h + 8f, under.sizeDelta.X, under.sizeDelta.Y);
@@ -41,6 +45,58 @@ public sealed class BannerPlacement : Behaviour
         // A banner that slides in and out slides from its new place.
         var pose = r.gameObject.GetComponent<StatePose>();
         if (pose != null) pose.Rehome(at);
+    }
+}
+
+/// <summary>
+/// Keeps driving-screen widgets out from under the banner ad: one it would cover steps below it (a banner
+/// at the top) or above it (lower down), and returns when no banner has a place on the screen. The widgets
+/// are children of a panel that spans the window.
+/// </summary>
+public sealed class ClearOfBannerAd : Behaviour
+{
+    public RectTransform[] widgets = Array.Empty<RectTransform>();
+    public float gap = 8f;
+    /// <summary>The widgets are one stack (a timer over its counters): all move by the step the furthest needs.</summary>
+    public bool together;
+    private Vector2[] _home = Array.Empty<Vector2>();
+
+    public override void Awake()
+    {
+        _home = new Vector2[widgets.Length];
+        for (var i = 0; i < widgets.Length; i++) if (widgets[i] != null) _home[i] = widgets[i].anchoredPosition;
+    }
+
+    public override void LateUpdate()
+    {
+        var width = HudRects.ReferenceWidth;
+        var ads = AdsManager.Instance;
+        var banner = default(Vector4);
+        var shown = ads != null && ads.BannerArea(width, out banner);
+        var shared = 0f;
+        for (var i = 0; i < widgets.Length && i < _home.Length; i++)
+        {
+            var w = widgets[i];
+            if (w == null) continue;
+            w.anchoredPosition = _home[i];
+            if (!shown) continue;
+            var step = Step(w.Resolve(new Vector4(0, 0, width, 720f)), banner, gap);
+            if (MathF.Abs(step) > MathF.Abs(shared)) shared = step;
+            if (!together && step != 0f) w.anchoredPosition = _home[i] + new Vector2(0, step);
+        }
+        if (!together || shared == 0f) return;
+        for (var i = 0; i < widgets.Length && i < _home.Length; i++)
+            if (widgets[i] != null) widgets[i].anchoredPosition = _home[i] + new Vector2(0, shared);
+    }
+
+    /// <summary>How far up (positive) a widget at <paramref name="rect"/> moves to clear the banner at <paramref name="banner"/>.</summary>
+    public static float Step(Vector4 rect, Vector4 banner, float gap)
+    {
+        var apartX = rect.X + rect.Z <= banner.X || banner.X + banner.Z <= rect.X;
+        var apartY = rect.Y + rect.W <= banner.Y - gap || banner.Y + banner.W + gap <= rect.Y;
+        if (apartX || apartY) return 0f;
+        var bannerAtTop = banner.Y + banner.W / 2f > 360f;
+        return bannerAtTop ? banner.Y - gap - (rect.Y + rect.W) : banner.Y + banner.W + gap - rect.Y;
     }
 }
 
@@ -71,28 +127,37 @@ public sealed class MarkerArea : Behaviour
         var min = new Vector2(halfWidth, below);
         var max = new Vector2(width - halfWidth, height - above);
         p = Vector2.Clamp(p, min, max);
+        // Each shown control grown by the marker's reach: the marker's centre must stay outside all of them.
+        if (_zones.Length < blocked.Length) _zones = new Vector4[blocked.Length];
+        var n = 0;
+        foreach (var b in blocked)
+        {
+            if (b == null || !b.gameObject.activeInHierarchy) continue;
+            var r = HudRects.Of(b);
+            _zones[n++] = new Vector4(r.X - halfWidth, r.Y - above, r.X + r.Z + halfWidth, r.Y + r.W + below);
+        }
         Span<Vector2> ways = stackalloc Vector2[4];
         // A few rounds: a push out of one control may land in its neighbour.
         for (var pass = 0; pass < 3; pass++)
         {
             var clear = true;
-            foreach (var b in blocked)
+            for (var i = 0; i < n; i++)
             {
-                if (b == null || !b.gameObject.activeInHierarchy) continue;
-                var r = HudRects.Of(b);
-                var x0 = r.X - halfWidth; var x1 = r.X + r.Z + halfWidth;
-                var y0 = r.Y - above; var y1 = r.Y + r.W + below;
-                if (p.X <= x0 || p.X >= x1 || p.Y <= y0 || p.Y >= y1) continue;
+                var z = _zones[i];
+                if (!Inside(p, z)) continue;
                 clear = false;
-                // Out by the shortest way that stays on the screen.
-                ways[0] = new(x0, p.Y); ways[1] = new(x1, p.Y); ways[2] = new(p.X, y0); ways[3] = new(p.X, y1);
+                // Out by the shortest way that stays on the screen, into the open where there is one.
+                ways[0] = new(z.X, p.Y); ways[1] = new(z.Z, p.Y); ways[2] = new(p.X, z.Y); ways[3] = new(p.X, z.W);
                 var best = p;
                 var bestD = float.MaxValue;
+                var bestOpen = false;
                 foreach (var q in ways)
                 {
                     if (q.X < min.X || q.X > max.X || q.Y < min.Y || q.Y > max.Y) continue;
+                    var open = true;
+                    for (var j = 0; j < n && open; j++) open = j == i || !Inside(q, _zones[j]);
                     var d = Vector2.DistanceSquared(p, q);
-                    if (d < bestD) { bestD = d; best = q; }
+                    if ((open && !bestOpen) || (open == bestOpen && d < bestD)) { bestD = d; best = q; bestOpen = open; }
                 }
                 p = best;
             }
@@ -100,6 +165,10 @@ public sealed class MarkerArea : Behaviour
         }
         return p;
     }
+
+    private Vector4[] _zones = Array.Empty<Vector4>();
+
+    private static bool Inside(Vector2 p, Vector4 z) => p.X > z.X && p.X < z.Z && p.Y > z.Y && p.Y < z.W;
 }
 
 /// <summary>Fades its canvas out while any of the full-screen panels that cover the driving screen shows.</summary>

@@ -127,6 +127,20 @@ public class AdsManager : Behaviour
 
     public bool IsBannerShow() => IsBannerShown;
 
+    /// <summary>
+    /// Where the banner sits (reference pixels from the bottom left of a canvas <paramref name="width"/> by 720)
+    /// while it has a place on the screen: shown, or loaded and only put away for a moment (a notification).
+    /// </summary>
+    public bool BannerArea(float width, out System.Numerics.Vector4 area)
+    {
+        area = default;
+        if (!isBannerShowing && !IsBannerShown) return false;
+        var size = Ads.BannerSize;
+        var a = Ads.BannerAnchor;
+        area = new System.Numerics.Vector4(a.X * (width - size.X), a.Y * (720f - size.Y), size.X, size.Y);
+        return true;
+    }
+
     private void OnBannerAdLoadedEvent(string unit, AdInfo info)
     {
         // Shown before the flag is set: the first load after start stays off screen.

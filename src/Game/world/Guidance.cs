@@ -33,6 +33,12 @@ public class GpsHandler : Behaviour
     public void DrawLine()
     {
         if (target == null || !target.gameObject || From == null || !From.gameObject) return;
+        // The rickshaw is put away during the intro: a line from where it waits would start off the road.
+        if (!From.gameObject.activeInHierarchy)
+        {
+            if (lineRenderer) lineRenderer!.positionCount = 0;
+            return;
+        }
         path ??= new NavMeshPath();
         NavMesh.CalculatePath(From.position, target.position, NavMesh.AllAreas, path);
         var count = path.cornerCount;

@@ -111,6 +111,11 @@ public sealed class AdMediationService
     public bool BannerOnScreen => U(AdKind.Banner).Widget != null && U(AdKind.Banner).Widget!.activeSelf;
     public bool MRecOnScreen => U(AdKind.MRec).Widget != null && U(AdKind.MRec).Widget!.activeSelf;
     public float BannerWidth => U(AdKind.Banner).Width;
+    /// <summary>The banner's size in reference pixels (320 wide until a width is set).</summary>
+    public Vector2 BannerSize => new(U(AdKind.Banner).Width > 0 ? U(AdKind.Banner).Width : 320, BannerHeight);
+    public const float BannerHeight = 50;
+    /// <summary>The banner's anchor and pivot on its canvas (0..1 from the bottom left).</summary>
+    public Vector2 BannerAnchor => ServiceWidgets.Anchor(U(AdKind.Banner).Position);
     public Color BannerBackground => U(AdKind.Banner).Background;
     public BannerPosition BannerPositionOf => U(AdKind.Banner).Position;
     public AdKind? FullScreenShowing => _overlay != null
@@ -242,7 +247,7 @@ public sealed class AdMediationService
         if (u.Widget == null) u.Widget = BuildBox(u);
         var box = u.Box!;
         var rect = box.GetComponent<RectTransform>()!;
-        rect.sizeDelta = u.Kind == AdKind.Banner ? new Vector2(u.Width > 0 ? u.Width : 320, 50) : new Vector2(300, 250);
+        rect.sizeDelta = u.Kind == AdKind.Banner ? BannerSize : new Vector2(300, 250);
         var a = ServiceWidgets.Anchor(u.Position);
         rect.anchorMin = rect.anchorMax = rect.pivot = a;
         box.GetComponent<Image>()!.color = u.Background;

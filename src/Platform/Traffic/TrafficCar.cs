@@ -28,7 +28,7 @@ public sealed class TrafficCar : Behaviour
     public float waited { get; internal set; }
     /// <summary>Times it sounded its horn.</summary>
     public int honks { get; internal set; }
-    /// <summary>What holds it up now: nothing, a car, the rickshaw, a walker, a stop line or the game's pause.</summary>
+    /// <summary>What holds it up now: nothing, a car, the rickshaw, a walker, a stop line, the game's pause or the end of a lane that leads nowhere.</summary>
     public TrafficHold hold { get; internal set; }
     /// <summary>Whether its colliders take part in physics (only near the rickshaw).</summary>
     public bool solid { get; internal set; } = true;
@@ -55,7 +55,7 @@ public sealed class TrafficCar : Behaviour
     public Vector3 front => transform.position + transform.forward * (length * 0.5f);
 }
 
-public enum TrafficHold { None, Car, Player, Walker, StopLine, Paused }
+public enum TrafficHold { None, Car, Player, Walker, StopLine, Paused, LaneEnd }
 
 /// <summary>Something the traffic stops for: a walker, a pushcart. Cars never drive into it.</summary>
 public sealed class TrafficYield : Behaviour

@@ -263,7 +263,9 @@ public sealed class TrafficSystem : Behaviour
         var p = c.transform.position;
         var d = Flat(p - eye);
         var behind = viewer != null && Vector3.Dot(p - eye, viewer.forward) < 0f;
-        if (d > despawnDistance || c.waited > 30f && d > 70f && behind) Place(c, eye, spawnNear, spawnFar, 8);
+        // One at the end of a lane that leads nowhere goes as soon as the camera cannot see it go.
+        var outOfSight = behind || d > spawnNear;
+        if (d > despawnDistance || c.waited > 30f && d > 70f && behind || c.hold == TrafficHold.LaneEnd && outOfSight) Place(c, eye, spawnNear, spawnFar, 8);
     }
 
     private void SetSolid(TrafficCar c, float toRickshaw)
@@ -286,6 +288,8 @@ public sealed class TrafficSystem : Behaviour
             var toEnd = lane.length - c.distance;
             cruise = MathF.Min(cruise, MathF.Sqrt(turn.speed * turn.speed + 2f * braking * 0.5f * MathF.Max(0f, toEnd)));
         }
+        // A lane that leads nowhere: stop at its end rather than at once.
+        if (c.route[0] < 0) cruise = MathF.Min(cruise, MathF.Sqrt(2f * braking * 0.5f * MathF.Max(0f, lane.length - c.distance - 0.5f)));
         var want = cruise;
         var hold = TrafficHold.None;
 
@@ -349,6 +353,13 @@ public sealed class TrafficSystem : Behaviour
             want = 0f;
             hold = TrafficHold.Paused;
         }
+        if (c.route[0] < 0 && hold == TrafficHold.None)
+        {
+            // A way on may have opened since the route was chosen; without one the car waits to be sent back out of sight.
+            c.route[0] = Pick(c.lane);
+            if (c.route[0] < 0 && lane.length - c.distance < 1f) hold = TrafficHold.LaneEnd;
+            else if (c.route[0] >= 0) c.route[1] = Pick(c.route[0]);
+        }
         c.hold = hold;
 
         // Speed: gentle up, as firm as needed down.
@@ -386,6 +397,7 @@ public sealed class TrafficSystem : Behaviour
             {
                 c.distance = lane.length;
                 c.speed = 0f;
+                c.hold = TrafficHold.LaneEnd;
                 break;
             }
             c.distance -= lane.length;

@@ -47,12 +47,12 @@ public sealed record CareerEnvironment(
         Hillwood.Loops["centre"]);
 
     public static readonly CareerEnvironment Offroad = new(
-        SceneNames.offroad, () => CloudCity.Plan(), n => n ? CloudCity.Night : CloudCity.Day,
+        SceneNames.offroad, () => CloudCity.Shared(), n => n ? CloudCity.Night : CloudCity.Day,
         CareerLevels.Offroad, null,
         null, FarClip: 250f, Scenery: t => { CloudCity.AddMounds(t); CityScene.LakeBeside(t, "lake"); }, StartHour: 14f);
 
     public static readonly CareerEnvironment Highway = new(
-        SceneNames.highway, () => SouthPark.Plan(), n => n ? SouthPark.Night : SouthPark.Day,
+        SceneNames.highway, () => SouthPark.Shared(), n => n ? SouthPark.Night : SouthPark.Day,
         CareerLevels.Highway, CareerLevels.HighwayFreeRoam,
         null, FarClip: 1200f, DayLength: 900f, StartHour: 8f);
 
@@ -349,7 +349,8 @@ public static class CityScene
         var gp = u.gamePlayPanel.transform;
         arrowHolder.AddComponent<ShownWhile>(w => { w.screen = u.gamePlayPanel; w.hiddenBy = new[] { u.complete, u.victory, u.fail, u.freeFail, u.pause }; });
         u.miniMap.AddComponent<HiddenUnder>(m => m.panels = new[] { u.pause, u.fail, u.freeFail, u.complete, u.cont, u.loading, u.victory });
-        u.banner.AddComponent<BannerPlacement>(b => { b.banner = Ui.Rect(u.banner); b.under = Ui.Rect(controlRow.RadioPanel); });
+        u.banner.AddComponent<BannerPlacement>(b => { b.banner = Ui.Rect(u.banner); b.under = Ui.Rect(controlRow.RadioPanel); b.row = Ui.Rect(controlRow.Row); });
+        gp.gameObject.AddComponent<ClearOfBannerAd>(c => c.widgets = new[] { Ui.Rect(controlRow.Row) });
         gp.gameObject.AddComponent<MarkerArea>(m =>
         {
             m.marker = Ui.Rect(u.markerImg.gameObject);
@@ -405,7 +406,18 @@ public static class CityScene
         // A dark frame round each view, shown with them.
         Need<RectTransform>(mirrors).Stretch();
         foreach (var r in mirrorRects) MirrorFrame(mirrors.transform, r, 4f);
+        // The target marker keeps off the views while they show.
+        var area = mirrors.transform.parent != null ? mirrors.transform.parent.gameObject.GetComponent<MarkerArea>() : null;
+        if (area != null) area.blocked = area.blocked.Concat(mirrorRects.Select(r => MirrorArea(mirrors.transform, r))).ToArray();
     }
+
+    private static RectTransform MirrorArea(Transform parent, Vector4 r) =>
+        new GameObject("mirrorView", parent).AddComponent<RectTransform>(x =>
+        {
+            x.anchorMin = new Vector2(r.X, r.Y);
+            x.anchorMax = new Vector2(r.X + r.Z, r.Y + r.W);
+            x.sizeDelta = Vector2.Zero;
+        });
 
     /// <summary>The seated driver and passengers, the phones, the arrow and the intro's cameras, riding together.</summary>
     private static GameObject Seats(GameObject arrowHolder)

@@ -159,7 +159,8 @@ public static class MultiPlayerScene
         var g = CareerSceneKit.BuildController(u, players, new[] { root }, null, cam, rig, settings.StorePageUrl);
         built.controller = g;
         g.playerHeadLight = new GameObject?[players.Length];
-        CareerControls.Build(g, u.gamePlayPanel.transform, null, null, rig);
+        var controlRow = CareerControls.Build(g, u.gamePlayPanel.transform, null, null, rig);
+        u.gamePlayPanel.AddComponent<ClearOfBannerAd>(c => c.widgets = new[] { Ui.Rect(controlRow.Row) });
 
         var hud = MultiPlayerHud.Build(u, level, opp2Pickup.Item1, players[chosen], opponent, opponent2);
         var manager = new GameObject("MultiPlayerManager").AddComponent<MultiPlayer_Manager>(m =>

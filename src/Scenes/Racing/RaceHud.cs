@@ -266,6 +266,9 @@ public sealed class RaceHud : Behaviour
         };
         for (var i = 0; i < row.Length; i++)
             Ui.Button(row[i].Name, g, row[i].Label, topRight, new Vector2(-60 - 100 * (row.Length - 1 - i), -45), new Vector2(90, 54), row[i].Act, row[i].Key, row[i].Pad);
+        // The menu's banner ad stays on through the race: the times and the buttons step under it where they meet.
+        controls.AddComponent<ClearOfBannerAd>(x => { x.widgets = new[] { "timeBack", "lapTime", "bestLap", "eliminationBack" }.Select(n => Ui.Rect(g.Find(n)!.gameObject)).ToArray(); x.together = true; });
+        controls.AddComponent<ClearOfBannerAd>(x => { x.widgets = row.Select(r => Ui.Rect(g.Find(r.Name)!.gameObject)).ToArray(); x.together = true; });
         _ = layout;
         _ = level;
         return h;

@@ -70,6 +70,8 @@ public static class StuntHud
         cpText.gameObject.SetActive(false);
         var forBar = Ui.Node("objectsforBar", d, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(540, 60), active: false);
         forBar.AddComponent<Image>(i => { i.color = Ui.PanelBack; i.cornerRadius = 14; });
+        // The banner ad the park shows sits where the countdown does: the stack steps under it.
+        driving.AddComponent<ClearOfBannerAd>(x => { x.widgets = new[] { Ui.Rect(timeText.gameObject), Ui.Rect(forTime), Ui.Rect(forBar) }; x.together = true; });
         var barLabel = Ui.Label("barLabel", forBar.transform, "BOXES", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(110, 44), 26, Gold);
         barLabel.bold = true;
         var track = Ui.Node("fillTrack", forBar.transform, new Vector2(1, 0.5f), new Vector2(-206, 0), new Vector2(392, 32));

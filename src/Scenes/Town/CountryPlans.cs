@@ -105,6 +105,12 @@ public static class CloudCity
         ("parking_village", "D1", "D2", 0.5f, -1, 6),
     };
 
+    /// <summary>The plan of that seed made once per process and shared by every load (read it only; <see cref="Plan"/> makes a fresh one).</summary>
+    public static TownPlan Shared(ulong seed = DefaultSeed) => SharedPlans.Get(nameof(CloudCity), seed, Plan);
+
+    /// <summary>Starts making the shared plan on a spare core, so a load soon after finds it made.</summary>
+    public static Task PrepareShared(ulong seed = DefaultSeed) => Task.Run(() => Shared(seed));
+
     public static TownPlan Plan(ulong seed = DefaultSeed)
     {
         var nodes = new List<RoadNode>();
@@ -255,6 +261,12 @@ public static class SouthPark
         ("parking_home", "W1", "W2", 0.25f, -1, 5),
         ("parking_outlet", "E5", "E6", 0.75f, 1, 6),
     };
+
+    /// <summary>The plan of that seed made once per process and shared by every load (read it only; <see cref="Plan"/> makes a fresh one).</summary>
+    public static TownPlan Shared(ulong seed = DefaultSeed) => SharedPlans.Get(nameof(SouthPark), seed, Plan);
+
+    /// <summary>Starts making the shared plan on a spare core, so a load soon after finds it made.</summary>
+    public static Task PrepareShared(ulong seed = DefaultSeed) => Task.Run(() => Shared(seed));
 
     public static TownPlan Plan(ulong seed = DefaultSeed)
     {

@@ -80,20 +80,11 @@ public static class Hillwood
         ["centre"] = new[] { "B2", "C2", "D2", "E2", "F2", "F3", "F4", "F5", "F6", "E6", "D6", "C6", "B6", "B5", "B4", "B3", "B2" },
     };
 
-    private static readonly Dictionary<ulong, TownPlan> s_shared = new();
-
     /// <summary>
     /// The plan of that seed made once per process and shared by every load: it depends on nothing of the level
     /// and making it is most of a city load. Read it only; <see cref="Plan"/> makes a fresh one to change.
     /// </summary>
-    public static TownPlan Shared(ulong seed = DefaultSeed)
-    {
-        lock (s_shared)
-        {
-            if (!s_shared.TryGetValue(seed, out var plan)) s_shared[seed] = plan = Plan(seed);
-            return plan;
-        }
-    }
+    public static TownPlan Shared(ulong seed = DefaultSeed) => SharedPlans.Get(nameof(Hillwood), seed, Plan);
 
     /// <summary>
     /// Starts making the shared plan on a spare core (it is plain data), so a city loaded soon after the program

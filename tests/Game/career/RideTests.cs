@@ -79,6 +79,27 @@ public class RideTests
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
 
+    [Theory]
+    // A car passing the kerb stands where the rickshaw would be put, or just clear of it.
+    [InlineData(2.5f, false)]
+    [InlineData(4.6f, true)]
+    public void The_pickup_puts_the_rickshaw_on_its_spot_only_when_no_car_stands_there(float carAhead, bool onSpot)
+    {
+        using var host = Driving(new CareerSetup { Level = 0 });
+        var short_ = PickupAt - new Vector3(0, 0, 5f);
+        Ride.transform.position = short_;
+        var car = new GameObject("car");
+        car.transform.position = PickupAt + new Vector3(0, 0, carAhead);
+        car.AddComponent<Rigidbody>(b => { b.isKinematic = true; b.useGravity = false; });
+        car.AddComponent<BoxCollider>(b => { b.size = new Vector3(1.8f, 1.2f, 4.2f); b.center = new Vector3(0, 0.6f, 0); });
+        host.Step();
+        // Reached at the near end of the pickup's trigger.
+        ActiveTrigger<readyToSit>(host).OnTriggerEnter(PlayerCollider);
+        Assert.Equal(onSpot ? PickupAt : short_, Ride.transform.position);
+        // Held either way for the boarding.
+        Assert.Equal(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ, Ride.GetComponent<Rigidbody>()!.constraints);
+    }
+
     [Fact]
     public void Pausing_stretches_the_boarding_hold()
     {

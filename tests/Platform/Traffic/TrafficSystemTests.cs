@@ -136,4 +136,53 @@ public class TrafficSystemTests
             Assert.InRange(d, 60f, 120f);
         }
     }
+
+    [Theory]
+    // The camera close behind the lane's end, looking at it; far off; close by but facing away.
+    [InlineData(-30f, 1f, false)]
+    [InlineData(-150f, 1f, true)]
+    [InlineData(-30f, -1f, true)]
+    public void A_car_at_the_end_of_a_lane_that_leads_nowhere_is_held_by_it_and_sent_back_once_out_of_sight(float cameraZ, float looking, bool sentBack)
+    {
+        TrafficSystem sys = null!;
+        Transform cam = null!;
+        var engine = TestKit.EngineWith(() =>
+        {
+            var net = new TrafficNetwork();
+            // North to z = 0 and no further; a long road off to the east where cars come back.
+            net.AddLane(new[] { new Vector3(0, 0, -60), new Vector3(0, 0, 0) }, 10f);
+            net.AddLane(new[] { new Vector3(120, 0, -400), new Vector3(120, 0, 400) }, 10f);
+            cam = new GameObject("Main Camera") { tag = "MainCamera" }.transform;
+            cam.SetPositionAndRotation(new Vector3(0, 5, cameraZ), MathX.LookRotation(new Vector3(0, 0, looking), Vector3.UnitY));
+            sys = new GameObject("Traffic").AddComponent<TrafficSystem>(t =>
+            {
+                t.network = net;
+                t.despawnDistance = 10000f;
+                t.spawnNear = 60f;
+                t.spawnFar = 400f;
+            });
+        });
+        using var _ = engine;
+        var car = new GameObject("car").AddComponent<TrafficCar>();
+        sys.cars.Add(car);
+        sys.Put(car, 0, 30f);
+        var reached = false;
+        var sent = false;
+        for (var f = 0; f < 60 * 12; f++)
+        {
+            engine.Frame(TestKit.Frame);
+            Assert.True(car.transform.position.Z <= 0.01f || car.lane != 0, "drove off the end of its lane");
+            if (car.lane == 0 && car.distance > 58f)
+            {
+                reached = true;
+                if (car.speed == 0f) Assert.Equal(TrafficHold.LaneEnd, car.hold);
+            }
+            // Sent back: elsewhere on the roads.
+            else if (reached && (car.lane != 0 || car.distance < 50f)) sent = true;
+        }
+        Assert.True(reached, "never came to the end of its lane");
+        // In sight it stands at the end (stopped there, not short of it).
+        if (!sentBack) Assert.True(car.lane == 0 && car.distance > 59f && car.speed == 0f, $"at {car.distance:F1} m, {car.speed:F1} m/s");
+        Assert.Equal(sentBack, sent);
+    }
 }

@@ -18,16 +18,28 @@ public class CitySceneTests
 
     private static CityBuilt Built => CityScene.Last!;
 
-    [Fact]
-    public void Every_city_load_shares_one_town_plan_and_leaves_it_as_it_was_made()
+    public static TheoryData<string> CareerTowns() => new() { SceneNames.city, SceneNames.offroad, SceneNames.highway };
+
+    [Theory]
+    [MemberData(nameof(CareerTowns))]
+    public void Every_load_of_a_career_town_shares_one_plan_and_leaves_it_as_it_was_made(string scene)
     {
-        var fresh = Rickshaw.Scenes.Town.Hillwood.Plan();
-        var shared = Rickshaw.Scenes.Town.Hillwood.Shared();
-        Assert.Same(shared, Rickshaw.Scenes.Town.Hillwood.Shared());
-        foreach (var (level, free) in new[] { (0, false), (3, false), (0, true) })
+        var env = CareerEnvironment.For(scene)!;
+        Rickshaw.Scenes.Town.TownPlan fresh = scene switch
         {
-            using var host = City(level, free);
+            SceneNames.city => Rickshaw.Scenes.Town.Hillwood.Plan(),
+            SceneNames.offroad => Rickshaw.Scenes.Town.CloudCity.Plan(),
+            _ => Rickshaw.Scenes.Town.SouthPark.Plan(),
+        };
+        var shared = env.Plan();
+        Assert.NotSame(fresh, shared);
+        var loads = new List<(int, bool)> { (0, false), (3, false) };
+        if (env.FreeRoam != null) loads.Add((0, true));
+        foreach (var (level, free) in loads)
+        {
+            using var host = GameSetup.StartLevel(new LevelChoice(scene, level, free), new HostOptions { Prefs = new MemoryPreferenceStore() });
             host.Step(30);
+            Assert.Equal(0, host.Engine.ExceptionCount);
             Assert.Same(shared, Built.town.plan);
         }
         Assert.Equal(fresh.buildings, shared.buildings);

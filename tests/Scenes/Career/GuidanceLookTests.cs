@@ -47,6 +47,29 @@ public class GuidanceLookTests
     }
 
     [Theory]
+    [InlineData(SceneNames.highway, true)]
+    [InlineData(SceneNames.city, true)]
+    [InlineData(SceneNames.city, false)]
+    public void The_route_line_waits_for_the_rickshaw_to_be_on_the_road(string scene, bool freeRoam)
+    {
+        // During the intro the driven rickshaw is put away: a line from it would start off the road.
+        using var host = GameSetup.StartLevel(new LevelChoice(scene, FreeRoam: freeRoam), new HostOptions { Prefs = new MemoryPreferenceStore() });
+        var level = freeRoam ? CareerScenes.Built.freeRoam! : CareerScenes.Built.levels[0];
+        var line = level.transform.Find("RouteLine")!.GetComponent<LineWidget>()!;
+        var driven = CareerScenes.Built.controller.players[Prefs.GetInt(PrefKeys.currentPlayer)];
+        for (var t = 0; t < 8; t++)
+        {
+            host.Run(0.5);
+            Assert.False(driven.activeInHierarchy);
+            Assert.True(line.positionCount == 0 || !line.enabled, $"a route line of {line.positionCount} points at {host.Seconds:0.0} s of the intro");
+        }
+        host.Click("skip");
+        host.Run(3);
+        Assert.True(driven.activeInHierarchy);
+        Assert.True(line.enabled && line.positionCount >= 2, "the route line shows once the drive starts");
+    }
+
+    [Theory]
     [InlineData(0, VehicleCamera.ChaseView)]
     [InlineData(2, VehicleCamera.CloseView)]
     public void A_drive_starts_in_the_view_the_player_chose(int chosen, int mode)

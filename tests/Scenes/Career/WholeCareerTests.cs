@@ -11,11 +11,10 @@ public class WholeCareerTests
 {
     [Theory]
     [InlineData("city", 0)]
-    // Two tows are left in the country and on the highway, none for the driving: the rickshaw parked at a pickup
-    // is found tipped onto its nose or wedged against a car stopped beside it when the ride sets off, or it wedges
-    // on the highway's fuel station corner against a car held there (beside the route's line, inside the turn).
-    [InlineData("offroad", 3)]
-    [InlineData("highway", 2)]
+    [InlineData("offroad", 0)]
+    // One tow is left on the highway: turning round on a service road between cars that stop for it, the
+    // rickshaw is planned from its heading halfway round and sets off the other way, again and again.
+    [InlineData("highway", 1)]
     public void Every_level_of_an_environment_can_be_driven_to_its_fare_slip(string scene, int towsAtMost)
     {
         var prefs = new MemoryPreferenceStore();
