@@ -19,22 +19,42 @@ public sealed unsafe partial class WorldRenderer
 {
     private readonly record struct GroupKey(int Mesh, string? Texture, Vector2 Offset, Vector2 Scale, Vector3 Emission, bool Unlit, int Band, bool Points);
 
-    /// <summary>Instances of one mesh and look gathered for one draw.</summary>
+    /// <summary>Translucent instances of one material gathered for one draw.</summary>
     private sealed class Group
     {
         public Material Sample = null!;
         public int Mesh;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+    }
+
+    /// <summary>
+    /// Opaque instances of one mesh, look and band: a run of the shared instance buffer. Slots are kept for the
+    /// renderer's life, so a group seen again costs nothing.
+    /// </summary>
+    private struct Slot
+    {
+        public Material Sample;
+        public int Mesh;
         /// <summary>The pass's point lights that reach any instance (bit i for light i).</summary>
         public uint Lights;
         /// <summary>Whether any instance reaches past the fog's start.</summary>
         public bool Fog;
     }
 
-    private readonly Dictionary<GroupKey, Group> _groups = new();
+    private readonly Dictionary<GroupKey, int> _groups = new(256);
+    private Slot[] _slots = new Slot[256];
+    private int[] _slotCounts = new int[256], _slotStarts = new int[256], _slotFill = new int[256];
+    private int _slotCount;
+    private int[] _activeSlots = new int[256];
+    private int _activeCount;
 
-    private readonly List<Group> _activeGroups = new(32);
+    // Every opaque instance of a pass in drawing order with its slot, then the same sorted into runs by slot.
+    // Sized with the scene's renderers (a capsule is three instances), never while a scene stays as it is.
+    private Matrix4x4[] _instModel = new Matrix4x4[3072];
+    private int[] _instSlot = new int[3072];
+    private Matrix4x4[] _instRuns = new Matrix4x4[3072];
+    private int _instCount;
 
     /// <summary>Translucent materials drawn at least this often in a frame go in one instanced draw.</summary>
     private const int SharedTranslucent = 4;
@@ -97,8 +117,9 @@ public sealed unsafe partial class WorldRenderer
     // Opaque objects in groups of one mesh, look and band, in drawing order inside each group; one draw per group.
     private void DrawInstanced()
     {
-        foreach (var g in _activeGroups) g.Count = 0;
-        _activeGroups.Clear();
+        for (var k = 0; k < _activeCount; k++) _slotCounts[_activeSlots[k]] = 0;
+        _activeCount = 0;
+        _instCount = 0;
         for (var k = 0; k < _opaqueCount; k++)
         {
             var i = _opaqueOrder[k];
@@ -124,29 +145,33 @@ public sealed unsafe partial class WorldRenderer
             var mesh = mr.primitive switch { PrimitiveType.Sphere => sphere, PrimitiveType.Cylinder => cylinder, _ => MeshIndex(mr.primitive) };
             Add(mesh, m, ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]), c, band, lights, fog);
         }
-        foreach (var g in _activeGroups)
+        InstanceRuns.Arrange<Matrix4x4>(_instModel.AsSpan(0, _instCount), _instSlot.AsSpan(0, _instCount), _activeSlots.AsSpan(0, _activeCount),
+            _slotCounts, _slotStarts, _slotFill, _instRuns);
+        fixed (Matrix4x4* runs = _instRuns)
         {
-            var tex = Texture(g.Sample.texture);
-            var program = _inst.For(g.Sample, tex.Id != _none.Id, g.Lights, g.Fog);
-            program.SetMaterial(g.Sample, tex, colour: false);
-            Raylib.DrawMeshInstanced(_meshes[g.Mesh], program.Material, g.Transforms, g.Count);
-            MeshDraws++;
+            for (var k = 0; k < _activeCount; k++)
+            {
+                var slot = _activeSlots[k];
+                ref var g = ref _slots[slot];
+                var tex = Texture(g.Sample.texture);
+                var program = _inst.For(g.Sample, tex.Id != _none.Id, g.Lights, g.Fog);
+                program.SetMaterial(g.Sample, tex, colour: false);
+                Raylib.DrawMeshInstanced(_meshes[g.Mesh], program.Material, runs + _slotStarts[slot], _slotCounts[slot]);
+                MeshDraws++;
+            }
         }
     }
 
-    // Every renderer of the scene with this look (a capsule counts twice: its two end spheres share a group).
-    private int LookCount(Material m)
+    /// <summary>Room for every opaque instance of a pass over <paramref name="renderers"/> renderers.</summary>
+    private void EnsureInstanceRoom(int renderers)
     {
-        var n = 0;
-        var emission = new Vector3(m.emission.r, m.emission.g, m.emission.b);
-        foreach (var mr in _meshesToDraw)
-        {
-            var o = mr.material;
-            if (!ReferenceEquals(o, m) && (o.texture != m.texture || o.textureOffset != m.textureOffset || o.textureScale != m.textureScale ||
-                o.unlit != m.unlit || new Vector3(o.emission.r, o.emission.g, o.emission.b) != emission)) continue;
-            n += mr.primitive == PrimitiveType.Capsule ? 2 : 1;
-        }
-        return n;
+        var need = 3 * renderers;
+        if (need <= _instModel.Length) return;
+        // Some headroom, so a scene that adds a few renderers now and then does not grow every time.
+        var n = Math.Max(need + need / 4, _instModel.Length * 2);
+        _instModel = new Matrix4x4[n];
+        _instSlot = new int[n];
+        _instRuns = new Matrix4x4[n];
     }
 
     /// <summary>The pass's point lights whose reach meets a bounding sphere (bit i for light i).</summary>
@@ -167,26 +192,34 @@ public sealed unsafe partial class WorldRenderer
     {
         // The band keeps near things in draws before far ones, and the ground layers after both.
         var key = new GroupKey(mesh, m.texture, m.textureOffset, m.textureScale, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit, band, lights != 0);
-        if (!_groups.TryGetValue(key, out var g))
+        if (!_groups.TryGetValue(key, out var s))
         {
-            g = new Group { Mesh = mesh };
-            _groups[key] = g;
+            if (_slotCount == _slots.Length)
+            {
+                Array.Resize(ref _slots, _slotCount * 2);
+                Array.Resize(ref _activeSlots, _slotCount * 2);
+                Array.Resize(ref _slotCounts, _slotCount * 2);
+                Array.Resize(ref _slotStarts, _slotCount * 2);
+                Array.Resize(ref _slotFill, _slotCount * 2);
+            }
+            s = _slotCount++;
+            _slots[s].Mesh = mesh;
+            _groups[key] = s;
         }
-        if (g.Count == 0)
+        ref var g = ref _slots[s];
+        if (_slotCounts[s]++ == 0)
         {
             g.Sample = m;
             g.Lights = 0;
             g.Fog = false;
-            _activeGroups.Add(g);
+            _activeSlots[_activeCount++] = s;
         }
         g.Lights |= lights;
         g.Fog |= fog;
-        // Grown in big steps up to every renderer of the look, so a group seldom grows again as the camera turns
-        // to parts of the scene it has not seen, and a look mostly out of sight does not hold a buffer for all of it.
-        if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, Math.Max(g.Count * 2, Math.Min(LookCount(m), g.Count * 8)));
         model.M14 = c.r;
         model.M24 = c.g;
         model.M34 = c.b;
-        g.Transforms[g.Count++] = Matrix4x4.Transpose(model);
+        _instSlot[_instCount] = s;
+        _instModel[_instCount++] = Matrix4x4.Transpose(model);
     }
 }

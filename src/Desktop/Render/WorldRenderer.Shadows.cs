@@ -26,7 +26,7 @@ public sealed unsafe partial class WorldRenderer
     private const float ShadowDarkness = 0.4f;
     private static readonly Material ShadowLook = new(PColor.white, "sunShadow") { unlit = true };
 
-    private Matrix4x4[] _shadows = new Matrix4x4[256];
+    private Matrix4x4[] _shadows = new Matrix4x4[2048];
     private int _shadowCount;
     private bool _shadowPass;
     private Vector3 _shadowDir;

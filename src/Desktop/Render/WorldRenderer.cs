@@ -62,11 +62,11 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     private double[] _opaqueKey = new double[1024];
     private int[] _opaqueOrder = new int[1024];
     private int _opaqueCount;
-    private float[] _ownDist = new float[64];
-    private MeshRenderer[] _ownItems = new MeshRenderer[64];
+    private float[] _ownDist = new float[1024];
+    private MeshRenderer[] _ownItems = new MeshRenderer[1024];
     private int _ownCount;
-    private float[] _transDist = new float[64];
-    private MeshRenderer[] _transItems = new MeshRenderer[64];
+    private float[] _transDist = new float[1024];
+    private MeshRenderer[] _transItems = new MeshRenderer[1024];
     private int _transCount;
     private readonly List<Canvas> _worldCanvases = new(4);
     private Light? _sun;
@@ -418,6 +418,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         _opaqueCount = 0;
         _transCount = 0;
         _ownCount = 0;
+        EnsureRoom(_meshesToDraw.Count);
         var frustum = new ViewMath.Frustum(viewProj);
         var camPos = eye ?? cam.transform.position;
         var mask = cam.cullingMask;
@@ -478,23 +479,38 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>
+    /// Room for a pass over <paramref name="renderers"/> renderers, taken when the scene grows past what it had,
+    /// so steady frames allocate nothing.
+    /// </summary>
+    private void EnsureRoom(int renderers)
+    {
+        if (renderers > _opaqueItems.Length)
+        {
+            var n = Math.Max(renderers + renderers / 4, _opaqueItems.Length * 2);
+            _opaqueItems = new MeshRenderer[n];
+            _opaqueWorld = new Matrix4x4[n];
+            _opaqueDist = new float[n];
+            _opaqueSize = new float[n];
+            _opaqueSphere = new Vector4[n];
+            _opaqueBand = new byte[n];
+            _opaqueKey = new double[n];
+            _opaqueOrder = new int[n];
+            _transDist = new float[n];
+            _transItems = new MeshRenderer[n];
+            _ownDist = new float[n];
+            _ownItems = new MeshRenderer[n];
+            // A box throws at most two shadow quads.
+            _shadows = new Matrix4x4[2 * n];
+        }
+        EnsureInstanceRoom(_opaqueItems.Length);
+    }
+
     private void PushOpaque(MeshRenderer mr, Matrix4x4 world, Vector3 pos, float radius, float dist, float scale)
     {
-        if (_opaqueCount == _opaqueItems.Length)
-        {
-            var n = _opaqueCount * 2;
-            Array.Resize(ref _opaqueItems, n);
-            Array.Resize(ref _opaqueWorld, n);
-            Array.Resize(ref _opaqueDist, n);
-            Array.Resize(ref _opaqueSize, n);
-            Array.Resize(ref _opaqueSphere, n);
-            Array.Resize(ref _opaqueBand, n);
-            Array.Resize(ref _opaqueKey, n);
-            Array.Resize(ref _opaqueOrder, n);
-        }
+        var i = _opaqueCount++;
         var model = ViewMath.Model(world, mr.center, _bases[(int)mr.primitive]);
         var flat = DrawOrder.Flat(mr.primitive, model, out var top);
-        var i = _opaqueCount++;
         _opaqueItems[i] = mr;
         _opaqueWorld[i] = world;
         _opaqueDist[i] = dist;

@@ -43,6 +43,8 @@ public sealed class MiniMapContent
 
     private readonly Dictionary<MeshRenderer, Stamp> _baked = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshRenderer> _moving = new(ReferenceEqualityComparer.Instance);
+    // Kept between redraws so a redraw allocates nothing.
+    private readonly Dictionary<MeshRenderer, float> _kept = new(ReferenceEqualityComparer.Instance);
     private bool _valid;
     private bool _stale;
     private bool _lightStale;
@@ -104,7 +106,8 @@ public sealed class MiniMapContent
 
     private bool Rebuild(IReadOnlyList<MeshRenderer> renderers, int cullingMask, int liveLayers, int light, float now)
     {
-        var kept = new Dictionary<MeshRenderer, float>(ReferenceEqualityComparer.Instance);
+        var kept = _kept;
+        kept.Clear();
         foreach (var (r, s) in _baked) if (s.LookChanged > float.NegativeInfinity) kept[r] = s.LookChanged;
         _baked.Clear();
         Baked.Clear();

@@ -71,6 +71,24 @@ public class MiniMapContentTests
         Assert.Equal(1, t.map.Redraws);
     }
 
+    [Fact]
+    public void Drawing_the_map_again_allocates_nothing_once_it_has_been_drawn()
+    {
+        var t = Town.Build();
+        using var _ = t.engine;
+        var set = t.engine.ActiveAndEnabled<MeshRenderer>();
+        var running = new List<MeshRenderer>();
+        for (var i = 0; i < set.Count; i++) running.Add(set[i]);
+        Assert.True(t.map.Update(running, ~(1 << Hidden), 1 << MapLayer, 0, 1f, 1f, 5f));
+        t.map.Invalidate();
+        Assert.True(t.map.Update(running, ~(1 << Hidden), 1 << MapLayer, 0, 2f, 1f, 5f));
+        t.map.Invalidate();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(t.map.Update(running, ~(1 << Hidden), 1 << MapLayer, 0, 3f, 1f, 5f));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { "house", "house2", "sign" }, Town.Names(t.map.Baked));
+    }
+
     public static TheoryData<string, float, string[], string[]> Changes => new()
     {
         // What changed, the interval it waits, what the map holds after the redraw, what is drawn live then.
