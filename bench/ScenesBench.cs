@@ -18,6 +18,7 @@ namespace Rickshaw.Bench;
 /// each run); the bare loop then draws the scene's primitives from the same path. Prints median and p95 frame times, fps, the ratio to the bare loop,
 /// bytes allocated per frame by the game's frame, and the time from creating the host to the first frame.
 /// <c>--only NAME</c> runs the rows whose name contains NAME; <c>--shots DIR</c> saves one frame of each;
+/// <c>--batching</c> runs each row without and then with the town's static boxes merged into chunks;
 /// <c>--allocs</c> lists the types the game's frames allocate (sampled; run with RB_FRAMES=6000 or so).
 /// </summary>
 public static class ScenesBench
@@ -27,6 +28,8 @@ public static class ScenesBench
     private static bool s_allocs;
     /// <summary>Each row once more with the minimap drawing the whole world each time, as it did before the pre-drawn map.</summary>
     private static bool s_wholeMap;
+    /// <summary>Each row once without the merged chunks, then with them.</summary>
+    private static bool s_batching;
 
     private sealed record Row(string Name, Func<GameHost> Open);
 
@@ -70,6 +73,7 @@ public static class ScenesBench
         string? shots = null, only = null;
         s_allocs = args.Contains("--allocs");
         s_wholeMap = args.Contains("--whole-minimap");
+        s_batching = args.Contains("--batching");
         for (var i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--shots") shots = Path.GetFullPath(args[i + 1]);
@@ -93,7 +97,8 @@ public static class ScenesBench
             {
                 if (only is not null && !row.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
                 if (s_wholeMap) Measure(row, shots, preDrawn: false);
-                var fps = Measure(row, shots);
+                if (s_batching) Measure(row, shots, batching: false);
+                var fps = s_batching ? Measure(row, shots, batching: true) : Measure(row, shots);
                 if (fps < worst) { worst = fps; worstName = row.Name; }
             }
         }
@@ -106,11 +111,13 @@ public static class ScenesBench
         return 0;
     }
 
-    private static double Measure(Row row, string? shots, bool preDrawn = true)
+    private static double Measure(Row row, string? shots, bool preDrawn = true, bool? batching = null)
     {
         var log = new DiagnosticLog();
         var world = new WorldRenderer(log) { PreDrawnMaps = preDrawn };
+        if (batching is { } on) world.StaticBatching = on;
         var name = preDrawn ? row.Name : row.Name + " (minimap drawn whole)";
+        if (batching is { } b) name += b ? " (chunks)" : " (no chunks)";
         var fonts = new Fonts();
         var ui = new UiRenderer(fonts, world);
         var opened = Stopwatch.StartNew();
@@ -184,7 +191,7 @@ public static class ScenesBench
             var bare = BareLoop.Run(engine, Warmup, Frames, i => (views[i], projs[i]));
             Console.WriteLine($"{name}: {renderers} renderers, scene built in {built:F2} s, first frame after {firstFrame:F2} s; " +
                               $"{frameBytes.Count(b => b == 0) * 100 / Frames}% of frames allocate nothing, the largest {frameBytes.Max()} bytes, drawing {drawBytes / (double)Frames:F0} bytes a frame; map drawn {world.MapRedraws} times; " +
-                              $"gathering what to draw {gatherUs:F0} us a frame; " +
+                              $"gathering what to draw {gatherUs:F0} us a frame; {world.MergedRenderers} renderers merged in {world.ChunkMeshes} chunks; " +
                               $"the world's meshes write {fragments / (double)(Warmup - Warmup / 2) / (1280 * 720):F2} fragments a window pixel; processor time {cpuMs:F1} ms a frame");
             if (mapLine is not null) Console.WriteLine(mapLine);
             var fps = BenchReport.Compare("game", ours, bare, drawsSum / (double)Frames, stepBytes / (double)Frames);
