@@ -18,7 +18,8 @@ namespace Rickshaw.Bench;
 /// each run); the bare loop then draws the scene's primitives from the same path. Prints median and p95 frame times, fps, the ratio to the bare loop,
 /// bytes allocated per frame by the game's frame, and the time from creating the host to the first frame.
 /// <c>--only NAME</c> runs the rows whose name contains NAME; <c>--shots DIR</c> saves one frame of each;
-/// <c>--batching</c> runs each row without and then with the town's static boxes merged into chunks;
+/// <c>--batching</c> runs each row without, with, with and without the town's static boxes merged into chunks
+/// (the later rows of a run start with warmer code, so each side gets an early and a late turn);
 /// <c>--allocs</c> lists the types the game's frames allocate (sampled; run with RB_FRAMES=6000 or so).
 /// </summary>
 public static class ScenesBench
@@ -97,8 +98,7 @@ public static class ScenesBench
             {
                 if (only is not null && !row.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
                 if (s_wholeMap) Measure(row, shots, preDrawn: false);
-                if (s_batching) Measure(row, shots, batching: false);
-                var fps = s_batching ? Measure(row, shots, batching: true) : Measure(row, shots);
+                var fps = s_batching ? CompareBatching(row, shots) : Measure(row, shots);
                 if (fps < worst) { worst = fps; worstName = row.Name; }
             }
         }
@@ -109,6 +109,17 @@ public static class ScenesBench
         Console.WriteLine($"slowest: {worstName}");
         Console.WriteLine($"scenes: worst fps {worst:F0} (goal 60)");
         return 0;
+    }
+
+    /// <summary>The row without chunks, with, with and without again; its fps with them (the mean of the two).</summary>
+    private static double CompareBatching(Row row, string? shots)
+    {
+        var off = Measure(row, shots, batching: false);
+        var on = Measure(row, shots, batching: true);
+        on = (on + Measure(row, shots, batching: true)) / 2;
+        off = (off + Measure(row, shots, batching: false)) / 2;
+        Console.WriteLine($"{row.Name}: {off:F0} fps without chunks, {on:F0} fps with them (means of two turns each)");
+        return on;
     }
 
     private static double Measure(Row row, string? shots, bool preDrawn = true, bool? batching = null)
