@@ -26,6 +26,8 @@ public sealed unsafe class LitProgram : IDisposable
     private float _lastGlow;
     private readonly int _pointPosRange, _pointColor;
     private readonly Vector3[] _slotColour = new Vector3[8];
+    private readonly Vector4[] _slotPosRange = new Vector4[8];
+    private static readonly Vector4 SpareLight = new(0f, -1e6f, 0f, 1f);
     private readonly int _bend, _bendEye;
     private readonly int _lightDir, _lightColor, _ambSky, _ambGround, _emission, _texOffset, _texScale, _viewPos, _fogColor, _fogRange;
     private Vector3 _lastEmission;
@@ -97,7 +99,10 @@ public sealed unsafe class LitProgram : IDisposable
         count = Math.Clamp(count, 0, PointSlots);
         colour[..count].CopyTo(_slotColour);
         Array.Clear(_slotColour, count, PointSlots - count);
-        if (count > 0) fixed (Vector4* p = posRange) Raylib.SetShaderValueV(Shader, _pointPosRange, p, ShaderUniformDataType.Vec4, count);
+        // Spare slots sit far off with a reach of a metre, so no pixel divides by a zero reach or distance.
+        posRange[..count].CopyTo(_slotPosRange);
+        Array.Fill(_slotPosRange, SpareLight, count, PointSlots - count);
+        fixed (Vector4* p = _slotPosRange) Raylib.SetShaderValueV(Shader, _pointPosRange, p, ShaderUniformDataType.Vec4, PointSlots);
         fixed (Vector3* c = _slotColour) Raylib.SetShaderValueV(Shader, _pointColor, c, ShaderUniformDataType.Vec3, PointSlots);
     }
 
