@@ -48,7 +48,7 @@ public static class ScenesBench
     }
 
     /// <summary>The menu's garage, reached the way a player does.</summary>
-    private static GameHost Garage()
+    internal static GameHost Garage()
     {
         var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore(), Offline = true }, new GameSettings { NewMenuDefault = true });
         host.Start();

@@ -124,6 +124,9 @@ public sealed partial class Engine : IDisposable
     /// <summary>Number of frames run.</summary>
     public long FrameCount => Time.frameCount;
 
+    /// <summary>Counts what each part of a frame allocates while set (a diagnostic: see <see cref="AllocationProbe"/>).</summary>
+    public AllocationProbe? Probe { get; set; }
+
     /// <summary>Set by the desktop program: called at step 7 of every frame, before deferred destroys.</summary>
     public Action? Render { get; set; }
 
@@ -133,10 +136,13 @@ public sealed partial class Engine : IDisposable
         if (realDeltaTime < 0) realDeltaTime = 0;
         // A frame always runs against its own engine, whichever was made last.
         Current = this;
+        var frameStart = Probe?.Begin() ?? -1;
         Time.BeginFrame(realDeltaTime);
 
         // 1. scene changes asked for last frame
+        var t = Probe?.Begin() ?? -1;
         ApplyPendingLoad();
+        Probe?.End(t, typeof(Engine), "scene load");
 
         // 2. Start
         RunStarts();
@@ -149,20 +155,37 @@ public sealed partial class Engine : IDisposable
 
         // 5. scheduled calls and routines
         RunTimers();
-        foreach (var m in _modules) m.AfterTimers();
+        foreach (var m in _modules)
+        {
+            t = Probe?.Begin() ?? -1;
+            m.AfterTimers();
+            Probe?.End(t, m.GetType(), "AfterTimers");
+        }
 
         // 6. LateUpdate
         RunHook<LateHook>(_lateUpdates);
-        foreach (var m in _modules) m.AfterLateUpdate();
+        foreach (var m in _modules)
+        {
+            t = Probe?.Begin() ?? -1;
+            m.AfterLateUpdate();
+            Probe?.End(t, m.GetType(), "AfterLateUpdate");
+        }
 
         // 7. rendering, then deferred destroys
+        t = Probe?.Begin() ?? -1;
         try { Render?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "render"); }
+        Probe?.End(t, typeof(Engine), "render");
+        t = Probe?.Begin() ?? -1;
         ProcessDestroys();
         if (_needsCompaction) Compact();
+        Probe?.End(t, typeof(Engine), "destroys");
+        t = Probe?.Begin() ?? -1;
         Input.EndFrame();
         Time.EndFrame();
         Prefs.Tick(Time.realtimeSinceStartupPrecise);
+        Probe?.End(t, typeof(Engine), "frame end");
+        Probe?.EndFrame(frameStart);
     }
 
     private void RunStarts()
@@ -179,8 +202,10 @@ public sealed partial class Engine : IDisposable
             {
                 if (b.Started || !b.Running || b.DestroyRequested) continue;
                 b.Started = true;
+                var t = Probe?.Begin() ?? -1;
                 try { b.Start(); }
                 catch (Exception e) { ReportException(b, "Start", e); }
+                Probe?.End(t, b.GetType(), "Start");
             }
             batch.Clear();
         }
@@ -203,7 +228,12 @@ public sealed partial class Engine : IDisposable
             try
             {
                 RunHook<FixedHook>(_fixedUpdates);
-                foreach (var m in _modules) m.PhysicsStep(dt);
+                foreach (var m in _modules)
+                {
+                    var t = Probe?.Begin() ?? -1;
+                    m.PhysicsStep(dt);
+                    Probe?.End(t, m.GetType(), "PhysicsStep");
+                }
             }
             finally { Time.InFixedStep = false; }
             Time.PhysicsStepCount++;
@@ -230,7 +260,8 @@ public sealed partial class Engine : IDisposable
         {
             try
             {
-                RunRange<THook>(items, live, ref i, n);
+                if (Probe != null) RunRangeProbed<THook>(items, live, ref i, n, Probe);
+                else RunRange<THook>(items, live, ref i, n);
             }
             catch (Exception e)
             {
@@ -248,6 +279,20 @@ public sealed partial class Engine : IDisposable
             if (!live[i]) continue;
             index = i;
             THook.Call(items[i]!);
+        }
+        index = n;
+    }
+
+    private static void RunRangeProbed<THook>(Behaviour?[] items, bool[] live, ref int index, int n, AllocationProbe probe) where THook : struct, IHook
+    {
+        for (var i = index; i < n; i++)
+        {
+            if (!live[i]) continue;
+            index = i;
+            var b = items[i]!;
+            var level = probe.Begin();
+            THook.Call(b);
+            probe.End(level, b.GetType(), THook.Name);
         }
         index = n;
     }
