@@ -164,6 +164,16 @@ public sealed class ShaderSet : IDisposable
         _none = none;
         _full = new LitProgram(vertex, ShaderFeatures.All, none, instanced);
         _programs[(int)ShaderFeatures.All] = _full;
+        // Every other feature set now (under half a millisecond each), not the first time a drive meets it:
+        // building one makes its source text, 10 KB, in the middle of a frame.
+        if (!_full.Valid) return;
+        for (var f = ShaderFeatures.None; f < ShaderFeatures.All; f++)
+        {
+            if ((f & ShaderFeatures.Points) != 0 && (f & ShaderFeatures.Lit) == 0) continue;
+            var p = new LitProgram(vertex, f, none, instanced);
+            if (!p.Valid) { p.Dispose(); p = _full; }
+            _programs[(int)f] = p;
+        }
     }
 
     /// <summary>Whether the shader with every feature compiled; the others are then expected to.</summary>

@@ -24,7 +24,8 @@ public sealed class AllocationProbe
     /// <summary>Bytes allocated by the counted frames in all.</summary>
     public long Total { get; private set; }
 
-    internal int Begin()
+    /// <summary>Opens a part of the frame; give what it returns to <see cref="End"/> when the part is over.</summary>
+    public int Begin()
     {
         var d = Math.Min(_depth, _start.Length - 1);
         _depth = d + 1;
@@ -33,7 +34,8 @@ public sealed class AllocationProbe
         return d;
     }
 
-    internal void End(int level, Type type, string what, string? detail = null)
+    /// <summary>Closes the part <see cref="Begin"/> opened and charges it with what it allocated (its inner parts apart).</summary>
+    public void End(int level, Type type, string what, string? detail = null)
     {
         if (level < 0) return;
         var now = GC.GetAllocatedBytesForCurrentThread();
