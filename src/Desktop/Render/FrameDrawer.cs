@@ -20,6 +20,7 @@ public static class FrameDrawer
         model.Build(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         probe?.End(t, typeof(UiModel), "build");
         t = probe?.Begin() ?? -1;
+        ui.PrepareTexts(engine);
         ui.Draw(model, input, engine.Time.RealtimePrecise);
         probe?.End(t, typeof(UiRenderer), "draw");
     }

@@ -36,7 +36,25 @@ public sealed class UiRenderer
     }
 
     /// <summary>Forgets laid-out texts (after a scene change, so destroyed texts are not kept).</summary>
-    public void ForgetTexts() => _wrapCache.Clear();
+    public void ForgetTexts()
+    {
+        _wrapCache.Clear();
+        _prepare = true;
+    }
+
+    private bool _prepare = true;
+
+    /// <summary>
+    /// Once a scene: a layout record for each of its texts, shown or not, so a panel that first shows mid-drive
+    /// (the count before a race, a fare) makes none, nor grows the table.
+    /// </summary>
+    public void PrepareTexts(Engine engine)
+    {
+        if (!_prepare) return;
+        _prepare = false;
+        foreach (var t in engine.AllComponents<Text>())
+            if (!_wrapCache.ContainsKey(t)) _wrapCache[t] = new Wrapped();
+    }
 
     public void Draw(UiModel model, UiInput input, double realNow)
     {

@@ -28,7 +28,8 @@ public sealed partial class Engine : IDisposable
     private readonly HookList _fixedUpdates = new();
     private readonly HookList _lateUpdates = new();
     private readonly List<Behaviour> _pendingStart = new();
-    private readonly List<EngineObject> _destroyQueue = new();
+    private List<EngineObject> _destroyQueue = new(16), _destroyBatch = new(16);
+    private bool _tearingDown;
     private readonly List<IEngineModule> _modules = new();
     private bool _needsCompaction;
     private int _deferDepth;
@@ -37,6 +38,8 @@ public sealed partial class Engine : IDisposable
     // OnEnable may activate more objects while a list is in use.
     private readonly Stack<List<GameObject>> _objectLists = new();
     private readonly Stack<List<Behaviour>> _behaviourLists = new();
+    private readonly Stack<List<Transform>> _transformLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
     private readonly List<Behaviour> _startBatch = new();
     private readonly ComponentIndex _index = new();
 
@@ -520,13 +523,21 @@ public sealed partial class Engine : IDisposable
 
     private void ProcessDestroys()
     {
-        var guard = 0;
-        while (_destroyQueue.Count > 0 && guard++ < 16)
+        // A teardown that gets here again leaves the rest to the round under way.
+        if (_tearingDown) return;
+        _tearingDown = true;
+        try
         {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var target in batch) TearDown(target);
+            var guard = 0;
+            while (_destroyQueue.Count > 0 && guard++ < 16)
+            {
+                // Destroys asked for while tearing down wait for the next round, in the other list.
+                (_destroyQueue, _destroyBatch) = (_destroyBatch, _destroyQueue);
+                foreach (var target in _destroyBatch) TearDown(target);
+                _destroyBatch.Clear();
+            }
         }
+        finally { _tearingDown = false; }
     }
 
     private void TearDown(EngineObject target)
@@ -547,8 +558,15 @@ public sealed partial class Engine : IDisposable
 
     private void TearDownObject(GameObject go)
     {
-        foreach (var child in go.transform.Children.ToArray()) TearDownObject(child.gameObject);
-        foreach (var c in go.Components.ToArray()) TearDownComponent(c);
+        // Copies from pools (a teardown may change either list), so a car or a passenger destroyed mid-drive makes none.
+        var children = Rent(_transformLists);
+        children.AddRange(go.transform.Children);
+        foreach (var child in children) TearDownObject(child.gameObject);
+        Return(_transformLists, children);
+        var components = Rent(_componentLists);
+        components.AddRange(go.Components);
+        foreach (var c in components) TearDownComponent(c);
+        Return(_componentLists, components);
         go.Registered = false;
         go.ActiveInHierarchyCached = false;
         _objects.Remove(go);
