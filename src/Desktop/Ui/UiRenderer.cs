@@ -45,8 +45,8 @@ public sealed class UiRenderer
     private bool _prepare = true;
 
     /// <summary>
-    /// Once a scene: a layout record for each of its texts, shown or not, so a panel that first shows mid-drive
-    /// (the count before a race, a fare) makes none, nor grows the table.
+    /// Once a scene: a layout record for each of its texts and the key chip of each of its buttons, shown or
+    /// not, so the driving buttons and panels that first show mid-drive (after the count before a race) make none.
     /// </summary>
     public void PrepareTexts(Engine engine)
     {
@@ -54,6 +54,7 @@ public sealed class UiRenderer
         _prepare = false;
         foreach (var t in engine.AllComponents<Text>())
             if (!_wrapCache.ContainsKey(t)) _wrapCache[t] = new Wrapped();
+        foreach (var b in engine.AllComponents<Button>()) Label(b);
     }
 
     public void Draw(UiModel model, UiInput input, double realNow)
