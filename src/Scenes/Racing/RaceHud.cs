@@ -62,6 +62,9 @@ public sealed class RaceHud : Behaviour
         var longest = _race != null ? (int)MathF.Ceiling(_race.eliminationInterval) + 1 : 1;
         _eliminationStrings = new string[longest + 1];
         for (var i = 0; i < _eliminationStrings.Length; i++) _eliminationStrings[i] = "ELIMINATION IN " + i;
+        // Every place of every racer now, so an overtake mid-race makes no line.
+        for (var place = 0; place < standingRows.Length; place++)
+            foreach (var r in _racers) RowText(place, r);
     }
 
     private void ShowCount(int c)
