@@ -53,10 +53,14 @@ public class TrafficTriggerTests
         Assert.Equal(0, car.pendingCount);
     }
 
-    [Fact]
-    public void The_rickshaw_in_front_holds_every_car_from_the_stop_lines_until_3_to_5_seconds_after_it_has_gone()
+    [Theory]
+    // The rickshaw drives out of the box, or the traffic switches the box off with the rickshaw inside (the
+    // car gives way and drives through it): no exit comes then, and the hold must end all the same.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_rickshaw_in_front_holds_every_car_from_the_stop_lines_until_3_to_5_seconds_after_it_has_gone(bool boxSwitchedOff)
     {
-        using var e = Street(out var car, out _, out var wheel, out var line, out var rickshaw);
+        using var e = Street(out var car, out var box, out var wheel, out var line, out var rickshaw);
         var driving = car.GetComponent<TrafficCar>()!;
         car.OnTriggerEnter(rickshaw);
         Assert.True(trigger.stopPlz);
@@ -64,14 +68,28 @@ public class TrafficTriggerTests
         // While it is held, a stop line does not take its box away.
         car.OnTriggerEnter(line);
         e.Run(1.5);
-        Assert.True(car.GetComponent<BoxCollider>()!.enabled);
-        car.OnTriggerExit(rickshaw);
+        Assert.True(box.enabled);
+        if (boxSwitchedOff)
+        {
+            driving.solid = false;
+            box.enabled = false;
+        }
+        else car.OnTriggerExit(rickshaw);
         e.Run(2.9);
         Assert.True(trigger.stopPlz);
         e.Run(2.2);
         Assert.False(trigger.stopPlz);
         Assert.False(driving.isPaused);
         Assert.True(wheel.enabled);
+        Assert.Equal(0, car.pendingCount);
+        // A box the traffic holds off stays off until the car is solid again (back on inside the rickshaw, it would hold the car again).
+        Assert.Equal(!boxSwitchedOff, box.enabled);
+        // The other cars see the stop lines again.
+        var other = new GameObject("other car") { tag = "traffic" };
+        var otherBox = other.AddComponent<BoxCollider>(c => c.isTrigger = true);
+        other.AddComponent<trigger>().OnTriggerEnter(line);
+        e.Run(1.1);
+        Assert.False(otherBox.enabled);
     }
 
     [Fact]

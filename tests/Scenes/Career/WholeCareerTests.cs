@@ -13,9 +13,7 @@ public class WholeCareerTests(ITestOutputHelper output)
     [Theory]
     [InlineData("city", 0)]
     [InlineData("offroad", 0)]
-    // One tow is left on the highway: turning round on a service road between cars that stop for it, the
-    // rickshaw is planned from its heading halfway round and sets off the other way, again and again.
-    [InlineData("highway", 1)]
+    [InlineData("highway", 0)]
     public void Every_level_of_an_environment_can_be_driven_to_its_fare_slip(string scene, int towsAtMost)
     {
         var prefs = new MemoryPreferenceStore();
