@@ -259,6 +259,15 @@ public partial class CareerAutopilot : Behaviour
         return best;
     }
 
+    // On the handbrake: the brake held at a stop reverses, back into the cars coming up behind.
+    private static void HoldStill(VehicleController v)
+    {
+        v.throttleInput = 0f;
+        v.brakeInput = v.speed > 2f ? 1f : 0f;
+        v.handbrakeInput = 1f;
+        v.steerInput = 0f;
+    }
+
     private static void Coast(VehicleController v, float brake)
     {
         v.throttleInput = 0f;
@@ -471,7 +480,7 @@ public partial class CareerAutopilot : Behaviour
         if (MathF.Abs(angle) > 75f && v.speed < 8f && _turnWait < TurnWaitLimit && !TurnRoundClear(pos))
         {
             _turnWait += dt;
-            Coast(v, 1f);
+            HoldStill(v);
             return;
         }
         if (MathF.Abs(angle) <= 75f) _turnWait = 0f;

@@ -371,9 +371,10 @@ public sealed class TrafficSystem : Behaviour
         else c.waited = 0f;
         if ((hold == TrafficHold.Player || hold == TrafficHold.Paused) && c.waited > giveWayAfter)
         {
-            // Held for the rickshaw long after it has gone: drive on. Still face to face with it: give way.
-            if (Flat(rick - c.transform.position) > GiveWayClear) c.Resume();
-            else c.givingWay = true;
+            // Held for the rickshaw long after it has gone: drive on. Still face to face with it: give way, and
+            // the hold is spent with it, or the car would stop again the moment it is clear of the rickshaw.
+            if (Flat(rick - c.transform.position) <= GiveWayClear) c.givingWay = true;
+            c.Resume();
         }
         if (hold == TrafficHold.Player && c.waited > honkAfter && now >= c.nextHonk)
         {

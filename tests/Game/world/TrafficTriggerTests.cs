@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rickshaw.Game;
 using Rickshaw.Platform;
+using Rickshaw.Scenes;
 using Xunit;
 
 namespace Rickshaw.Tests.Game.world;
@@ -102,5 +103,66 @@ public class TrafficTriggerTests
         car.gameObject.SetActive(false);
         Assert.False(trigger.stopPlz);
         Assert.Equal(0, car.pendingCount);
+    }
+}
+
+/// <summary>A town car of the traffic, with its trigger and body, meeting the rickshaw standing in its lane.</summary>
+public class GiveWayTests
+{
+    [Theory]
+    // The trigger's release comes 3 to 5 s after the rickshaw is let go: before or after the car is clear of it.
+    [InlineData(3f)]
+    [InlineData(5f)]
+    public void A_car_that_gave_way_to_the_rickshaw_drives_on_past_it_and_does_not_stop_again(float release)
+    {
+        TrafficSystem sys = null!;
+        GameObject rickshaw = null!;
+        var e = TestKit.EngineWith(() =>
+        {
+            var net = new TrafficNetwork();
+            var lane = net.AddLane(new[] { new Vector3(0, 0, -200), new Vector3(0, 0, 400) }, 10f);
+            new GameObject("Main Camera") { tag = "MainCamera" }.transform.position = new Vector3(0, 5, -100);
+            rickshaw = new GameObject("rickshaw") { tag = "myPlayer" };
+            rickshaw.transform.position = new Vector3(0, 0, -40);
+            rickshaw.AddComponent<Rigidbody>(b => { b.isKinematic = true; b.useGravity = false; });
+            var body = new GameObject("Body", rickshaw.transform) { tag = "Player" };
+            body.AddComponent<BoxCollider>(b => { b.size = new Vector3(1.4f, 1.6f, 2.6f); b.center = new Vector3(0, 0.9f, 0); });
+            sys = new GameObject("Traffic").AddComponent<TrafficSystem>(t =>
+            {
+                t.network = net;
+                t.players = new[] { rickshaw };
+                t.despawnDistance = 10000f;
+            });
+            var go = LivingTown.Car("car", null, 0);
+            var held = go.GetComponent<trigger>()!;
+            held.restartMin = held.restartMax = release;
+            var car = go.GetComponent<TrafficCar>()!;
+            sys.cars.Add(car);
+            sys.Put(car, lane, 60f);
+        });
+        using var _ = e;
+        trigger.stopPlz = false;
+        var car = sys.cars[0];
+        // It drives up, stops short of the rickshaw (its box over it) and, held long, gives way through it.
+        for (var f = 0; f < 60 * 20 && (car.speed > 0f || car.hold == TrafficHold.None); f++) e.Frame(TestKit.Frame);
+        Assert.Equal(0f, car.speed);
+        Assert.True(trigger.stopPlz, "the car's trigger never saw the rickshaw");
+        for (var f = 0; f < 60 * 15 && !car.givingWay; f++) e.Frame(TestKit.Frame);
+        Assert.True(car.givingWay, $"held by {car.hold} for {car.waited:F1} s without giving way");
+        // Nothing is ahead of it on the open lane: it only gathers speed.
+        var fastest = 0f;
+        var braked = "";
+        for (var f = 0; f < 60 * 15; f++)
+        {
+            e.Frame(TestKit.Frame);
+            fastest = MathF.Max(fastest, car.speed);
+            if (braked == "" && car.speed < fastest - 0.5f) braked = $"braked from {fastest:F1} to {car.speed:F1} m/s for {car.hold} at z = {car.transform.position.Z:F0}";
+        }
+        Assert.True(fastest > 5f, "never drove on");
+        Assert.True(braked == "", braked);
+        Assert.True(car.transform.position.Z > rickshaw.transform.position.Z + 30f, $"at z = {car.transform.position.Z:F0}");
+        Assert.False(car.isPaused);
+        Assert.False(trigger.stopPlz);
+        Assert.Equal(0, e.ExceptionCount);
     }
 }
