@@ -13,9 +13,7 @@ public class WholeCareerTests(ITestOutputHelper output)
     [Theory]
     [InlineData("city", 0)]
     [InlineData("offroad", 0)]
-    // One tow is left on the highway: queued on a side road at a stop line onto the main road, the rickshaw
-    // waits out the stream of cars through the junction for longer than the autopilot allows.
-    [InlineData("highway", 1)]
+    [InlineData("highway", 0)]
     public void Every_level_of_an_environment_can_be_driven_to_its_fare_slip(string scene, int towsAtMost)
     {
         var prefs = new MemoryPreferenceStore();
