@@ -431,7 +431,7 @@ public partial class CareerAutopilot : Behaviour
     /// </summary>
     private void JoinLane(TrafficNetwork net, Vector3 from, Vector3 way)
     {
-        if (!LaneJoin(net, from, way, out var join, out _)) return;
+        if (!LaneJoin(net, from, way, false, out var join, out _)) return;
         if (Flat2(join - from) < Flat2(_lanePoints[0] - from) - 1f)
         {
             _lanePoints.Insert(0, join);
@@ -440,11 +440,11 @@ public partial class CareerAutopilot : Behaviour
     }
 
     /// <summary>Where a rickshaw off its lane joins it: a few metres on along the lane nearest its way. False when it is on it.</summary>
-    private static bool LaneJoin(TrafficNetwork net, Vector3 from, Vector3 way, out Vector3 join, out float off)
+    private static bool LaneJoin(TrafficNetwork net, Vector3 from, Vector3 way, bool streetsOnly, out Vector3 join, out float off)
     {
         join = default;
         off = 0f;
-        if (!net.Locate(from, way, out var lane, out var along)) return false;
+        if (!net.Locate(from, way, out var lane, out var along, streetsOnly)) return false;
         var l = net.lanes[lane];
         off = Flat2(l.PointAt(along) - from);
         if (off < JoinOffset) return false;
@@ -459,7 +459,8 @@ public partial class CareerAutopilot : Behaviour
     /// </summary>
     private int JoinLaneAhead(TrafficNetwork net, Vector3 heading, int n)
     {
-        if (n < 2 || !LaneJoin(net, _corners[0], heading, out var join, out var off) || off > RoadJoinOff) return n;
+        // Out of a turn in a junction, the lane to join is the street's, not one across the junction beside it.
+        if (n < 2 || !LaneJoin(net, _corners[0], heading, true, out var join, out var off) || off > RoadJoinReach) return n;
         var from = _corners[0];
         if (Flat2(join - from) >= Flat2(_corners[1] - from) - 1f || OffSegment(join, from, _corners[1]) > RoadJoinOff || !OnRoad(join)) return n;
         if (_corners.Length < n + 1)
@@ -472,7 +473,7 @@ public partial class CareerAutopilot : Behaviour
         return n + 1;
     }
 
-    private const float JoinOffset = 1.5f, JoinLead = 8f, RoadJoinOff = 3f;
+    private const float JoinOffset = 1.5f, JoinLead = 8f, RoadJoinReach = 5f, RoadJoinOff = 4.5f;
 
     private static float OffSegment(Vector3 p, Vector3 a, Vector3 b)
     {
