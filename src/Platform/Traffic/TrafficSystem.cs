@@ -79,7 +79,7 @@ public sealed class TrafficSystem : Behaviour
     public float giveWayAfter = 12f;
     private const float GiveWayClear = 9f;
     /// <summary>Seconds at a stop line before a car has the next turn through its junction, and the longest it keeps it without going.</summary>
-    private const float TurnAfter = 6f, TurnLapse = 20f;
+    private const float TurnAfter = 10f, TurnLapse = 20f;
 
     public override void Awake() => instance = this;
 
@@ -337,8 +337,10 @@ public sealed class TrafficSystem : Behaviour
                 }
                 var turn = HasTurn(j, c, now);
                 var free = turn && (_occupants[j] == 0 || _occupantLane[j] == lane.index) && !playerIn && now >= c.holdUntil;
-                // Held at the line while the cars of another way keep coming through: this one goes next.
-                if (!free && turn && toLine < 10f && c.waited > TurnAfter && !ReferenceEquals(_turn[j], c))
+                // Held at the line while the cars of another way keep coming through: this one goes next. Only the
+                // first of a queue: one behind it could not go when its turn came, and would hold the junction shut.
+                var first = what != TrafficHold.Car || gap > toLine;
+                if (!free && turn && first && toLine < 10f && c.waited > TurnAfter && !ReferenceEquals(_turn[j], c))
                 {
                     _turn[j] = c;
                     _turnSince[j] = now;

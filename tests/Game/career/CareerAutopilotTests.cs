@@ -177,8 +177,15 @@ public class CareerAutopilotTests
         var ride = () => CityScene.Last!.controller.players[0].transform;
         var widest = float.MinValue;
         var samples = 0;
+        var cleared = false;
         var ok = host.RunUntil(() =>
         {
+            // The way it takes, not the cars it meets: the streets are left empty.
+            if (!cleared && TrafficSystem.active != null)
+            {
+                ClearCarsNear(Vector3.Zero, float.MaxValue);
+                cleared = true;
+            }
             var p = ride().position;
             // From 20 m out of the junction (its edge at x = -63.5) to the next one.
             if (p.X > -45f && p.X < -25f && MathF.Abs(p.Z + 400f) < 6f && ride().forward.X > 0.9f)

@@ -147,20 +147,24 @@ public class TrafficSystemTests
         }
         // The lone car is first in the list: the cars after it are driven first each frame, and take the
         // junction first whenever it comes free.
-        var lone = Car("lone", east, 180f);
+        // At its line, and one queued close behind it that has waited as long and is driven before it each
+        // frame: the turn is not the second one's, for it cannot go first.
+        var lone = Car("lone", east, 187.4f);
         var stream = Enumerable.Range(0, 14).Select(i => Car("stream" + i, north, 280f - 11f * i)).ToList();
+        var behind = Car("behind", east, 180.8f);
         var across = 0;
         for (var f = 0; f < 60 * 60 && lone.lane != eastOut; f++)
         {
             engine.Frame(TestKit.Frame);
             across = stream.Count(c => c.lane == northOut);
         }
-        Assert.Equal(eastOut, lone.lane);
+        Assert.True(lone.lane == eastOut, $"the waiting car never crossed; {across} of the stream did");
         // Waiting its few seconds at the line, then for the junction to clear: about half the stream is through.
         Assert.True(across <= 8, $"{across} of the {stream.Count} cars of the stream crossed before the car that was waiting");
         // And the stream goes on after it.
         engine.Run(30);
         Assert.All(stream, c => Assert.Equal(northOut, c.lane));
+        Assert.Equal(eastOut, behind.lane);
     }
 
     [Fact]
