@@ -54,6 +54,8 @@ public static partial class HighwaySunnyScene
         }
         bar.AddComponent<FLYwordsHandler>(f => f.FlyWord = words);
         run.wordsMissionBar = bar;
+        // The banner ad the run puts up sits at the top centre too: the clock and the letters step down under it.
+        gamePlayPanel.AddComponent<ClearOfBannerAd>(x => { x.widgets = new[] { Ui.Rect(timePanel), Ui.Rect(bar) }; x.together = true; });
 
         // Left side: the three power-up gauges, shown while their effect lasts.
         // The fill's parent is what the gauge shows and hides.
