@@ -49,6 +49,11 @@ public class EndlessAutopilot : Behaviour
     private readonly float[] _lx = new float[MaxCars], _hw = new float[MaxCars], _hl = new float[MaxCars];
     private readonly bool[] _drift = new bool[MaxCars];
     private readonly CarKind[] _kind = new CarKind[MaxCars];
+    // Slow-motion pickups ahead, and how long the slow motion on now still lasts (0 when off).
+    private const int MaxTimers = 8;
+    private readonly float[] _timerX = new float[MaxTimers], _timerZ = new float[MaxTimers];
+    private int _timers;
+    private float _slowLeft;
     private int _cars;
     private float _smashLeft, _gasLeft;
     private readonly float[] _room = new float[8];
@@ -80,6 +85,8 @@ public class EndlessAutopilot : Behaviour
         var n = Math.Min(lanes.Length, _room.Length);
         var p = player.transform.position;
         _horizon = player.SlowMo ? SlowMoHorizon : Horizon;
+        var dash = EndlessDashboard.instance;
+        _slowLeft = player.SlowMo && dash != null && dash.timeFill != null ? dash.timeFill.fillAmount * EndlessDashboard.TimerSeconds : 0f;
         Watch(traffic, p.Z);
         var nitro = NitroLeft(player);
         _smashLeft = player.CanDestroy ? nitro - SmashLead : 0f;
@@ -128,6 +135,8 @@ public class EndlessAutopilot : Behaviour
         public ulong Gone;
         /// <summary>A blast holds the boosted rickshaw to <see cref="BlastSpeed"/> until then.</summary>
         public float HeldUntil;
+        /// <summary>When the course drives over a slow-motion pickup and the traffic drops to half speed (infinity: never).</summary>
+        public float SlowFrom;
     }
 
     /// <summary>
@@ -137,7 +146,7 @@ public class EndlessAutopilot : Behaviour
     /// </summary>
     private float BestContinuation(EndlessPlayer player, float[] lanes, int n, int lane, float throttle, float first, float x, float z, float speed)
     {
-        var c0 = new Course { X = x, Z = z, Speed = speed, Close = _horizon };
+        var c0 = new Course { X = x, Z = z, Speed = speed, Close = _horizon, SlowFrom = float.PositiveInfinity };
         var contact = Simulate(player, lanes[lane], throttle, ref c0, first);
         if (contact < first) return Worth(contact, c0.Close);
         var best = float.NegativeInfinity;
@@ -176,6 +185,7 @@ public class EndlessAutopilot : Behaviour
             c.X += MathX.Clamp((targetX - c.X) * 4f, -player.steerSpeed, player.steerSpeed) * SimStep;
             c.Z += c.Speed / 3.6f * SimStep;
             c.T += SimStep;
+            if (_slowLeft <= 0f && float.IsPositiveInfinity(c.SlowFrom)) TakesTimer(x0, z0, ref c);
             var hit = Hits(x0, c.X, z0, c.Z, ref c);
             if (hit > 0 && c.T < c.Close) c.Close = c.T;
             if (hit == 2) return c.T;
@@ -200,7 +210,7 @@ public class EndlessAutopilot : Behaviour
             if ((c.Gone & (1UL << i)) != 0) continue;
             var kind = _kind[i];
             var harmless = kind == CarKind.Ramp || smashing;
-            var dz = Apart(z0 - (_cz[i] + _cv[i] * (t - SimStep)), z1 - (_cz[i] + _cv[i] * t));
+            var dz = Apart(z0 - (_cz[i] + _cv[i] * CarTime(t - SimStep, c.SlowFrom)), z1 - (_cz[i] + _cv[i] * CarTime(t, c.SlowFrom)));
             var lz = PlayerHalfLength + _hl[i];
             if (dz >= (harmless ? lz : lz + LengthMargin)) continue;
             var cx = _drift[i] ? MathX.MoveTowards(_cx[i], _lx[i], 2f * t) : _cx[i];
@@ -218,6 +228,27 @@ public class EndlessAutopilot : Behaviour
             hit = 1;
         }
         return hit;
+    }
+
+    /// <summary>
+    /// How far (in seconds at their speed now) the traffic gets by time <paramref name="t"/>: twice as fast once
+    /// the slow motion on now ends, half as fast once the course takes a slow-motion pickup at <paramref name="slowFrom"/>.
+    /// </summary>
+    private float CarTime(float t, float slowFrom)
+    {
+        if (_slowLeft > 0f) return t <= _slowLeft ? t : _slowLeft + 2f * (t - _slowLeft);
+        return t <= slowFrom ? t : slowFrom + 0.5f * (t - slowFrom);
+    }
+
+    /// <summary>Whether the step from (<paramref name="x0"/>, <paramref name="z0"/>) to the course's place drives over a slow-motion pickup.</summary>
+    private void TakesTimer(float x0, float z0, ref Course c)
+    {
+        for (var k = 0; k < _timers; k++)
+            if (_timerZ[k] > z0 && _timerZ[k] <= c.Z && MathF.Abs(_timerX[k] - (x0 + c.X) * 0.5f) < PlayerHalfWidth + 1f)
+            {
+                c.SlowFrom = c.T;
+                return;
+            }
     }
 
     // The least distance between two things whose offset went from a to b: nothing when it changed sides.
@@ -279,6 +310,7 @@ public class EndlessAutopilot : Behaviour
     private void Prizes(float[] lanes, int n, float z)
     {
         for (var i = 0; i < n; i++) _bonus[i] = 0f;
+        _timers = 0;
         var road = EndlessRoad.instance;
         if (road != null)
             foreach (var patch in road.patches)
@@ -294,6 +326,12 @@ public class EndlessAutopilot : Behaviour
         {
             if (!go.activeInHierarchy) continue;
             var dz = go.transform.position.Z - z;
+            if (_timers < MaxTimers && dz > 0f && dz < WatchAhead && go.CompareTag("timer"))
+            {
+                _timerX[_timers] = go.transform.position.X;
+                _timerZ[_timers] = go.transform.position.Z;
+                _timers++;
+            }
             if (dz > 0f && dz < 70f) _bonus[Nearest(lanes, n, go.transform.position.X)] += 2f;
         }
     }

@@ -11,7 +11,8 @@ public class EndlessAutopilotTests
     /// <summary>
     /// Kind, environment, seed and the free kind's traffic: every kind, every environment, light and heavy traffic,
     /// then runs that once crashed: the nitro running out in traffic, a car the ambulance blasted dropping back in
-    /// front, slow motion with the nitro ending, the ramp car taken for an obstacle.
+    /// front, slow motion with the nitro ending, the ramp car taken for an obstacle, slow motion begun behind a
+    /// car with another alongside (the traffic then crawls slower than the rickshaw can go).
     /// </summary>
     public static TheoryData<int, int, ulong, float> Runs => new()
     {
@@ -27,6 +28,8 @@ public class EndlessAutopilotTests
         { 2, 0, 626, 2f },
         { 3, 3, 575, 10f },
         { 1, 1, 789, 2f },
+        { 3, 2, 1051, 4f },
+        { 1, 0, 1649, 2f },
     };
 
     [Theory]
