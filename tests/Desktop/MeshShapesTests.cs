@@ -142,4 +142,23 @@ public class MeshShapesTests
         Assert.Equal((f & ShaderFeatures.Fog) != 0, source.Contains("#define FOG"));
         Assert.Equal((f & ShaderFeatures.Lit) != 0, source.Contains("#define LIT"));
     }
+
+    [Fact]
+    public void Point_lights_loop_a_fixed_count_with_at_most_one_spare_slot_and_few_variants()
+    {
+        Assert.Equal(0, Shaders.PointSlots(0));
+        var slots = Enumerable.Range(1, 8).Select(Shaders.PointSlots).ToArray();
+        for (var n = 1; n <= 8; n++) Assert.InRange(slots[n - 1], n, Math.Min(8, n + 1));
+        Assert.True(slots.Distinct().Count() <= 6, string.Join(", ", slots));
+
+        // The bound is a constant the compiler unrolls, never a uniform.
+        foreach (var n in slots.Distinct())
+        {
+            var source = Shaders.Fragment(ShaderFeatures.All, n);
+            Assert.Contains($"#define POINT_SLOTS {n}\n", source);
+            Assert.Contains("i < POINT_SLOTS", source);
+            Assert.DoesNotContain("pointCount", source);
+        }
+        Assert.DoesNotContain("#define POINT_SLOTS", Shaders.Fragment(ShaderFeatures.Lit, 4));
+    }
 }

@@ -7,6 +7,23 @@ namespace Rickshaw.Tests.Desktop;
 
 public class StartupTests
 {
+#if !DEBUG
+    [Fact]
+    public void A_release_build_of_the_program_holds_its_code_compiled_ahead()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Rickshaw.sln"))) root = root.Parent;
+        Assert.NotNull(root);
+        var output = Path.Combine(root!.FullName, "src", "Desktop", "bin", "Release", "net10.0");
+        foreach (var name in new[] { "rickshaw.dll", "Rickshaw.Scenes.dll", "Rickshaw.Game.dll", "Rickshaw.Platform.dll", "Jitter2.dll" })
+        {
+            using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(Path.Combine(output, name)));
+            // A compiled-ahead image points its managed native header at the precompiled code.
+            Assert.True(pe.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size > 0, $"{name} in {output} holds only IL");
+        }
+    }
+#endif
+
     [Fact]
     public void The_warm_up_compiles_the_games_code_without_a_fault()
     {

@@ -16,22 +16,28 @@ public sealed unsafe class LitProgram : IDisposable
     public RMaterial Material;
     public bool Valid { get; }
     public ShaderFeatures Features { get; }
+    /// <summary>The point lights this variant's loop takes (0 without <see cref="ShaderFeatures.Points"/>).</summary>
+    public int PointSlots { get; }
     /// <summary>The pass whose frame uniforms this program holds (see <see cref="ShaderSet"/>).</summary>
     internal long Pass = -1;
     /// <summary>Which of the pass's point lights this program holds (bit i for light i).</summary>
     internal uint LightMask;
     private readonly int _decalGlow;
     private float _lastGlow;
-    private readonly int _pointCount, _pointPosRange, _pointColor;
+    private readonly int _pointPosRange, _pointColor;
+    private readonly Vector3[] _slotColour = new Vector3[8];
+    private readonly Vector4[] _slotPosRange = new Vector4[8];
+    private static readonly Vector4 SpareLight = new(0f, -1e6f, 0f, 1f);
     private readonly int _bend, _bendEye;
     private readonly int _lightDir, _lightColor, _ambSky, _ambGround, _emission, _texOffset, _texScale, _viewPos, _fogColor, _fogRange;
     private Vector3 _lastEmission;
     private Vector2 _lastOffset, _lastScale;
 
-    public LitProgram(string vertex, ShaderFeatures features, Texture2D none, bool instanced)
+    public LitProgram(string vertex, ShaderFeatures features, Texture2D none, bool instanced, int pointSlots = 8)
     {
         Features = features;
-        Shader = Raylib.LoadShaderFromMemory(vertex, Shaders.Fragment(features));
+        PointSlots = (features & ShaderFeatures.Points) != 0 ? Math.Clamp(pointSlots, 1, 8) : 0;
+        Shader = Raylib.LoadShaderFromMemory(vertex, Shaders.Fragment(features, PointSlots));
         Valid = Raylib.IsShaderValid(Shader);
         // raylib 5.5 takes the instance matrix attribute from the model-matrix slot.
         if (instanced && Valid) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
@@ -53,7 +59,6 @@ public sealed unsafe class LitProgram : IDisposable
         _viewPos = fog ? Loc("viewPos") : -1;
         _fogColor = fog ? Loc("fogColor") : -1;
         _fogRange = fog ? Loc("fogRange") : -1;
-        _pointCount = points ? Loc("pointCount") : -1;
         _pointPosRange = points ? Loc("pointPosRange") : -1;
         _pointColor = points ? Loc("pointColor") : -1;
         Material = Raylib.LoadMaterialDefault();
@@ -87,15 +92,18 @@ public sealed unsafe class LitProgram : IDisposable
         Vec3(_bendEye, eye);
     }
 
-    /// <summary>The point lights of this frame (at most eight are read).</summary>
+    /// <summary>The point lights of this frame (as many as the variant has slots are read; spare slots are black).</summary>
     public void SetPointLights(ReadOnlySpan<Vector4> posRange, ReadOnlySpan<Vector3> colour, int count)
     {
-        if (_pointCount < 0) return;
-        count = Math.Clamp(count, 0, 8);
-        Raylib.SetShaderValue(Shader, _pointCount, &count, ShaderUniformDataType.Int);
-        if (count == 0) return;
-        fixed (Vector4* p = posRange) Raylib.SetShaderValueV(Shader, _pointPosRange, p, ShaderUniformDataType.Vec4, count);
-        fixed (Vector3* c = colour) Raylib.SetShaderValueV(Shader, _pointColor, c, ShaderUniformDataType.Vec3, count);
+        if (PointSlots == 0 || _pointColor < 0) return;
+        count = Math.Clamp(count, 0, PointSlots);
+        colour[..count].CopyTo(_slotColour);
+        Array.Clear(_slotColour, count, PointSlots - count);
+        // Spare slots sit far off with a reach of a metre, so no pixel divides by a zero reach or distance.
+        posRange[..count].CopyTo(_slotPosRange);
+        Array.Fill(_slotPosRange, SpareLight, count, PointSlots - count);
+        fixed (Vector4* p = _slotPosRange) Raylib.SetShaderValueV(Shader, _pointPosRange, p, ShaderUniformDataType.Vec4, PointSlots);
+        fixed (Vector3* c = _slotColour) Raylib.SetShaderValueV(Shader, _pointColor, c, ShaderUniformDataType.Vec3, PointSlots);
     }
 
     /// <summary>Takes a material's look; <paramref name="colour"/> false leaves the diffuse white (instances carry theirs).</summary>
@@ -142,7 +150,9 @@ public sealed class ShaderSet : IDisposable
     private readonly string _vertex;
     private readonly bool _instanced;
     private readonly Texture2D _none;
-    private readonly LitProgram?[] _programs = new LitProgram?[(int)ShaderFeatures.All + 1];
+    // By features, then by point light slots (see Shaders.PointSlots): variant f with s slots at f + Variants * s.
+    private const int Variants = (int)ShaderFeatures.All + 1;
+    private readonly LitProgram?[] _programs = new LitProgram?[Variants * 9];
     private readonly LitProgram _full;
     private long _pass;
     private Vector3 _dir, _col, _viewPos;
@@ -195,12 +205,14 @@ public sealed class ShaderSet : IDisposable
     {
         lights &= AllLights;
         var f = ShaderVariant.For(textured, m.unlit, lights == 0 ? 0 : _points, _fog && fog);
-        var p = _programs[(int)f];
+        var slots = (f & ShaderFeatures.Points) != 0 ? Shaders.PointSlots(BitOperations.PopCount(lights)) : 0;
+        var at = (int)f + Variants * slots;
+        var p = _programs[at];
         if (p is null)
         {
-            p = new LitProgram(_vertex, f, _none, _instanced);
+            p = new LitProgram(_vertex, f, _none, _instanced, slots);
             if (!p.Valid) { p.Dispose(); p = _full; }
-            _programs[(int)f] = p;
+            _programs[at] = p;
         }
         if (p.Pass != _pass)
         {

@@ -150,7 +150,7 @@ public static class Shaders
         uniform vec3 fogRange;
         uniform float decalGlow;
         // Up to eight point lights near the camera (street lights, head lights): position and range, colour.
-        uniform int pointCount;
+        // Slots past the draw's lights hold black and add nothing.
         uniform vec4 pointPosRange[8];
         uniform vec3 pointColor[8];
         out vec4 finalColor;
@@ -168,7 +168,8 @@ public static class Shaders
             vec3 light = fragLight;
         #ifdef POINTS
             vec3 n = normalize(fragNormal);
-            for (int i = 0; i < pointCount; i++)
+            // A fixed count the compiler unrolls: the software renderer runs a loop with a uniform bound several times slower.
+            for (int i = 0; i < POINT_SLOTS; i++)
             {
                 vec3 toLight = pointPosRange[i].xyz - fragWorld;
                 float dist = length(toLight);
@@ -205,13 +206,19 @@ public static class Shaders
         }
         """;
 
-    /// <summary>The fragment shader with the given features compiled in.</summary>
-    public static string Fragment(ShaderFeatures features)
+    /// <summary>
+    /// Light slots compiled into a variant for <paramref name="lights"/> point lights: the count itself up to four,
+    /// then six and eight, so a handful of variants cover every draw and none loops over more than one spare light.
+    /// </summary>
+    public static int PointSlots(int lights) => lights <= 0 ? 0 : lights <= 4 ? lights : lights <= 6 ? 6 : 8;
+
+    /// <summary>The fragment shader with the given features compiled in, its point light loop <paramref name="slots"/> long.</summary>
+    public static string Fragment(ShaderFeatures features, int slots = 8)
     {
         var sb = new System.Text.StringBuilder("#version 330\n");
         if ((features & ShaderFeatures.Textured) != 0) sb.Append("#define TEXTURED\n");
         if ((features & ShaderFeatures.Lit) != 0) sb.Append("#define LIT\n");
-        if ((features & ShaderFeatures.Points) != 0) sb.Append("#define POINTS\n");
+        if ((features & ShaderFeatures.Points) != 0) sb.Append("#define POINTS\n#define POINT_SLOTS ").Append(Math.Clamp(slots, 1, 8)).Append('\n');
         if ((features & ShaderFeatures.Fog) != 0) sb.Append("#define FOG\n");
         return sb.Append(FragmentBody).ToString();
     }

@@ -10,7 +10,8 @@ namespace Rickshaw.Desktop.Render;
 // Minimaps drawn from a pre-drawn map: the still world is drawn once from above into a large texture, and each
 // minimap frame shows that texture under the camera with what moves and the route drawn over it. A map drawn
 // again (the light, a look changed) is drawn into a second texture a part at a time, on the frames between
-// minimap frames, and swapped in when whole, so no frame pays for a whole map.
+// minimap frames, and swapped in when whole, so no frame pays for a whole map; the parts are cut by how much stands
+// in them, so no frame pays for the dense centre either.
 
 public sealed unsafe partial class WorldRenderer
 {
@@ -29,7 +30,11 @@ public sealed unsafe partial class WorldRenderer
     private sealed class MapState
     {
         public PreDrawn? Shown, Next, Spare;
-        public int NextPart, PerSide = 1;
+        public int NextPart;
+        /// <summary>The parts the map being drawn is drawn in, one a frame.</summary>
+        public readonly List<(int X, int Y, int W, int H)> Parts = new(32);
+        /// <summary>How many of the map's renderers stand in each cell of the grid the parts are cut from.</summary>
+        public float[] CellCost = Array.Empty<float>();
         /// <summary>What the shown map holds.</summary>
         public readonly HashSet<MeshRenderer> InShown = new(ReferenceEqualityComparer.Instance);
         /// <summary>What the map being drawn holds and the shown one does not: drawn live until the swap.</summary>
@@ -68,7 +73,10 @@ public sealed unsafe partial class WorldRenderer
     /// <summary>Times any pre-drawn map was begun (for the benchmark).</summary>
     public int MapRedraws { get; private set; }
 
-    /// <summary>A map drawn again is drawn in this many parts a side, one part a frame (1: whole, in one frame).</summary>
+    /// <summary>
+    /// A map drawn again is drawn in about the square of this many parts of equal cost, one part a frame (1: whole,
+    /// in one frame): dense streets in small parts, open country in long strips.
+    /// </summary>
     public int MapPartsPerSide { get; set; } = 4;
 
     /// <summary>Whether some minimap's map is being drawn part by part (for the benchmark).</summary>
@@ -229,19 +237,47 @@ public sealed unsafe partial class WorldRenderer
         map.Content = content;
         state.Next = map;
         state.NextPart = 0;
-        state.PerSide = perSide;
+        PlanParts(state, map, baked, perSide);
         state.Extra.Clear();
         if (state.Shown != null && ReferenceEquals(state.Shown.Content, content))
             foreach (var r in baked)
                 if (!state.InShown.Contains(r)) state.Extra.Add(r);
     }
 
+    /// <summary>
+    /// The parts of a new map, cut by where its renderers stand: the town's centre costs several times its open edges
+    /// to draw, and equal squares left a frame of the centre at 8-13 ms on one rasteriser thread.
+    /// </summary>
+    private static void PlanParts(MapState state, PreDrawn map, List<MeshRenderer> baked, int perSide)
+    {
+        var side = map.Map.Texture.Width;
+        state.Parts.Clear();
+        if (perSide <= 1)
+        {
+            state.Parts.Add((0, 0, side, side));
+            return;
+        }
+        var cells = 2 * perSide;
+        if (state.CellCost.Length != cells * cells) state.CellCost = new float[cells * cells];
+        var cost = state.CellCost;
+        // Half of a cell's cost is its area (clearing, the ground), half the renderers in it.
+        Array.Fill(cost, baked.Count / (float)cost.Length);
+        foreach (var r in baked)
+        {
+            var (ndc, _) = ViewMath.Project(map.ViewProj, r.transform.position);
+            var col = Math.Clamp((int)((ndc.X * 0.5f + 0.5f) * cells), 0, cells - 1);
+            var row = Math.Clamp((int)((ndc.Y * 0.5f + 0.5f) * cells), 0, cells - 1);
+            cost[row * cells + col] += 1f;
+        }
+        MapParts.Plan(side, cost, cells, perSide * perSide, state.Parts);
+    }
+
     /// <summary>Draws the next part of the map being drawn; the last part swaps it in.</summary>
     private void DrawMapPart(Camera cam, MapState state, List<MeshRenderer> baked, RenderSettings settings)
     {
         var map = state.Next!;
-        var (x, y, w, h) = MapParts.Viewport(map.Map.Texture.Width, state.NextPart, state.PerSide);
-        var proj = MapParts.Projection(map.Proj, map.Map.Texture.Width, state.NextPart, state.PerSide);
+        var (x, y, w, h) = state.Parts[state.NextPart];
+        var proj = MapParts.Projection(map.Proj, map.Map.Texture.Width, (x, y, w, h));
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(map.Map);
         Rlgl.Viewport(x, y, w, h);
@@ -259,7 +295,7 @@ public sealed unsafe partial class WorldRenderer
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-        if (++state.NextPart < state.PerSide * state.PerSide) return;
+        if (++state.NextPart < state.Parts.Count) return;
         state.Spare = state.Shown;
         state.Shown = map;
         state.Next = null;
@@ -356,16 +392,16 @@ public sealed unsafe partial class WorldRenderer
 }
 
 /// <summary>
-/// A square map drawn as <c>perSide</c> by <c>perSide</c> parts, numbered in rows from the bottom left: each part
-/// has a viewport in the texture and a projection that shows exactly its share of the whole map's projection.
+/// A square map drawn in rectangular parts (from the bottom left of its texture): each part has a projection that
+/// shows exactly its share of the whole map's projection.
 /// </summary>
 internal static class MapParts
 {
-    /// <summary>The whole projection narrowed to one part of a texture of <paramref name="side"/> pixels, filling that part's viewport.</summary>
-    public static Matrix4x4 Projection(Matrix4x4 whole, int side, int part, int perSide)
+    /// <summary>The whole projection narrowed to a rectangle of the texture (from the bottom left), filling it.</summary>
+    public static Matrix4x4 Projection(Matrix4x4 whole, int side, (int X, int Y, int W, int H) part)
     {
-        if (perSide <= 1) return whole;
-        var (x, y, w, h) = Viewport(side, part, perSide);
+        var (x, y, w, h) = part;
+        if (x == 0 && y == 0 && w == side && h == side) return whole;
         // The part's share of the picture, in the whole projection's -1..1, stretched to fill -1..1.
         float kx = side / (float)w, ky = side / (float)h;
         var cx = (2f * x + w) / side - 1f;
@@ -373,12 +409,35 @@ internal static class MapParts
         return whole * Matrix4x4.CreateScale(kx, ky, 1f) * Matrix4x4.CreateTranslation(-cx * kx, -cy * ky, 0f);
     }
 
-    /// <summary>The part's rectangle in a texture of <paramref name="side"/> pixels (from the bottom left); the last row and column take any remainder.</summary>
-    public static (int X, int Y, int W, int H) Viewport(int side, int part, int perSide)
+    /// <summary>
+    /// Parts of about equal cost, into <paramref name="parts"/>: the texture is a grid of <paramref name="cells"/> by
+    /// <paramref name="cells"/> cells (rows from the bottom, <paramref name="cost"/> row by row), and each row is cut
+    /// into runs of cells that together cost at most a <paramref name="share"/>th of the whole; a cell dearer than
+    /// that is a part alone. Every pixel is in exactly one part.
+    /// </summary>
+    public static void Plan(int side, float[] cost, int cells, int share, List<(int X, int Y, int W, int H)> parts)
     {
-        if (perSide <= 1) return (0, 0, side, side);
-        int Edge(int i) => (int)((long)side * i / perSide);
-        int col = part % perSide, row = part / perSide;
-        return (Edge(col), Edge(row), Edge(col + 1) - Edge(col), Edge(row + 1) - Edge(row));
+        parts.Clear();
+        var total = 0f;
+        foreach (var c in cost) total += c;
+        // A hair over the share, so that rounding never cuts a row that costs just that.
+        var budget = total / Math.Max(1, share) * 1.0001f;
+        int Edge(int i) => (int)((long)side * i / cells);
+        for (var row = 0; row < cells; row++)
+        {
+            var start = 0;
+            var run = 0f;
+            for (var col = 0; col < cells; col++)
+            {
+                var c = cost[row * cells + col];
+                if (col > start && run + c > budget)
+                {
+                    parts.Add((Edge(start), Edge(row), Edge(col) - Edge(start), Edge(row + 1) - Edge(row)));
+                    (start, run) = (col, 0f);
+                }
+                run += c;
+            }
+            parts.Add((Edge(start), Edge(row), side - Edge(start), Edge(row + 1) - Edge(row)));
+        }
     }
 }
