@@ -10,6 +10,7 @@ var benches = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreCase
     ["scenes"] = ScenesBench.Run,
     ["race"] = RaceBench.Run,
     ["endless"] = EndlessBench.Run,
+    ["frameallocs"] = FrameAllocsBench.Run,
 };
 
 if (args.Length == 0 || args[0] == "list")

@@ -20,7 +20,8 @@ namespace Rickshaw.Bench;
 /// <c>--only NAME</c> runs the rows whose name contains NAME; <c>--shots DIR</c> saves one frame of each;
 /// <c>--batching</c> runs each row without, with, with and without the town's static boxes merged into chunks
 /// (the later rows of a run start with warmer code, so each side gets an early and a late turn);
-/// <c>--allocs</c> lists the types the game's frames allocate (sampled; run with RB_FRAMES=6000 or so).
+/// <c>--allocs</c> measures only what the frames allocate, listing the parts of the frame that do and the types
+/// (sampled; run with RB_FRAMES=6000 or so for those).
 /// </summary>
 public static class ScenesBench
 {
@@ -52,7 +53,7 @@ public static class ScenesBench
     }
 
     /// <summary>The menu's garage, reached the way a player does.</summary>
-    private static GameHost Garage()
+    internal static GameHost Garage()
     {
         var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore(), Offline = true }, new GameSettings { NewMenuDefault = true });
         host.Start();
@@ -148,6 +149,8 @@ public static class ScenesBench
         Camera? main = null;
         var sw = new Stopwatch();
         using var sampler = s_allocs ? new AllocationSampler() : null;
+        var probe = s_allocs ? new AllocationProbe { On = false } : null;
+        engine.Probe = probe;
         try
         {
             var drawBytes = 0L;
@@ -166,6 +169,7 @@ public static class ScenesBench
                 engine.ScreenHeight = 720;
                 // Steady frames only: a frame after a big one (a level loading) is left out.
                 if (sampler is not null) sampler.On = f >= Warmup && lastUsed < 4096;
+                if (probe is not null) probe.On = f >= Warmup;
                 measuring = f >= Warmup;
                 // Overdraw is counted over the second half of the warm-up: the count waits for each frame's drawing.
                 world.CountFragments = f >= Warmup / 2 && f < Warmup;
@@ -173,6 +177,7 @@ public static class ScenesBench
                 host.Step();
                 var used = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (sampler is not null) sampler.On = false;
+                if (probe is not null) probe.On = false;
                 lastUsed = used;
                 if (shots is not null && f == Warmup + Frames / 2) BenchReport.Shot(shots, $"scene-{name}.png");
                 Raylib.EndDrawing();
@@ -186,6 +191,16 @@ public static class ScenesBench
                 drawsSum += world.MeshDraws;
                 if (main == null || !main.isActiveAndEnabled || main.targetTexture is not null) main = MainCamera(engine);
                 (views[f - Warmup], projs[f - Warmup]) = main != null ? ViewMath.ForCamera(main, 1280f / 720f) : (Matrix4x4.Identity, Matrix4x4.Identity);
+            }
+            if (probe is not null)
+            {
+                // Allocations only: the bare loop and the minimap's own pass are left out.
+                Console.WriteLine($"{name}: bytes allocated per frame in steady state {stepBytes / (double)Frames:F1}, drawing {drawBytes / (double)Frames:F1}; " +
+                                  $"{frameBytes.Count(b => b == 0) * 100 / Frames}% of frames allocate nothing, the largest {frameBytes.Max()} bytes; map drawn {world.MapRedraws} times");
+                foreach (var (source, bytes) in probe.Sources().Take(15))
+                    Console.WriteLine($"    {bytes / (double)Math.Max(1, probe.Frames),9:F1} B a frame  {source}");
+                sampler?.Print();
+                return ours.OrderBy(v => v).ElementAt(Frames / 2) is var p50 && p50 > 0 ? 1000 / p50 : 0;
             }
             // Processor time of every thread (the rasteriser's included): steadier than the frame time on a busy machine.
             var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Frames;
@@ -212,6 +227,7 @@ public static class ScenesBench
         finally
         {
             engine.Render = null;
+            engine.Probe = null;
             fonts.Dispose();
             world.Dispose();
         }

@@ -123,6 +123,54 @@ public class EngineBitsTests
         Assert.False(anim.isPlaying);
     }
 
+    [Fact]
+    public void Animations_tick_in_the_order_their_objects_were_made_and_a_first_event_allocates_nothing()
+    {
+        var fired = new List<string>();
+        LegacyAnimation late = null!;
+        using var e = TestKit.EngineWith(() =>
+        {
+            // Old and new animation components mixed: their events at one time come in the objects' order.
+            foreach (var name in new[] { "a", "b", "c", "d" })
+            {
+                var go = new GameObject(name);
+                go.AddComponent<NameSink>(s => s.Fired = fired);
+                if (name == "b" || name == "d") go.AddComponent<Animator>(an => an.AddState("go", 1f, false, (0.5f, "Heard")));
+                else go.AddComponent<LegacyAnimation>(a => a.AddClip(new AnimationClip("go", 1f).WithEvent(0.5f, "Heard")));
+            }
+            var quiet = new GameObject("quiet");
+            quiet.AddComponent<NameSink>(s => s.Fired = fired);
+            late = quiet.AddComponent<LegacyAnimation>(a => a.playAutomatically = false);
+            late.AddClip(new AnimationClip("wave", 1f).WithEvent(0.1f, "Waved"));
+        });
+        e.Run(1.0);
+        Assert.Equal(new[] { "a", "b", "c", "d" }, fired);
+        // A name never sent before, long after the start, is found without reading the type's methods again:
+        // they were read when the component was added.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.NotNull(MessageDispatch.Find(typeof(NameSink), nameof(NameSink.Waved)));
+        Assert.Null(MessageDispatch.Find(typeof(NameSink), "Nobody"));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        late.Play("wave");
+        e.Run(0.5);
+        Assert.Equal("waved", fired[^1]);
+        // Heard again and again (the runtime's reflection settles on its second call), it costs nothing.
+        late.Play("wave");
+        e.Run(0.5);
+        late.Play("wave");
+        before = GC.GetAllocatedBytesForCurrentThread();
+        e.Run(0.5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(7, fired.Count);
+    }
+
+    private sealed class NameSink : Behaviour
+    {
+        public List<string> Fired = null!;
+        public void Heard() => Fired.Add(gameObject.name);
+        public void Waved() => Fired.Add("waved");
+    }
+
     private sealed class EventSink : Behaviour
     {
         public List<(string, double)> Fired = null!;

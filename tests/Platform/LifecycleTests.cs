@@ -106,6 +106,37 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Tearing_down_objects_mid_drive_allocates_nothing_once_warm()
+    {
+        // As passengers and pickup points taken away: a small tree each, the second destroyed once the first has
+        // warmed the teardown.
+        var trees = new GameObject[2];
+        using var e = TestKit.EngineWith(() =>
+        {
+            for (var i = 0; i < trees.Length; i++)
+            {
+                trees[i] = new GameObject("point" + i);
+                trees[i].AddComponent<Doomed>();
+                for (var k = 0; k < 3; k++) new GameObject("passenger", trees[i].transform).AddComponent<Doomed>();
+            }
+        });
+        e.Frame(0.01);
+        EngineObject.Destroy(trees[0]);
+        e.Frame(0.01);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        EngineObject.Destroy(trees[1]);
+        e.Frame(0.01);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(8, Doomed.Destroyed);
+    }
+
+    private sealed class Doomed : Behaviour
+    {
+        [ThreadStatic] public static int Destroyed;
+        public override void OnDestroy() => Destroyed++;
+    }
+
+    [Fact]
     public void Destroying_a_component_keeps_its_object()
     {
         GameObject go = null!;
@@ -163,7 +194,7 @@ public class LifecycleTests
         using var e = TestKit.EngineWith(() =>
         {
             panel = new GameObject("panel");
-            for (var i = 0; i < 4; i++) new GameObject($"row{i}", panel.transform).AddComponent<Quiet>();
+            for (var i = 0; i < 4; i++) new GameObject($"row{i}", panel.transform).AddComponent<Doomed>();
         });
         e.Frame(1 / 60.0);
         for (var i = 0; i < 20; i++) panel.SetActive(i % 2 == 0);

@@ -176,6 +176,33 @@ public sealed class ShaderSet : IDisposable
         _programs[(int)ShaderFeatures.All] = _full;
     }
 
+    private int _prepared;
+
+    /// <summary>
+    /// Builds the next program a draw may ask for (each feature set, and each point-light loop length of the lit
+    /// ones) and returns true, or false once all are built. Called once a frame from the start, so the first
+    /// seconds build them a few tenths of a millisecond at a time and no drive meets one unbuilt: building one
+    /// makes its source text, 10 KB, in that frame.
+    /// </summary>
+    public bool PrepareNext()
+    {
+        if (!_full.Valid) return false;
+        while (_prepared < _programs.Length)
+        {
+            var at = _prepared++;
+            var f = (ShaderFeatures)(at % Variants);
+            var slots = at / Variants;
+            var points = (f & ShaderFeatures.Points) != 0;
+            if (points && (f & ShaderFeatures.Lit) == 0) continue;
+            if (points != slots > 0 || (slots > 0 && Shaders.PointSlots(slots) != slots) || _programs[at] is not null) continue;
+            var p = new LitProgram(_vertex, f, _none, _instanced, slots);
+            if (!p.Valid) { p.Dispose(); p = _full; }
+            _programs[at] = p;
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether the shader with every feature compiled; the others are then expected to.</summary>
     public bool Valid => _full.Valid;
 

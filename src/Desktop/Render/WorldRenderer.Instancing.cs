@@ -24,13 +24,13 @@ public sealed unsafe partial class WorldRenderer
     {
         public Material Sample = null!;
         public int Mesh;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public Matrix4x4[] Transforms = Array.Empty<Matrix4x4>();
         public int Count;
     }
 
     /// <summary>
-    /// Opaque instances of one mesh, look and band: a run of the shared instance buffer. Slots are kept for the
-    /// renderer's life, so a group seen again costs nothing.
+    /// Opaque instances of one mesh, look and band: a run of the shared instance buffer. Slots are kept from
+    /// frame to frame, so a group seen again costs nothing.
     /// </summary>
     private struct Slot
     {
@@ -74,7 +74,7 @@ public sealed unsafe partial class WorldRenderer
         for (var i = 0; i < _transCount; i++)
         {
             var mr = _transItems[i];
-            if (!_transGroups.TryGetValue(mr.material, out var g)) _transGroups[mr.material] = g = new Group { Sample = mr.material };
+            if (!_transGroups.TryGetValue(mr.material, out var g)) _transGroups[mr.material] = g = NewGroup(mr.material);
             var mesh = mr.mesh is not null || mr.primitive == PrimitiveType.Capsule ? -1
                 : mr.primitive switch { PrimitiveType.Sphere => 1, PrimitiveType.Cylinder => mr.material.texture is null ? CylinderFlat : 2, _ => MeshIndex(mr.primitive) };
             // One primitive mesh a group: a material also used on another shape, a capsule or a mesh of its own
@@ -82,7 +82,7 @@ public sealed unsafe partial class WorldRenderer
             if (mesh < 0 || (g.Count > 0 && g.Mesh != mesh)) { g.Count = int.MinValue / 2; continue; }
             g.Mesh = mesh;
             if (g.Count < 0) continue;
-            if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, g.Count * 2);
+            if (g.Count == g.Transforms.Length) Array.Resize(ref g.Transforms, Math.Max(16, g.Count * 2));
             var model = ViewMath.Model(mr.transform.localToWorldMatrix, mr.center, _bases[(int)mr.primitive]);
             var c = mr.material.color;
             model.M14 = c.r; model.M24 = c.g; model.M34 = c.b;
@@ -102,6 +102,16 @@ public sealed unsafe partial class WorldRenderer
         return _sharedTrans.Count;
     }
 
+    // Room for every renderer of the scene wearing the material (the blob shadows under the whole town's cars
+    // and people), so the group does not grow the first time more of them come into view.
+    private Group NewGroup(Material m)
+    {
+        var n = 0;
+        foreach (var mr in _meshesToDraw)
+            if (ReferenceEquals(mr.material, m)) n++;
+        return new Group { Sample = m, Transforms = new Matrix4x4[Math.Max(16, n)] };
+    }
+
     private static Matrix4x4 CapsuleBody => Matrix4x4.CreateScale(1, 0.5f, 1) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
     private static readonly Matrix4x4 CapsuleTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
     private static readonly Matrix4x4 CapsuleBottom = Matrix4x4.CreateTranslation(0, -0.5f, 0);
@@ -119,6 +129,13 @@ public sealed unsafe partial class WorldRenderer
     private void DrawInstanced()
     {
         for (var k = 0; k < _activeCount; k++) _slotCounts[_activeSlots[k]] = 0;
+        // A look that changes every frame (a scrolling texture, neon warming up) makes a new group each time:
+        // once the groups far outnumber what a pass uses, they start again, in the room they already have.
+        if (_slotCount > Math.Max(192, 4 * _activeCount))
+        {
+            _groups.Clear();
+            _slotCount = 0;
+        }
         _activeCount = 0;
         _instCount = 0;
         for (var k = 0; k < _opaqueCount; k++)

@@ -26,6 +26,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
 
     private readonly ShaderSet _lit;
     private readonly ShaderSet _inst;
+    private bool _shadersToBuild = true;
     /// <summary>The scene's world bend this frame (none outside the endless road).</summary>
     private WorldBend _bend;
     // 0 box, 1 sphere, 2 cylinder, 3 plane, 4 quad, then the coarse sphere and cylinder for far objects,
@@ -227,6 +228,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     {
         MeshDraws = 0;
         _frame++;
+        if (_shadersToBuild) _shadersToBuild = _lit.PrepareNext() | _inst.PrepareNext();
         if (_frame % UnusedFrames == 0) ReleaseUnused();
         ProjectedTexts.Clear();
         ui.ClearWorldPlacements();

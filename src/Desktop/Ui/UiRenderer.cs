@@ -36,7 +36,26 @@ public sealed class UiRenderer
     }
 
     /// <summary>Forgets laid-out texts (after a scene change, so destroyed texts are not kept).</summary>
-    public void ForgetTexts() => _wrapCache.Clear();
+    public void ForgetTexts()
+    {
+        _wrapCache.Clear();
+        _prepare = true;
+    }
+
+    private bool _prepare = true;
+
+    /// <summary>
+    /// Once a scene: a layout record for each of its texts and the key chip of each of its buttons, shown or
+    /// not, so the driving buttons and panels that first show mid-drive (after the count before a race) make none.
+    /// </summary>
+    public void PrepareTexts(Engine engine)
+    {
+        if (!_prepare) return;
+        _prepare = false;
+        foreach (var t in engine.AllComponents<Text>())
+            if (!_wrapCache.ContainsKey(t)) _wrapCache[t] = new Wrapped();
+        foreach (var b in engine.AllComponents<Button>()) Label(b);
+    }
 
     public void Draw(UiModel model, UiInput input, double realNow)
     {

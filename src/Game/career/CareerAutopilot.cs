@@ -154,6 +154,7 @@ public partial class CareerAutopilot : Behaviour
         if (target != _goal)
         {
             _goal = target;
+            _turnRoundWay = Vector3.Zero;
             _planAge = float.MaxValue;
         }
         _planAge += dt;
@@ -259,6 +260,15 @@ public partial class CareerAutopilot : Behaviour
         return best;
     }
 
+    // On the handbrake: the brake held at a stop reverses, back into the cars coming up behind.
+    private static void HoldStill(VehicleController v)
+    {
+        v.throttleInput = 0f;
+        v.brakeInput = v.speed > 2f ? 1f : 0f;
+        v.handbrakeInput = 1f;
+        v.steerInput = 0f;
+    }
+
     private static void Coast(VehicleController v, float brake)
     {
         v.throttleInput = 0f;
@@ -296,6 +306,7 @@ public partial class CareerAutopilot : Behaviour
             _corners[i] = c;
         }
         KeepRight(n);
+        if (sys != null) n = JoinLaneAhead(sys.network, heading, n);
         _count = n;
         _next = n > 1 ? 1 : 0;
     }
@@ -352,6 +363,11 @@ public partial class CareerAutopilot : Behaviour
     private const float TurnWaitLimit = 8f;
     private float _turnWait;
 
+    // The way a turn in the road is turning to (zero: none), and when the turn was chosen.
+    private Vector3 _turnRoundWay;
+    private float _turnRoundAt;
+    private const float TurnedRound = 0.7f, TurnRoundLongest = 20f;
+
     private readonly List<float> _laneSpeeds = new();
     private float[] _caps = new float[64];
     private bool _laneCaps;
@@ -359,12 +375,24 @@ public partial class CareerAutopilot : Behaviour
     /// <summary>In a town with traffic, the route keeps to the traffic's lanes (right-hand, through the junctions as the cars go).</summary>
     private bool PlanOnLanes(TrafficNetwork net, Vector3 from, Vector3 heading, Vector3 to, float longest)
     {
+        // Halfway round, the way it is turning to still holds: planned from the heading across the road, the
+        // route flips between the two ways and the rickshaw never finishes the turn.
+        var turning = _turnRoundWay != Vector3.Zero;
+        var along = turning ? Vector3.Dot(Flat(heading), _turnRoundWay) : 0f;
+        if (turning && (along > TurnedRound || Time.time - _turnRoundAt > TurnRoundLongest))
+        {
+            _turnRoundWay = Vector3.Zero;
+            turning = false;
+        }
+        // Not yet under way, the turn is chosen afresh.
+        turning &= along >= -TurnedRound;
+        if (turning) heading = _turnRoundWay;
         // A goal far off the lanes (none in the towns) is reached over the road surface.
         var ahead = net.Route(from, heading, to, _lanePoints, _laneSpeeds, reach: 40f) && _lanePoints.Count > 0;
         var length = ahead ? RouteLength(from, _lanePoints) : float.MaxValue;
         var way = heading;
         // Standing (at a kerb stop, a pump) with the goal behind: turn round in the road rather than drive round the blocks.
-        if (length > UTurnSaving && SlowEnoughToTurn())
+        if (!turning && length > UTurnSaving && SlowEnoughToTurn())
         {
             if (net.Route(from, -heading, to, _backPoints, _backSpeeds, reach: 40f) && _backPoints.Count > 0 && RouteLength(from, _backPoints) + UTurnSaving < length)
             {
@@ -375,6 +403,8 @@ public partial class CareerAutopilot : Behaviour
                 length = RouteLength(from, _lanePoints);
                 ahead = true;
                 way = -heading;
+                _turnRoundWay = Flat(way);
+                _turnRoundAt = Time.time;
             }
         }
         if (!ahead || length > longest) return false;
@@ -401,11 +431,7 @@ public partial class CareerAutopilot : Behaviour
     /// </summary>
     private void JoinLane(TrafficNetwork net, Vector3 from, Vector3 way)
     {
-        if (!net.Locate(from, way, out var lane, out var along)) return;
-        var l = net.lanes[lane];
-        var off = Flat2(l.PointAt(along) - from);
-        if (off < JoinOffset) return;
-        var join = l.PointAt(MathF.Min(along + MathF.Max(JoinLead, 1.6f * off), l.length));
+        if (!LaneJoin(net, from, way, false, out var join, out _)) return;
         if (Flat2(join - from) < Flat2(_lanePoints[0] - from) - 1f)
         {
             _lanePoints.Insert(0, join);
@@ -413,7 +439,52 @@ public partial class CareerAutopilot : Behaviour
         }
     }
 
-    private const float JoinOffset = 1.5f, JoinLead = 8f;
+    /// <summary>Where a rickshaw off its lane joins it: a few metres on along the lane nearest its way. False when it is on it.</summary>
+    private static bool LaneJoin(TrafficNetwork net, Vector3 from, Vector3 way, bool streetsOnly, out Vector3 join, out float off)
+    {
+        join = default;
+        off = 0f;
+        if (!net.Locate(from, way, out var lane, out var along, streetsOnly)) return false;
+        var l = net.lanes[lane];
+        off = Flat2(l.PointAt(along) - from);
+        if (off < JoinOffset) return false;
+        join = l.PointAt(MathF.Min(along + MathF.Max(JoinLead, 1.6f * off), l.length));
+        return true;
+    }
+
+    /// <summary>
+    /// A route over the road surface runs straight from corner to corner: out of a turn it can run down the
+    /// middle of the road for a street, face to face with the oncoming cars. Where the way on follows the lane,
+    /// the rickshaw is led onto it first. Returns the new corner count.
+    /// </summary>
+    private int JoinLaneAhead(TrafficNetwork net, Vector3 heading, int n)
+    {
+        // Out of a turn in a junction, the lane to join is the street's, not one across the junction beside it.
+        if (n < 2 || !LaneJoin(net, _corners[0], heading, true, out var join, out var off) || off > RoadJoinReach) return n;
+        var from = _corners[0];
+        if (Flat2(join - from) >= Flat2(_corners[1] - from) - 1f || OffSegment(join, from, _corners[1]) > RoadJoinOff || !OnRoad(join)) return n;
+        if (_corners.Length < n + 1)
+        {
+            Array.Resize(ref _corners, (n + 1) * 2);
+            _raw = new Vector3[_corners.Length];
+        }
+        Array.Copy(_corners, 1, _corners, 2, n - 1);
+        _corners[1] = join;
+        return n + 1;
+    }
+
+    private const float JoinOffset = 1.5f, JoinLead = 8f, RoadJoinReach = 5f, RoadJoinOff = 4.5f;
+
+    private static float OffSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        ab.Y = 0f;
+        var ap = p - a;
+        ap.Y = 0f;
+        var len2 = ab.LengthSquared();
+        var t = len2 > 1e-6f ? MathX.Clamp01(Vector3.Dot(ap, ab) / len2) : 0f;
+        return (ap - ab * t).Length();
+    }
 
     /// <summary>
     /// Moves the route's inner corners into the right-hand lane, where a corner so moved still lies on the road:
@@ -471,7 +542,7 @@ public partial class CareerAutopilot : Behaviour
         if (MathF.Abs(angle) > 75f && v.speed < 8f && _turnWait < TurnWaitLimit && !TurnRoundClear(pos))
         {
             _turnWait += dt;
-            Coast(v, 1f);
+            HoldStill(v);
             return;
         }
         if (MathF.Abs(angle) <= 75f) _turnWait = 0f;

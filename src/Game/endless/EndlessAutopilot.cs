@@ -15,6 +15,11 @@ public class EndlessAutopilot : Behaviour
 
     /// <summary>How far plans look (s) and the simulation step.</summary>
     public const float Horizon = 3.5f, SimStep = 0.1f;
+    /// <summary>
+    /// In slow motion the traffic crawls at about the slowest the rickshaw can go, so a car ahead is closed on over
+    /// many seconds: plans look farther, to leave its lane while there is still a gap beside it.
+    /// </summary>
+    public const float SlowMoHorizon = 6f;
     /// <summary>How often the plan is made again (s).</summary>
     public const float ReplanSeconds = 0.1f;
     /// <summary>The rickshaw's half size on the road, and the room kept round every car on top of it.</summary>
@@ -26,8 +31,12 @@ public class EndlessAutopilot : Behaviour
     /// <summary>Cars farther than this behind or ahead cannot reach the rickshaw within the horizon.</summary>
     public const float WatchBehind = 40f, WatchAhead = 220f;
     public const int MaxCars = 64;
-    /// <summary>Smashing, cars count again this long before the nitro runs out, to be clear of them by then.</summary>
-    public const float SmashLead = 2.5f;
+    /// <summary>Smashing, cars count again this long before the nitro bar runs out, in case the bar runs a little ahead of the boost.</summary>
+    public const float SmashLead = 0.3f;
+    /// <summary>A blast holds the boosted rickshaw to this top speed (km/h) for this long (s).</summary>
+    public const float BlastSpeed = 80f, BlastHold = 2.5f;
+
+    private enum CarKind : byte { Plain, Ambulance, Ramp }
 
     private static readonly float[] Throttles = { 1f, 0f, -1f };
     /// <summary>How long a plan's first step lasts: a short one to react, a long one to drop back behind a car alongside.</summary>
@@ -39,11 +48,18 @@ public class EndlessAutopilot : Behaviour
     private readonly float[] _cx = new float[MaxCars], _cz = new float[MaxCars], _cv = new float[MaxCars];
     private readonly float[] _lx = new float[MaxCars], _hw = new float[MaxCars], _hl = new float[MaxCars];
     private readonly bool[] _drift = new bool[MaxCars];
+    private readonly CarKind[] _kind = new CarKind[MaxCars];
+    // Slow-motion pickups ahead, and how long the slow motion on now still lasts (0 when off).
+    private const int MaxTimers = 8;
+    private readonly float[] _timerX = new float[MaxTimers], _timerZ = new float[MaxTimers];
+    private int _timers;
+    private float _slowLeft;
     private int _cars;
     private float _smashLeft, _gasLeft;
     private readonly float[] _room = new float[8];
     private readonly float[] _bonus = new float[8];
     private float _replan;
+    private float _horizon = Horizon;
     private int _lane = -1;
     private float _throttle;
 
@@ -68,6 +84,9 @@ public class EndlessAutopilot : Behaviour
         var lanes = player.lanes;
         var n = Math.Min(lanes.Length, _room.Length);
         var p = player.transform.position;
+        _horizon = player.SlowMo ? SlowMoHorizon : Horizon;
+        var dash = EndlessDashboard.instance;
+        _slowLeft = player.SlowMo && dash != null && dash.timeFill != null ? dash.timeFill.fillAmount * EndlessDashboard.TimerSeconds : 0f;
         Watch(traffic, p.Z);
         var nitro = NitroLeft(player);
         _smashLeft = player.CanDestroy ? nitro - SmashLead : 0f;
@@ -108,6 +127,18 @@ public class EndlessAutopilot : Behaviour
         return s;
     }
 
+    /// <summary>Where a plan has got to: the rickshaw, the time, the first time inside a car's margins, and what smashing changed.</summary>
+    private struct Course
+    {
+        public float X, Z, Speed, T, Close;
+        /// <summary>The watched cars blasted (or jumped) on the way, one bit each.</summary>
+        public ulong Gone;
+        /// <summary>A blast holds the boosted rickshaw to <see cref="BlastSpeed"/> until then.</summary>
+        public float HeldUntil;
+        /// <summary>When the course drives over a slow-motion pickup and the traffic drops to half speed (infinity: never).</summary>
+        public float SlowFrom;
+    }
+
     /// <summary>
     /// The worth of the best plan that starts with <paramref name="lane"/> at <paramref name="throttle"/> for
     /// <paramref name="first"/> seconds: above all the later it touches a car, then the later it comes closer than
@@ -115,76 +146,109 @@ public class EndlessAutopilot : Behaviour
     /// </summary>
     private float BestContinuation(EndlessPlayer player, float[] lanes, int n, int lane, float throttle, float first, float x, float z, float speed)
     {
-        var t = 0f;
-        var close = Horizon;
-        var contact = Simulate(player, lanes[lane], throttle, ref x, ref z, ref speed, ref t, first, ref close);
-        if (contact < first) return Worth(contact, close);
+        var c0 = new Course { X = x, Z = z, Speed = speed, Close = _horizon, SlowFrom = float.PositiveInfinity };
+        var contact = Simulate(player, lanes[lane], throttle, ref c0, first);
+        if (contact < first) return Worth(contact, c0.Close);
         var best = float.NegativeInfinity;
         for (var l = Math.Max(0, lane - 1); l <= Math.Min(n - 1, lane + 1); l++)
             for (var k = 0; k < Throttles.Length; k++)
             {
-                float x2 = x, z2 = z, v2 = speed, t2 = t, close2 = close;
-                var c = Simulate(player, lanes[l], Throttles[k], ref x2, ref z2, ref v2, ref t2, Horizon, ref close2);
-                var w = Worth(c, close2);
+                var c = c0;
+                var hit = Simulate(player, lanes[l], Throttles[k], ref c, _horizon);
+                var w = Worth(hit, c.Close);
                 if (w > best) best = w;
-                if (c >= Horizon && close2 >= Horizon) return w;
+                if (hit >= _horizon && c.Close >= _horizon) return w;
             }
         return best;
     }
 
     // A plan that never touches a car beats any that does; one that keeps its margins beats one that does not.
-    private static float Worth(float contact, float close) =>
-        (contact >= Horizon ? 500f : 0f) + contact * 100f + (close >= Horizon ? 100f : 0f) + close * 40f;
+    private float Worth(float contact, float close) =>
+        (contact >= _horizon ? 500f : 0f) + contact * 100f + (close >= _horizon ? 100f : 0f) + close * 40f;
 
     /// <summary>
     /// Moves the rickshaw as <see cref="EndlessPlayer"/> would, toward <paramref name="targetX"/> at
-    /// <paramref name="throttle"/>, from time <paramref name="t"/> to <paramref name="until"/>; returns the time
-    /// of the first contact with a watched car, or <paramref name="until"/> when there is none, and lowers
-    /// <paramref name="close"/> to the first time inside a car's margins.
+    /// <paramref name="throttle"/>, from the course's time to <paramref name="until"/>; returns the time of the
+    /// first contact with a watched car, or <paramref name="until"/> when there is none, and lowers the course's
+    /// close time to the first time inside a car's margins.
     /// </summary>
-    private float Simulate(EndlessPlayer player, float targetX, float throttle, ref float x, ref float z, ref float speed, ref float t, float until, ref float close)
+    private float Simulate(EndlessPlayer player, float targetX, float throttle, ref Course c, float until)
     {
         // The nitro holds the throttle down until it runs out; then the top speed is the normal one again.
         var top = _gasLeft > 0f && _gasLeft < float.PositiveInfinity ? PickUpCollision.NormalSpeed : player.maxspeed;
         var own = throttle > 0.1f ? top : throttle < -0.1f ? EndlessPlayer.BrakeSpeed : MathF.Min(EndlessPlayer.CruiseSpeed, top);
-        while (t < until - 1e-4f)
+        while (c.T < until - 1e-4f)
         {
-            float x0 = x, z0 = z;
-            var aim = t < _gasLeft ? player.maxspeed : own;
-            speed = MathX.MoveTowards(speed, aim, (aim > speed ? 25f : 60f) * SimStep);
-            x += MathX.Clamp((targetX - x) * 4f, -player.steerSpeed, player.steerSpeed) * SimStep;
-            z += speed / 3.6f * SimStep;
-            t += SimStep;
-            var hit = Hits(x0, x, z0, z, t);
-            if (hit > 0 && t < close) close = t;
-            if (hit == 2) return t;
+            float x0 = c.X, z0 = c.Z;
+            var aim = c.T < _gasLeft ? (c.T < c.HeldUntil ? BlastSpeed : player.maxspeed) : own;
+            c.Speed = MathX.MoveTowards(c.Speed, aim, (aim > c.Speed ? 25f : 60f) * SimStep);
+            c.X += MathX.Clamp((targetX - c.X) * 4f, -player.steerSpeed, player.steerSpeed) * SimStep;
+            c.Z += c.Speed / 3.6f * SimStep;
+            c.T += SimStep;
+            if (_slowLeft <= 0f && float.IsPositiveInfinity(c.SlowFrom)) TakesTimer(x0, z0, ref c);
+            var hit = Hits(x0, c.X, z0, c.Z, ref c);
+            if (hit > 0 && c.T < c.Close) c.Close = c.T;
+            if (hit == 2) return c.T;
         }
         return until;
     }
 
     /// <summary>
     /// 2 when the rickshaw, moving from (<paramref name="x0"/>, <paramref name="z0"/>) to (<paramref name="x1"/>,
-    /// <paramref name="z1"/>) in the step that ends at <paramref name="t"/>, may touch a watched car, 1 when it
-    /// only comes inside the margins, else 0. The whole step is swept, so a fast pass cannot slip between two samples.
+    /// <paramref name="z1"/>) in the step that ends at the course's time, may touch a watched car, 1 when it only
+    /// comes inside the margins, else 0. The whole step is swept, so a fast pass cannot slip between two samples.
+    /// Smashing, a car touched is blasted off the road for the rest of the course (the ambulance is only passed
+    /// through); the ramp car is never a crash, it throws the rickshaw over the traffic.
     /// </summary>
-    private int Hits(float x0, float x1, float z0, float z1, float t)
+    private int Hits(float x0, float x1, float z0, float z1, ref Course c)
     {
         var hit = 0;
+        var t = c.T;
+        var smashing = t < _smashLeft;
         for (var i = 0; i < _cars; i++)
         {
-            // Smashing, a car going its way is blasted, not hit; it counts again a while before the nitro runs out.
-            if (t < _smashLeft && _cv[i] > 0f) continue;
-            var dz = Apart(z0 - (_cz[i] + _cv[i] * (t - SimStep)), z1 - (_cz[i] + _cv[i] * t));
+            if ((c.Gone & (1UL << i)) != 0) continue;
+            var kind = _kind[i];
+            var harmless = kind == CarKind.Ramp || smashing;
+            var dz = Apart(z0 - (_cz[i] + _cv[i] * CarTime(t - SimStep, c.SlowFrom)), z1 - (_cz[i] + _cv[i] * CarTime(t, c.SlowFrom)));
             var lz = PlayerHalfLength + _hl[i];
-            if (dz >= lz + LengthMargin) continue;
+            if (dz >= (harmless ? lz : lz + LengthMargin)) continue;
             var cx = _drift[i] ? MathX.MoveTowards(_cx[i], _lx[i], 2f * t) : _cx[i];
             var dx = Apart(x0 - cx, x1 - cx);
             var lx = PlayerHalfWidth + _hw[i];
-            if (dx >= lx + SideMargin) continue;
+            if (dx >= (harmless ? lx : lx + SideMargin)) continue;
+            if (harmless)
+            {
+                if (dz >= lz || dx >= lx || kind == CarKind.Ambulance) continue;
+                c.Gone |= 1UL << i;
+                if (kind != CarKind.Ramp && t < _gasLeft) c.HeldUntil = t + BlastHold;
+                continue;
+            }
             if (dz < lz && dx < lx) return 2;
             hit = 1;
         }
         return hit;
+    }
+
+    /// <summary>
+    /// How far (in seconds at their speed now) the traffic gets by time <paramref name="t"/>: twice as fast once
+    /// the slow motion on now ends, half as fast once the course takes a slow-motion pickup at <paramref name="slowFrom"/>.
+    /// </summary>
+    private float CarTime(float t, float slowFrom)
+    {
+        if (_slowLeft > 0f) return t <= _slowLeft ? t : _slowLeft + 2f * (t - _slowLeft);
+        return t <= slowFrom ? t : slowFrom + 0.5f * (t - slowFrom);
+    }
+
+    /// <summary>Whether the step from (<paramref name="x0"/>, <paramref name="z0"/>) to the course's place drives over a slow-motion pickup.</summary>
+    private void TakesTimer(float x0, float z0, ref Course c)
+    {
+        for (var k = 0; k < _timers; k++)
+            if (_timerZ[k] > z0 && _timerZ[k] <= c.Z && MathF.Abs(_timerX[k] - (x0 + c.X) * 0.5f) < PlayerHalfWidth + 1f)
+            {
+                c.SlowFrom = c.T;
+                return;
+            }
     }
 
     // The least distance between two things whose offset went from a to b: nothing when it changed sides.
@@ -206,22 +270,17 @@ public class EndlessAutopilot : Behaviour
         {
             if (_cars == MaxCars) break;
             if (!car.gameObject.activeInHierarchy) continue;
+            // A blasted car is off the road and comes back out of sight.
+            if (!car.enabled) continue;
             var cp = car.transform.position;
-            var back = false;
-            if (!car.enabled)
-            {
-                // A blasted car drops back onto the road where it was hit: watch that spot, as if it stood there.
-                var blast = car.GetComponent<TrafficBlastTrigger>();
-                if (blast == null || !blast.isTrigger) continue;
-                cp = blast.pos;
-                back = true;
-            }
             var dz = cp.Z - z;
             if (dz < -WatchBehind || dz > WatchAhead) continue;
             _cx[_cars] = cp.X;
             _cz[_cars] = cp.Z;
-            _cv[_cars] = back ? 0f : car.CurrentSpeed * (car.transform.forward.Z >= 0f ? 1f : -1f);
-            _drift[_cars] = !back && car.isLerpTrue && car.currentLane != null;
+            _cv[_cars] = car.CurrentSpeed * (car.transform.forward.Z >= 0f ? 1f : -1f);
+            _drift[_cars] = car.isLerpTrue && car.currentLane != null;
+            var name = car.gameObject.name;
+            _kind[_cars] = name == TrafficBlastTrigger.Ambulance ? CarKind.Ambulance : name == TrafficBlastTrigger.RampCar ? CarKind.Ramp : CarKind.Plain;
             _lx[_cars] = car.currentLane != null ? car.currentLane.position.X : cp.X;
             var size = car.volume != null ? car.volume.size : new System.Numerics.Vector3(2f, 1.5f, 5f);
             _hw[_cars] = size.X / 2f;
@@ -251,6 +310,7 @@ public class EndlessAutopilot : Behaviour
     private void Prizes(float[] lanes, int n, float z)
     {
         for (var i = 0; i < n; i++) _bonus[i] = 0f;
+        _timers = 0;
         var road = EndlessRoad.instance;
         if (road != null)
             foreach (var patch in road.patches)
@@ -266,6 +326,12 @@ public class EndlessAutopilot : Behaviour
         {
             if (!go.activeInHierarchy) continue;
             var dz = go.transform.position.Z - z;
+            if (_timers < MaxTimers && dz > 0f && dz < WatchAhead && go.CompareTag("timer"))
+            {
+                _timerX[_timers] = go.transform.position.X;
+                _timerZ[_timers] = go.transform.position.Z;
+                _timers++;
+            }
             if (dz > 0f && dz < 70f) _bonus[Nearest(lanes, n, go.transform.position.X)] += 2f;
         }
     }

@@ -48,6 +48,15 @@ public class PickUpCollision : Behaviour
         var src = NitroSource == null ? GameObject.FindWithTag("nitroSrc") : null;
         if (src != null) NitroSource = src.GetComponent<AudioSource>();
         if (Device.graphicsMemorySize > 512) InvokeRepeating(CheckParticles, 1f, 1f);
+        // The first bomb and flash made now, put away: the first TNT of a run makes nothing mid-drive.
+        Stock(_bombs, bombTemplate, spawnLocator);
+        Stock(_flares, muzzleflare, spawnLocatorMuzzleFlare);
+    }
+
+    private static void Stock(List<GameObject> pool, GameObject? template, Transform? at)
+    {
+        if (template == null || at == null || pool.Count > 0) return;
+        Take(pool, template, at).SetActive(false);
     }
 
     public override void OnTriggerEnter(Collider other)

@@ -145,7 +145,12 @@ public class TrafficBlastTrigger : Behaviour
         rb.transform.position = Vector3.Lerp(rb.transform.position, target, MathF.Min(2f * Time.deltaTime, 1f));
     }
 
-    /// <summary>The blasted car comes back to where it was and drives on.</summary>
+    /// <summary>
+    /// The blasted car comes back to where it was and drives on, when that is well behind the camera (where the
+    /// pool would take it away anyway). A spot in view or just behind it (a car the ambulance hit ahead of a fast
+    /// rickshaw, or one coming back behind a slow one faster than it goes) would have it drop out of nowhere onto
+    /// the rickshaw, so the pool places it ahead instead, out of sight, as it places any car.
+    /// </summary>
     public void IsTriggerFalse()
     {
         var player = Player;
@@ -154,14 +159,22 @@ public class TrafficBlastTrigger : Behaviour
         FreezePlayer(false);
         if (rb != null) rb.transform.position = pos;
         if (contrl != null) { contrl.enabled = true; contrl.OnReAligned(); }
-        // A car coming back where the rickshaw now is would crash it out of nowhere: it waits for the pool instead.
-        if (rb != null && contrl != null && OnPlayer(contrl)) rb.gameObject.SetActive(false);
+        var pool = CarPooling.instance;
+        if (rb != null && contrl != null)
+        {
+            if (pool != null && pool.reference != null && Near(pool.reference)) pool.ReAlignTraffic(contrl);
+            // With no pool to place it, a car coming back where the rickshaw now is waits out of the way.
+            else if (OnPlayer(contrl)) rb.gameObject.SetActive(false);
+        }
         if (bodyCollider != null) bodyCollider.enabled = true;
         var root = transform.root;
         var rp = root.position;
         root.position = new Vector3(rp.X, PosY, rp.Z);
         if (Explosion != null) Explosion.SetActive(false);
     }
+
+    /// <summary>Whether the spot the car comes back to is ahead of the camera or less than the pool's margin behind it.</summary>
+    private bool Near(Transform camera) => pos.Z > camera.position.Z - CarPooling.Behind;
 
     private static bool OnPlayer(EndlessTrafficCar car)
     {

@@ -148,7 +148,9 @@ public class MultiPlayer_Manager : Behaviour
         if (g != null) CareerKit.SetActive(g.gamePlayPanel, false);
         yield return new WaitForSecondsRealtime(3f);
         if (gameplay.instace != null) gameplay.instace.showVictory();
+        // The flag goes with the banner: left up, it stood over the complete panel's title and the gift panel.
         CareerKit.SetActive(winPanel, false);
+        CareerKit.SetActive(animatedFlag, false);
     }
 
     private IEnumerator Lost()
@@ -164,5 +166,6 @@ public class MultiPlayer_Manager : Behaviour
         yield return new WaitForSecondsRealtime(3f);
         if (gameplay.instace != null) gameplay.instace.failed();
         CareerKit.SetActive(losePanel, false);
+        CareerKit.SetActive(animatedFlag, false);
     }
 }

@@ -20,7 +20,29 @@ public class RaceNitroPickup : Behaviour
         var pickup = other.gameObject;
         RaceSceneController.BurstAt(c.nitroPickParticles, pickup.transform.position);
         if (c.nitroPick != null) c.nitroPick.Play();
-        pickup.SetActive(false);
-        c.Invoke(() => { if (pickup != null) pickup.SetActive(true); }, RespawnSeconds);
+        var respawn = pickup.GetComponent<PickupRespawn>();
+        if (respawn != null) respawn.Take(RespawnSeconds);
+        else
+        {
+            pickup.SetActive(false);
+            c.Invoke(() => { if (pickup != null) pickup.SetActive(true); }, RespawnSeconds);
+        }
     }
+}
+
+/// <summary>On a pickup: taken, it is put away and comes back a few seconds later, through one call made with it.</summary>
+public class PickupRespawn : Behaviour
+{
+    private readonly Action _show;
+
+    public PickupRespawn() => _show = Show;
+
+    public void Take(float seconds)
+    {
+        gameObject.SetActive(false);
+        // Scheduled calls go on while their object is put away.
+        Invoke(_show, seconds);
+    }
+
+    private void Show() => gameObject.SetActive(true);
 }

@@ -29,6 +29,7 @@ public class RaceRouteGuide : Behaviour
     public override void Start()
     {
         _points = new Vector3[route.Length + 2];
+        if (line != null) line.Reserve(_points.Length);
         if (miniMapFollow != null && player != null)
         {
             miniMapFollow.player = player;

@@ -48,8 +48,8 @@ public class StuntAutopilot : Behaviour
         if (m!.failedPanel && m.failedPanel!.activeInHierarchy && Press("onRetry")) { _lineIndex = 0; return; }
         if (m.completePanel && m.completePanel!.activeInHierarchy)
         {
-            // A moment on the panel first, so a watcher sees the reward counted.
-            _onPanel += Time.unscaledDeltaTime;
+            // A moment on the panel first, so a watcher sees the reward counted: not counted while an ad covers it.
+            if (GameObject.Find(AdMediationService.FullScreenName) == null) _onPanel += Time.unscaledDeltaTime;
             if (_onPanel >= panelSeconds && Press("onNext")) { _levelsDone++; HandBack(); }
             return;
         }

@@ -92,8 +92,11 @@ public class civiliansStopScript : Behaviour
     public override void OnTriggerExit(Collider other)
     {
         Invoke(nameof(moveAgain), 2f);
-        if (other.CompareTag("Player")) StartCoroutine(WalkOn());
+        // A scheduled call from the engine's pool, not a routine: the rickshaw leaves stop zones all day long.
+        if (other.CompareTag("Player")) Invoke(_walkOn ??= WalkOn, 3f);
     }
+
+    private Action? _walkOn;
 
     public void moveAgain()
     {
@@ -104,9 +107,10 @@ public class civiliansStopScript : Behaviour
         if (a != null) a.CrossFade("walk", 0.2f);
     }
 
-    private System.Collections.IEnumerator WalkOn()
+    private void WalkOn()
     {
-        yield return new WaitForSeconds(3f);
+        // As the routine it replaces, it does nothing once the zone's object was put away.
+        if (!gameObject.activeInHierarchy) return;
         ForMembers((m, a) =>
         {
             m.Resume();

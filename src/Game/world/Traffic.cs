@@ -171,6 +171,7 @@ public class trigger : Behaviour
 
     public override void Update()
     {
+        if (_holdingPlayer) LetGoIfBoxOff();
         if (_pending.Count == 0) return;
         var scaled = Time.time;
         var real = Time.realtimeSinceStartup;
@@ -185,23 +186,41 @@ public class trigger : Behaviour
         }
     }
 
-    private void Restart(Transform? under)
+    // The traffic switched the box off with the rickshaw inside (the car gives way and drives through it, or
+    // goes out of reach): no exit will come, so the rickshaw counts as gone, or stopPlz would stay set for good.
+    private void LetGoIfBoxOff()
     {
         var box = Box;
-        if (box != null) box.enabled = true;
+        if (box == null || box.enabled) return;
+        _holdingPlayer = false;
+        Later(Due.Release, null);
+    }
+
+    private void Restart(Transform? under)
+    {
+        ShowBox();
         if (under != null) SpinWheels(under);
     }
 
     private void Release()
     {
         stopPlz = false;
-        var box = Box;
-        if (box != null) box.enabled = true;
+        ShowBox();
         var mover = GetComponent<PathMover>();
         if (mover != null) mover.Resume();
         var car = GetComponent<TrafficCar>();
         if (car != null) car.Resume();
         SpinWheels(transform);
+    }
+
+    // Back on, unless the traffic keeps the car's colliders off (giving way, far from the rickshaw): it puts
+    // them back itself, and a box back on inside the rickshaw would hold the car all over again.
+    private void ShowBox()
+    {
+        var box = Box;
+        if (box == null) return;
+        var car = GetComponent<TrafficCar>();
+        if (car == null || car.solid) box.enabled = true;
     }
 
     private void SpinWheels(Transform under)

@@ -77,6 +77,8 @@ public sealed class LegacyAnimation : Behaviour
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     private ClipPlayer _player = new() { Speed = 1f };
 
+    public LegacyAnimation() => _fire = m => gameObject.SendMessage(m);
+
     public AnimationClip? clip { get; set; }
     public bool playAutomatically { get; set; } = true;
 
@@ -123,13 +125,14 @@ public sealed class LegacyAnimation : Behaviour
         if (playAutomatically && clip is not null) Play(clip.name);
     }
 
-    // One delegate for the component's life: a fresh one every tick would be garbage every frame.
-    private Action<string>? _fire;
+    // One delegate for the component's life, made with it: not garbage every tick, nor the first tick of an
+    // object switched on mid-drive.
+    private readonly Action<string> _fire;
 
     internal void Tick(float dt)
     {
         if (!isActiveAndEnabled) return;
-        _player.Advance(dt, _fire ??= m => gameObject.SendMessage(m));
+        _player.Advance(dt, _fire);
     }
 }
 
@@ -146,6 +149,8 @@ public sealed class Animator : Behaviour
     private readonly List<Rule> _rules = new();
     private ClipPlayer _player = new() { Speed = 1f };
     private string? _state;
+
+    public Animator() => _fire = m => gameObject.SendMessage(m);
 
     /// <summary>The state entered when the animator is enabled.</summary>
     public string? defaultState { get; set; }
@@ -240,13 +245,14 @@ public sealed class Animator : Behaviour
         if (defaultState is not null) Play(defaultState);
     }
 
-    // One delegate for the component's life: a fresh one every tick would be garbage every frame.
-    private Action<string>? _fire;
+    // One delegate for the component's life, made with it: not garbage every tick, nor the first tick of an
+    // object switched on mid-drive.
+    private readonly Action<string> _fire;
 
     internal void Tick(float dt)
     {
         if (!isActiveAndEnabled) return;
-        _player.Advance(dt, _fire ??= m => gameObject.SendMessage(m));
+        _player.Advance(dt, _fire);
     }
 }
 
@@ -265,25 +271,26 @@ internal sealed class AnimationModule : IEngineModule
         var e = _engine!;
         var dt = e.Time.deltaTime;
         _scratch.Clear();
-        // By index: a foreach over the read-only list would box its enumerator every frame.
-        var objects = e.Objects;
-        // Room for one animation an object, so the list does not grow mid-drive as pooled objects wake.
-        if (_scratch.Capacity < objects.Count) _scratch.Capacity = objects.Count;
-        for (var i = 0; i < objects.Count; i++)
+        // The running ones from the engine's index, merged back into the order their objects were made, and
+        // copied first: an animation event may switch animations on or off.
+        var animators = e.ActiveAndEnabled<Animator>();
+        var legacy = e.ActiveAndEnabled<LegacyAnimation>();
+        int i = 0, j = 0;
+        while (i < animators.Count || j < legacy.Count)
         {
-            var go = objects[i];
-            if (!go.activeInHierarchy) continue;
-            foreach (var c in go.Components)
-                if (c is Animator or LegacyAnimation) _scratch.Add((Behaviour)c);
+            if (j >= legacy.Count || (i < animators.Count && ActiveSetBase.Before(animators[i], legacy[j]))) _scratch.Add(animators[i++]);
+            else _scratch.Add(legacy[j++]);
         }
         foreach (var b in _scratch)
         {
+            var t = e.Probe?.Begin() ?? -1;
             try
             {
                 if (b is Animator a) a.Tick(dt);
                 else ((LegacyAnimation)b).Tick(dt);
             }
             catch (Exception ex) { e.ReportException(b, "animation event", ex); }
+            e.Probe?.End(t, b.GetType(), "animation", b.gameObject.name);
         }
     }
 }

@@ -40,12 +40,6 @@ public sealed class ActiveSet<T> : ActiveSetBase where T : Behaviour
         _items.Remove(t);
     }
 
-    private static bool Before(Behaviour a, Behaviour b)
-    {
-        var ga = a.gameObjectField!.Id;
-        var gb = b.gameObjectField!.Id;
-        return ga != gb ? ga < gb : a.Id < b.Id;
-    }
 }
 
 /// <summary>What the engine's index needs of a set without knowing its type.</summary>
@@ -54,6 +48,14 @@ public abstract class ActiveSetBase
     internal abstract Type ItemType { get; }
     internal abstract void Insert(Behaviour b);
     internal abstract void Remove(Behaviour b);
+
+    /// <summary>The order every set is kept in: by object, oldest first, then by component.</summary>
+    internal static bool Before(Behaviour a, Behaviour b)
+    {
+        var ga = a.gameObjectField!.Id;
+        var gb = b.gameObjectField!.Id;
+        return ga != gb ? ga < gb : a.Id < b.Id;
+    }
 }
 
 /// <summary>The engine's sets of running behaviours by type, made on first use.</summary>

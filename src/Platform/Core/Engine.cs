@@ -28,7 +28,8 @@ public sealed partial class Engine : IDisposable
     private readonly HookList _fixedUpdates = new();
     private readonly HookList _lateUpdates = new();
     private readonly List<Behaviour> _pendingStart = new();
-    private readonly List<EngineObject> _destroyQueue = new();
+    private List<EngineObject> _destroyQueue = new(16), _destroyBatch = new(16);
+    private bool _tearingDown;
     private readonly List<IEngineModule> _modules = new();
     private bool _needsCompaction;
     private int _deferDepth;
@@ -37,6 +38,8 @@ public sealed partial class Engine : IDisposable
     // OnEnable may activate more objects while a list is in use.
     private readonly Stack<List<GameObject>> _objectLists = new();
     private readonly Stack<List<Behaviour>> _behaviourLists = new();
+    private readonly Stack<List<Transform>> _transformLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
     private readonly List<Behaviour> _startBatch = new();
     private readonly ComponentIndex _index = new();
 
@@ -124,6 +127,9 @@ public sealed partial class Engine : IDisposable
     /// <summary>Number of frames run.</summary>
     public long FrameCount => Time.frameCount;
 
+    /// <summary>Counts what each part of a frame allocates while set (a diagnostic: see <see cref="AllocationProbe"/>).</summary>
+    public AllocationProbe? Probe { get; set; }
+
     /// <summary>Set by the desktop program: called at step 7 of every frame, before deferred destroys.</summary>
     public Action? Render { get; set; }
 
@@ -133,10 +139,13 @@ public sealed partial class Engine : IDisposable
         if (realDeltaTime < 0) realDeltaTime = 0;
         // A frame always runs against its own engine, whichever was made last.
         Current = this;
+        var frameStart = Probe?.Begin() ?? -1;
         Time.BeginFrame(realDeltaTime);
 
         // 1. scene changes asked for last frame
+        var t = Probe?.Begin() ?? -1;
         ApplyPendingLoad();
+        Probe?.End(t, typeof(Engine), "scene load");
 
         // 2. Start
         RunStarts();
@@ -149,20 +158,37 @@ public sealed partial class Engine : IDisposable
 
         // 5. scheduled calls and routines
         RunTimers();
-        foreach (var m in _modules) m.AfterTimers();
+        foreach (var m in _modules)
+        {
+            t = Probe?.Begin() ?? -1;
+            m.AfterTimers();
+            Probe?.End(t, m.GetType(), "AfterTimers");
+        }
 
         // 6. LateUpdate
         RunHook<LateHook>(_lateUpdates);
-        foreach (var m in _modules) m.AfterLateUpdate();
+        foreach (var m in _modules)
+        {
+            t = Probe?.Begin() ?? -1;
+            m.AfterLateUpdate();
+            Probe?.End(t, m.GetType(), "AfterLateUpdate");
+        }
 
         // 7. rendering, then deferred destroys
+        t = Probe?.Begin() ?? -1;
         try { Render?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "render"); }
+        Probe?.End(t, typeof(Engine), "render");
+        t = Probe?.Begin() ?? -1;
         ProcessDestroys();
         if (_needsCompaction) Compact();
+        Probe?.End(t, typeof(Engine), "destroys");
+        t = Probe?.Begin() ?? -1;
         Input.EndFrame();
         Time.EndFrame();
         Prefs.Tick(Time.realtimeSinceStartupPrecise);
+        Probe?.End(t, typeof(Engine), "frame end");
+        Probe?.EndFrame(frameStart);
     }
 
     private void RunStarts()
@@ -179,8 +205,10 @@ public sealed partial class Engine : IDisposable
             {
                 if (b.Started || !b.Running || b.DestroyRequested) continue;
                 b.Started = true;
+                var t = Probe?.Begin() ?? -1;
                 try { b.Start(); }
                 catch (Exception e) { ReportException(b, "Start", e); }
+                Probe?.End(t, b.GetType(), "Start");
             }
             batch.Clear();
         }
@@ -203,7 +231,12 @@ public sealed partial class Engine : IDisposable
             try
             {
                 RunHook<FixedHook>(_fixedUpdates);
-                foreach (var m in _modules) m.PhysicsStep(dt);
+                foreach (var m in _modules)
+                {
+                    var t = Probe?.Begin() ?? -1;
+                    m.PhysicsStep(dt);
+                    Probe?.End(t, m.GetType(), "PhysicsStep");
+                }
             }
             finally { Time.InFixedStep = false; }
             Time.PhysicsStepCount++;
@@ -230,7 +263,8 @@ public sealed partial class Engine : IDisposable
         {
             try
             {
-                RunRange<THook>(items, live, ref i, n);
+                if (Probe != null) RunRangeProbed<THook>(items, live, ref i, n, Probe);
+                else RunRange<THook>(items, live, ref i, n);
             }
             catch (Exception e)
             {
@@ -248,6 +282,20 @@ public sealed partial class Engine : IDisposable
             if (!live[i]) continue;
             index = i;
             THook.Call(items[i]!);
+        }
+        index = n;
+    }
+
+    private static void RunRangeProbed<THook>(Behaviour?[] items, bool[] live, ref int index, int n, AllocationProbe probe) where THook : struct, IHook
+    {
+        for (var i = index; i < n; i++)
+        {
+            if (!live[i]) continue;
+            index = i;
+            var b = items[i]!;
+            var level = probe.Begin();
+            THook.Call(b);
+            probe.End(level, b.GetType(), THook.Name);
         }
         index = n;
     }
@@ -315,6 +363,7 @@ public sealed partial class Engine : IDisposable
     {
         if (c is not Behaviour b) return;
         b.Hooks = HookCache.For(b.GetType());
+        MessageDispatch.Prepare(b.GetType());
         if ((b.Hooks & HookMask.Update) != 0) b.UpdateSlot = _updates.Add(b);
         if ((b.Hooks & HookMask.FixedUpdate) != 0) b.FixedSlot = _fixedUpdates.Add(b);
         if ((b.Hooks & HookMask.LateUpdate) != 0) b.LateSlot = _lateUpdates.Add(b);
@@ -474,13 +523,21 @@ public sealed partial class Engine : IDisposable
 
     private void ProcessDestroys()
     {
-        var guard = 0;
-        while (_destroyQueue.Count > 0 && guard++ < 16)
+        // A teardown that gets here again leaves the rest to the round under way.
+        if (_tearingDown) return;
+        _tearingDown = true;
+        try
         {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var target in batch) TearDown(target);
+            var guard = 0;
+            while (_destroyQueue.Count > 0 && guard++ < 16)
+            {
+                // Destroys asked for while tearing down wait for the next round, in the other list.
+                (_destroyQueue, _destroyBatch) = (_destroyBatch, _destroyQueue);
+                foreach (var target in _destroyBatch) TearDown(target);
+                _destroyBatch.Clear();
+            }
         }
+        finally { _tearingDown = false; }
     }
 
     private void TearDown(EngineObject target)
@@ -501,8 +558,15 @@ public sealed partial class Engine : IDisposable
 
     private void TearDownObject(GameObject go)
     {
-        foreach (var child in go.transform.Children.ToArray()) TearDownObject(child.gameObject);
-        foreach (var c in go.Components.ToArray()) TearDownComponent(c);
+        // Copies from pools (a teardown may change either list), so a car or a passenger destroyed mid-drive makes none.
+        var children = Rent(_transformLists);
+        children.AddRange(go.transform.Children);
+        foreach (var child in children) TearDownObject(child.gameObject);
+        Return(_transformLists, children);
+        var components = Rent(_componentLists);
+        components.AddRange(go.Components);
+        foreach (var c in components) TearDownComponent(c);
+        Return(_componentLists, components);
         go.Registered = false;
         go.ActiveInHierarchyCached = false;
         _objects.Remove(go);

@@ -8,19 +8,33 @@ namespace Rickshaw.Platform;
 internal static class MessageDispatch
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
 
-    internal static MethodInfo? Find(Type type, string name) =>
-        s_methods.GetOrAdd((type, name), static key =>
+    private readonly record struct Target(MethodInfo Method, int Parameters);
+
+    // Per type, every method a name can reach (the most derived first), read once: a lookup by name then
+    // allocates nothing, even the first time a message goes out long after the level started.
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, Target>> s_tables = new();
+
+    /// <summary>Reads the type's methods now (a component being added), so no message pays for it mid-drive.</summary>
+    internal static void Prepare(Type type) => TableFor(type);
+
+    private static Dictionary<string, Target> TableFor(Type type) =>
+        s_tables.GetOrAdd(type, static type =>
         {
-            for (var t = key.Item1; t is not null && t != typeof(Behaviour); t = t.BaseType)
+            var table = new Dictionary<string, Target>(StringComparer.Ordinal);
+            for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
             {
                 foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                    if (m.Name == key.Item2 && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition)
-                        return m;
+                {
+                    if (m.IsGenericMethodDefinition) continue;
+                    var n = m.GetParameters().Length;
+                    if (n <= 1) table.TryAdd(m.Name, new Target(m, n));
+                }
             }
-            return null;
+            return table;
         });
+
+    internal static MethodInfo? Find(Type type, string name) => TableFor(type).TryGetValue(name, out var t) ? t.Method : null;
 
     /// <summary>An action calling the named parameterless method; logs an error at call time when there is none.</summary>
     internal static Action Bind(Behaviour target, string methodName)
@@ -57,14 +71,16 @@ internal static class MessageDispatch
             foreach (var c in list)
             {
                 if (c is not Behaviour b || b.DestroyRequested) continue;
-                var m = Find(b.GetType(), methodName);
-                if (m is null) continue;
-                object?[]? args = ParameterCount(m) == 0 ? null : new[] { argument };
+                if (!TableFor(b.GetType()).TryGetValue(methodName, out var target)) continue;
+                var m = target.Method;
+                object?[]? args = target.Parameters == 0 ? null : new[] { argument };
+                var t = engine?.Probe?.Begin() ?? -1;
                 try { m.Invoke(b, args); }
                 catch (TargetInvocationException e) when (engine is not null)
                 {
                     engine.ReportException(b, methodName, e.InnerException ?? e);
                 }
+                engine?.Probe?.End(t, b.GetType(), "message", methodName);
             }
         }
         finally
@@ -75,8 +91,4 @@ internal static class MessageDispatch
     }
 
     [ThreadStatic] private static Stack<List<Component>>? t_lists;
-    private static readonly ConcurrentDictionary<MethodInfo, int> s_parameterCounts = new();
-
-    // GetParameters copies its array on every call.
-    private static int ParameterCount(MethodInfo m) => s_parameterCounts.GetOrAdd(m, static x => x.GetParameters().Length);
 }

@@ -135,9 +135,10 @@ public sealed partial class Engine
                 first.Due = first.Period > 0 ? first.Due + first.Period : now + 1e-6;
             }
             else first.Cancelled = true;
+            if (first.Owner is { DestroyRequested: true }) { first.Cancelled = true; continue; }
+            var t = Probe?.Begin() ?? -1;
             if (first.Owner is var owner && !ReferenceEquals(owner, null))
             {
-                if (owner.DestroyRequested) { first.Cancelled = true; continue; }
                 try { first.Action(); }
                 catch (Exception e) { ReportException(owner, first.Name, e); }
             }
@@ -146,6 +147,7 @@ public sealed partial class Engine
                 try { first.Action(); }
                 catch (Exception e) { Log.Exception(e, first.Name); }
             }
+            Probe?.End(t, ReferenceEquals(first.Owner, null) ? typeof(Engine) : first.Owner.GetType(), "call", first.Name);
             if (round == 63) break;
         }
         _dueScratch.Clear();
@@ -181,12 +183,14 @@ public sealed partial class Engine
     {
         if (r.IsDone) return;
         bool more;
+        var t = Probe?.Begin() ?? -1;
         try { more = r.Body.MoveNext(); }
         catch (Exception e)
         {
             ReportException(r.Owner, r.MethodName ?? "routine", e);
             more = false;
         }
+        Probe?.End(t, r.Owner.GetType(), "routine", r.MethodName ?? r.Body.GetType().Name);
         if (r.IsDone) return; // stopped from inside
         if (!more) { Finish(r); return; }
         var w = r.Body.Current;

@@ -97,6 +97,8 @@ public sealed class EndlessGameOverPanel : Behaviour
     public CountingNumber? scoreCount, distanceCount, coinsCount;
     /// <summary>The panel is shown (the game asks for its review prompt and ends a trial).</summary>
     public Action? onShown;
+    /// <summary>The driving screen's controls and gauges: put away while the results show, where they lay under the title and buttons.</summary>
+    public GameObject? drivingControls;
 
     public bool newBest;
 
@@ -114,6 +116,7 @@ public sealed class EndlessGameOverPanel : Behaviour
         var distKey = BestDistanceKey(run.mode);
         if (distance > Prefs.GetInt(distKey)) Prefs.SetInt(distKey, distance);
         onShown?.Invoke();
+        if (drivingControls != null) drivingControls.SetActive(false);
         panel.SetActive(true);
         if (titleText != null) titleText.text = run.timeUp ? "Time Up" : "Crashed";
         Count(scoreCount, scoreText, score, "");

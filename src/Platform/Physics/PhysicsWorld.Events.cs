@@ -236,6 +236,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b is Collider || !b.isActiveAndEnabled) continue;
+            var t = _engine.Probe?.Begin() ?? -1;
             try
             {
                 switch (kind)
@@ -249,6 +250,7 @@ public sealed partial class PhysicsWorld
             {
                 _engine.ReportException(b, kind.ToString().Replace("Trigger", "OnTrigger"), e);
             }
+            _engine.Probe?.End(t, b.GetType(), kind == EventKind.TriggerEnter ? "OnTriggerEnter" : kind == EventKind.TriggerStay ? "OnTriggerStay" : "OnTriggerExit");
         }
     }
 
@@ -267,6 +269,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b is Collider || !b.isActiveAndEnabled) continue;
+            var t = _engine.Probe?.Begin() ?? -1;
             try
             {
                 if (kind == EventKind.CollisionEnter) b.OnCollisionEnter(info);
@@ -276,6 +279,7 @@ public sealed partial class PhysicsWorld
             {
                 _engine.ReportException(b, kind == EventKind.CollisionEnter ? "OnCollisionEnter" : "OnCollisionExit", e);
             }
+            _engine.Probe?.End(t, b.GetType(), kind == EventKind.CollisionEnter ? "OnCollisionEnter" : "OnCollisionExit");
         }
     }
 

@@ -15,22 +15,34 @@ public sealed partial class PhysicsWorld
 
     void IEngineModule.PhysicsStep(float dt)
     {
+        var probe = _engine.Probe;
+        var t = probe?.Begin() ?? -1;
+        if (_prepareScene) PrepareScene();
         Sync();
         PushMovedTransforms();
+        probe?.End(t, typeof(PhysicsWorld), "sync");
         for (var i = 0; i < Vehicles.Count; i++)
         {
             var v = Vehicles[i];
+            t = probe?.Begin() ?? -1;
             try { v.PhysicsPreStep(dt); }
             catch (Exception e) { _engine.ReportException(v, "vehicle step", e); }
+            probe?.End(t, v.GetType(), "vehicle step");
         }
+        t = probe?.Begin() ?? -1;
         PrepareMovingBodies(dt);
         _triggerNow.Clear();
         _contactNow.Clear();
         FindKinematicTriggerPairs();
+        probe?.End(t, typeof(PhysicsWorld), "kinematic triggers");
+        t = probe?.Begin() ?? -1;
         World.Step(dt, false);
+        probe?.End(t, typeof(World), "Step");
         StepCount++;
+        t = probe?.Begin() ?? -1;
         FinishMovingBodies();
         CollectEvents();
+        probe?.End(t, typeof(PhysicsWorld), "events");
         DeliverEvents();
     }
 

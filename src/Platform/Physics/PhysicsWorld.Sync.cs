@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld
     public void Sync()
     {
         if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0 && _dirtyEntries.Count == 0) return;
+        var probe = _engine.Probe?.Begin() ?? -1;
         var guard = 0;
         while ((_pendingBodies.Count > 0 || _pendingColliders.Count > 0) && guard++ < 8)
         {
@@ -66,6 +67,47 @@ public sealed partial class PhysicsWorld
         }
         foreach (var e in _dirtyEntries) Rebuild(e);
         _dirtyEntries.Clear();
+        _engine.Probe?.End(probe, typeof(PhysicsWorld), "colliders on and off");
+    }
+
+    private bool _prepareScene = true;
+
+    /// <summary>
+    /// Once after a scene is built, before its first step: every collider gets its shape, and every switched-off
+    /// one standing on its own its parked body, so a walker or a car switched on for the first time in the
+    /// middle of a drive makes nothing new (it takes them as a collider switched back on does).
+    /// </summary>
+    private void PrepareScene()
+    {
+        _prepareScene = false;
+        foreach (var c in _engine.AllComponents<Collider>())
+        {
+            if (c is MeshCollider || c.Entry is not null) continue;
+            var rb = RigidbodyAbove(c);
+            var pose = rb != null ? rb.transform : c.transform;
+            if (c.BuiltShape is null) ShapeFor(c, pose.position, pose.rotation);
+            if (rb != null || c.Registered || c.ParkedEntry is not null || c.DestroyRequested) continue;
+            // Switched on and off once now, as the game will do later: its body, and the room its shape takes in
+            // the world's lists, are made here.
+            c.Registered = true;
+            SyncCollider(c);
+            c.Registered = false;
+            if (c.Entry is not { } e) continue;
+            _dirtyEntries.Remove(e);
+            Rebuild(e);
+            Detach(c, e);
+        }
+    }
+
+    // The rigid body a collider will ride on once its object is active (attachedRigidbody needs it running).
+    private static Rigidbody? RigidbodyAbove(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.enabled) return rb;
+        }
+        return null;
     }
 
     private void SyncBody(Rigidbody rb)

@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld : IEngineModule
     void IEngineModule.Attach(Engine engine)
     {
         _engine = engine;
+        PrimeThread();
         World = new World { SolveMode = SolveMode.Deterministic };
         _defaultFilter = World.NarrowPhaseFilter;
         World.NarrowPhaseFilter = new NarrowFilter(this);
@@ -125,34 +126,47 @@ public sealed partial class PhysicsWorld : IEngineModule
 
     void IEngineModule.SceneUnloaded()
     {
+        _prepareScene = true;
         _triggerNow.Clear();
         _triggerPrev.Clear();
         _contacts.Clear();
     }
 
+    [ThreadStatic] private static bool t_primed;
+
     /// <summary>
-    /// Steps a throwaway world of falling boxes and ray casts so the solver's code is compiled before the
-    /// first drive (the first steps are otherwise tens of milliseconds). Call it while a loading panel shows.
+    /// Steps a throwaway world once per thread: Jitter2 makes its narrow-phase solver (about 35 KB), its query
+    /// stack and its island search lists per thread on first use, which would otherwise land in the middle of
+    /// a drive, the first time two shapes sink deep into each other or an island splits. It also compiles
+    /// the solver's code.
     /// </summary>
-    public static void WarmUp(int steps = 150)
+    internal static void PrimeThread()
     {
+        if (t_primed) return;
+        t_primed = true;
         using var w = new World { SolveMode = SolveMode.Deterministic };
         var ground = w.CreateRigidBody();
         ground.Position = new JVector(0, -0.5f, 0);
         ground.MotionType = MotionType.Static;
         ground.AddShape(new BoxShape(50, 1, 50), MassInertiaUpdateMode.Preserve);
+        var bodies = new List<RigidBody>();
         for (var i = 0; i < 12; i++)
         {
             var b = w.CreateRigidBody();
-            b.Position = new JVector(i % 4 * 1.5f, 1f + i / 4 * 1.2f, 0);
+            // Pairs start inside each other, so the deep-contact solver runs.
+            b.Position = new JVector(i % 2 * 0.2f, 0.4f + i / 2 * 0.3f, 0);
             b.AddShape(i % 3 == 0 ? new SphereShape(0.5f) : i % 3 == 1 ? new BoxShape(1f) : new CapsuleShape(0.3f, 0.6f), MassInertiaUpdateMode.Preserve);
             b.SetMassInertia(10f);
+            bodies.Add(b);
         }
-        for (var i = 0; i < steps; i++)
+        for (var i = 0; i < 40; i++)
         {
             w.Step(0.02f, false);
             w.DynamicTree.RayCast(new JVector(0, 5, 0), -JVector.UnitY, 10f, null, null, out _, out _, out _);
         }
+        // Bodies pulled out of their pile split its island.
+        for (var i = 0; i < bodies.Count; i += 2) bodies[i].Position = new JVector(10f + i * 3f, 1f, 10f);
+        for (var i = 0; i < 5; i++) w.Step(0.02f, false);
     }
 
     // ---------------------------------------------------------------- conversions

@@ -130,8 +130,9 @@ public sealed class TrafficNetwork
     /// <summary>
     /// The lane point nearest to <paramref name="p"/> (in the ground plane), preferring lanes that run within
     /// 60 degrees of <paramref name="heading"/> when one is given; false when there are no lanes.
+    /// <paramref name="streetsOnly"/> leaves out the lanes across junctions.
     /// </summary>
-    public bool Locate(Vector3 p, Vector3? heading, out int lane, out float distance)
+    public bool Locate(Vector3 p, Vector3? heading, out int lane, out float distance, bool streetsOnly = false)
     {
         lane = -1;
         distance = 0f;
@@ -139,6 +140,7 @@ public sealed class TrafficNetwork
         var want = heading is { } h ? FlatUnit(h) : Vector3.Zero;
         foreach (var l in lanes)
         {
+            if (streetsOnly && l.junction >= 0) continue;
             for (var i = 0; i + 1 < l.points.Length; i++)
             {
                 var a = l.points[i];

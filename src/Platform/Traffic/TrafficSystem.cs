@@ -59,6 +59,9 @@ public sealed class TrafficSystem : Behaviour
 
     private int[] _occupants = Array.Empty<int>();
     private int[] _occupantLane = Array.Empty<int>();
+    // Per junction, the car that has waited long at one of its lines and goes next (null: none).
+    private TrafficCar?[] _turn = Array.Empty<TrafficCar?>();
+    private float[] _turnSince = Array.Empty<float>();
     private int[] _roadLanes = Array.Empty<int>();
     private int _frame;
     private int _sweep;
@@ -75,6 +78,8 @@ public sealed class TrafficSystem : Behaviour
     /// <summary>Seconds a car waits on the rickshaw before it gives way, and how far off the rickshaw must be for it to be solid again.</summary>
     public float giveWayAfter = 12f;
     private const float GiveWayClear = 9f;
+    /// <summary>Seconds at a stop line before a car has the next turn through its junction, and the longest it keeps it without going.</summary>
+    private const float TurnAfter = 10f, TurnLapse = 20f;
 
     public override void Awake() => instance = this;
 
@@ -92,6 +97,8 @@ public sealed class TrafficSystem : Behaviour
         var jn = network.junctionCentres.Count;
         _occupants = new int[jn];
         _occupantLane = new int[jn];
+        _turn = new TrafficCar?[jn];
+        _turnSince = new float[jn];
         var road = new List<int>();
         foreach (var l in network.lanes) if (l.junction < 0 && l.length > 12f) road.Add(l.index);
         _roadLanes = road.ToArray();
@@ -328,9 +335,19 @@ public sealed class TrafficSystem : Behaviour
                     c.playerHeld = false;
                     c.holdUntil = now + Rand.Range(restartMin, restartMax);
                 }
-                var free = (_occupants[j] == 0 || _occupantLane[j] == lane.index) && !playerIn && now >= c.holdUntil;
+                var turn = HasTurn(j, c, now);
+                var free = turn && (_occupants[j] == 0 || _occupantLane[j] == lane.index) && !playerIn && now >= c.holdUntil;
+                // Held at the line while the cars of another way keep coming through: this one goes next. Only the
+                // first of a queue: one behind it could not go when its turn came, and would hold the junction shut.
+                var first = what != TrafficHold.Car || gap > toLine;
+                if (!free && turn && first && toLine < 10f && c.waited > TurnAfter && !ReferenceEquals(_turn[j], c))
+                {
+                    _turn[j] = c;
+                    _turnSince[j] = now;
+                }
                 if (free && toLine < 10f)
                 {
+                    if (ReferenceEquals(_turn[j], c)) _turn[j] = null;
                     c.granted = true;
                     c.junctionHeld = j;
                     _occupants[j]++;
@@ -371,9 +388,10 @@ public sealed class TrafficSystem : Behaviour
         else c.waited = 0f;
         if ((hold == TrafficHold.Player || hold == TrafficHold.Paused) && c.waited > giveWayAfter)
         {
-            // Held for the rickshaw long after it has gone: drive on. Still face to face with it: give way.
-            if (Flat(rick - c.transform.position) > GiveWayClear) c.Resume();
-            else c.givingWay = true;
+            // Held for the rickshaw long after it has gone: drive on. Still face to face with it: give way, and
+            // the hold is spent with it, or the car would stop again the moment it is clear of the rickshaw.
+            if (Flat(rick - c.transform.position) <= GiveWayClear) c.givingWay = true;
+            c.Resume();
         }
         if (hold == TrafficHold.Player && c.waited > honkAfter && now >= c.nextHonk)
         {
@@ -419,6 +437,22 @@ public sealed class TrafficSystem : Behaviour
         }
         Pose(c);
         _carAt[self] = c.transform.position;
+    }
+
+    /// <summary>
+    /// Whether the car may be let into junction <paramref name="j"/>: no other car has the turn there. A stream of
+    /// cars from one way would otherwise hold a junction for as long as it lasts, the other ways waiting at their lines.
+    /// </summary>
+    private bool HasTurn(int j, TrafficCar c, float now)
+    {
+        var first = _turn[j];
+        if (first == null || ReferenceEquals(first, c)) return true;
+        // Only while it still stands at a line of this junction (waiting for it, or for a car still crossing its
+        // way), and not for ever: held there by something else, it must not hold up the other ways.
+        if (first.gameObject.activeInHierarchy && first.lane >= 0 && network.lanes[first.lane].stopAt == j && !first.granted
+            && first.hold != TrafficHold.None && now - _turnSince[j] < TurnLapse) return false;
+        _turn[j] = null;
+        return true;
     }
 
     private void Release(TrafficCar c)

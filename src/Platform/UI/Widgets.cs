@@ -313,6 +313,12 @@ public sealed class LineWidget : Behaviour
             _count = value;
         }
     }
+    /// <summary>Room for <paramref name="points"/> points now, so the line's longest shape, shown later, allocates nothing.</summary>
+    public void Reserve(int points)
+    {
+        if (points > _points.Length) Array.Resize(ref _points, points);
+    }
+
     public void SetPosition(int i, Vector3 p) => _points[(uint)i < (uint)_count ? i : throw new IndexOutOfRangeException()] = p;
     public Vector3 GetPosition(int i) => (uint)i < (uint)_count ? _points[i] : throw new IndexOutOfRangeException();
     public void SetPositions(ReadOnlySpan<Vector3> points)

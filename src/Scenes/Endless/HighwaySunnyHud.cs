@@ -54,6 +54,8 @@ public static partial class HighwaySunnyScene
         }
         bar.AddComponent<FLYwordsHandler>(f => f.FlyWord = words);
         run.wordsMissionBar = bar;
+        // The banner ad the run puts up sits at the top centre too: the clock and the letters step down under it.
+        gamePlayPanel.AddComponent<ClearOfBannerAd>(x => { x.widgets = new[] { Ui.Rect(timePanel), Ui.Rect(bar) }; x.together = true; });
 
         // Left side: the three power-up gauges, shown while their effect lasts.
         // The fill's parent is what the gauge shows and hides.
@@ -115,9 +117,11 @@ public static partial class HighwaySunnyScene
         var rNear = Row("NearMisses", "Near misses", -190, Color.white);
         var best = Ui.Label("Best", box.transform, "", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(480, 36), 26, Gold);
         CountingNumber Counter(Text t, float seconds) => t.gameObject.AddComponent<CountingNumber>(n => { n.target = t; n.duration = seconds; n.realTime = true; });
+        var controls = gamePlayPanel;
         run.gameOverPanel = resultsPanel.AddComponent<EndlessGameOverPanel>(p =>
         {
             p.panel = resultsPanel;
+            p.drivingControls = controls;
             p.titleText = title; p.scoreText = rScore; p.distanceText = rDistance; p.coinsText = rCoins; p.nearMissText = rNear; p.bestText = best;
             p.scoreCount = Counter(rScore, 1.2f);
             p.distanceCount = Counter(rDistance, 1f);

@@ -62,6 +62,9 @@ public sealed class RaceHud : Behaviour
         var longest = _race != null ? (int)MathF.Ceiling(_race.eliminationInterval) + 1 : 1;
         _eliminationStrings = new string[longest + 1];
         for (var i = 0; i < _eliminationStrings.Length; i++) _eliminationStrings[i] = "ELIMINATION IN " + i;
+        // Every place of every racer now, so an overtake mid-race makes no line.
+        for (var place = 0; place < standingRows.Length; place++)
+            foreach (var r in _racers) RowText(place, r);
     }
 
     private void ShowCount(int c)
@@ -221,16 +224,17 @@ public sealed class RaceHud : Behaviour
         Ui.Label("title", done.transform, "RACE COMPLETE", centre, new Vector2(0, 200), new Vector2(800, 70), 52, Ui.ButtonBack);
         h.resultText = Ui.Label("resultText", done.transform, "", centre, new Vector2(0, 120), new Vector2(800, 50), 36);
         h.resultTime = Ui.Label("resultTime", done.transform, "", centre, new Vector2(0, 70), new Vector2(800, 36), 24);
-        // What only a won race shows: the way on, and the gift panel that a completed level brings up.
+        h.retryButton = Ui.Button("restartButton", done.transform, "Try again", centre, new Vector2(0, -20), new Vector2(300, 64),
+            () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.restartButton(); }, Key.Enter, Key.PadA).gameObject;
+        MenuRow(done.transform, includeRestart: false);
+        // What only a won race shows: the way on, and the gift panel that a completed level brings up, made last
+        // so the gift panel is drawn over the result's other buttons and takes their clicks.
         var won = Ui.Node("wonRace", done.transform, centre, Vector2.Zero, Vector2.Zero);
         Ui.Rect(won).Stretch();
         h.nextButton = won;
         Ui.Button("Next", won.transform, "Next race", centre, new Vector2(0, -20), new Vector2(300, 64),
             () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.Next(); }, Key.Enter, Key.PadA);
         GiftPanel.OnCompletePanel(won);
-        h.retryButton = Ui.Button("restartButton", done.transform, "Try again", centre, new Vector2(0, -20), new Vector2(300, 64),
-            () => { if (RaceSceneController.instance != null) RaceSceneController.instance!.restartButton(); }, Key.Enter, Key.PadA).gameObject;
-        MenuRow(done.transform, includeRestart: false);
 
         var fail = Ui.Panel("failPanel", c, false);
         h.failPanel = fail;

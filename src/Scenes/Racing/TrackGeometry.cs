@@ -206,6 +206,7 @@ public static class TrackGeometry
                 var p = new GameObject("nitro", root.transform) { tag = "nitro" };
                 p.transform.SetPositionAndRotation(t.Beside(i, lane * 2.8f) + new Vector3(0, 0.9f, 0), MathX.LookRotation(t.tangent[i], Vector3.UnitY));
                 p.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2.2f, 2f, 2.2f); });
+                p.AddComponent<PickupRespawn>();
                 Local(p.transform, "canister", Vector3.Zero, new Vector3(0.7f, 1.1f, 0.7f), NitroMat, PrimitiveType.Cylinder);
                 Local(p.transform, "ring", new Vector3(0, -0.8f, 0), new Vector3(2f, 0.05f, 2f), NitroMat, PrimitiveType.Cylinder);
             }

@@ -138,6 +138,69 @@ public class CareerAutopilotTests
     }
 
     [Fact]
+    public void Waiting_at_the_kerb_to_turn_round_it_holds_still_rather_than_rolling_back_into_a_car_behind()
+    {
+        // The first fare's drop-off lies back the way the rickshaw came: boarded, it turns round in the road.
+        using var host = City(0);
+        Assert.True(host.RunUntil(() =>
+        {
+            var ap = GameObject.FindObjectOfType<CareerAutopilot>();
+            return ap != null && ap.goal != null && ap.goal.name.StartsWith("Drop") && Ride.speed < 1f;
+        }, 120), "never boarded");
+        var at = Ride.transform.position;
+        var fwd = Ride.transform.forward;
+        ClearCarsNear(at, 60f);
+        // A car standing in the lane just behind: no room to turn round until it goes.
+        var (car, lane, along) = PutCar(at - fwd * 9f, fwd, within: 2f);
+        var rolledBack = 0f;
+        var closest = float.MaxValue;
+        host.RunUntil(() =>
+        {
+            TrafficSystem.active!.Put(car, lane, along);
+            rolledBack = MathF.Max(rolledBack, -Vector3.Dot(Ride.transform.position - at, fwd));
+            closest = MathF.Min(closest, Clearance(car));
+            return false;
+        }, 6);
+        Assert.True(rolledBack < 0.5f, $"rolled {rolledBack:F1} m back towards the car behind");
+        Assert.True(closest > 0f, $"came within {closest:F1} m of the car");
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void Out_of_a_turn_on_a_road_surface_route_it_joins_its_lane_rather_than_driving_down_the_middle()
+    {
+        // South Park's last level starts on a low tank: the way to the pump is planned over the road surface,
+        // left out of a side road onto the road east along z = -400, whose eastbound lane is at z = -401.8.
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.cash, 5000);
+        using var host = GameSetup.StartLevel(new LevelChoice(SceneNames.highway, 9) { Autopilot = true }, new HostOptions { Prefs = prefs, FrameTime = 1.0 / 30.0 });
+        var ride = () => CityScene.Last!.controller.players[0].transform;
+        var widest = float.MinValue;
+        var samples = 0;
+        var cleared = false;
+        var ok = host.RunUntil(() =>
+        {
+            // The way it takes, not the cars it meets: the streets are left empty.
+            if (!cleared && TrafficSystem.active != null)
+            {
+                ClearCarsNear(Vector3.Zero, float.MaxValue);
+                cleared = true;
+            }
+            var p = ride().position;
+            // From 20 m out of the junction (its edge at x = -63.5) to the next one.
+            if (p.X > -45f && p.X < -25f && MathF.Abs(p.Z + 400f) < 6f && ride().forward.X > 0.9f)
+            {
+                samples++;
+                widest = MathF.Max(widest, p.Z);
+            }
+            return p.X > -20f && MathF.Abs(p.Z + 400f) < 6f;
+        }, 120);
+        Assert.True(ok && samples > 20, $"never drove east along the road ({samples} samples, z up to {widest:F1}); rickshaw at {ride().position}");
+        // Near the middle line (z = -400) it is in the way of the oncoming cars (their lane at z = -398.2), face to face.
+        Assert.True(widest < -400.2f, $"drove at z = {widest:F1}, down the middle of the road");
+    }
+
+    [Fact]
     public void It_stops_short_of_a_walker_on_its_way_and_drives_on_when_the_walker_has_gone()
     {
         using var host = City(0);

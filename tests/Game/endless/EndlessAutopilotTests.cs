@@ -8,7 +8,12 @@ public class EndlessAutopilotTests
 {
     public const double Minute = 60;
 
-    /// <summary>Kind, environment, seed and the free kind's traffic: every kind, every environment, light and heavy traffic.</summary>
+    /// <summary>
+    /// Kind, environment, seed and the free kind's traffic: every kind, every environment, light and heavy traffic,
+    /// then runs that once crashed: the nitro running out in traffic, a car the ambulance blasted dropping back in
+    /// front, slow motion with the nitro ending, the ramp car taken for an obstacle, slow motion begun behind a
+    /// car with another alongside (the traffic then crawls slower than the rickshaw can go).
+    /// </summary>
     public static TheoryData<int, int, ulong, float> Runs => new()
     {
         { 0, 0, 3, 2f },
@@ -19,6 +24,12 @@ public class EndlessAutopilotTests
         { 2, 2, 27, 2f },
         { 3, 0, 8, 10f },
         { 3, 1, 64, 3f },
+        { 0, 1, 548, 2f },
+        { 2, 0, 626, 2f },
+        { 3, 3, 575, 10f },
+        { 1, 1, 789, 2f },
+        { 3, 2, 1051, 4f },
+        { 1, 0, 1649, 2f },
     };
 
     [Theory]

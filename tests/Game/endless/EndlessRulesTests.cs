@@ -139,6 +139,24 @@ public class EndlessRulesTests
     }
 
     [Fact]
+    public void The_first_tnt_fires_the_bomb_made_at_the_start_and_makes_no_object()
+    {
+        using var host = Host(new EndlessSetup());
+        host.NoTraffic();
+        host.NoPickups();
+        host.Run(0.5);
+        var objects = host.Engine.Objects.Count;
+        var bombs = host.All<SphereCollider>().Where(c => c.gameObject.tag == "FX" && c.transform.parent == null).ToList();
+        var bomb = Assert.Single(bombs);
+        Assert.False(bomb.gameObject.activeSelf);
+        host.DriveInto(Pickup("tnt"));
+        Assert.Equal(objects, host.Engine.Objects.Count);
+        Assert.True(bomb.gameObject.activeSelf);
+        host.Run(3.5);
+        Assert.False(bomb.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void The_magnet_pulls_only_coins_within_13_metres()
     {
         using var host = Host(new EndlessSetup());

@@ -72,6 +72,10 @@ public class EndlessRunTests
         Assert.Equal(0f, host.TimeScale);
         Assert.True(host.UntilResults(1.2));
         Assert.Equal("Time Up", Run.gameOverPanel!.titleText!.text);
+        // The results take the screen: the clock, the gauges and the driving buttons are put away.
+        Assert.False(Built.run.dashboard!.timePanel!.activeInHierarchy);
+        Assert.Null(host.Find("RotatingRikshaw"));
+        Assert.Null(host.Find("OnPause"));
     }
 
     [Fact]

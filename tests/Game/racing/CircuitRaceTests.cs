@@ -66,6 +66,19 @@ public class CircuitRaceTests
     }
 
     [Fact]
+    public void The_gift_panel_comes_up_over_every_button_of_the_result()
+    {
+        using var host = Race(1);
+        Finish(host, 1);
+        host.Run(5.7);
+        var gift = host.Find("giftPanel")!;
+        Assert.NotNull(gift);
+        Assert.Empty(host.ButtonsReachedBeside(B.race.raceCompletePanel!, gift));
+        host.Walk("ClosePopUp_giftPanel");
+        Assert.Contains("menuButton", host.ButtonsReachedBeside(B.race.raceCompletePanel!, gift));
+    }
+
+    [Fact]
     public void Last_place_pays_nothing_and_offers_a_retry()
     {
         using var host = Race(4, prefs: p => p.SetInt(PrefKeys.RacingLevels, 4));

@@ -84,8 +84,11 @@ public class PassengerRaceTests
         Assert.Equal(1010, host.Prefs.GetInt(PrefKeys.cash));
         Assert.Equal(1, host.Prefs.GetInt(PrefKeys.multiPlayerLevels));
         Assert.True(B.manager.winPanel!.activeSelf);
+        Assert.True(B.manager.animatedFlag!.activeSelf);
         host.Run(3.1);
+        // The banner and its flag make way for the victory screen.
         Assert.False(B.manager.winPanel.activeSelf);
+        Assert.False(B.manager.animatedFlag.activeSelf);
         Assert.True(B.controller.victory!.activeSelf);
         // The career's complete panel follows, and the gift panel over it counts the level once.
         host.Run(4.6 + 3);
@@ -116,8 +119,10 @@ public class PassengerRaceTests
         B.finish.OnTriggerEnter(Body(B.opponent2));
         host.Run(3.1);
         Assert.True(B.manager.losePanel!.activeSelf);
+        Assert.True(B.manager.animatedFlag!.activeSelf);
         host.Run(3.1);
         Assert.True(B.controller.hasFailed);
+        Assert.False(B.manager.animatedFlag.activeSelf);
         Assert.Equal(0, host.Prefs.GetInt(PrefKeys.cash));
         Assert.Equal(0, host.Prefs.GetInt(PrefKeys.multiPlayerLevels));
     }

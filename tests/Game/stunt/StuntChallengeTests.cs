@@ -395,6 +395,19 @@ public class StuntChallengeTests
         Assert.False(On(), "button let go");
     }
 
+    [Fact]
+    public void The_autopilot_leaves_the_complete_panel_up_a_while_after_the_ad_over_it_closes()
+    {
+        using var host = Park("timeTrail", 0, autopilot: true, services: new ServiceOptions { Ads = AdsMode.Ready });
+        Assert.True(host.RunUntil(() => host.Shown(M.completePanel), 120), "the challenge ends");
+        Assert.True(host.RunUntil(() => host.Find(AdMediationService.FullScreenName) != null, 1), "an ad comes up over the panel");
+        Assert.True(host.RunUntil(() => host.Find(AdMediationService.FullScreenName) == null, 10), "the ad closes");
+        Assert.True(host.Shown(M.completePanel), "the panel was left under the ad");
+        host.Run(1.5);
+        Assert.True(host.Shown(M.completePanel));
+        Assert.True(host.RunUntil(() => !host.Shown(M.completePanel), 1.5), "next is pressed");
+    }
+
     [Theory]
     [InlineData("timeTrail")]
     [InlineData("streetX")]

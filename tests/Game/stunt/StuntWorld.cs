@@ -13,7 +13,10 @@ internal static class StuntWorld
     public static Manager M => Manager.instance!;
     public static StuntBuilt Built => StuntScene.Last!;
 
-    /// <summary>The park; with <paramref name="kind"/> ("parkour", "streetX", "timeTrail") that challenge at level index <paramref name="level"/>.</summary>
+    /// <summary>
+    /// The park; with <paramref name="kind"/> ("parkour", "streetX", "timeTrail") that challenge at level index
+    /// <paramref name="level"/>; with <paramref name="services"/>, the ad services a start from the menu would have made.
+    /// </summary>
     public static GameHost Park(string? kind = null, int level = 0, bool autopilot = false, int cash = 0, IPreferenceStore? prefs = null, ServiceOptions? services = null)
     {
         var store = prefs ?? new MemoryPreferenceStore();
@@ -21,7 +24,8 @@ internal static class StuntWorld
         var options = kind is null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["--stunt"] = kind };
         var choice = new LevelChoice(SceneNames.StuntFun, level) { Autopilot = autopilot, Options = options };
         var host = GameSetup.CreateHost(new HostOptions { Prefs = store }, services: services, start: choice);
-        host.Load(SceneNames.StuntFun);
+        if (services is null) host.Load(SceneNames.StuntFun);
+        else GameSetup.LoadWithServices(host, SceneNames.StuntFun);
         host.Step(2);
         return host;
     }

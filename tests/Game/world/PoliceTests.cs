@@ -120,3 +120,48 @@ public class PoliceTests
         Assert.True(car.isLerpTrue);
     }
 }
+
+public class AmbulanceTests
+{
+    /// <summary>
+    /// The ambulance runs into a car this far ahead of the rickshaw at cruise; the car is blasted and comes back
+    /// 2 s later: where it was hit once that is behind the camera, else placed far ahead as the pool places cars.
+    /// </summary>
+    [Theory]
+    [InlineData(12f, false)]
+    [InlineData(55f, true)]
+    [InlineData(70f, true)]
+    public void A_car_the_ambulance_blasts_comes_back_out_of_sight(float ahead, bool placedAhead)
+    {
+        using var host = Host(new EndlessSetup());
+        host.RunUntil(() => CarPooling.instance != null, 1);
+        // Found while on, the pool still places cars after the rest of the traffic is switched off.
+        Assert.Same(Built.traffic, CarPooling.instance);
+        host.NoTraffic();
+        host.NoPickups();
+        var cars = Built.traffic._trafficCars;
+        var ambulance = cars.First(c => c.gameObject.name == TrafficBlastTrigger.Ambulance);
+        var car = cars.First(c => c.gameObject.name != TrafficBlastTrigger.Ambulance && c.gameObject.name != TrafficBlastTrigger.RampCar);
+        var blast = car.GetComponent<TrafficBlastTrigger>()!;
+        var p = Player.transform.position;
+        foreach (var (c, z) in new[] { (car, ahead), (ambulance, ahead - 2f) })
+        {
+            c.gameObject.SetActive(true);
+            c.transform.position = new Vector3(5.25f, 0, p.Z + z);
+            c.speed = 0f;
+        }
+        host.Step(3);
+        Assert.True(blast.isTrigger);
+        var hitAt = blast.pos;
+        ambulance.gameObject.SetActive(false);
+        host.Run(2.1);
+        Assert.False(blast.isTrigger);
+        Assert.True(car.enabled);
+        var cam = Built.traffic.reference!.position.Z;
+        var cz = car.transform.position.Z;
+        // It has driven on for a moment since.
+        if (!placedAhead) Assert.InRange(cz - hitAt.Z, 0f, 4f);
+        else if (car.gameObject.activeSelf) Assert.InRange(cz - cam, CarPooling.NearestPlace - 1f, CarPooling.FarthestPlace + 20f);
+        Assert.False(Player.isOver);
+    }
+}

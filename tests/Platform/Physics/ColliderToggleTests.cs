@@ -75,4 +75,43 @@ public class ColliderToggleTests
         for (var i = 0; i < 5; i++) Cycle(w, line, zone);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Colliders_off_from_the_start_come_on_later_without_allocating_and_see_what_is_inside()
+    {
+        // As the town's walkers: their volumes switched off at build, or their whole object put away, until the
+        // rickshaw comes near, long after the level started. Two of each: the first warms the switching itself.
+        var off = new BoxCollider[2];
+        var away = new GameObject[2];
+        var seen = new Counts[4];
+        using var w = new World(() =>
+        {
+            World.Ground();
+            World.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 5f);
+            for (var i = 0; i < 2; i++)
+            {
+                var a = World.Box("walker" + i, new Vector3(0, 1f, 0), new Vector3(3, 2, 3), trigger: true, body: false);
+                off[i] = a.GetComponent<BoxCollider>()!;
+                off[i].enabled = false;
+                seen[i] = a.AddComponent<Counts>();
+                away[i] = World.Box("parked" + i, new Vector3(0, 1f, 0), new Vector3(2, 2, 2), trigger: true, body: false);
+                seen[2 + i] = away[i].AddComponent<Counts>();
+                away[i].SetActive(false);
+            }
+        });
+        w.Run(1.5);
+        off[0].enabled = true;
+        away[0].SetActive(true);
+        w.Run(0.2);
+        off[0].enabled = false;
+        away[0].SetActive(false);
+        w.Run(0.2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        off[1].enabled = true;
+        away[1].SetActive(true);
+        w.Run(0.2);
+        var used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(seen, s => Assert.Equal(1, s.Enters));
+        Assert.Equal(0, used);
+    }
 }

@@ -119,6 +119,55 @@ public class TrafficSystemTests
     }
 
     [Fact]
+    public void A_car_waiting_at_a_junction_goes_before_a_stream_from_another_way_has_all_come_through()
+    {
+        TrafficSystem sys = null!;
+        int north = 0, east = 0, northOut = 0, eastOut = 0;
+        var engine = TestKit.EngineWith(() =>
+        {
+            var net = new TrafficNetwork();
+            var j = net.AddJunction(Vector3.Zero, 10f);
+            north = net.AddLane(new[] { new Vector3(0, 0, -300), new Vector3(0, 0, -10) }, 10f, stopAt: j);
+            northOut = net.AddLane(new[] { new Vector3(0, 0, 10), new Vector3(0, 0, 600) }, 10f);
+            east = net.AddLane(new[] { new Vector3(-200, 0, 0), new Vector3(-10, 0, 0) }, 10f, stopAt: j);
+            eastOut = net.AddLane(new[] { new Vector3(10, 0, 0), new Vector3(400, 0, 0) }, 10f);
+            net.Connect(north, northOut, j);
+            net.Connect(east, eastOut, j);
+            new GameObject("Main Camera") { tag = "MainCamera" }.transform.position = new Vector3(0, 5, -30);
+            sys = new GameObject("Traffic").AddComponent<TrafficSystem>(t => t.despawnDistance = 10000f);
+            sys.network = net;
+        });
+        using var _ = engine;
+        TrafficCar Car(string name, int lane, float distance)
+        {
+            var car = new GameObject(name).AddComponent<TrafficCar>();
+            sys.cars.Add(car);
+            sys.Put(car, lane, distance);
+            return car;
+        }
+        // The lone car is first in the list: the cars after it are driven first each frame, and take the
+        // junction first whenever it comes free.
+        // At its line, and one queued close behind it that has waited as long and is driven before it each
+        // frame: the turn is not the second one's, for it cannot go first.
+        var lone = Car("lone", east, 187.4f);
+        var stream = Enumerable.Range(0, 14).Select(i => Car("stream" + i, north, 280f - 11f * i)).ToList();
+        var behind = Car("behind", east, 180.8f);
+        var across = 0;
+        for (var f = 0; f < 60 * 60 && lone.lane != eastOut; f++)
+        {
+            engine.Frame(TestKit.Frame);
+            across = stream.Count(c => c.lane == northOut);
+        }
+        Assert.True(lone.lane == eastOut, $"the waiting car never crossed; {across} of the stream did");
+        // Waiting its few seconds at the line, then for the junction to clear: about half the stream is through.
+        Assert.True(across <= 8, $"{across} of the {stream.Count} cars of the stream crossed before the car that was waiting");
+        // And the stream goes on after it.
+        engine.Run(30);
+        Assert.All(stream, c => Assert.Equal(northOut, c.lane));
+        Assert.Equal(eastOut, behind.lane);
+    }
+
+    [Fact]
     public void Far_cars_come_back_among_the_streets_round_the_camera_out_of_near_sight()
     {
         var (e, s) = Build();

@@ -2,19 +2,18 @@ using Rickshaw.Game;
 using Rickshaw.Platform;
 using Rickshaw.Scenes;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace Rickshaw.Tests.Scenes.Career;
 
 /// <summary>Each environment's ten levels, driven one after another by the autopilot, as a player goes through them.</summary>
 [Trait("Category", "Slow")]
-public class WholeCareerTests
+public class WholeCareerTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData("city", 0)]
     [InlineData("offroad", 0)]
-    // One tow is left on the highway: turning round on a service road between cars that stop for it, the
-    // rickshaw is planned from its heading halfway round and sets off the other way, again and again.
-    [InlineData("highway", 1)]
+    [InlineData("highway", 0)]
     public void Every_level_of_an_environment_can_be_driven_to_its_fare_slip(string scene, int towsAtMost)
     {
         var prefs = new MemoryPreferenceStore();
@@ -22,7 +21,22 @@ public class WholeCareerTests
         using var host = GameSetup.StartLevel(new LevelChoice(scene) { Autopilot = true, AutopilotLevels = 0 },
             new HostOptions { Prefs = prefs, FrameTime = 1.0 / 30.0 });
         int Level() => LevelStarts.CurrentLevel(scene);
-        var ok = host.RunUntil(() => Level() >= 10, 4000);
+        // Game seconds each level took, to compare runs.
+        var times = new List<string>();
+        var level = Level();
+        var since = host.Seconds;
+        var ok = host.RunUntil(() =>
+        {
+            if (Level() != level)
+            {
+                times.Add($"{host.Seconds - since:F0}");
+                level = Level();
+                since = host.Seconds;
+            }
+            return Level() >= 10;
+        }, 4000);
+        output.WriteLine($"{scene}: levels took {string.Join(", ", times)} s, {host.Seconds:F0} s in all, {CareerAutopilot.Tows} tows");
+        foreach (var line in host.LogLines) if (line.Text.Contains("towed")) output.WriteLine(line.Text);
         Assert.True(ok, $"stuck on level {Level() + 1}; rickshaw at {CareerScenes.RickshawAt()}");
         Assert.Equal(9, prefs.GetInt(LevelStarts.Levelled(scene)!.ProgressKey!));
         // Ten fares in, some fuel out (in traffic the levels take longer, and the autopilot fills up early).

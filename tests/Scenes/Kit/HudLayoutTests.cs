@@ -83,9 +83,14 @@ public class HudLayoutTests
     [InlineData(SceneNames.StuntFun, 1024, 768, new[] { "timeText", "objectsForTime", "objectsforBar" })]
     [InlineData(SceneNames.StuntFun, 1680, 720, new[] { "timeText", "objectsForTime" })]
     [InlineData(SceneNames.multiPlayer, 1024, 768, new[] { "controlRow" })]
+    [InlineData(SceneNames.HighwaySunny, 1280, 720, new[] { "TimePanel", "wordsMissionBar" })]
+    [InlineData(SceneNames.HighwaySunny, 1024, 768, new[] { "TimePanel", "wordsMissionBar" })]
     public void The_race_and_stunt_screens_make_way_for_the_banner_ad_the_menu_left_on(string scene, int width, int height, string[] names)
     {
-        using var host = GameSetup.CreateHost(new HostOptions { Prefs = new MemoryPreferenceStore() }, services: new ServiceOptions { Ads = AdsMode.Ready },
+        var prefs = new MemoryPreferenceStore();
+        // The endless highway's time attack, whose clock sits at the top centre.
+        prefs.SetInt(PrefKeys.SelectedModeIndex, 2);
+        using var host = GameSetup.CreateHost(new HostOptions { Prefs = prefs }, services: new ServiceOptions { Ads = AdsMode.Ready },
             start: new LevelChoice(scene, 0));
         host.Engine.ScreenWidth = width;
         host.Engine.ScreenHeight = height;

@@ -57,4 +57,30 @@ public static class MenuTestKit
         var bad = host.LogLines.Where(l => l.Level is LogLevel.Error or LogLevel.Exception).Select(l => l.Text).ToList();
         Assert.True(bad.Count == 0 && host.Engine.ExceptionCount == 0, "errors: " + string.Join(" | ", bad));
     }
+
+    /// <summary>
+    /// The buttons under <paramref name="panel"/> (outside <paramref name="cover"/>) that a click at their centre
+    /// still reaches, in a 1280x720 window: none while a popup that should cover them is up.
+    /// </summary>
+    public static List<string> ButtonsReachedBeside(this GameHost host, GameObject panel, GameObject cover)
+    {
+        var ui = new UiModel();
+        ui.Build(host.Engine, 1280, 720);
+        var reached = new List<string>();
+        for (var i = 0; i < ui.Nodes.Count; i++)
+        {
+            var n = ui.Nodes[i];
+            if (!UiModel.IsClickable(n) || !Under(n.Go, panel) || Under(n.Go, cover)) continue;
+            var centre = new System.Numerics.Vector2(n.Px.X + n.Px.Z / 2, n.Px.Y + n.Px.W / 2);
+            if (ui.Owner(ui.HitTest(centre)) == i) reached.Add(n.Go.name);
+        }
+        return reached;
+    }
+
+    private static bool Under(GameObject go, GameObject root)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+            if (ReferenceEquals(t.gameObject, root)) return true;
+        return false;
+    }
 }
