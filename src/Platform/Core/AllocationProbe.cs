@@ -49,6 +49,20 @@ public sealed class AllocationProbe
         if (level > 0) _inner[level - 1] += used + overhead;
     }
 
+    /// <summary>A scheduled call's name for the report: finding it is the probe's own cost, not the frame's.</summary>
+    internal string NameOf(ScheduledCall call)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var name = call.Name;
+        var used = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (used != 0)
+        {
+            _overhead += used;
+            if (_depth > 0) _inner[_depth - 1] += used;
+        }
+        return name;
+    }
+
     internal void EndFrame(int level)
     {
         if (level < 0) return;
