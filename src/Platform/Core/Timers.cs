@@ -195,6 +195,7 @@ public sealed partial class Engine
     {
         if (r.IsDone) return;
         bool more;
+        var detail = Probe?.NameOf(r);
         var t = Probe?.Begin() ?? -1;
         try { more = r.Body.MoveNext(); }
         catch (Exception e)
@@ -202,7 +203,7 @@ public sealed partial class Engine
             ReportException(r.Owner, r.MethodName ?? "routine", e);
             more = false;
         }
-        Probe?.End(t, r.Owner.GetType(), "routine", r.MethodName ?? r.Body.GetType().Name);
+        Probe?.End(t, r.Owner.GetType(), "routine", detail);
         if (r.IsDone) return; // stopped from inside
         if (!more) { Finish(r); return; }
         var w = r.Body.Current;
