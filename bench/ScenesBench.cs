@@ -18,6 +18,8 @@ namespace Rickshaw.Bench;
 /// each run); the bare loop then draws the scene's primitives from the same path. Prints median and p95 frame times, fps, the ratio to the bare loop,
 /// bytes allocated per frame by the game's frame, and the time from creating the host to the first frame.
 /// <c>--only NAME</c> runs the rows whose name contains NAME; <c>--shots DIR</c> saves one frame of each;
+/// <c>--batching</c> runs each row without, with, with and without the town's static boxes merged into chunks
+/// (the later rows of a run start with warmer code, so each side gets an early and a late turn);
 /// <c>--allocs</c> measures only what the frames allocate, listing the parts of the frame that do and the types
 /// (sampled; run with RB_FRAMES=6000 or so for those).
 /// </summary>
@@ -28,6 +30,8 @@ public static class ScenesBench
     private static bool s_allocs;
     /// <summary>Each row once more with the minimap drawing the whole world each time, as it did before the pre-drawn map.</summary>
     private static bool s_wholeMap;
+    /// <summary>Each row once without the merged chunks, then with them.</summary>
+    private static bool s_batching;
 
     private sealed record Row(string Name, Func<GameHost> Open);
 
@@ -71,6 +75,7 @@ public static class ScenesBench
         string? shots = null, only = null;
         s_allocs = args.Contains("--allocs");
         s_wholeMap = args.Contains("--whole-minimap");
+        s_batching = args.Contains("--batching");
         for (var i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--shots") shots = Path.GetFullPath(args[i + 1]);
@@ -94,7 +99,7 @@ public static class ScenesBench
             {
                 if (only is not null && !row.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
                 if (s_wholeMap) Measure(row, shots, preDrawn: false);
-                var fps = Measure(row, shots);
+                var fps = s_batching ? CompareBatching(row, shots) : Measure(row, shots);
                 if (fps < worst) { worst = fps; worstName = row.Name; }
             }
         }
@@ -107,11 +112,24 @@ public static class ScenesBench
         return 0;
     }
 
-    private static double Measure(Row row, string? shots, bool preDrawn = true)
+    /// <summary>The row without chunks, with, with and without again; its fps with them (the mean of the two).</summary>
+    private static double CompareBatching(Row row, string? shots)
+    {
+        var off = Measure(row, shots, batching: false);
+        var on = Measure(row, shots, batching: true);
+        on = (on + Measure(row, shots, batching: true)) / 2;
+        off = (off + Measure(row, shots, batching: false)) / 2;
+        Console.WriteLine($"{row.Name}: {off:F0} fps without chunks, {on:F0} fps with them (means of two turns each)");
+        return on;
+    }
+
+    private static double Measure(Row row, string? shots, bool preDrawn = true, bool? batching = null)
     {
         var log = new DiagnosticLog();
         var world = new WorldRenderer(log) { PreDrawnMaps = preDrawn };
+        if (batching is { } on) world.StaticBatching = on;
         var name = preDrawn ? row.Name : row.Name + " (minimap drawn whole)";
+        if (batching is { } b) name += b ? " (chunks)" : " (no chunks)";
         var fonts = new Fonts();
         var ui = new UiRenderer(fonts, world);
         var opened = Stopwatch.StartNew();
@@ -199,7 +217,7 @@ public static class ScenesBench
             var bare = BareLoop.Run(engine, Warmup, Frames, i => (views[i], projs[i]));
             Console.WriteLine($"{name}: {renderers} renderers, scene built in {built:F2} s, first frame after {firstFrame:F2} s; " +
                               $"{frameBytes.Count(b => b == 0) * 100 / Frames}% of frames allocate nothing, the largest {frameBytes.Max()} bytes, drawing {drawBytes / (double)Frames:F0} bytes a frame; map drawn {world.MapRedraws} times; " +
-                              $"gathering what to draw {gatherUs:F0} us a frame; " +
+                              $"gathering what to draw {gatherUs:F0} us a frame; {world.MergedRenderers} renderers merged in {world.ChunkMeshes} chunks; " +
                               $"the world's meshes write {fragments / (double)(Warmup - Warmup / 2) / (1280 * 720):F2} fragments a window pixel; processor time {cpuMs:F1} ms a frame");
             if (mapLine is not null) Console.WriteLine(mapLine);
             var fps = BenchReport.Compare("game", ours, bare, drawsSum / (double)Frames, stepBytes / (double)Frames);

@@ -29,6 +29,11 @@ public sealed class DesktopSettings
     public int Quality { get; set; } = -1;
     /// <summary>The frame-rate counter in the corner (F3).</summary>
     public bool ShowFps { get; set; }
+    /// <summary>
+    /// The towns' still boxes drawn merged by chunk of ground. Off by default: here the frame is bound by the pixels
+    /// shaded, which merging does not change, and it measured no faster.
+    /// </summary>
+    public bool StaticBatching { get; set; }
     /// <summary>How far a mouse drag turns the garage's camera, 1 as the game tunes it.</summary>
     public float MouseSensitivity { get; set; } = 1f;
     public Dictionary<DriveAction, Key[]> Bindings { get; } = DefaultBindings();
@@ -76,6 +81,7 @@ public sealed class DesktopSettings
         MusicSound = Unit(root, "musicSound") ?? MusicSound;
         EffectsSound = Unit(root, "effectsSound") ?? EffectsSound;
         ShowFps = Bool(root, "showFps") ?? ShowFps;
+        StaticBatching = Bool(root, "staticBatching") ?? StaticBatching;
         if (root["mouseSensitivity"] is { } mouse)
         {
             var v = mouse.GetValue<float>();
@@ -148,6 +154,7 @@ public sealed class DesktopSettings
             ["frameCap"] = FrameCap,
             ["quality"] = Quality,
             ["showFps"] = ShowFps,
+            ["staticBatching"] = StaticBatching,
             ["masterSound"] = MasterSound,
             ["traffic"] = Traffic,
             ["musicSound"] = MusicSound,

@@ -69,7 +69,7 @@ public static class WindowRunner
         }
 
         var result = 0;
-        var world = new WorldRenderer(log);
+        var world = new WorldRenderer(log) { StaticBatching = settings.StaticBatching };
         var fonts = new Fonts();
         log.Info($"Window {w}x{h}, font {fonts.Source}, lit shader {(world.ShaderValid ? "ready" : "missing")}");
         startup.Mark("renderer and fonts");

@@ -25,11 +25,12 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void Saved_settings_read_back_with_changed_bindings()
     {
-        var s = new DesktopSettings { WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, Vsync = false, FrameCap = 30, MasterSound = 0.25f };
+        var s = new DesktopSettings { WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, Vsync = false, FrameCap = 30, MasterSound = 0.25f, StaticBatching = true };
         s.Bindings[DriveAction.Horn] = new[] { Key.K, Key.PadB };
         Assert.True(s.Save(PathOf, null));
         var back = DesktopSettings.Load(PathOf, null);
         Assert.Equal((1600, 900, true, false, 30, 0.25f), (back.WindowWidth, back.WindowHeight, back.Fullscreen, back.Vsync, back.FrameCap, back.MasterSound));
+        Assert.True(back.StaticBatching);
         Assert.Equal(new[] { Key.K, Key.PadB }, back.Bindings[DriveAction.Horn]);
         Assert.Equal(new[] { Key.Space, Key.PadX }, back.Bindings[DriveAction.Handbrake]);
         Assert.False(File.Exists(PathOf + ".tmp"));

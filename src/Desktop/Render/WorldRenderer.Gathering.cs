@@ -59,6 +59,7 @@ public sealed unsafe partial class WorldRenderer
             while (j >= 0 && CameraOrder(_cameras[j], x) > 0) { _cameras[j + 1] = _cameras[j]; j--; }
             _cameras[j + 1] = x;
         }
+        UpdateChunks();
     }
 
     private static int CameraOrder(Camera a, Camera b)

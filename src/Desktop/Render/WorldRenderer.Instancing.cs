@@ -40,6 +40,7 @@ public sealed unsafe partial class WorldRenderer
         public uint Lights;
         /// <summary>Whether any instance reaches past the fog's start.</summary>
         public bool Fog;
+        public int Band;
     }
 
     private readonly Dictionary<GroupKey, int> _groups = new(256);
@@ -166,9 +167,16 @@ public sealed unsafe partial class WorldRenderer
             _slotCounts, _slotStarts, _slotFill, _instRuns);
         fixed (Matrix4x4* runs = _instRuns)
         {
+            // The near upright things (the rickshaw, the cars by it) hide most; the town's chunks come after them.
+            var chunksDrawn = false;
             for (var k = 0; k < _activeCount; k++)
             {
                 var slot = _activeSlots[k];
+                if (!chunksDrawn && _slots[slot].Band != 0)
+                {
+                    DrawChunks();
+                    chunksDrawn = true;
+                }
                 ref var g = ref _slots[slot];
                 var tex = Texture(g.Sample.texture);
                 var program = _inst.For(g.Sample, tex.Id != _none.Id, g.Lights, g.Fog);
@@ -176,6 +184,7 @@ public sealed unsafe partial class WorldRenderer
                 Raylib.DrawMeshInstanced(_meshes[g.Mesh], program.Material, runs + _slotStarts[slot], _slotCounts[slot]);
                 MeshDraws++;
             }
+            if (!chunksDrawn) DrawChunks();
         }
     }
 
@@ -221,6 +230,7 @@ public sealed unsafe partial class WorldRenderer
             }
             s = _slotCount++;
             _slots[s].Mesh = mesh;
+            _slots[s].Band = band;
             _groups[key] = s;
         }
         ref var g = ref _slots[s];

@@ -148,6 +148,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         foreach (var u in _uploaded.Values) if (u.HasGpu) Raylib.UnloadMesh(u.Gpu);
         _uploaded.Clear();
         DisposeCount();
+        StaticBatching = false;
         _lit.Dispose();
         _inst.Dispose();
         Raylib.UnloadTexture(_none);
@@ -291,7 +292,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             var main = ReferenceEquals(cam, screenMain);
             BeginCount(main);
             BeginShadows(main && !cam.orthographic, fogOn, settings);
-            DrawMeshes(cam, view * proj, cam.orthographic ? 0f : vh * 0.5f * proj.M22, fogOn ? settings.fogEndDistance : 0f, vx, vy, vw, vh);
+            DrawMeshes(cam, view * proj, cam.orthographic ? 0f : vh * 0.5f * proj.M22, fogOn ? settings.fogEndDistance : 0f, vx, vy, vw, vh, chunks: !toTexture);
             EndCount(main);
             Rlgl.DisableBackfaceCulling();
             DrawLines(cam, time);
@@ -415,7 +416,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         items[count++] = r;
     }
 
-    private void DrawMeshes(Camera cam, Matrix4x4 viewProj, float pixelsPerRadian, float fogEnd, int vx, int vy, int vw, int vh, Vector3? eye = null)
+    private void DrawMeshes(Camera cam, Matrix4x4 viewProj, float pixelsPerRadian, float fogEnd, int vx, int vy, int vw, int vh, Vector3? eye = null, bool chunks = false)
     {
         _opaqueCount = 0;
         _transCount = 0;
@@ -424,16 +425,22 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         var frustum = new ViewMath.Frustum(viewProj);
         var camPos = eye ?? cam.transform.position;
         var mask = cam.cullingMask;
+        BeginChunks(chunks, frustum, camPos, mask, pixelsPerRadian, fogEnd);
         foreach (var mr in _meshesToDraw)
         {
             var go = mr.gameObject;
             if ((mask & (1 << (go.layer & 31))) == 0) continue;
+            if (InChunk(mr, out var still))
+            {
+                // A building off the picture may still throw its shadow into it.
+                if (_shadowPass) AddShadow(mr, still, frustum, camPos);
+                continue;
+            }
             var t = mr.transform;
             var s = t.lossyScale;
             var scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             var own = mr.mesh;
             var world = t.localToWorldMatrix;
-            // A building off the picture may still throw its shadow into it.
             if (_shadowPass) AddShadow(mr, world, frustum, camPos);
             Vector3 pos;
             float radius;

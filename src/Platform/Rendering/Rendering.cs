@@ -92,6 +92,28 @@ public sealed class MeshRenderer : Behaviour
     public bool castShadows { get; set; } = true;
     /// <summary>Offset of the primitive from the object's origin, in local units.</summary>
     public Vector3 center { get; set; }
+    /// <summary>
+    /// Combined by <see cref="StaticBatchingUtility"/>: expected to stand still, so the window may draw it merged with
+    /// its neighbours. One that moves, hides or changes its look anyway is still drawn as it is.
+    /// </summary>
+    public bool isPartOfStaticBatch { get; internal set; }
+}
+
+/// <summary>Marks renderers that never move as one static batch, which the window may draw as merged meshes.</summary>
+public static class StaticBatchingUtility
+{
+    /// <summary>Every renderer of the root and everything under it, inactive ones included.</summary>
+    public static void Combine(GameObject staticBatchRoot)
+    {
+        if (staticBatchRoot == null) return;
+        foreach (var r in staticBatchRoot.GetComponentsInChildren<MeshRenderer>(true)) r.isPartOfStaticBatch = true;
+    }
+
+    /// <summary>The renderers of the given objects and everything under them (the root only names the batch).</summary>
+    public static void Combine(IEnumerable<GameObject> gos, GameObject staticBatchRoot)
+    {
+        foreach (var go in gos) if (go != null) Combine(go);
+    }
 }
 
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Scenes.Town;
@@ -157,6 +158,9 @@ public static partial class TownBuilder
             bay.AddComponent<MeshRenderer>(r => { r.primitive = PrimitiveType.Plane; r.material = m.bayLines; r.castShadows = false; });
             town.parkingBays[b.name] = bay;
         }
+
+        // What never moves is drawn merged by chunk of ground (the lamps' bulbs change only their look).
+        foreach (var still in new[] { roads, pavements, blocks, green, lights }) still.gameObject.AddComponent<StaticBatching>();
 
         var sites = new GameObject("Sites", root.transform).transform;
         foreach (var s in plan.sites)

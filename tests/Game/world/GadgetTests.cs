@@ -31,6 +31,32 @@ public class GadgetTests
     }
 
     [Fact]
+    public void StaticBatching_marks_its_tree_and_Batcher_its_direct_children_as_they_start()
+    {
+        MeshRenderer Part(string name, Transform? parent, bool active = true) =>
+            new GameObject(name, parent, active).AddComponent<MeshRenderer>();
+        MeshRenderer[] combined = null!, batched = null!, apart = null!;
+        Batcher? batcher = null;
+        using var e = TestKit.EngineWith(() =>
+        {
+            var block = new GameObject("block");
+            var shop = Part("shop", block.transform);
+            // Switched off now, shown later: still one of the batch.
+            combined = new[] { block.AddComponent<MeshRenderer>(), shop, Part("sign", shop.transform), Part("awning", block.transform, active: false) };
+            block.AddComponent<StaticBatching>();
+            var row = new GameObject("row");
+            var a = Part("a", row.transform);
+            batched = new[] { a, Part("b", row.transform), Part("a's porch", a.transform) };
+            batcher = row.AddComponent<Batcher>();
+            apart = new[] { row.AddComponent<MeshRenderer>(), Part("car", null) };
+        });
+        e.Frame(TestKit.Frame);
+        Assert.All(combined.Concat(batched), r => Assert.True(r.isPartOfStaticBatch, r.name));
+        Assert.All(apart, r => Assert.False(r.isPartOfStaticBatch, r.name));
+        Assert.Equal(new[] { "a", "b" }, batcher!.children.Select(c => c.name));
+    }
+
+    [Fact]
     public void TranslateObjects_slides_each_element_ten_metres_along_z_over_its_duration_and_stops()
     {
         var elements = new Transform[2];

@@ -58,11 +58,16 @@ public class AutoTransparent : Behaviour
     }
 }
 
-/// <summary>Combines the object and its children for static batching (the renderer batches by itself).</summary>
+/// <summary>Combines the object and its children for static batching: the window may draw them merged.</summary>
 public class StaticBatching : Behaviour
 {
     public bool batched { get; private set; }
-    public override void Start() => batched = true;
+
+    public override void Start()
+    {
+        StaticBatchingUtility.Combine(gameObject);
+        batched = true;
+    }
 }
 
 /// <summary>Collects its direct children and batches them with itself as the root.</summary>
@@ -74,6 +79,7 @@ public class Batcher : Behaviour
     {
         children.Clear();
         for (var i = 0; i < transform.childCount; i++) children.Add(transform.GetChild(i).gameObject);
+        StaticBatchingUtility.Combine(children, gameObject);
     }
 }
 
