@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game;
@@ -92,6 +93,14 @@ public class fuelFilling : Behaviour
         {
             var t = vehicleCamera.transform;
             t.position = MathX.MoveTowards(t.position, camPos.position, 5f * Time.deltaTime);
+            // The chase rig is off, so nothing else turns the camera: without this it keeps looking down the
+            // road from beside the pumps, into the kiosk, while the rickshaw stands behind it.
+            if (myPlayer)
+            {
+                var to = myPlayer.transform.position + new Vector3(0, 1f, 0) - t.position;
+                if (to.LengthSquared() > 0.01f)
+                    t.rotation = MathX.RotateTowards(t.rotation, MathX.LookRotation(to, Vector3.UnitY), 120f * Time.deltaTime);
+            }
         }
     }
 

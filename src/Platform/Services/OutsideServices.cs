@@ -80,6 +80,7 @@ public sealed class OutsideServices : IEngineModule
             }
         }
         Ads.Tick();
+        Review.Tick();
     }
 
     /// <summary>Asks whether the services can run; answered a moment later.</summary>

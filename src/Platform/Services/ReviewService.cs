@@ -29,8 +29,9 @@ public sealed class ReviewClient
 }
 
 /// <summary>
-/// The in-app review stand-in: a small dialog over the game (a canvas on an object that survives loads)
-/// that the player rates or dismisses.
+/// The in-app review stand-in: a small modal card over the game (a canvas on an object that survives loads)
+/// that the player rates or dismisses by mouse, keys or pad. A full-window ad goes first: while one is up the
+/// card is put away, and it comes back when the ad has closed.
 /// </summary>
 public sealed class ReviewService
 {
@@ -44,7 +45,10 @@ public sealed class ReviewService
     public int ClientsCreated { get; private set; }
     public int FlowsRequested { get; private set; }
     public int PromptsShown { get; private set; }
+    /// <summary>A prompt is open (on screen, or put away behind a full-window ad).</summary>
     public bool IsShowing => _dialog != null;
+    /// <summary>The card is drawn now.</summary>
+    public bool IsOnScreen => _dialog != null && _dialog.activeSelf;
     /// <summary>"rated" or "dismissed" for the last prompt.</summary>
     public string? LastAnswer { get; private set; }
 
@@ -81,7 +85,19 @@ public sealed class ReviewService
         PromptsShown++;
         _launch = t;
         _dialog = BuildDialog();
+        Tick();
         return t;
+    }
+
+    /// <summary>
+    /// Every frame, after the ads: the card waits out a full-window ad rather than cover it. The ad runs on
+    /// its own countdown and may carry a reward; the card keeps until the player is back at the game.
+    /// </summary>
+    internal void Tick()
+    {
+        if (_dialog == null) return;
+        var show = _hub.Ads.FullScreenShowing == null;
+        if (_dialog.activeSelf != show) _dialog.SetActive(show);
     }
 
     /// <summary>Ends the prompt as the dialog's buttons do.</summary>
@@ -99,13 +115,17 @@ public sealed class ReviewService
     private GameObject BuildDialog()
     {
         var root = ServiceWidgets.Canvas(DialogName, 31000);
-        ServiceWidgets.Box("Shade", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f));
-        var box = ServiceWidgets.Box("Box", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(520, 260), new Color(0.96f, 0.96f, 0.96f), 16);
+        // The shade keeps the clicks off the game; light, so a banner or result under it still reads.
+        ServiceWidgets.Box("Shade", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.35f));
+        // A card low on the screen, as a platform sheet rises from the bottom: the middle, where the game
+        // puts its victory banner, stays in view.
+        var box = ServiceWidgets.Box("Box", root.transform, new Vector2(0.5f, 0.04f), new Vector2(0.5f, 0.04f), Vector2.Zero,
+            new Vector2(520, 220), new Color(0.96f, 0.96f, 0.96f), 16);
         ServiceWidgets.Label("Title", box.transform, "Rate this game", new Vector2(0.5f, 0.78f), new Vector2(480, 50), 30, new Color(0.1f, 0.1f, 0.1f));
         ServiceWidgets.Label("Stars", box.transform, "* * * * *", new Vector2(0.5f, 0.55f), new Vector2(480, 50), 36, new Color(0.95f, 0.65f, 0.05f));
-        ServiceWidgets.Button("dismissReview", box.transform, "Not now", new Vector2(0.28f, 0.2f), new Vector2(200, 56), () => Answer(false));
-        ServiceWidgets.Button("rateReview", box.transform, "Rate", new Vector2(0.72f, 0.2f), new Vector2(200, 56), () => Answer(true));
+        // Escape (and pad B) closes it as a platform dialog would; Enter (pad A) rates.
+        ServiceWidgets.Button("dismissReview", box.transform, "Not now", new Vector2(0.28f, 0.2f), new Vector2(200, 56), () => Answer(false), Key.Escape, Key.PadB);
+        ServiceWidgets.Button("rateReview", box.transform, "Rate", new Vector2(0.72f, 0.2f), new Vector2(200, 56), () => Answer(true), Key.Enter, Key.PadA);
         return root;
     }
 }

@@ -50,7 +50,7 @@ internal static class ServiceWidgets
         });
     }
 
-    public static Button Button(string name, Transform parent, string label, Vector2 anchor, Vector2 size, Action onClick, Key shortcut = Key.None)
+    public static Button Button(string name, Transform parent, string label, Vector2 anchor, Vector2 size, Action onClick, Key shortcut = Key.None, Key pad = Key.None)
     {
         var go = new GameObject(name, parent);
         go.AddComponent<RectTransform>(r =>
@@ -64,7 +64,11 @@ internal static class ServiceWidgets
             i.color = new Color(0.2f, 0.5f, 0.95f);
             i.cornerRadius = 10;
         });
-        var b = go.AddComponent<Button>(b => b.shortcut = shortcut);
+        var b = go.AddComponent<Button>(b =>
+        {
+            b.shortcut = shortcut;
+            b.padShortcut = pad;
+        });
         b.onClick.AddListener(onClick);
         Label("Text", go.transform, label, new Vector2(0.5f, 0.5f), size, 24, Color.white);
         return b;

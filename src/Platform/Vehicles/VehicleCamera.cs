@@ -32,9 +32,18 @@ public sealed class VehicleCamera : Behaviour
     /// nearly level keeps the vehicle low in the frame and the road ahead above it.
     /// </summary>
     public float chasePitch = float.NaN;
+    /// <summary>
+    /// A wall, building or bank standing between the vehicle and the chase point pulls the camera in front of it,
+    /// so backing up to a wall never puts the view inside it. Moving bodies (traffic) do not count.
+    /// </summary>
+    public bool keepOutOfWalls = true;
+    /// <summary>How far in front of the blocking surface the pulled camera stays, in metres.</summary>
+    public const float WallMargin = 0.4f;
 
     private Camera? _camera;
     private float _yaw = float.NaN;
+    /// <summary>How far from the look point the chase view may stand now (NaN: as far as it likes).</summary>
+    private float _reach = float.NaN;
 
     public Camera? cam => _camera;
 
@@ -67,8 +76,10 @@ public sealed class VehicleCamera : Behaviour
                     _yaw = MathX.Wrap360(_yaw + diff * MathX.Clamp01(followDamping * dt));
                     var rot = MathX.Euler(0f, _yaw + viewYaw, 0f);
                     var back = Vector3.Transform(new Vector3(0, 0, -chaseDistance), rot);
-                    transform.position = pos + back + new Vector3(0, chaseHeight, 0);
-                    if (float.IsNaN(chasePitch)) transform.LookAt(pos + new Vector3(0, chaseHeight * 0.35f, 0));
+                    var look = pos + new Vector3(0, chaseHeight * 0.35f, 0);
+                    var want = pos + back + new Vector3(0, chaseHeight, 0);
+                    transform.position = keepOutOfWalls ? KeepClear(look, want, dt) : want;
+                    if (float.IsNaN(chasePitch)) transform.LookAt(look);
                     else transform.rotation = MathX.Euler(chasePitch, _yaw + viewYaw, 0f);
                     break;
                 }
@@ -80,6 +91,25 @@ public sealed class VehicleCamera : Behaviour
         }
     }
 
+    /// <summary>The chase point, brought in front of the first solid between it and the look point.</summary>
+    private Vector3 KeepClear(Vector3 look, Vector3 want, float dt)
+    {
+        var d = want - look;
+        var len = d.Length();
+        if (len < 0.01f) return want;
+        var dir = d / len;
+        var allowed = len;
+        if (Physics.Raycast(target!.Rigid, look, dir, out var hit, len + WallMargin) && hit.rigidbody == null)
+            allowed = MathF.Max(0.5f, hit.distance - WallMargin);
+        // In at once, out gently: a post sliding past behind does not make the view jump back and forth.
+        _reach = float.IsNaN(_reach) || allowed < _reach ? allowed : MathF.Min(allowed, _reach + 6f * dt);
+        return look + dir * _reach;
+    }
+
     /// <summary>Snaps the chase view behind the vehicle (after a teleport).</summary>
-    public void ResetView() => _yaw = float.NaN;
+    public void ResetView()
+    {
+        _yaw = float.NaN;
+        _reach = float.NaN;
+    }
 }

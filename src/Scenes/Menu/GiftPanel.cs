@@ -30,7 +30,8 @@ public static class GiftPanel
     public static GameObject Build(Transform ct, Action close)
     {
         var popUp = Ui.Panel("giftPanel", ct, active: false, color: new Color(0f, 0f, 0f, 0.6f));
-        var box = Image("Box", popUp.transform, Centre, Vector2.Zero, new Vector2(760, 520), new Color(0.1f, 0.13f, 0.18f, 0.98f), 18);
+        // Opaque: it stands over a result panel whose title would show through.
+        var box = Image("Box", popUp.transform, Centre, Vector2.Zero, new Vector2(760, 520), new Color(0.1f, 0.13f, 0.18f, 1f), 18);
         var bt = box.transform;
 
         var gifting = Ui.Node("RikshawGiftingPanel", bt, Centre, Vector2.Zero, new Vector2(760, 520));

@@ -289,6 +289,43 @@ public class VehicleTests(ITestOutputHelper output)
         Assert.True(Vector3.Distance(rig.transform.position, v.transform.position) < 1.5f);
     }
 
+    [Theory]
+    [InlineData(false, true)]   // a wall behind: the view stands in front of it
+    [InlineData(true, false)]   // a moving body behind (traffic) does not pull the view in
+    public void The_chase_camera_keeps_in_front_of_a_wall_behind_the_vehicle_and_eases_back_once_it_is_gone(bool moving, bool pulled)
+    {
+        VehicleController v = null!;
+        VehicleCamera rig = null!;
+        GameObject wall = null!;
+        using var w = new World(() =>
+        {
+            World.Ground();
+            v = Rickshaw();
+            // Its face 3 m behind the vehicle, well inside the 6 m chase distance.
+            wall = World.Box("wall", new Vector3(0, 3, -4), new Vector3(20, 6, 2), mass: 500, body: moving);
+            if (moving) wall.GetComponent<Rigidbody>()!.isKinematic = true;
+            var cam = new GameObject("cam");
+            cam.AddComponent<Camera>();
+            rig = cam.AddComponent<VehicleCamera>(r => { r.target = v; r.chaseDistance = 6; r.chaseHeight = 2; });
+        });
+        w.Run(1);
+        var car = v.transform.position;
+        var behind = car.Z - rig.transform.position.Z;
+        if (pulled)
+        {
+            Assert.InRange(behind, 0.5f, 3f - VehicleCamera.WallMargin + 0.05f);
+            Assert.False(global::Rickshaw.Platform.Physics.Raycast(v.Rigid, rig.transform.position, car - rig.transform.position, out _,
+                Vector3.Distance(car, rig.transform.position)), "the view sees the vehicle");
+        }
+        else Assert.InRange(behind, 5.5f, 6.1f);
+
+        EngineObject.Destroy(wall);
+        w.Run(0.1);
+        Assert.True(car.Z - rig.transform.position.Z < 6f || !pulled, "it eases out, not snaps");
+        w.Run(2);
+        Assert.InRange(v.transform.position.Z - rig.transform.position.Z, 5.5f, 6.1f);
+    }
+
     [Fact]
     public void A_parked_computer_car_falls_asleep_and_wakes_when_driven_while_the_players_vehicle_stays_awake()
     {
