@@ -200,7 +200,8 @@ public static class ScenesBench
             if (probe is not null)
             {
                 // Allocations only: the bare loop and the minimap's own pass are left out.
-                Console.WriteLine($"{name}: bytes allocated per frame in steady state{(afterStart ? " after the race's start" : "")} {stepBytes / (double)Frames:F1}, drawing {drawBytes / (double)Frames:F1}; " +
+                // The probe's total leaves out its own bookkeeping (a new source's entry, a routine's name found).
+                Console.WriteLine($"{name}: bytes allocated per frame in steady state{(afterStart ? " after the race's start" : "")} {probe.Total / (double)Math.Max(1, probe.Frames):F1} (with the probe's own {stepBytes / (double)Frames:F1}), drawing {drawBytes / (double)Frames:F1}; " +
                                   $"{frameBytes.Count(b => b == 0) * 100 / Frames}% of frames allocate nothing, the largest {frameBytes.Max()} bytes; map drawn {world.MapRedraws} times");
                 foreach (var (source, bytes) in probe.Sources().Take(15))
                     Console.WriteLine($"    {bytes / (double)Math.Max(1, probe.Frames),9:F1} B a frame  {source}");
