@@ -36,19 +36,40 @@ public static class FrameAllocsBench
         {
             if (only is not null && !name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
             using var host = open();
+            var race = Race(host.Engine);
             host.Run(warmup);
+            if (race)
+            {
+                for (var i = 0; i < 40 && !RaceUnderWay(host.Engine); i++) host.Run(1);
+                host.Run(1);
+            }
             var probe = new AllocationProbe();
             host.Engine.Probe = probe;
             host.Run(seconds);
             host.Engine.Probe = null;
             var perFrame = probe.Total / (double)Math.Max(1, probe.Frames);
             worst = Math.Max(worst, perFrame);
-            Console.WriteLine($"{name}: {perFrame:F1} bytes a frame over {probe.Frames} frames, exceptions {host.Engine.ExceptionCount}");
+            Console.WriteLine($"{name}: {perFrame:F1} bytes a frame over {probe.Frames} frames{(race ? " after the race's start" : "")}, exceptions {host.Engine.ExceptionCount}");
             foreach (var (source, bytes) in probe.Sources().Take(20))
                 Console.WriteLine($"    {bytes / (double)probe.Frames,9:F1} B/frame  {bytes,10} B  {source}");
         }
         Console.WriteLine($"frameallocs: worst {worst:F0} bytes (goal 0)");
         return 0;
+    }
+
+    /// <summary>A race is measured from a second after its start (grid pause and count, the passenger race's panels):
+    /// the one-off showing of its panels is not what a steady frame allocates.</summary>
+    public static bool Race(Engine engine) =>
+        engine.ActiveAndEnabled<RaceManager>().Count > 0 || engine.ActiveAndEnabled<MultiPlayer_Manager>().Count > 0;
+
+    /// <summary>The circuit's count is over, or the passenger race's music plays (its start's last step).</summary>
+    public static bool RaceUnderWay(Engine engine)
+    {
+        var races = engine.ActiveAndEnabled<RaceManager>();
+        for (var i = 0; i < races.Count; i++)
+            if (races[i].state is RaceState.StartingGrid or RaceState.Countdown) return false;
+        var m = MultiPlayer_Manager.instance;
+        return m == null || (m.musicObj != null && m.musicObj.activeSelf);
     }
 
     private static GameHost Level(string scene, ForcedTimeOfDay time, bool freeRoam)

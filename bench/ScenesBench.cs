@@ -161,41 +161,47 @@ public static class ScenesBench
                 FrameDrawer.Draw(engine, world, host.FrameInput.Model, ui, host.FrameInput.Ui);
                 if (measuring) drawBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             };
-            for (var f = 0; f < Warmup + Frames; f++)
+            // Allocations of a race are counted after its start sequence.
+            var afterStart = s_allocs && FrameAllocsBench.Race(engine);
+            var warm = Warmup;
+            for (var f = 0; f < warm + Frames; f++)
             {
+                // A second after the start (40 s at most).
+                if (afterStart && f >= warm - 60 && f < 2400 && !FrameAllocsBench.RaceUnderWay(engine)) warm = f + 61;
                 sw.Restart();
                 Raylib.BeginDrawing();
                 engine.ScreenWidth = 1280;
                 engine.ScreenHeight = 720;
                 // Steady frames only: a frame after a big one (a level loading) is left out.
-                if (sampler is not null) sampler.On = f >= Warmup && lastUsed < 4096;
-                if (probe is not null) probe.On = f >= Warmup;
-                measuring = f >= Warmup;
+                if (sampler is not null) sampler.On = f >= warm && lastUsed < 4096;
+                if (probe is not null) probe.On = f >= warm;
+                measuring = f >= warm;
                 // Overdraw is counted over the second half of the warm-up: the count waits for each frame's drawing.
-                world.CountFragments = f >= Warmup / 2 && f < Warmup;
+                world.CountFragments = f >= warm / 2 && f < warm;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 var used = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (sampler is not null) sampler.On = false;
                 if (probe is not null) probe.On = false;
                 lastUsed = used;
-                if (shots is not null && f == Warmup + Frames / 2) BenchReport.Shot(shots, $"scene-{name}.png");
+                if (shots is not null && f == warm + Frames / 2) BenchReport.Shot(shots, $"scene-{name}.png");
                 Raylib.EndDrawing();
                 if (f == 0) firstFrame = opened.Elapsed.TotalSeconds;
                 if (world.CountFragments) fragments += world.FragmentsWritten;
-                if (f == Warmup - 1) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
-                if (f < Warmup) continue;
-                ours[f - Warmup] = sw.Elapsed.TotalMilliseconds;
+                if (f == warm - 1) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                if (f < warm) continue;
+                ours[f - warm] = sw.Elapsed.TotalMilliseconds;
                 stepBytes += used;
-                frameBytes[f - Warmup] = used;
+                frameBytes[f - warm] = used;
                 drawsSum += world.MeshDraws;
                 if (main == null || !main.isActiveAndEnabled || main.targetTexture is not null) main = MainCamera(engine);
-                (views[f - Warmup], projs[f - Warmup]) = main != null ? ViewMath.ForCamera(main, 1280f / 720f) : (Matrix4x4.Identity, Matrix4x4.Identity);
+                (views[f - warm], projs[f - warm]) = main != null ? ViewMath.ForCamera(main, 1280f / 720f) : (Matrix4x4.Identity, Matrix4x4.Identity);
             }
             if (probe is not null)
             {
                 // Allocations only: the bare loop and the minimap's own pass are left out.
-                Console.WriteLine($"{name}: bytes allocated per frame in steady state {stepBytes / (double)Frames:F1}, drawing {drawBytes / (double)Frames:F1}; " +
+                // The probe's total leaves out its own bookkeeping (a new source's entry, a routine's name found).
+                Console.WriteLine($"{name}: bytes allocated per frame in steady state{(afterStart ? " after the race's start" : "")} {probe.Total / (double)Math.Max(1, probe.Frames):F1} (with the probe's own {stepBytes / (double)Frames:F1}), drawing {drawBytes / (double)Frames:F1}; " +
                                   $"{frameBytes.Count(b => b == 0) * 100 / Frames}% of frames allocate nothing, the largest {frameBytes.Max()} bytes; map drawn {world.MapRedraws} times");
                 foreach (var (source, bytes) in probe.Sources().Take(15))
                     Console.WriteLine($"    {bytes / (double)Math.Max(1, probe.Frames),9:F1} B a frame  {source}");

@@ -86,4 +86,32 @@ public class ComponentIndexTests
         Assert.Equal(0, wheels.Count);
         Assert.Equal(1, e.ActiveAndEnabled<Part>().Count);
     }
+
+    [Fact]
+    public void A_set_made_after_a_type_is_known_takes_it_in_and_a_first_run_files_it_without_allocating()
+    {
+        GameObject wheel = null!, lamp = null!, blank = null!;
+        using var e = TestKit.EngineWith(() =>
+        {
+            blank = new GameObject("blank", null, false);
+            new GameObject("running").AddComponent<Wheel>();
+            wheel = new GameObject("wheel", null, false);
+            wheel.AddComponent<Wheel>();
+            lamp = new GameObject("lamp", null, false);
+            lamp.AddComponent<Lamp>();
+        });
+        e.ActiveAndEnabled<Wheel>();
+        // Made once Wheel has been filed: the next wheel to start running must land in it too.
+        var parts = e.ActiveAndEnabled<Part>();
+        e.Frame(1 / 60.0);
+        wheel.SetActive(true);
+        Same(e, parts);
+        // The engine's scratch lists grow on the first few switches, whatever is switched.
+        for (var i = 0; i < 4; i++) blank.SetActive(!blank.activeSelf);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        lamp.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Same(e, parts);
+        Assert.Equal(3, parts.Count);
+    }
 }

@@ -86,7 +86,13 @@ public sealed class LegacyAnimation : Behaviour
     {
         _clips[c.name] = c;
         clip ??= c;
+        if (!ReferenceEquals(gameObjectField, null)) MessageDispatch.PrepareEvents(gameObjectField, c);
         return this;
+    }
+
+    internal void PrepareEvents()
+    {
+        foreach (var c in _clips.Values) MessageDispatch.PrepareEvents(gameObject, c);
     }
 
     public AnimationClip? GetClip(string name) => _clips.TryGetValue(name, out var c) ? c : null;
@@ -164,7 +170,13 @@ public sealed class Animator : Behaviour
         foreach (var e in events) c.WithEvent(e.Time, e.Method);
         _states[name] = c;
         defaultState ??= name;
+        if (!ReferenceEquals(gameObjectField, null)) MessageDispatch.PrepareEvents(gameObjectField, c);
         return this;
+    }
+
+    internal void PrepareEvents()
+    {
+        foreach (var c in _states.Values) MessageDispatch.PrepareEvents(gameObject, c);
     }
 
     /// <summary>Enter <paramref name="to"/> whenever integer <paramref name="parameter"/> becomes <paramref name="value"/>.</summary>

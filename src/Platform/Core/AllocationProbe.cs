@@ -49,6 +49,32 @@ public sealed class AllocationProbe
         if (level > 0) _inner[level - 1] += used + overhead;
     }
 
+    // The names of scheduled calls and routines for the report: finding one (a delegate's method, a routine's
+    // type name, made on first use) is the probe's own cost, not the frame's.
+    internal string NameOf(ScheduledCall call)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var name = call.Name;
+        LeaveOut(before);
+        return name;
+    }
+
+    internal string NameOf(Routine routine)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var name = routine.MethodName ?? routine.Body.GetType().Name;
+        LeaveOut(before);
+        return name;
+    }
+
+    private void LeaveOut(long before)
+    {
+        var used = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (used == 0) return;
+        _overhead += used;
+        if (_depth > 0) _inner[_depth - 1] += used;
+    }
+
     internal void EndFrame(int level)
     {
         if (level < 0) return;

@@ -108,13 +108,13 @@ public abstract class Behaviour : Component
         return _bound;
     }
 
-    public void Invoke(Action action, float delay) => Engine.Require().Schedule(this, action.Method.Name, action, delay, -1f);
+    public void Invoke(Action action, float delay) => Engine.Require().Schedule(this, null, action, delay, -1f);
 
     public void InvokeRepeating(string methodName, float firstDelay, float period) =>
         Engine.Require().Schedule(this, methodName, Bound(methodName), firstDelay, MathF.Max(period, 0f));
 
     public void InvokeRepeating(Action action, float firstDelay, float period) =>
-        Engine.Require().Schedule(this, action.Method.Name, action, firstDelay, MathF.Max(period, 0f));
+        Engine.Require().Schedule(this, null, action, firstDelay, MathF.Max(period, 0f));
 
     public void CancelInvoke() => OwnerEngine?.CancelInvokes(this, null);
     public void CancelInvoke(string methodName) => OwnerEngine?.CancelInvokes(this, methodName);

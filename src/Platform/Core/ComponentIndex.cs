@@ -65,16 +65,36 @@ internal sealed class ComponentIndex
     // The sets each concrete type belongs to (a type counts in the sets of its base types too).
     private readonly Dictionary<Type, ActiveSetBase[]> _setsOf = new();
 
+    private readonly List<Type> _typesScratch = new();
+
     public ActiveSet<T> Get<T>(IReadOnlyList<GameObject> objects) where T : Behaviour
     {
         if (_sets.TryGetValue(typeof(T), out var found)) return (ActiveSet<T>)found;
         var set = new ActiveSet<T>();
         _sets[typeof(T)] = set;
-        _setsOf.Clear();
+        // The types already known take the new set in, so none has to be looked up again when it next starts running.
+        _typesScratch.Clear();
+        foreach (var type in _setsOf.Keys)
+            if (typeof(T).IsAssignableFrom(type)) _typesScratch.Add(type);
+        foreach (var type in _typesScratch) _setsOf[type] = [.. _setsOf[type], set];
+        _typesScratch.Clear();
         foreach (var go in objects)
             foreach (var c in go.Components)
                 if (c is T b && b.Indexed) set.Insert(b);
         return set;
+    }
+
+    /// <summary>Finds the sets of a behaviour's type when it is added, so the first time it runs costs nothing.</summary>
+    public void Prepare(Type type) => SetsOf(type);
+
+    private ActiveSetBase[] SetsOf(Type type)
+    {
+        if (_setsOf.TryGetValue(type, out var sets)) return sets;
+        var list = new List<ActiveSetBase>();
+        foreach (var s in _sets.Values)
+            if (s.ItemType.IsAssignableFrom(type)) list.Add(s);
+        _setsOf[type] = sets = list.ToArray();
+        return sets;
     }
 
     /// <summary>Puts a behaviour in or takes it out of its sets when its running state changed.</summary>
@@ -83,15 +103,7 @@ internal sealed class ComponentIndex
         var want = b.Running && !b.DestroyRequested && !ReferenceEquals(b.gameObjectField, null);
         if (want == b.Indexed) return;
         b.Indexed = want;
-        var type = b.GetType();
-        if (!_setsOf.TryGetValue(type, out var sets))
-        {
-            var list = new List<ActiveSetBase>();
-            foreach (var s in _sets.Values)
-                if (s.ItemType.IsAssignableFrom(type)) list.Add(s);
-            _setsOf[type] = sets = list.ToArray();
-        }
-        foreach (var s in sets)
+        foreach (var s in SetsOf(b.GetType()))
         {
             if (want) s.Insert(b);
             else s.Remove(b);

@@ -364,6 +364,8 @@ public sealed partial class Engine : IDisposable
         if (c is not Behaviour b) return;
         b.Hooks = HookCache.For(b.GetType());
         MessageDispatch.Prepare(b.GetType());
+        _index.Prepare(b.GetType());
+        MessageDispatch.PrepareEvents(b);
         if ((b.Hooks & HookMask.Update) != 0) b.UpdateSlot = _updates.Add(b);
         if ((b.Hooks & HookMask.FixedUpdate) != 0) b.FixedSlot = _fixedUpdates.Add(b);
         if ((b.Hooks & HookMask.LateUpdate) != 0) b.LateSlot = _lateUpdates.Add(b);

@@ -73,12 +73,20 @@ internal static class MessageDispatch
                 if (c is not Behaviour b || b.DestroyRequested) continue;
                 if (!TableFor(b.GetType()).TryGetValue(methodName, out var target)) continue;
                 var m = target.Method;
-                object?[]? args = target.Parameters == 0 ? null : new[] { argument };
+                var call = target.Parameters == 0 && m.ReturnType == typeof(void) ? CallFor(m) : null;
                 var t = engine?.Probe?.Begin() ?? -1;
-                try { m.Invoke(b, args); }
+                try
+                {
+                    if (call is not null) call(b);
+                    else m.Invoke(b, target.Parameters == 0 ? null : new[] { argument });
+                }
                 catch (TargetInvocationException e) when (engine is not null)
                 {
                     engine.ReportException(b, methodName, e.InnerException ?? e);
+                }
+                catch (Exception e) when (engine is not null && call is not null)
+                {
+                    engine.ReportException(b, methodName, e);
                 }
                 engine?.Probe?.End(t, b.GetType(), "message", methodName);
             }
@@ -91,4 +99,41 @@ internal static class MessageDispatch
     }
 
     [ThreadStatic] private static Stack<List<Component>>? t_lists;
+
+    // A message without argument calls its method through a delegate made the first time it is sent: reflection's
+    // own invoke allocates on its first calls of each method, again for every new message mid-drive.
+    private static readonly ConcurrentDictionary<MethodInfo, Action<Behaviour>> s_calls = new();
+    private static readonly MethodInfo s_open = typeof(MessageDispatch).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>Makes the calls of a clip's events for the behaviours on its object now, while the scene is built.</summary>
+    internal static void PrepareEvents(GameObject go, AnimationClip clip)
+    {
+        if (clip.Events.Count == 0) return;
+        foreach (var c in go.Components)
+        {
+            if (c is not Behaviour b) continue;
+            var table = TableFor(b.GetType());
+            foreach (var (_, method) in clip.Events)
+                if (table.TryGetValue(method, out var t) && t.Parameters == 0 && t.Method.ReturnType == typeof(void)) CallFor(t.Method);
+        }
+    }
+
+    /// <summary>A behaviour added: the animations on its object make their events' calls on it.</summary>
+    internal static void PrepareEvents(Behaviour added)
+    {
+        foreach (var c in added.gameObject.Components)
+        {
+            if (c is LegacyAnimation l) l.PrepareEvents();
+            else if (c is Animator a) a.PrepareEvents();
+        }
+    }
+
+    private static Action<Behaviour> CallFor(MethodInfo m) =>
+        s_calls.GetOrAdd(m, static m => (Action<Behaviour>)s_open.MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!);
+
+    private static Action<Behaviour> Open<T>(MethodInfo m) where T : Behaviour
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return b => call((T)b);
+    }
 }

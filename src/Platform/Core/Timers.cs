@@ -6,16 +6,18 @@ namespace Rickshaw.Platform;
 internal sealed class ScheduledCall
 {
     public Behaviour? Owner;
-    public string Name = "";
+    // A call scheduled by delegate finds its method's name only when asked (cancelled by name, an error).
+    private string? _name;
+    public string Name => _name ??= Action.Method.Name;
     public Action Action = null!;
     public double Due;
     public double Period; // < 0: once
     public long Seq;
     public bool Cancelled;
 
-    public void Set(Behaviour? owner, string name, Action action, double due, double period, long seq)
+    public void Set(Behaviour? owner, string? name, Action action, double due, double period, long seq)
     {
-        Owner = owner; Name = name; Action = action; Due = due; Period = period; Seq = seq; Cancelled = false;
+        Owner = owner; _name = name; Action = action; Due = due; Period = period; Seq = seq; Cancelled = false;
     }
 }
 
@@ -81,14 +83,23 @@ public sealed class WaitWhile
 
 public sealed partial class Engine
 {
-    private readonly List<ScheduledCall> _scheduled = new();
-    private readonly List<ScheduledCall> _dueScratch = new();
-    private readonly Stack<ScheduledCall> _scheduledPool = new();
+    // Stocked for the calls a busy scene keeps waiting at once, so the first of them makes no record mid-drive.
+    private readonly List<ScheduledCall> _scheduled = new(ScheduledStock);
+    private readonly List<ScheduledCall> _dueScratch = new(ScheduledStock);
+    private readonly Stack<ScheduledCall> _scheduledPool = StockedCalls();
+    private const int ScheduledStock = 64;
+
+    private static Stack<ScheduledCall> StockedCalls()
+    {
+        var pool = new Stack<ScheduledCall>(ScheduledStock);
+        for (var i = 0; i < ScheduledStock; i++) pool.Push(new ScheduledCall());
+        return pool;
+    }
     private long _scheduleSeq;
     private readonly List<Routine> _routines = new();
     private long _routineSeq;
 
-    internal void Schedule(Behaviour owner, string name, Action action, float delay, float period)
+    internal void Schedule(Behaviour owner, string? name, Action action, float delay, float period)
     {
         if (owner.DestroyRequested) return;
         var call = _scheduledPool.Count > 0 ? _scheduledPool.Pop() : new ScheduledCall();
@@ -136,6 +147,7 @@ public sealed partial class Engine
             }
             else first.Cancelled = true;
             if (first.Owner is { DestroyRequested: true }) { first.Cancelled = true; continue; }
+            var detail = Probe?.NameOf(first);
             var t = Probe?.Begin() ?? -1;
             if (first.Owner is var owner && !ReferenceEquals(owner, null))
             {
@@ -147,7 +159,7 @@ public sealed partial class Engine
                 try { first.Action(); }
                 catch (Exception e) { Log.Exception(e, first.Name); }
             }
-            Probe?.End(t, ReferenceEquals(first.Owner, null) ? typeof(Engine) : first.Owner.GetType(), "call", first.Name);
+            Probe?.End(t, ReferenceEquals(first.Owner, null) ? typeof(Engine) : first.Owner.GetType(), "call", detail);
             if (round == 63) break;
         }
         _dueScratch.Clear();
@@ -183,6 +195,7 @@ public sealed partial class Engine
     {
         if (r.IsDone) return;
         bool more;
+        var detail = Probe?.NameOf(r);
         var t = Probe?.Begin() ?? -1;
         try { more = r.Body.MoveNext(); }
         catch (Exception e)
@@ -190,7 +203,7 @@ public sealed partial class Engine
             ReportException(r.Owner, r.MethodName ?? "routine", e);
             more = false;
         }
-        Probe?.End(t, r.Owner.GetType(), "routine", r.MethodName ?? r.Body.GetType().Name);
+        Probe?.End(t, r.Owner.GetType(), "routine", detail);
         if (r.IsDone) return; // stopped from inside
         if (!more) { Finish(r); return; }
         var w = r.Body.Current;

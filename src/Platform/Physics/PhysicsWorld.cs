@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         _engine = engine;
         PrimeThread();
         World = new World { SolveMode = SolveMode.Deterministic };
+        GrowPools(World);
         _defaultFilter = World.NarrowPhaseFilter;
         World.NarrowPhaseFilter = new NarrowFilter(this);
         World.BroadPhaseFilter = new BroadFilter(this);
@@ -167,6 +168,36 @@ public sealed partial class PhysicsWorld : IEngineModule
         // Bodies pulled out of their pile split its island.
         for (var i = 0; i < bodies.Count; i += 2) bodies[i].Position = new JVector(10f + i * 3f, 1f, 10f);
         for (var i = 0; i < 5; i++) w.Step(0.02f, false);
+    }
+
+    /// <summary>
+    /// Piles throwaway bodies far below the scenes into each other for a few steps, then removes them: the world's
+    /// pools of contact records and islands, its contact table and solver lists keep what they grew to, so the
+    /// first pairs a drive meets take from them instead of allocating. Run on the empty world, before any scene.
+    /// </summary>
+    private static void GrowPools(World w)
+    {
+        const int Piles = 24;
+        var made = new List<RigidBody>();
+        for (var p = 0; p < Piles; p++)
+        {
+            var ground = w.CreateRigidBody();
+            ground.Position = new JVector(p * 20f, -5000.5f, 0);
+            ground.MotionType = MotionType.Static;
+            ground.AddShape(new BoxShape(8, 1, 8), MassInertiaUpdateMode.Preserve);
+            made.Add(ground);
+            for (var i = 0; i < 4; i++)
+            {
+                var b = w.CreateRigidBody();
+                b.Position = new JVector(p * 20f + i % 2 * 0.3f, -4999.6f + i / 2 * 0.4f, 0);
+                b.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Preserve);
+                b.SetMassInertia(10f);
+                made.Add(b);
+            }
+        }
+        for (var i = 0; i < 4; i++) w.Step(0.02f, false);
+        foreach (var b in made) w.Remove(b);
+        w.Step(0.02f, false);
     }
 
     // ---------------------------------------------------------------- conversions
