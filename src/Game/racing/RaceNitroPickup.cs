@@ -20,13 +20,10 @@ public class RaceNitroPickup : Behaviour
         var pickup = other.gameObject;
         RaceSceneController.BurstAt(c.nitroPickParticles, pickup.transform.position);
         if (c.nitroPick != null) c.nitroPick.Play();
+        // The tracks give their pickups one when they are built, so taking one makes nothing mid-race.
         var respawn = pickup.GetComponent<PickupRespawn>();
-        if (respawn != null) respawn.Take(RespawnSeconds);
-        else
-        {
-            pickup.SetActive(false);
-            c.Invoke(() => { if (pickup != null) pickup.SetActive(true); }, RespawnSeconds);
-        }
+        if (respawn == null) respawn = pickup.AddComponent<PickupRespawn>();
+        respawn.Take(RespawnSeconds);
     }
 }
 
