@@ -55,18 +55,10 @@ public static class StuntGoal
         foreach (var box in sx.allHitingObjects)
         {
             if (!box || !box.activeInHierarchy || !box.CompareTag("hitRed")) continue;
-            if (DistanceToSegment(Flat(box.transform.position), Flat(a), Flat(b)) < clearance) return false;
+            if (MathX.DistanceToSegment(Flat(box.transform.position), Flat(a), Flat(b)) < clearance) return false;
         }
         return true;
     }
 
     public static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
-
-    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        var len = ab.LengthSquared();
-        var t = len < 1e-6f ? 0f : MathX.Clamp01(Vector3.Dot(p - a, ab) / len);
-        return Vector3.Distance(p, a + ab * t);
-    }
 }
